@@ -1,0 +1,182 @@
+using Tidemech.Platform.Audio;
+using Tidemech.Platform.Device;
+using Tidemech.Platform.Diagnostics;
+using Tidemech.Platform.Navigation;
+using Tidemech.Platform.Physics;
+using Tidemech.Platform.Preferences;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Platform.Engine;
+
+/// <summary>
+/// Runs the game, one frame at a time, always in this order:
+/// input (pointer presses reach buttons here) → scene load (if requested) → start pending behaviours → per-frame calls → scheduler
+/// (delayed calls, repeating calls, routines) → frame services → physics step with contact events
+/// (skipped while the game delta is 0) → late per-frame calls → destroy flush → preference flush.
+/// Drawing, when there is a window, follows the frame. The same loop runs headless;
+/// <see cref="Step"/>, <see cref="StepSeconds"/> and <see cref="StepUntil"/> drive it on the fixed delta.
+/// </summary>
+public sealed class Host
+{
+    private readonly List<IFrameService> _services = new();
+    private readonly bool _rethrow;
+
+    [ThreadStatic]
+    private static Host? _current;
+
+    public Host(HostOptions options)
+    {
+        _current = this;
+        SceneList = options.Scenes;
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Shell = options.Shell ?? new RecordingShell();
+        Device = options.Device ?? new DeviceInfo("Desktop", "Linux");
+        FixedDelta = options.FixedDelta;
+        Seed = options.Seed;
+        Random = new GameRandom(options.Seed);
+        _rethrow = options.RethrowBehaviourExceptions;
+        Scheduler = new Scheduler(this);
+        Scene = new Scene(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem();
+        Navigation = new NavigationWorld(this);
+        Ui = new UiSystem(this);
+    }
+
+    /// <summary>The host that last ran a frame (or was made) on this thread; scene-wide statics such as singletons look here.</summary>
+    public static Host? Current => _current;
+
+    public GameTime Time { get; } = new();
+
+    public Log Log { get; } = new();
+
+    public Scene Scene { get; }
+
+    public SceneList SceneList { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public InputState Input { get; } = new();
+
+    public IInputSource? InputSource { get; set; }
+
+    public IShell Shell { get; }
+
+    public DeviceInfo Device { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioSystem Audio { get; }
+
+    public NavigationWorld Navigation { get; }
+
+    public UiSystem Ui { get; }
+
+    public GameRandom Random { get; }
+
+    public int Seed { get; }
+
+    public float FixedDelta { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<IFrameService> Services => _services;
+
+    public void AddService(IFrameService service) => _services.Add(service);
+
+    public T? GetService<T>() where T : class => _services.OfType<T>().FirstOrDefault();
+
+    /// <summary>Asks for the first scene of the list (build index 0) or a named one; it loads at the next frame.</summary>
+    public void Boot(string? sceneName = null)
+    {
+        if (sceneName == null)
+        {
+            Scene.Load(0);
+        }
+        else
+        {
+            Scene.Load(sceneName);
+        }
+    }
+
+    /// <summary>Runs one frame with the given real delta in seconds.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        _current = this;
+        Input.EndFrame();
+        InputSource?.Poll(this, Input);
+        Time.BeginFrame(unscaledDelta);
+        Ui.DispatchPointer();
+        Scene.PerformPendingLoad();
+        Scene.RunStarts();
+        Scene.RunUpdates();
+        Scheduler.Run();
+        for (int i = 0; i < _services.Count; i++)
+        {
+            _services[i].Tick(this);
+        }
+
+        if (Time.DeltaTime > 0f)
+        {
+            Physics.Step(Time.DeltaTime);
+        }
+
+        Scene.RunLateUpdates();
+        Scene.FlushDestroyed();
+        Audio.Update(Time.UnscaledDeltaTime);
+        Preferences.Flush();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            RunFrame(FixedDelta);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FixedDelta - 1e-9);
+        Step(Math.Max(0, frames));
+    }
+
+    /// <summary>Steps until the condition holds (checked before each frame); returns false if it never did within the frame budget.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            RunFrame(FixedDelta);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Quits: preferences are flushed and the host reports that it wants to stop.</summary>
+    public void Quit()
+    {
+        Preferences.Flush();
+        QuitRequested = true;
+        Shell.Quit();
+    }
+
+    /// <summary>Called when a behaviour throws; true means swallow (after logging).</summary>
+    internal bool ReportBehaviourException(Behaviour owner, Exception ex)
+    {
+        if (_rethrow)
+        {
+            return false;
+        }
+
+        Log.Error($"{owner.GetType().Name} on '{owner.Object.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+        return true;
+    }
+}

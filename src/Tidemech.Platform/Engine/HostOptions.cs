@@ -1,0 +1,27 @@
+using Tidemech.Platform.Device;
+using Tidemech.Platform.Preferences;
+
+namespace Tidemech.Platform.Engine;
+
+/// <summary>What a host is made of; anything left unset gets a headless default.</summary>
+public sealed class HostOptions
+{
+    public SceneList Scenes { get; init; } = new();
+
+    public IPreferenceStore? Preferences { get; init; }
+
+    public IShell? Shell { get; init; }
+
+    public DeviceInfo? Device { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The delta used by <see cref="Host.Step"/>; 1/60 s unless set.</summary>
+    public float FixedDelta { get; init; } = 1f / 60f;
+
+    /// <summary>
+    /// When true (tests), an exception thrown by a behaviour escapes the frame; when false (the
+    /// game), it is written to the log as an error line and the frame goes on.
+    /// </summary>
+    public bool RethrowBehaviourExceptions { get; init; } = true;
+}

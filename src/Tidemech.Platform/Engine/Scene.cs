@@ -1,0 +1,579 @@
+using System.Numerics;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Platform.Engine;
+
+/// <summary>
+/// The live scene: every object of the current scene and those kept across loads.
+/// <list type="bullet">
+/// <item>Finding: the first active object with a tag, the first active behaviour of a type, or
+/// all of them; "first" means creation order. Objects whose destruction is pending are still found
+/// until the end of the frame.</item>
+/// <item>Destroying is deferred to the end of the frame; destroying after a delay counts game time.</item>
+/// <item>Loads by exact name or build index are requests carried out between frames (the last
+/// request of a frame wins). A load destroys every object except those kept across loads. An
+/// unknown name or index writes an error line and leaves the current scene running.</item>
+/// <item>Objects built together (a scene, a template instance) get their created and enabled calls
+/// only after the whole tree exists, in creation order.</item>
+/// </list>
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _updates = new();
+    private readonly List<Behaviour> _lateUpdates = new();
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Behaviour> _deferredActivation = new();
+    private readonly List<SceneObject> _subtreeScratch = new();
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startingNow = new();
+    private long _nextOrder;
+    private int _constructionDepth;
+    private bool _objectsNeedCompaction;
+    private int? _pendingLoad;
+
+    internal Scene(Host host) => Host = host;
+
+    public Host Host { get; }
+
+    /// <summary>The name of the scene last loaded, or "" before the first load.</summary>
+    public string CurrentName { get; private set; } = "";
+
+    /// <summary>The build index of the scene last loaded, or -1 before the first load.</summary>
+    public int CurrentBuildIndex { get; private set; } = -1;
+
+    /// <summary>Number of loads carried out so far.</summary>
+    public int LoadCount { get; private set; }
+
+    public bool HasPendingLoad => _pendingLoad.HasValue;
+
+    /// <summary>Live objects (not yet destroyed), in creation order.</summary>
+    public int ObjectCount => _objects.Count(o => !o.IsDestroyed);
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Sky, sun and fog of the current scene; each load starts from the defaults.</summary>
+    public RenderSettings RenderSettings { get; private set; } = new();
+
+    // ---- creation ----
+
+    /// <summary>Creates an empty active object at the root (or under a parent), at the origin.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, _nextOrder++);
+        _objects.Add(obj);
+        _roots.Add(obj);
+        if (parent != null)
+        {
+            obj.SetParent(parent, keepWorldPose: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with created and enabled calls held back until it returns,
+    /// then delivers them in creation order. Nested builds deliver at the outermost end.
+    /// </summary>
+    public void Construct(Action build)
+    {
+        _constructionDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _constructionDepth--;
+        }
+
+        if (_constructionDepth == 0)
+        {
+            DeliverDeferredActivation();
+        }
+    }
+
+    public SceneObject Instantiate(Template template) =>
+        Instantiate(template, template.Position, template.Rotation, null);
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        Instantiate(template, position, rotation, null);
+
+    /// <summary>Instantiates a template; the root is named after the template followed by "(Clone)".</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        SceneObject root = null!;
+        Construct(() =>
+        {
+            root = CreateObject(template.Name + "(Clone)", parent);
+            template.Build(root);
+            root.Position = position;
+            root.Rotation = rotation;
+        });
+        return root;
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            return null;
+        }
+
+        foreach (SceneObject o in list)
+        {
+            if (o.ActiveInHierarchy && !o.IsDestroyed)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        if (_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            result.AddRange(list.Where(o => o.ActiveInHierarchy && !o.IsDestroyed));
+        }
+
+        return result;
+    }
+
+    /// <summary>The first active object with the exact name, or null.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (SceneObject o in _objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first behaviour of the type on an active object, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (Behaviour b in _behaviours)
+        {
+            if (b is T t && !b.IsDestroyed && b.Object.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every behaviour of the type on an active object, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (Behaviour b in _behaviours)
+        {
+            if (b is T t && !b.IsDestroyed && b.Object.ActiveInHierarchy)
+            {
+                result.Add(t);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Every live object, active or not, in creation order.</summary>
+    public IEnumerable<SceneObject> AllObjects() => _objects.Where(o => !o.IsDestroyed);
+
+    // ---- destroying ----
+
+    /// <summary>Destroys the object and its subtree at the end of the frame.</summary>
+    public void Destroy(SceneObject target)
+    {
+        if (target.IsDestroyed || target.DestroyRequested)
+        {
+            return;
+        }
+
+        target.DestroyRequested = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys the object after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject target, float delay)
+    {
+        if (delay <= 0f)
+        {
+            Destroy(target);
+            return;
+        }
+
+        Host.Scheduler.ScheduleDestroy(target, delay);
+    }
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject target)
+    {
+        if (target.Parent != null)
+        {
+            target.Detach();
+        }
+
+        target.KeptAcrossLoads = true;
+    }
+
+    internal void FlushDestroyed()
+    {
+        // Destruction callbacks may destroy more objects; keep going until the queue is empty.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            SceneObject o = _destroyQueue[i];
+            if (!o.IsDestroyed)
+            {
+                DestroyNow(o);
+            }
+        }
+
+        _destroyQueue.Clear();
+        CompactIfNeeded();
+    }
+
+    private void DestroyNow(SceneObject root)
+    {
+        if (root.Parent != null)
+        {
+            root.Parent.RemoveChildInternal(root);
+            root.ClearParentInternal();
+        }
+        else
+        {
+            _roots.Remove(root);
+        }
+
+        var subtree = new List<SceneObject>();
+        root.CollectSubtree(subtree);
+        foreach (SceneObject o in subtree)
+        {
+            foreach (Behaviour b in o.Behaviours)
+            {
+                if (b.EnabledState)
+                {
+                    b.EnabledState = false;
+                    b.CallDisabled();
+                }
+            }
+        }
+
+        foreach (SceneObject o in subtree)
+        {
+            foreach (Behaviour b in o.Behaviours)
+            {
+                if (b.IsDestroyed)
+                {
+                    continue;
+                }
+
+                b.IsDestroyed = true;
+                if (b.Created)
+                {
+                    b.CallDestroyed();
+                }
+
+                Host.Scheduler.OnOwnerDestroyed(b);
+            }
+
+            o.IsDestroyed = true;
+            if (_byTag.TryGetValue(o.Tag, out List<SceneObject>? tagged))
+            {
+                tagged.Remove(o);
+            }
+        }
+
+        _objectsNeedCompaction = true;
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (!_objectsNeedCompaction)
+        {
+            return;
+        }
+
+        _objectsNeedCompaction = false;
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _behaviours.RemoveAll(b => b.IsDestroyed);
+        _updates.RemoveAll(b => b.IsDestroyed);
+        _lateUpdates.RemoveAll(b => b.IsDestroyed);
+        _pendingStart.RemoveAll(b => b.IsDestroyed);
+    }
+
+    // ---- loading ----
+
+    /// <summary>Asks for the scene with this exact name to be loaded between frames.</summary>
+    public void Load(string name)
+    {
+        int index = Host.SceneList.IndexOf(name);
+        if (index < 0)
+        {
+            Host.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
+            return;
+        }
+
+        _pendingLoad = index;
+    }
+
+    /// <summary>Asks for the scene at this build index to be loaded between frames.</summary>
+    public void Load(int buildIndex)
+    {
+        if (Host.SceneList.At(buildIndex) == null)
+        {
+            Host.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the scene list (count {Host.SceneList.Count}).");
+            return;
+        }
+
+        _pendingLoad = buildIndex;
+    }
+
+    internal void PerformPendingLoad()
+    {
+        if (_pendingLoad is not int index)
+        {
+            return;
+        }
+
+        _pendingLoad = null;
+        SceneEntry entry = Host.SceneList.At(index)!;
+        foreach (SceneObject root in _roots.ToList())
+        {
+            if (!root.KeptAcrossLoads && !root.IsDestroyed)
+            {
+                Destroy(root);
+            }
+        }
+
+        FlushDestroyed();
+        RenderSettings = new RenderSettings();
+        CurrentName = entry.Name;
+        CurrentBuildIndex = index;
+        LoadCount++;
+        Construct(() => entry.Build(this));
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void OnTagChanged(SceneObject obj, string oldTag)
+    {
+        if (_byTag.TryGetValue(oldTag, out List<SceneObject>? old))
+        {
+            old.Remove(obj);
+        }
+
+        if (!_byTag.TryGetValue(obj.Tag, out List<SceneObject>? list))
+        {
+            list = new List<SceneObject>();
+            _byTag[obj.Tag] = list;
+        }
+
+        int at = list.Count;
+        while (at > 0 && list[at - 1].CreationOrder > obj.CreationOrder)
+        {
+            at--;
+        }
+
+        list.Insert(at, obj);
+    }
+
+    internal void OnRootChanged(SceneObject obj, bool isRoot)
+    {
+        if (isRoot)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        b.Hooks = HookInspector.Of(b.GetType());
+        _behaviours.Add(b);
+        if ((b.Hooks & HookFlags.Update) != 0)
+        {
+            _updates.Add(b);
+        }
+
+        if ((b.Hooks & HookFlags.LateUpdate) != 0)
+        {
+            _lateUpdates.Add(b);
+        }
+
+        if (_constructionDepth > 0)
+        {
+            _deferredActivation.Add(b);
+        }
+        else
+        {
+            RefreshBehaviourState(b);
+        }
+    }
+
+    internal void RefreshActiveState(SceneObject obj)
+    {
+        _subtreeScratch.Clear();
+        obj.CollectSubtree(_subtreeScratch);
+        SceneObject[] subtree = _subtreeScratch.ToArray();
+        foreach (SceneObject o in subtree)
+        {
+            o.SetActiveInHierarchy(o.ComputeActiveInHierarchy());
+        }
+
+        if (_constructionDepth > 0)
+        {
+            return;
+        }
+
+        foreach (SceneObject o in subtree)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < o.Behaviours.Count; i++)
+            {
+                RefreshBehaviourState(o.Behaviours[i]);
+            }
+        }
+    }
+
+    /// <summary>Brings a behaviour's created/enabled/disabled calls in line with its object's state.</summary>
+    internal void RefreshBehaviourState(Behaviour b)
+    {
+        if (b.IsDestroyed || _constructionDepth > 0)
+        {
+            return;
+        }
+
+        bool objectActive = b.Object.ActiveInHierarchy;
+        if (objectActive && !b.Created)
+        {
+            b.Created = true;
+            b.CallCreated();
+            if (b.IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        bool shouldBeEnabled = b.IsActiveAndEnabled && b.Created;
+        if (shouldBeEnabled && !b.EnabledState)
+        {
+            b.EnabledState = true;
+            b.CallEnabled();
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _pendingStart.Add(b);
+            }
+        }
+        else if (!shouldBeEnabled && b.EnabledState)
+        {
+            b.EnabledState = false;
+            b.CallDisabled();
+        }
+    }
+
+    private void DeliverDeferredActivation()
+    {
+        while (_deferredActivation.Count > 0)
+        {
+            Behaviour[] batch = _deferredActivation.ToArray();
+            _deferredActivation.Clear();
+            foreach (Behaviour b in batch)
+            {
+                RefreshBehaviourState(b);
+            }
+        }
+    }
+
+    internal void RunStarts()
+    {
+        (_startingNow, _pendingStart) = (_pendingStart, _startingNow);
+        for (int i = 0; i < _startingNow.Count; i++)
+        {
+            Behaviour b = _startingNow[i];
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!b.IsActiveAndEnabled)
+            {
+                // Disabled again before its first frame: it starts when it is next enabled.
+                continue;
+            }
+
+            b.Started = true;
+            try
+            {
+                b.CallStart();
+            }
+            catch (Exception ex) when (Host.ReportBehaviourException(b, ex))
+            {
+            }
+        }
+
+        _startingNow.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        int count = _updates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = _updates[i];
+            if (b.Started && b.EnabledState && !b.IsDestroyed)
+            {
+                try
+                {
+                    b.CallUpdate();
+                }
+                catch (Exception ex) when (Host.ReportBehaviourException(b, ex))
+                {
+                }
+            }
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int count = _lateUpdates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = _lateUpdates[i];
+            if (b.Started && b.EnabledState && !b.IsDestroyed)
+            {
+                try
+                {
+                    b.CallLateUpdate();
+                }
+                catch (Exception ex) when (Host.ReportBehaviourException(b, ex))
+                {
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+
+namespace Tidemech.Platform.Engine;
+
+/// <summary>
+/// A node of the scene graph.
+/// <list type="bullet">
+/// <item>Name, tag and layer; its own active flag and the effective flag, which is also false
+/// while any parent is inactive.</item>
+/// <item>A parent and ordered children: the child index is stable and part of the contract
+/// (children keep the order they were attached in).</item>
+/// <item>Local position, rotation and scale relative to the parent; world position and rotation
+/// derived from the parent chain. Detaching or re-parenting keeps the world position and rotation.</item>
+/// <item>Its behaviours, in the order they were added.</item>
+/// </list>
+/// Objects are created by a <see cref="Scene"/> and destroyed through it; after destruction
+/// <see cref="IsDestroyed"/> is true and the object is no longer found.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private string _tag = "Untagged";
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal SceneObject(Scene scene, string name, long creationOrder)
+    {
+        Scene = scene;
+        Name = name;
+        CreationOrder = creationOrder;
+    }
+
+    public Scene Scene { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>The tag; "Untagged" unless set.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+            {
+                return;
+            }
+
+            string old = _tag;
+            _tag = value;
+            Scene.OnTagChanged(this, old);
+        }
+    }
+
+    /// <summary>The physics layer; <see cref="Layers.IgnoreRaycast"/> hides it from ray casts.</summary>
+    public int Layer { get; set; }
+
+    public long CreationOrder { get; }
+
+    public bool ActiveSelf { get; private set; } = true;
+
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyRequested { get; set; }
+
+    /// <summary>Kept across scene loads (roots only).</summary>
+    public bool KeptAcrossLoads { get; internal set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    // ---- transforms ----
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>The product of the local scales up the chain (rotation is ignored: scales are kept axis-aligned).</summary>
+    public Vector3 WorldScale => Parent == null ? _localScale : Parent.WorldScale * _localScale;
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromQuaternion(_localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) =>
+        Position + Vector3.Transform(local * WorldScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 scale = WorldScale;
+        Vector3 p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(
+            scale.X != 0 ? p.X / scale.X : 0,
+            scale.Y != 0 ? p.Y / scale.Y : 0,
+            scale.Z != 0 ? p.Z / scale.Z : 0);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the object so its forward axis points at the target, with world up as up.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        Vector3 direction = target - Position;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        Rotation = Euler.LookRotation(direction, up);
+    }
+
+    /// <summary>Rotates about the object's own axes by Euler angles in degrees.</summary>
+    public void Rotate(float x, float y, float z) =>
+        LocalRotation = _localRotation * Euler.ToQuaternion(x, y, z);
+
+    // ---- hierarchy ----
+
+    /// <summary>Attaches to a new parent (or the scene root for null) at the end of its children, keeping the world pose.</summary>
+    public void SetParent(SceneObject? parent) => SetParent(parent, keepWorldPose: true);
+
+    public void SetParent(SceneObject? parent, bool keepWorldPose)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (SceneObject? p = parent; p != null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+            }
+        }
+
+        Vector3 worldPosition = Position;
+        Quaternion worldRotation = Rotation;
+        Parent?._children.Remove(this);
+        if (Parent == null)
+        {
+            Scene.OnRootChanged(this, isRoot: false);
+        }
+
+        Parent = parent;
+        if (parent == null)
+        {
+            Scene.OnRootChanged(this, isRoot: true);
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+
+        if (keepWorldPose)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+        }
+
+        Scene.RefreshActiveState(this);
+    }
+
+    /// <summary>Detaches from the parent, keeping the world position and rotation.</summary>
+    public void Detach() => SetParent(null, keepWorldPose: true);
+
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active)
+        {
+            return;
+        }
+
+        ActiveSelf = active;
+        Scene.RefreshActiveState(this);
+    }
+
+    internal bool ComputeActiveInHierarchy() => ActiveSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
+
+    /// <summary>The first child with the given name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (SceneObject child in _children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first object of the subtree (this one included, depth first) with the given name, or null.</summary>
+    public SceneObject? FindInTree(string name)
+    {
+        if (Name == name)
+        {
+            return this;
+        }
+
+        foreach (SceneObject child in _children)
+        {
+            SceneObject? found = child.FindInTree(name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>This object and all its descendants, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (SceneObject child in _children)
+        {
+            foreach (SceneObject d in child.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    internal void CollectSubtree(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].CollectSubtree(into);
+        }
+    }
+
+    internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
+
+    internal void ClearParentInternal() => Parent = null;
+
+    // ---- behaviours ----
+
+    public T AddBehaviour<T>() where T : Behaviour, new() => Add(new T());
+
+    /// <summary>Adds a behaviour instance (fields may be filled before or after adding).</summary>
+    public T Add<T>(T behaviour) where T : Behaviour
+    {
+        if (behaviour.Object != null)
+        {
+            throw new InvalidOperationException("A behaviour belongs to one object only.");
+        }
+
+        behaviour.Object = this;
+        _behaviours.Add(behaviour);
+        Scene.OnBehaviourAdded(behaviour);
+        return behaviour;
+    }
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (Behaviour b in _behaviours)
+        {
+            if (b is T t && !b.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public T GetRequiredBehaviour<T>() where T : class =>
+        GetBehaviour<T>() ?? throw new InvalidOperationException($"'{Name}' carries no {typeof(T).Name}.");
+
+    public IEnumerable<T> GetBehaviours<T>() where T : class
+    {
+        foreach (Behaviour b in _behaviours)
+        {
+            if (b is T t && !b.IsDestroyed)
+            {
+                yield return t;
+            }
+        }
+    }
+
+    /// <summary>The first behaviour of the type on this object or any descendant, depth first.</summary>
+    public T? GetBehaviourInChildren<T>() where T : class
+    {
+        T? own = GetBehaviour<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (SceneObject child in _children)
+        {
+            T? found = child.GetBehaviourInChildren<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The text form used in log lines: the name followed by the type in brackets.</summary>
+    public override string ToString() => $"{Name} (SceneObject)";
+}

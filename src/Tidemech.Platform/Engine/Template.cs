@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Tidemech.Platform.Engine;
+
+/// <summary>
+/// A named factory of an object tree, with a stored position and rotation. <see cref="Build"/>
+/// fills in a fresh root object (children, behaviours and their field values), as an editor's
+/// stored tree would be. Instances are made by <see cref="Scene.Instantiate(Template)"/> and are
+/// named after the template followed by "(Clone)".
+/// </summary>
+public sealed class Template
+{
+    public Template(string name, Action<SceneObject> build)
+        : this(name, Vector3.Zero, Quaternion.Identity, build)
+    {
+    }
+
+    public Template(string name, Vector3 position, Quaternion rotation, Action<SceneObject> build)
+    {
+        Name = name;
+        Position = position;
+        Rotation = rotation;
+        Build = build;
+    }
+
+    public string Name { get; }
+
+    public Vector3 Position { get; }
+
+    public Quaternion Rotation { get; }
+
+    public Action<SceneObject> Build { get; }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Tidemech.Platform.Engine;
+
+namespace Tidemech.Platform.Rendering;
+
+/// <summary>
+/// Draws a primitive shape on its object, scaled by <see cref="Size"/> and the object's world
+/// scale, offset by <see cref="Offset"/> in the object's local space. Static renderers never move
+/// after creation, so the renderer may merge them.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public MeshShape Shape { get; set; } = MeshShape.Box;
+
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public Vector3 Offset { get; set; }
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Drawn after opaque geometry with its alpha.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Glows: drawn without lighting (muzzle flashes, fire, lamps).</summary>
+    public bool Unlit { get; set; }
+
+    public bool IsStatic { get; set; }
+
+    /// <summary>A soft dark disc is drawn on the ground below (characters, vehicles).</summary>
+    public bool CastsBlobShadow { get; set; }
+}

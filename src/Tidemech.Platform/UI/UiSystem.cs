@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tidemech.Platform.Engine;
+
+namespace Tidemech.Platform.UI;
+
+/// <summary>
+/// Hit testing and pointer dispatch. The topmost active, visible, interactable button under a
+/// point takes the press: higher canvas sort order first, then the element created later (drawn
+/// later) first. A click is delivered when the pointer is released over the same button it went
+/// down on. Tests press buttons with <see cref="Click(Vector2)"/> or <see cref="PressButton"/>,
+/// which take the same path.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private readonly Host _host;
+    private Button? _armed;
+
+    internal UiSystem(Host host) => _host = host;
+
+    /// <summary>Whether the pointer is over any visible UI element that takes input (a button or a panel marked as blocking).</summary>
+    public bool PointerOverButton { get; private set; }
+
+    /// <summary>The topmost button that would take a press at this point, or null.</summary>
+    public Button? HitTest(Vector2 point)
+    {
+        Button? best = null;
+        int bestSort = int.MinValue;
+        long bestOrder = long.MinValue;
+        foreach (Button b in _host.Scene.FindObjectsOfType<Button>())
+        {
+            if (!b.CanPress || !b.Box.Contains(point))
+            {
+                continue;
+            }
+
+            int sort = SortOrderOf(b);
+            long order = b.Object.CreationOrder;
+            if (sort > bestSort || (sort == bestSort && order > bestOrder))
+            {
+                best = b;
+                bestSort = sort;
+                bestOrder = order;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A full click (down and up) at a point: presses the topmost button there, if any.</summary>
+    public Button? Click(Vector2 point)
+    {
+        Button? b = HitTest(point);
+        b?.Press();
+        return b;
+    }
+
+    /// <summary>Clicks at the centre of a button, through hit testing, as a player would.</summary>
+    public bool PressButton(Button button)
+    {
+        Button? hit = HitTest(button.Box.Center);
+        if (hit != button)
+        {
+            return false;
+        }
+
+        button.Press();
+        return true;
+    }
+
+    /// <summary>Delivers the frame's pointer edges to buttons.</summary>
+    internal void DispatchPointer()
+    {
+        var input = _host.Input;
+        if (input.Blocked)
+        {
+            _armed = null;
+            PointerOverButton = false;
+            return;
+        }
+
+        Button? under = HitTest(input.PointerPosition);
+        PointerOverButton = under != null;
+        if (input.PointerPressed)
+        {
+            _armed = under;
+        }
+
+        if (input.PointerReleased)
+        {
+            if (_armed != null && _armed == under)
+            {
+                _armed.Press();
+            }
+
+            _armed = null;
+        }
+    }
+
+    private static int SortOrderOf(UiElement e)
+    {
+        for (SceneObject? o = e.Object; o != null; o = o.Parent)
+        {
+            Canvas? c = o.GetBehaviour<Canvas>();
+            if (c != null)
+            {
+                return c.SortOrder;
+            }
+        }
+
+        return 0;
+    }
+}
