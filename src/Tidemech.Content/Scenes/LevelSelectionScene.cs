@@ -60,7 +60,7 @@ public static class LevelSelectionScene
         selection.Unlock = overlays;
 
         // Nothing opens this panel yet; it is the message a locked level would show.
-        (SceneObject lockRoot, SceneObject lockBox) = UiKit.ModalDialog(canvas, "LevelLockOk", "LOCKED", new Vector2(560, 300));
+        (SceneObject lockRoot, SceneObject lockBox) = UiKit.Dialog(canvas, "LevelLockOk", "LOCKED", new Vector2(560, 300));
         UiKit.Label(lockBox, "Message", "Finish the previous level first.", UiAnchor.Center, new Vector2(0, -10), new Vector2(500, 50), 28);
         UiKit.Button(lockBox, "Ok", "OK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(200, 64), selection, nameof(LevelSelection.LevelLockOk));
         lockRoot.SetActive(false);
@@ -70,7 +70,7 @@ public static class LevelSelectionScene
             b.levellock = lockRoot;
         }
 
-        (SceneObject exitRoot, SceneObject exitBox) = UiKit.ModalDialog(canvas, "Exit", "EXIT", new Vector2(600, 320));
+        (SceneObject exitRoot, SceneObject exitBox) = UiKit.Dialog(canvas, "Exit", "EXIT", new Vector2(600, 320));
         UiKit.Label(exitBox, "Question", "Quit Tidemech?", UiAnchor.Center, new Vector2(0, -20), new Vector2(520, 50), 34);
         UiKit.Button(exitBox, "Exit Yes", "YES", UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(200, 70), selection, nameof(LevelSelection.exitYes), UiKit.Danger);
         UiKit.Button(exitBox, "Exit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), selection, nameof(LevelSelection.exitNo), UiKit.Positive);

@@ -65,7 +65,7 @@ public static class MainMenuScene
 
     private static void BuildSettings(SceneObject canvas, MainMenus menu)
     {
-        (SceneObject root, SceneObject box) = UiKit.ModalDialog(canvas, "SettingDialog", "SETTINGS", new Vector2(640, 420));
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "SettingDialog", "SETTINGS", new Vector2(640, 420));
         UiKit.Label(box, "Sound Label", "SOUND", UiAnchor.Left, new Vector2(70, -50), new Vector2(240, 64), 34, align: TextAlign.Left);
         menu.soundonbtn = Toggle(box, "soundonbtn", "ON", -50, menu, nameof(MainMenus.SoundOn), true);
         menu.soundoffbtn = Toggle(box, "soundoffbtn", "OFF", -50, menu, nameof(MainMenus.SoundOff), false);
@@ -88,7 +88,7 @@ public static class MainMenuScene
 
     private static void BuildControls(SceneObject canvas, MainMenus menu)
     {
-        (SceneObject root, SceneObject box) = UiKit.ModalDialog(canvas, "ControlDia", "CONTROLS", new Vector2(780, 360));
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "ControlDia", "CONTROLS", new Vector2(780, 360));
         UiKit.Label(box, "Hint", "Choose how you steer", UiAnchor.Top, new Vector2(0, 90), new Vector2(700, 40), 28, UiKit.MutedText);
         (string Name, string Caption, string Method)[] choices =
         {
@@ -107,7 +107,7 @@ public static class MainMenuScene
 
     private static void BuildQuit(SceneObject canvas, MainMenus menu)
     {
-        (SceneObject root, SceneObject box) = UiKit.ModalDialog(canvas, "QuitDialog", "QUIT", new Vector2(600, 320));
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "QuitDialog", "QUIT", new Vector2(600, 320));
         UiKit.Label(box, "Question", "Leave the game?", UiAnchor.Center, new Vector2(0, -20), new Vector2(520, 50), 34);
         UiKit.Button(box, "Quit Yes", "YES", UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(200, 70), menu, nameof(MainMenus.QuitYes), UiKit.Danger);
         UiKit.Button(box, "Quit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), menu, nameof(MainMenus.QuitNo), UiKit.Positive);

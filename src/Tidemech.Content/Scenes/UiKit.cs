@@ -92,36 +92,12 @@ public static class UiKit
         return f;
     }
 
-    /// <summary>
-    /// Like <see cref="Dialog"/>, but the dim layer also swallows presses, so the screen's own
-    /// buttons under it cannot be pressed while the dialog is shown. Build the dialog after the
-    /// screen's buttons and its own buttons after this call.
-    /// </summary>
-    public static (SceneObject Root, SceneObject Box) ModalDialog(SceneObject parent, string name, string title, Vector2 size)
-    {
-        SceneObject root = Panel(parent, name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Dim, 0f);
-        InputBlocker(root);
-        SceneObject box = Panel(root, name + " Box", UiAnchor.Center, Vector2.Zero, size, DialogBack);
-        box.GetBehaviour<Panel>()!.Border = Accent;
-        Label(box, "Title", title, UiAnchor.Top, new Vector2(0, 18), new Vector2(size.X - 40, 56), 40, Accent);
-        return (root, box);
-    }
-
-    /// <summary>An invisible button filling its parent that takes presses and does nothing: hit testing only sees buttons.</summary>
-    public static Button InputBlocker(SceneObject parent)
-    {
-        Button b = MakeButton(parent, "Input Blocker", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Rgba.Clear, 1);
-        b.TextColor = Rgba.Clear;
-        b.Bind(static () => { }, "Input Blocker");
-        return b;
-    }
-
     /// <summary>The full-screen loading panel shown just before a load; built inactive, on its own top canvas.</summary>
     public static SceneObject LoadingPanel(Scene scene, string name = "Loading")
     {
         SceneObject canvas = Canvas(scene, name + " Canvas", 100);
         SceneObject root = Panel(canvas, name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(0.04f, 0.06f, 0.1f, 0.97f), 0f);
-        InputBlocker(root);
+        root.GetBehaviour<Panel>()!.BlocksPointer = true;
         Label(root, "Loading Text", "LOADING...", UiAnchor.Center, new Vector2(0, -20), new Vector2(600, 80), 56, Accent);
         Bar(root, "Loading Bar", UiAnchor.Center, new Vector2(0, 60), new Vector2(520, 18), Accent, 1f);
         root.SetActive(false);
