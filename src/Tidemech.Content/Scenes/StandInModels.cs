@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Content.Templates;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 
@@ -135,13 +136,8 @@ public static class StandInModels
 
     public static SceneObject Part(SceneObject parent, string name, MeshShape shape, Vector3 position, Vector3 size, Rgba color)
     {
-        SceneObject obj = parent.Scene.CreateObject(name, parent);
-        obj.LocalPosition = position;
-        MeshRenderer r = obj.AddBehaviour<MeshRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        r.Transparent = color.A < 1f;
+        SceneObject obj = ModelKit.Part(parent, name, shape, position, size, color);
+        obj.GetBehaviour<MeshRenderer>()!.Transparent = color.A < 1f;
         return obj;
     }
 }
