@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Game.Ads;
 using Tidemech.Game.Menus;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
@@ -52,8 +53,10 @@ public static class MainMenuScene
 
         // The banners object is inactive until the menu shows it one second after it starts.
         SceneObject banners = scene.CreateObject("Banners");
-        // NewBannerHandler: the menu's banner switch-board goes on this object once the ad facade is in.
         banners.SetActive(false);
+        NewBannerHandler switchboard = banners.AddBehaviour<NewBannerHandler>();
+        switchboard.bannerBottomLeft = true;
+        switchboard.bannerBottomRight = true;
         menu.bannersObject = banners;
     }
 

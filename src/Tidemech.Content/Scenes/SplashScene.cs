@@ -10,6 +10,7 @@ public static class SplashScene
 {
     public static void Build(Scene scene)
     {
+        AdsSetup.Build(scene);
         MenuBackdrop.Build(scene);
         SceneObject canvas = UiKit.Canvas(scene, "Splash Canvas", 0);
         UiKit.Panel(canvas, "Shade", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiKit.Dim, 0f);
