@@ -45,6 +45,7 @@ public static class UiKit
     public static (SceneObject Root, SceneObject Box) Dialog(SceneObject parent, string name, string title, Vector2 size)
     {
         SceneObject root = Panel(parent, name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Dim, 0f);
+        root.GetBehaviour<Panel>()!.BlocksPointer = true;
         SceneObject box = Panel(root, name + " Box", UiAnchor.Center, Vector2.Zero, size, DialogBack);
         box.GetBehaviour<Panel>()!.Border = Accent;
         Label(box, "Title", title, UiAnchor.Top, new Vector2(0, 18), new Vector2(size.X - 40, 56), 40, Accent);
