@@ -112,9 +112,10 @@ public sealed class GridPathfinder
 
     /// <summary>
     /// The walkable cell nearest to a point (within <paramref name="maxRings"/> cells of the cell under
-    /// it), optionally only one of a region; -1 when none.
+    /// it), optionally only one of a region; -1 when none. Of equally near cells the one nearest to
+    /// <paramref name="tieBreak"/> wins, so an agent goes to the near side of an obstacle.
     /// </summary>
-    public int NearestWalkable(Vector3 point, float radius, int region, int maxRings)
+    public int NearestWalkable(Vector3 point, float radius, int region, int maxRings, Vector3? tieBreak = null)
     {
         if (_grid.CellCount == 0)
         {
@@ -130,6 +131,10 @@ public sealed class GridPathfinder
         float gy = (point.Z - _grid.Origin.Y) / _grid.CellSize;
         int best = -1;
         float bestD = float.PositiveInfinity;
+        float bestTie = float.PositiveInfinity;
+        Vector3 tie = tieBreak ?? point;
+        float tx = (tie.X - _grid.Origin.X) / _grid.CellSize;
+        float ty = (tie.Z - _grid.Origin.Y) / _grid.CellSize;
         int stopRing = maxRings;
         for (int ring = 0; ring <= stopRing; ring++)
         {
@@ -155,9 +160,13 @@ public sealed class GridPathfinder
                     float ex = x + 0.5f - gx;
                     float ey = y + 0.5f - gy;
                     float d = ex * ex + ey * ey;
-                    if (d < bestD)
+                    float fx = x + 0.5f - tx;
+                    float fy = y + 0.5f - ty;
+                    float dt = fx * fx + fy * fy;
+                    if (d < bestD - 1e-4f || (d <= bestD + 1e-4f && dt < bestTie))
                     {
-                        bestD = d;
+                        bestD = MathF.Min(d, bestD);
+                        bestTie = dt;
                         best = c;
                     }
                 }
@@ -273,7 +282,7 @@ public sealed class GridPathfinder
         bool goalSnapped = false;
         if (!_grid.IsWalkable(goal, r))
         {
-            goal = NearestWalkable(to, radius, region, maxGoalRings);
+            goal = NearestWalkable(to, radius, region, maxGoalRings, from);
             goalSnapped = true;
             if (goal < 0)
             {
