@@ -32,6 +32,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Emitting or still showing live particles.</summary>
     public bool IsAlive => IsPlaying || LiveCount > 0;
 
+    /// <summary>Times <see cref="Play"/> was called by code; plays on activation are not counted.</summary>
     public int PlayCount { get; private set; }
 
     public int Burst { get; set; } = 10;
@@ -78,6 +79,11 @@ public sealed class ParticleEffect : Behaviour
     public void Play()
     {
         PlayCount++;
+        Restart();
+    }
+
+    private void Restart()
+    {
         EnsureCapacity();
         IsPlaying = true;
         _cycleTime = 0f;
@@ -116,7 +122,7 @@ public sealed class ParticleEffect : Behaviour
     {
         if (PlayOnActivate)
         {
-            Play();
+            Restart();
         }
     }
 

@@ -118,10 +118,11 @@ public class ParticleEffectTests
             f.Burst = 8;
             f.Lifetime = 0.3f;
         }, active: false);
-        Assert.Equal(0, fx.PlayCount);
+        Assert.False(fx.IsPlaying);
         fx.Object.SetActive(true);
-        Assert.Equal(1, fx.PlayCount);
+        Assert.True(fx.IsPlaying);
         Assert.Equal(8, fx.LiveCount);
+        Assert.Equal(0, fx.PlayCount);
 
         host.Time.TimeScale = 0f;
         host.Step(20);
