@@ -37,6 +37,14 @@ public sealed class Scene
 
     internal Scene(Host host) => Host = host;
 
+    private enum Hook
+    {
+        Created,
+        Enabled,
+        Disabled,
+        Destroyed,
+    }
+
     public Host Host { get; }
 
     /// <summary>The name of the scene last loaded, or "" before the first load.</summary>
@@ -269,7 +277,7 @@ public sealed class Scene
                 if (b.EnabledState)
                 {
                     b.EnabledState = false;
-                    b.CallDisabled();
+                    CallHook(b, Hook.Disabled);
                 }
             }
         }
@@ -286,7 +294,7 @@ public sealed class Scene
                 b.IsDestroyed = true;
                 if (b.Created)
                 {
-                    b.CallDestroyed();
+                    CallHook(b, Hook.Destroyed);
                 }
 
                 Host.Scheduler.OnOwnerDestroyed(b);
@@ -470,7 +478,7 @@ public sealed class Scene
         if (objectActive && !b.Created)
         {
             b.Created = true;
-            b.CallCreated();
+            CallHook(b, Hook.Created);
             if (b.IsDestroyed)
             {
                 return;
@@ -481,7 +489,7 @@ public sealed class Scene
         if (shouldBeEnabled && !b.EnabledState)
         {
             b.EnabledState = true;
-            b.CallEnabled();
+            CallHook(b, Hook.Enabled);
             if (!b.Started && !b.StartQueued)
             {
                 b.StartQueued = true;
@@ -491,7 +499,33 @@ public sealed class Scene
         else if (!shouldBeEnabled && b.EnabledState)
         {
             b.EnabledState = false;
-            b.CallDisabled();
+            CallHook(b, Hook.Disabled);
+        }
+    }
+
+    /// <summary>Calls a lifecycle hook; in the game a throwing hook is logged and the engine's own bookkeeping goes on.</summary>
+    private void CallHook(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created:
+                    b.CallCreated();
+                    break;
+                case Hook.Enabled:
+                    b.CallEnabled();
+                    break;
+                case Hook.Disabled:
+                    b.CallDisabled();
+                    break;
+                default:
+                    b.CallDestroyed();
+                    break;
+            }
+        }
+        catch (Exception ex) when (Host.ReportBehaviourException(b, ex))
+        {
         }
     }
 
