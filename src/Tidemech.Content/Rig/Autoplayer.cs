@@ -38,6 +38,8 @@ public sealed class Autoplayer : IInputSource
     private Vector3 _lastPosition;
     private float _stuckFor;
     private float _wiggle;
+    private float _strafeFor;
+    private float _strafeSide = 1f;
 
     /// <summary>Stop after the level-complete dialog of this level instead of going on (0: never).</summary>
     public int StopAfterLevel { get; set; }
@@ -52,6 +54,9 @@ public sealed class Autoplayer : IInputSource
     public int CivilianHits { get; private set; }
 
     public int Failures { get; private set; }
+
+    /// <summary>What the player is doing, for diagnostics.</summary>
+    public string Status { get; private set; } = "";
 
     public void Poll(Host host, InputState input)
     {
@@ -160,10 +165,16 @@ public sealed class Autoplayer : IInputSource
 
         Vector3 aimPoint = target.Position + new Vector3(0, isGoal ? 0.5f : 1.0f, 0);
         bool engaging = !isGoal && Vector3.Distance(robot.Position, target.Position) < FireRange && ClearShot(host, rig, aimPoint, target);
+        Status = $"robot {robot.Position:0.0} target {target.Name} {target.Position:0.0} engaging {engaging} path {_path.Count} dolphin {walker.IsDolphin} water {walker.InWater}";
         if (engaging)
         {
             Aim(host, input, rig, aimPoint);
-            TryFire(host, rig, target);
+            if (!StepAwayFromTraffic(host, input, rig, robot))
+            {
+                TryFire(host, rig, target);
+                Strafe(host, input, robot);
+            }
+
             return;
         }
 
@@ -175,7 +186,7 @@ public sealed class Autoplayer : IInputSource
     {
         foreach (Button b in host.Scene.FindObjectsOfType<Button>())
         {
-            if (!b.CanPress)
+            if (!b.CanPress || host.Ui.HitTest(b.Box.Center) != b)
             {
                 continue;
             }
@@ -318,21 +329,80 @@ public sealed class Autoplayer : IInputSource
             return;
         }
 
-        // The shell flies from the muzzle to the aim point: keep civilians out of that line too.
+        // The shell flies from the muzzle to the aim point, which may move while it is pending:
+        // keep every civilian vehicle well clear of that line.
         SceneObject? robot = host.Scene.FindWithTag("Player");
         if (robot != null)
         {
-            Vector3 muzzle = robot.Position + new Vector3(0, 1.6f, 0);
-            Vector3 line = hit.Point - muzzle;
-            float length = line.Length();
-            if (length > 0.5f && host.Physics.Raycast(muzzle, line / length, out RaycastHit blocker, length) && blocker.Collider.Object.GetBehaviour<traficvehicle>() != null)
+            Vector3 muzzle = robot.Position + new Vector3(0, 1.4f, 0);
+            foreach (traficvehicle v in host.Scene.FindObjectsOfType<traficvehicle>())
             {
-                return;
+                Vector3 car = v.Object.Position + new Vector3(0, 0.8f, 0);
+                if (Vector3.Distance(car, muzzle) < 8f)
+                {
+                    return;
+                }
+
+                // Traffic keeps driving while the shell is pending and in flight: test where it will be too.
+                Vector3 velocity = v.Object.GetBehaviour<Tidemech.Platform.Navigation.NavAgent>()?.Velocity ?? Vector3.Zero;
+                for (float ahead = 0f; ahead <= 1.8f; ahead += 0.45f)
+                {
+                    if (DistanceToSegment(car + velocity * ahead, muzzle, hit.Point) < 4f)
+                    {
+                        return;
+                    }
+                }
             }
         }
 
         _keys.Add("fire");
         _fireIn = 0.3f;
+    }
+
+    /// <summary>Backs away from a civilian vehicle that is too close to shoot past safely; true while it does.</summary>
+    private static bool StepAwayFromTraffic(Host host, InputState input, CameraRig rig, SceneObject robot)
+    {
+        Vector3 away = Vector3.Zero;
+        foreach (traficvehicle v in host.Scene.FindObjectsOfType<traficvehicle>())
+        {
+            Vector3 d = Flat(robot.Position - v.Object.Position);
+            float distance = d.Length();
+            if (distance < 8f && distance > 0.01f)
+            {
+                away += d / distance * (8f - distance);
+            }
+        }
+
+        if (away == Vector3.Zero)
+        {
+            return false;
+        }
+
+        away = Vector3.Normalize(away);
+        input.Move = new Vector2(Vector3.Dot(away, rig.FlatRight), Vector3.Dot(away, rig.FlatForward));
+        return true;
+    }
+
+    /// <summary>Side-steps back and forth while shooting, so the soldiers' aimed shots miss.</summary>
+    private void Strafe(Host host, InputState input, SceneObject robot)
+    {
+        _strafeFor -= host.Time.DeltaTime;
+        if (_strafeFor <= 0f)
+        {
+            _strafeFor = 0.7f;
+            _strafeSide = -_strafeSide;
+        }
+
+        // Only step where the ground is open, so the robot does not walk into water or walls.
+        var rig = host.Scene.FindObjectOfType<CameraRig>()!;
+        Vector3 side = rig.FlatRight * _strafeSide;
+        if (_level!.CellAt(robot.Position + side * 2f) is not LevelCell c || _paths!.IsBlocked(c) || _level.TerrainAt(c) == LevelTerrain.Water)
+        {
+            _strafeSide = -_strafeSide;
+            return;
+        }
+
+        input.Move = new Vector2(_strafeSide, 0f);
     }
 
     private Vector3 NextWaypoint(Host host, SceneObject robot, SceneObject target)
@@ -488,4 +558,11 @@ public sealed class Autoplayer : IInputSource
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
+    }
 }

@@ -22,6 +22,12 @@ public sealed class CharacterBody : Behaviour
 
     public float Height { get; set; } = 2f;
 
+    /// <summary>
+    /// Bit mask of layers whose static solids the character moves through instead of standing on
+    /// or sliding along (water volumes); contacts with them are still reported.
+    /// </summary>
+    public uint WadeThroughLayers { get; set; }
+
     public bool IsGrounded { get; internal set; }
 
     /// <summary>Horizontal velocity of the last move, units per second.</summary>

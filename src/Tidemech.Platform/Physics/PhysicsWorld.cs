@@ -40,6 +40,18 @@ public sealed class PhysicsWorld
     private readonly List<long> _removedKeys = new();
     private readonly List<Collider> _candidates = new();
     private readonly uint[] _ignoredLayers = new uint[32];
+
+    /// <summary>Layers that ray casts never hit, as a bit mask; the ignore-ray-casts layer always, and any a scene adds.</summary>
+    public uint RaycastIgnoredLayers
+    {
+        get => _raycastIgnored;
+        set => _raycastIgnored = value | (1u << Layers.IgnoreRaycast);
+    }
+
+    private uint _raycastIgnored = 1u << Layers.IgnoreRaycast;
+
+    // Layers the character being moved wades through (set per move); zero for every other query.
+    private uint _wadeMask;
     private int _nextId = 1;
     private int _mark;
     private int _stepStamp;
@@ -779,7 +791,7 @@ public sealed class PhysicsWorld
         }
 
         o.Mark = _mark;
-        if (o.Kind != BodyKind.Static || o.IsTrigger)
+        if (o.Kind != BodyKind.Static || o.IsTrigger || (_wadeMask & (1u << (o.Object.Layer & 31))) != 0)
         {
             return;
         }
@@ -851,6 +863,7 @@ public sealed class PhysicsWorld
     private Vector3 MoveCapsule(CharacterBody body, Vector3 p, Vector3 displacement, out bool grounded, out bool ceiling)
     {
         EnsureGrid();
+        _wadeMask = body.WadeThroughLayers;
         grounded = false;
         ceiling = false;
         float r = MathF.Max(0.01f, body.Radius);
@@ -908,6 +921,7 @@ public sealed class PhysicsWorld
             grounded = true;
         }
 
+        _wadeMask = 0;
         return p;
     }
 
@@ -1044,7 +1058,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private bool RayAccepts(Collider c) => c.Object.Layer != Layers.IgnoreRaycast && (QueriesHitTriggers || !c.IsTrigger);
+    private bool RayAccepts(Collider c) => (RaycastIgnoredLayers & (1u << (c.Object.Layer & 31))) == 0 && (QueriesHitTriggers || !c.IsTrigger);
 
     private static bool RayBounds(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float tEnter, out float tExit)
     {
