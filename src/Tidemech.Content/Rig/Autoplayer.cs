@@ -38,6 +38,10 @@ public sealed class Autoplayer : IInputSource
     private Vector3 _lastPosition;
     private float _stuckFor;
     private float _wiggle;
+    private readonly Dictionary<SceneObject, double> _setAside = new();
+    private SceneObject? _current;
+    private double _currentSince;
+    private int _kills;
     private float _strafeFor;
     private float _strafeSide = 1f;
 
@@ -92,6 +96,8 @@ public sealed class Autoplayer : IInputSource
     {
         _level = null;
         _paths = null;
+        _setAside.Clear();
+        _current = null;
         _path.Clear();
         _cooldown = 3;
         if (_sceneSeen == SceneNames.Mission)
@@ -157,7 +163,7 @@ public sealed class Autoplayer : IInputSource
         _replanIn -= dt;
         _fireIn -= dt;
         _transformIn -= dt;
-        SceneObject? target = NearestTarget(host, robot.Position, out bool isGoal);
+        SceneObject? target = ChooseTarget(host, robot.Position, out bool isGoal);
         if (target == null)
         {
             return;
@@ -240,7 +246,44 @@ public sealed class Autoplayer : IInputSource
         return false;
     }
 
-    private static SceneObject? NearestTarget(Host host, Vector3 from, out bool isGoal)
+    /// <summary>
+    /// The nearest target, leaving aside for a while one that has held the robot up too long (stuck
+    /// behind a corner); the level's goal when no target is left, or when time runs short.
+    /// </summary>
+    private SceneObject? ChooseTarget(Host host, Vector3 from, out bool isGoal)
+    {
+        double now = host.Time.Now;
+        SceneObject? goal = host.Scene.FindWithTag("Destination");
+        if (goal != null && UImanager.leveltime < 45f)
+        {
+            isGoal = true;
+            return goal;
+        }
+
+        SceneObject? target = NearestTarget(host, from, now, out isGoal);
+        if (target != _current)
+        {
+            _current = target;
+            _currentSince = now;
+            _kills = UImanager.targetacheved;
+        }
+        else if (UImanager.targetacheved != _kills)
+        {
+            _kills = UImanager.targetacheved;
+            _currentSince = now;
+        }
+        else if (target != null && !isGoal && now - _currentSince > 14.0)
+        {
+            _setAside[target] = now + 25.0;
+            _current = null;
+            _path.Clear();
+            target = NearestTarget(host, from, now, out isGoal);
+        }
+
+        return target;
+    }
+
+    private SceneObject? NearestTarget(Host host, Vector3 from, double now, out bool isGoal)
     {
         isGoal = false;
         SceneObject? best = null;
@@ -266,6 +309,11 @@ public sealed class Autoplayer : IInputSource
 
         void Consider(SceneObject o)
         {
+            if (_setAside.TryGetValue(o, out double until) && until > now)
+            {
+                return;
+            }
+
             float d = Vector3.DistanceSquared(o.Position, from);
             if (d < bestDistance)
             {

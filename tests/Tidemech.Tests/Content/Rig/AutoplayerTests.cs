@@ -42,4 +42,21 @@ public sealed class AutoplayerTests : MissionTestBase
         Assert.Equal(0, player.Failures);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void AutoplayerPlaysTheWholeGameFromTheSplashToTheEndOfLevelFifteen()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var (host, log) = TestHosts.Create(GameSceneList.Create(), prefs, fixedDelta: 1f / 30f);
+        var player = new Autoplayer { StopAfterLevel = LevelLibrary.Count };
+        host.InputSource = player;
+        host.Boot();
+        float total = LevelLibrary.Shared.All().Sum(l => l.Time);
+        Assert.True(host.StepUntil(() => player.Finished, (int)((total + 120f) * 30f)), $"completed {string.Join(",", player.CompletedLevels)}");
+        Assert.Equal(Enumerable.Range(1, LevelLibrary.Count), player.CompletedLevels);
+        Assert.Equal(0, player.CivilianHits);
+        Assert.Equal(16, prefs.GetInt(PreferenceKeys.Unlock));
+        Assert.True(prefs.GetInt(PreferenceKeys.Earning) > 1000 + 15 * 100);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
 }
