@@ -45,6 +45,7 @@ public static class UiKit
     public static (SceneObject Root, SceneObject Box) Dialog(SceneObject parent, string name, string title, Vector2 size)
     {
         SceneObject root = Panel(parent, name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Dim, 0f);
+        root.GetBehaviour<Panel>()!.BlocksPointer = true;
         SceneObject box = Panel(root, name + " Box", UiAnchor.Center, Vector2.Zero, size, DialogBack);
         box.GetBehaviour<Panel>()!.Border = Accent;
         Label(box, "Title", title, UiAnchor.Top, new Vector2(0, 18), new Vector2(size.X - 40, 56), 40, Accent);
@@ -89,6 +90,24 @@ public static class UiKit
         f.Color = color;
         f.FillAmount = fill;
         return f;
+    }
+
+    /// <summary>The full-screen loading panel shown just before a load; built inactive, on its own top canvas.</summary>
+    public static SceneObject LoadingPanel(Scene scene, string name = "Loading")
+    {
+        SceneObject canvas = Canvas(scene, name + " Canvas", 100);
+        SceneObject root = Panel(canvas, name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(0.04f, 0.06f, 0.1f, 0.97f), 0f);
+        root.GetBehaviour<Panel>()!.BlocksPointer = true;
+        Label(root, "Loading Text", "LOADING...", UiAnchor.Center, new Vector2(0, -20), new Vector2(600, 80), 56, Accent);
+        Bar(root, "Loading Bar", UiAnchor.Center, new Vector2(0, 60), new Vector2(520, 18), Accent, 1f);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A screen title across the top of a canvas.</summary>
+    public static Label Title(SceneObject canvas, string text, float fontSize = 64)
+    {
+        return Label(canvas, "Screen Title", text, UiAnchor.Top, new Vector2(0, 24), new Vector2(900, 80), fontSize, Accent);
     }
 
     private static Button MakeButton(SceneObject parent, string name, string caption, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba? color, float fontSize)

@@ -11,4 +11,7 @@ public sealed class Panel : UiElement
     public float Roundness { get; set; } = 0.15f;
 
     public Rgba Border { get; set; } = Rgba.Clear;
+
+    /// <summary>A blocking panel takes the pointer: buttons it covers (drawn before it) cannot be pressed through it.</summary>
+    public bool BlocksPointer { get; set; }
 }

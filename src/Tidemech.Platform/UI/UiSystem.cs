@@ -7,7 +7,7 @@ namespace Tidemech.Platform.UI;
 /// Hit testing and pointer dispatch. The topmost active, visible, interactable button under a
 /// point takes the press: higher canvas sort order first, then the element created later (drawn
 /// later) first. A click is delivered when the pointer is released over the same button it went
-/// down on. Tests press buttons with <see cref="Click(Vector2)"/> or <see cref="PressButton"/>,
+/// down on. A visible panel marked as blocking, drawn above a button, shields it. Tests press buttons with <see cref="Click(Vector2)"/> or <see cref="PressButton"/>,
 /// which take the same path.
 /// </summary>
 public sealed class UiSystem
@@ -16,6 +16,8 @@ public sealed class UiSystem
     public const float ReferenceHeight = 720f;
 
     private readonly Host _host;
+    private readonly List<Button> _buttons = new();
+    private readonly List<Panel> _panels = new();
     private Button? _armed;
 
     internal UiSystem(Host host) => _host = host;
@@ -29,7 +31,9 @@ public sealed class UiSystem
         Button? best = null;
         int bestSort = int.MinValue;
         long bestOrder = long.MinValue;
-        foreach (Button b in _host.Scene.FindObjectsOfType<Button>())
+        _buttons.Clear();
+        _host.Scene.FindObjectsOfType(_buttons);
+        foreach (Button b in _buttons)
         {
             if (!b.CanPress || !b.Box.Contains(point))
             {
@@ -43,6 +47,25 @@ public sealed class UiSystem
                 best = b;
                 bestSort = sort;
                 bestOrder = order;
+            }
+        }
+
+        if (best != null)
+        {
+            _panels.Clear();
+            _host.Scene.FindObjectsOfType(_panels);
+            foreach (Panel p in _panels)
+            {
+                if (!p.BlocksPointer || !p.Visible || !p.Box.Contains(point) || IsAncestorOf(p.Object, best.Object))
+                {
+                    continue;
+                }
+
+                int sort = SortOrderOf(p);
+                if (sort > bestSort || (sort == bestSort && p.Object.CreationOrder > bestOrder))
+                {
+                    return null;
+                }
             }
         }
 
@@ -97,6 +120,19 @@ public sealed class UiSystem
 
             _armed = null;
         }
+    }
+
+    private static bool IsAncestorOf(SceneObject ancestor, SceneObject obj)
+    {
+        for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int SortOrderOf(UiElement e)
