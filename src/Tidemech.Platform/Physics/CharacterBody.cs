@@ -22,6 +22,12 @@ public sealed class CharacterBody : Behaviour
 
     public float Height { get; set; } = 2f;
 
+    /// <summary>
+    /// Layers (a bit per layer) whose solid colliders do not hold the character back; contacts
+    /// with them are still reported. By default the water layer, which characters wade through.
+    /// </summary>
+    public int PassThroughLayers { get; set; } = 1 << Layers.Water;
+
     public bool IsGrounded { get; internal set; }
 
     /// <summary>Horizontal velocity of the last move, units per second.</summary>

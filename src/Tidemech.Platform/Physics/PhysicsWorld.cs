@@ -723,7 +723,7 @@ public sealed class PhysicsWorld
                     pushed = true;
                 }
 
-                GatherStaticSolids(c.Shape.Min, c.Shape.Max);
+                GatherStaticSolids(c.Shape.Min, c.Shape.Max, 0u);
                 for (int s = 0; s < _candidates.Count; s++)
                 {
                     Collider wall = _candidates[s];
@@ -761,7 +761,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Static solid colliders whose boxes meet the given box, into the candidate list.</summary>
-    private void GatherStaticSolids(Vector3 min, Vector3 max)
+    private void GatherStaticSolids(Vector3 min, Vector3 max, uint passThroughLayers)
     {
         _candidates.Clear();
         var inflate = new Vector3(ContactOffset);
@@ -777,7 +777,7 @@ public sealed class PhysicsWorld
                     int end = _grid.End(x, z);
                     for (int e = _grid.Start(x, z); e < end; e++)
                     {
-                        AddCandidate(_grid.ItemAt(e), mark, min, max);
+                        AddCandidate(_grid.ItemAt(e), mark, min, max, passThroughLayers);
                     }
                 }
             }
@@ -786,11 +786,11 @@ public sealed class PhysicsWorld
         List<int> large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
         {
-            AddCandidate(large[l], mark, min, max);
+            AddCandidate(large[l], mark, min, max, passThroughLayers);
         }
     }
 
-    private void AddCandidate(int j, int mark, Vector3 min, Vector3 max)
+    private void AddCandidate(int j, int mark, Vector3 min, Vector3 max, uint passThroughLayers)
     {
         if (_seen[j] == mark)
         {
@@ -799,7 +799,7 @@ public sealed class PhysicsWorld
 
         _seen[j] = mark;
         Collider o = _colliders[j];
-        if (o.Kind != BodyKind.Static || o.IsTrigger)
+        if (o.Kind != BodyKind.Static || o.IsTrigger || ((passThroughLayers >> (o.Object.Layer & 31)) & 1) != 0)
         {
             return;
         }
@@ -890,7 +890,7 @@ public sealed class PhysicsWorld
         int steps = Math.Clamp((int)MathF.Ceiling(length / (0.5f * r)), 1, 64);
         Vector3 end = p + displacement;
         var reach = new Vector3(r, 0f, r);
-        GatherStaticSolids(Vector3.Min(p, end) - reach, Vector3.Max(p, end) + reach + new Vector3(0f, h, 0f));
+        GatherStaticSolids(Vector3.Min(p, end) - reach, Vector3.Max(p, end) + reach + new Vector3(0f, h, 0f), (uint)body.PassThroughLayers);
         Vector3 step = displacement / steps;
         float ground = GroundHeight;
         var bottom = new Vector3(0f, r, 0f);
