@@ -76,7 +76,6 @@ public static class PlayerModelBuilder
         CharacterBody body = root.AddBehaviour<CharacterBody>();
         body.Radius = 0.55f * style.Bulk;
         body.Height = 2.6f * style.Height;
-        body.WadeThroughLayers = 1u << Layers.Water;
         CapsuleCollider capsule = root.AddBehaviour<CapsuleCollider>();
         capsule.Radius = body.Radius;
         capsule.Height = body.Height;

@@ -23,10 +23,10 @@ public sealed class CharacterBody : Behaviour
     public float Height { get; set; } = 2f;
 
     /// <summary>
-    /// Bit mask of layers whose static solids the character moves through instead of standing on
-    /// or sliding along (water volumes); contacts with them are still reported.
+    /// Layers (a bit per layer) whose solid colliders do not hold the character back; contacts
+    /// with them are still reported. By default the water layer, which characters wade through.
     /// </summary>
-    public uint WadeThroughLayers { get; set; }
+    public int PassThroughLayers { get; set; } = 1 << Layers.Water;
 
     public bool IsGrounded { get; internal set; }
 

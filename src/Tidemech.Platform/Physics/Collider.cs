@@ -9,7 +9,8 @@ namespace Tidemech.Platform.Physics;
 /// <see cref="Rigidbody"/> on its own object or nearest parent (or, failing one, with a
 /// <see cref="CharacterBody"/> there, which counts as kinematic); without either it is static.
 /// It takes part in contacts and ray casts exactly while it is enabled on an active object;
-/// disabling or destroying it ends every contact it was in.
+/// disabling or destroying it ends every contact it was in. The body is found again whenever a
+/// body is enabled or disabled anywhere or the collider's own object changes parent.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -52,7 +53,8 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Body;
     internal CharacterBody? Character;
     internal SceneObject? BodyObject;
-    internal int Mark;
+    internal int BodyVersion;
+    internal SceneObject? CachedParent;
 
     /// <summary>The world-space box around the shape as it stands now.</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)

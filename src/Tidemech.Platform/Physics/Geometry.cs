@@ -194,65 +194,128 @@ internal static class Geometry
         normal = box.Axis0 * ln.X + box.Axis1 * ln.Y + box.Axis2 * ln.Z;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes, with the axis of least penetration as the normal.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes (the 15 axes, worked in the first box's frame so
+    /// each axis costs a few products), with the axis of least penetration as the normal.
+    /// </summary>
     public static bool BoxBox(in ShapeData a, in ShapeData b, float skin, out float separation, out Vector3 normal, out Vector3 point)
     {
-        Vector3 t = b.Center - a.Center;
-        float best = float.NegativeInfinity;
-        Vector3 bestAxis = Vector3.UnitY;
-        separation = 0f;
-        point = default;
-        normal = Vector3.UnitY;
-        for (int i = 0; i < 6; i++)
-        {
-            Vector3 axis = i < 3 ? AxisOf(a, i) : AxisOf(b, i - 3);
-            float gap = Gap(a, b, t, axis);
-            if (gap > skin)
-            {
-                separation = gap;
-                normal = Vector3.Dot(t, axis) > 0f ? -axis : axis;
-                return false;
-            }
-
-            if (gap > best)
-            {
-                best = gap;
-                bestAxis = axis;
-            }
-        }
-
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
+        Span<float> tl = stackalloc float[3];
+        Span<float> ea = stackalloc float[3];
+        Span<float> eb = stackalloc float[3];
         for (int i = 0; i < 3; i++)
         {
             Vector3 ai = AxisOf(a, i);
             for (int j = 0; j < 3; j++)
             {
-                Vector3 axis = Vector3.Cross(ai, AxisOf(b, j));
-                float len = axis.Length();
-                if (len < 1e-4f)
+                float v = Vector3.Dot(ai, AxisOf(b, j));
+                r[i * 3 + j] = v;
+                ar[i * 3 + j] = MathF.Abs(v) + 1e-6f;
+            }
+        }
+
+        Vector3 t = b.Center - a.Center;
+        tl[0] = Vector3.Dot(t, a.Axis0);
+        tl[1] = Vector3.Dot(t, a.Axis1);
+        tl[2] = Vector3.Dot(t, a.Axis2);
+        ea[0] = a.Half.X;
+        ea[1] = a.Half.Y;
+        ea[2] = a.Half.Z;
+        eb[0] = b.Half.X;
+        eb[1] = b.Half.Y;
+        eb[2] = b.Half.Z;
+
+        float best = float.NegativeInfinity;
+        int bestKind = 0; // 0: face of a, 1: face of b, 2: edge pair
+        int bestI = 0;
+        int bestJ = 0;
+        float bestSign = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = eb[0] * ar[i * 3] + eb[1] * ar[i * 3 + 1] + eb[2] * ar[i * 3 + 2];
+            float gap = MathF.Abs(tl[i]) - ea[i] - rb;
+            if (gap > best)
+            {
+                best = gap;
+                bestKind = 0;
+                bestI = i;
+                bestSign = tl[i];
+            }
+        }
+
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ea[0] * ar[j] + ea[1] * ar[3 + j] + ea[2] * ar[6 + j];
+            float signed = tl[0] * r[j] + tl[1] * r[3 + j] + tl[2] * r[6 + j];
+            float gap = MathF.Abs(signed) - ra - eb[j];
+            if (gap > best)
+            {
+                best = gap;
+                bestKind = 1;
+                bestJ = j;
+                bestSign = signed;
+            }
+        }
+
+        if (best <= skin)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                int i1 = (i + 1) % 3;
+                int i2 = (i + 2) % 3;
+                for (int j = 0; j < 3; j++)
                 {
-                    continue;
+                    float c = r[i * 3 + j];
+                    float length = MathF.Sqrt(MathF.Max(0f, 1f - c * c));
+                    if (length < 1e-3f)
+                    {
+                        continue;
+                    }
+
+                    int j1 = (j + 1) % 3;
+                    int j2 = (j + 2) % 3;
+                    float ra = ea[i1] * ar[i2 * 3 + j] + ea[i2] * ar[i1 * 3 + j];
+                    float rb = eb[j1] * ar[i * 3 + j2] + eb[j2] * ar[i * 3 + j1];
+                    float signed = tl[i2] * r[i1 * 3 + j] - tl[i1] * r[i2 * 3 + j];
+                    float gap = (MathF.Abs(signed) - ra - rb) / length;
+                    // Edge axes win only clearly: face axes give steadier normals for resting boxes.
+                    if (gap > best + 1e-3f)
+                    {
+                        best = gap;
+                        bestKind = 2;
+                        bestI = i;
+                        bestJ = j;
+                        bestSign = signed;
+                        if (gap > skin)
+                        {
+                            break;
+                        }
+                    }
                 }
 
-                axis /= len;
-                float gap = Gap(a, b, t, axis);
-                if (gap > skin)
+                if (best > skin)
                 {
-                    separation = gap;
-                    normal = Vector3.Dot(t, axis) > 0f ? -axis : axis;
-                    return false;
-                }
-
-                // Edge axes win only clearly: face axes give steadier normals for resting boxes.
-                if (gap > best + 1e-3f)
-                {
-                    best = gap;
-                    bestAxis = axis;
+                    break;
                 }
             }
         }
 
+        Vector3 axis = bestKind switch
+        {
+            0 => AxisOf(a, bestI),
+            1 => AxisOf(b, bestJ),
+            _ => Vector3.Normalize(Vector3.Cross(AxisOf(a, bestI), AxisOf(b, bestJ))),
+        };
         separation = best;
-        normal = Vector3.Dot(t, bestAxis) > 0f ? -bestAxis : bestAxis;
+        normal = bestSign > 0f ? -axis : axis;
+        if (best > skin)
+        {
+            point = default;
+            return false;
+        }
+
         Vector3 onA = ClampToBox(b.Center, a);
         Vector3 onB = ClampToBox(onA, b);
         point = (onA + onB) * 0.5f;
@@ -418,13 +481,6 @@ internal static class Geometry
         a.Min.X <= b.Max.X + skin && b.Min.X <= a.Max.X + skin &&
         a.Min.Y <= b.Max.Y + skin && b.Min.Y <= a.Max.Y + skin &&
         a.Min.Z <= b.Max.Z + skin && b.Min.Z <= a.Max.Z + skin;
-
-    private static float Gap(in ShapeData a, in ShapeData b, Vector3 t, Vector3 axis)
-    {
-        float ra = a.Half.X * MathF.Abs(Vector3.Dot(a.Axis0, axis)) + a.Half.Y * MathF.Abs(Vector3.Dot(a.Axis1, axis)) + a.Half.Z * MathF.Abs(Vector3.Dot(a.Axis2, axis));
-        float rb = b.Half.X * MathF.Abs(Vector3.Dot(b.Axis0, axis)) + b.Half.Y * MathF.Abs(Vector3.Dot(b.Axis1, axis)) + b.Half.Z * MathF.Abs(Vector3.Dot(b.Axis2, axis));
-        return MathF.Abs(Vector3.Dot(t, axis)) - ra - rb;
-    }
 
     private static bool SegmentEntersBox(Vector3 l0, Vector3 l1, Vector3 h, out float tIn, out float tOut)
     {

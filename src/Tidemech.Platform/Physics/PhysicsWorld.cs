@@ -32,7 +32,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<CharacterBody> _characters = new();
-    private readonly SpatialHash _grid = new();
+    private readonly SpatialGrid _grid = new();
     private readonly Dictionary<long, PairState> _pairs = new();
     private readonly List<FoundPair> _found = new();
     private readonly List<ContactEvent> _events = new();
@@ -40,20 +40,20 @@ public sealed class PhysicsWorld
     private readonly List<long> _removedKeys = new();
     private readonly List<Collider> _candidates = new();
     private readonly uint[] _ignoredLayers = new uint[32];
+    private uint _raycastIgnored = 1u << Layers.IgnoreRaycast;
 
-    /// <summary>Layers that ray casts never hit, as a bit mask; the ignore-ray-casts layer always, and any a scene adds.</summary>
+    /// <summary>Layers that ray casts never hit, as a bit mask: the ignore-ray-casts layer always, and any a scene adds.</summary>
     public uint RaycastIgnoredLayers
     {
         get => _raycastIgnored;
         set => _raycastIgnored = value | (1u << Layers.IgnoreRaycast);
     }
-
-    private uint _raycastIgnored = 1u << Layers.IgnoreRaycast;
-
-    // Layers the character being moved wades through (set per move); zero for every other query.
-    private uint _wadeMask;
+    private Proxy[] _proxies = new Proxy[64];
+    private int[] _seen = new int[64];
     private int _nextId = 1;
     private int _mark;
+    private int _bodyVersion = 1;
+    private bool _anyLayerIgnored;
     private int _stepStamp;
     private int _pairSerial;
     private bool _gridDirty = true;
@@ -112,6 +112,12 @@ public sealed class PhysicsWorld
             _ignoredLayers[layerA] &= ~(1u << layerB);
             _ignoredLayers[layerB] &= ~(1u << layerA);
         }
+
+        _anyLayerIgnored = false;
+        for (int i = 0; i < 32; i++)
+        {
+            _anyLayerIgnored |= _ignoredLayers[i] != 0;
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
@@ -143,7 +149,7 @@ public sealed class PhysicsWorld
         }
 
         WalkRay(origin, dir, maxDistance, results, out _);
-        results.Sort(HitComparer.Instance);
+        SpanSort.Sort(CollectionsMarshal.AsSpan(results), default(HitComparer));
         return results.Count;
     }
 
@@ -160,9 +166,16 @@ public sealed class PhysicsWorld
         c.Id = _nextId++;
         c.Index = _colliders.Count;
         _colliders.Add(c);
+        if (_proxies.Length < _colliders.Count)
+        {
+            Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _seen, _proxies.Length);
+        }
+
         c.ComputeShape(out c.Shape);
         c.PreviousCenter = c.Shape.Center;
         c.Swept = false;
+        c.BodyVersion = 0;
         RefreshKind(c);
         _gridDirty = true;
     }
@@ -212,6 +225,7 @@ public sealed class PhysicsWorld
 
         body.World = this;
         body.Index = _bodies.Count;
+        _bodyVersion++;
         _bodies.Add(body);
     }
 
@@ -230,6 +244,7 @@ public sealed class PhysicsWorld
         body.Index = -1;
         body.World = null;
         body.Colliders.Clear();
+        _bodyVersion++;
     }
 
     internal void AddCharacter(CharacterBody body)
@@ -241,6 +256,7 @@ public sealed class PhysicsWorld
 
         body.World = this;
         body.Index = _characters.Count;
+        _bodyVersion++;
         _characters.Add(body);
     }
 
@@ -258,6 +274,7 @@ public sealed class PhysicsWorld
         _characters.RemoveAt(last);
         body.Index = -1;
         body.World = null;
+        _bodyVersion++;
     }
 
     // ---- the step ----
@@ -271,7 +288,8 @@ public sealed class PhysicsWorld
 
         _stepStamp++;
         IntegrateBodies(dt);
-        BuildStaticGrid();
+        RefreshStatics();
+        _grid.Build(_proxies, _colliders.Count, staticsOnly: true, _cellSize);
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody body = _bodies[i];
@@ -286,13 +304,14 @@ public sealed class PhysicsWorld
             ApplyCharacterGravity(_characters[i], dt);
         }
 
-        InsertMovers(sweep: true);
+        RefreshMovers(sweep: true);
+        _grid.Build(_proxies, _colliders.Count, staticsOnly: false, _cellSize);
         FindPairs();
         int firstNew = _events.Count;
         DiffPairs();
         if (_events.Count - firstNew > 1)
         {
-            _events.Sort(firstNew, _events.Count - firstNew, EventComparer.Instance);
+            SpanSort.Sort(CollectionsMarshal.AsSpan(_events)[firstNew..], default(EventComparer));
         }
 
         for (int i = 0; i < _colliders.Count; i++)
@@ -335,18 +354,31 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Finds what moves a collider. The answer is kept until a body is enabled or disabled anywhere
+    /// or the collider's object changes parent, since walking behaviours every step costs more than the rest of it.
+    /// </summary>
     private void RefreshKind(Collider c)
     {
+        if (c.BodyVersion == _bodyVersion && c.CachedParent == c.Object.Parent)
+        {
+            if (c.Body != null)
+            {
+                c.Kind = c.Body.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+            }
+
+            return;
+        }
+
         c.ResolveBody(out c.Body, out c.Character, out c.Kind);
         c.BodyObject = c.Body != null ? c.Body.Object : c.Character?.Object;
+        c.BodyVersion = _bodyVersion;
+        c.CachedParent = c.Object.Parent;
     }
 
-    /// <summary>Refreshes every collider's body, inserts the static ones and lists dynamic ones with their bodies.</summary>
-    private void BuildStaticGrid()
+    /// <summary>Refreshes every collider's body and the static shapes, and lists dynamic colliders with their bodies.</summary>
+    private void RefreshStatics()
     {
-        float skin = ContactOffset;
-        var inflate = new Vector3(skin);
-        _grid.Clear(_cellSize, _colliders.Count * 2);
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
@@ -355,20 +387,22 @@ public sealed class PhysicsWorld
             {
                 c.ComputeShape(out c.Shape);
                 c.Swept = false;
-                _grid.Insert(i, c.Shape.Min - inflate, c.Shape.Max + inflate);
+                SetProxy(i, c, c.Shape.Min, c.Shape.Max);
             }
-            else if (c.Kind == BodyKind.Dynamic && c.Body!.World == this)
+            else
             {
-                c.Body.Colliders.Add(c);
+                _proxies[i].Static = false;
+                if (c.Kind == BodyKind.Dynamic && c.Body!.World == this)
+                {
+                    c.Body.Colliders.Add(c);
+                }
             }
         }
     }
 
-    /// <summary>Computes the shapes of every non-static collider (with the sweep since the last step) and inserts them.</summary>
-    private void InsertMovers(bool sweep)
+    /// <summary>Computes the shapes of every non-static collider, with the sweep since the last step.</summary>
+    private void RefreshMovers(bool sweep)
     {
-        float skin = ContactOffset;
-        var inflate = new Vector3(skin);
         float maxSweep = MaxSweepDistance;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -394,8 +428,19 @@ public sealed class PhysicsWorld
                 }
             }
 
-            _grid.Insert(i, min - inflate, max + inflate);
+            SetProxy(i, c, min, max);
         }
+    }
+
+    private void SetProxy(int i, Collider c, Vector3 min, Vector3 max)
+    {
+        // Half the offset on each box: two boxes then meet exactly when their shapes' boxes are within the offset.
+        var half = new Vector3(ContactOffset * 0.5f);
+        ref Proxy p = ref _proxies[i];
+        p.Min = min - half;
+        p.Max = max + half;
+        p.Id = c.Id;
+        p.Static = c.Kind == BodyKind.Static;
     }
 
     private void EnsureGrid()
@@ -405,93 +450,83 @@ public sealed class PhysicsWorld
             return;
         }
 
-        BuildStaticGrid();
-        InsertMovers(sweep: false);
+        RefreshStatics();
+        RefreshMovers(sweep: false);
+        _grid.Build(_proxies, _colliders.Count, staticsOnly: false, _cellSize);
         _gridDirty = false;
     }
 
+    /// <summary>
+    /// Scans each cell's entries pairwise (a pair seen in several cells counts only in the cell
+    /// holding the low corner of the boxes' overlap), then tests the oversized items against everyone.
+    /// </summary>
     private void FindPairs()
     {
         _found.Clear();
-        float skin = ContactOffset;
-        var inflate = new Vector3(skin);
-        for (int i = 0; i < _colliders.Count; i++)
+        GridEntry[] entries = _grid.Entries;
+        int nx = _grid.CountX;
+        int nz = _grid.CountZ;
+        for (int z = 0; z < nz; z++)
         {
-            Collider c = _colliders[i];
-            if (c.Kind == BodyKind.Static)
+            for (int x = 0; x < nx; x++)
             {
-                continue;
-            }
-
-            _mark++;
-            c.Mark = _mark;
-            QueryBox(c, out Vector3 min, out Vector3 max);
-            min -= inflate;
-            max += inflate;
-            if (_grid.CellsCovered(min, max) > SpatialHash.MaxCellsPerItem)
-            {
-                for (int j = 0; j < _colliders.Count; j++)
+                int end = _grid.End(x, z);
+                for (int a = _grid.Start(x, z); a < end - 1; a++)
                 {
-                    ConsiderPair(c, _colliders[j], skin);
-                }
-
-                continue;
-            }
-
-            _grid.CellOf(min, out int x0, out int y0, out int z0);
-            _grid.CellOf(max, out int x1, out int y1, out int z1);
-            for (int x = x0; x <= x1; x++)
-            {
-                for (int y = y0; y <= y1; y++)
-                {
-                    for (int z = z0; z <= z1; z++)
+                    ref GridEntry ea = ref entries[a];
+                    for (int b = a + 1; b < end; b++)
                     {
-                        for (int e = _grid.FirstEntry(x, y, z); e >= 0; e = _grid.NextEntry(e))
+                        ref GridEntry eb = ref entries[b];
+                        if ((ea.Static && eb.Static) ||
+                            ea.Min.X > eb.Max.X || eb.Min.X > ea.Max.X ||
+                            ea.Min.Y > eb.Max.Y || eb.Min.Y > ea.Max.Y ||
+                            ea.Min.Z > eb.Max.Z || eb.Min.Z > ea.Max.Z)
                         {
-                            Collider o = _colliders[_grid.ItemAt(e)];
-                            if (o.Mark != _mark)
-                            {
-                                o.Mark = _mark;
-                                ConsiderPair(c, o, skin);
-                            }
+                            continue;
+                        }
+
+                        if (_grid.CellX(MathF.Max(ea.Min.X, eb.Min.X)) == x && _grid.CellZ(MathF.Max(ea.Min.Z, eb.Min.Z)) == z)
+                        {
+                            NarrowPair(ea.Item, eb.Item);
                         }
                     }
                 }
             }
+        }
 
-            List<int> large = _grid.Large;
-            for (int l = 0; l < large.Count; l++)
+        Proxy[] proxies = _proxies;
+        int count = _colliders.Count;
+        List<int> large = _grid.Large;
+        for (int l = 0; l < large.Count; l++)
+        {
+            int i = large[l];
+            ref Proxy pi = ref proxies[i];
+            for (int j = 0; j < count; j++)
             {
-                Collider o = _colliders[large[l]];
-                if (o.Mark != _mark)
+                ref Proxy pj = ref proxies[j];
+                if (j == i || (pi.Static && pj.Static) || (!pj.InGrid && j < i) ||
+                    pi.Min.X > pj.Max.X || pj.Min.X > pi.Max.X ||
+                    pi.Min.Y > pj.Max.Y || pj.Min.Y > pi.Max.Y ||
+                    pi.Min.Z > pj.Max.Z || pj.Min.Z > pi.Max.Z)
                 {
-                    o.Mark = _mark;
-                    ConsiderPair(c, o, skin);
+                    continue;
                 }
+
+                NarrowPair(i, j);
             }
         }
     }
 
-    private static void QueryBox(Collider c, out Vector3 min, out Vector3 max)
+    private void NarrowPair(int i, int j)
     {
-        min = c.Shape.Min;
-        max = c.Shape.Max;
-        if (c.Swept)
+        Collider c = _colliders[i];
+        Collider o = _colliders[j];
+        if (c.Kind == BodyKind.Static)
         {
-            min = Vector3.Min(min, c.SweptCore.Min);
-            max = Vector3.Max(max, c.SweptCore.Max);
-        }
-    }
-
-    /// <summary>Tests one candidate pair for the non-static collider <paramref name="c"/>; each pair is judged once, by its lower-id mover.</summary>
-    private void ConsiderPair(Collider c, Collider o, float skin)
-    {
-        if (o == c || (o.Kind != BodyKind.Static && o.Id < c.Id))
-        {
-            return;
+            (c, o) = (o, c);
         }
 
-        if (TestPair(c, o, skin, out Vector3 point, out Vector3 normal))
+        if (TestPair(c, o, ContactOffset, out Vector3 point, out Vector3 normal))
         {
             bool cFirst = c.Id < o.Id;
             Collider a = cFirst ? c : o;
@@ -515,16 +550,7 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        if ((_ignoredLayers[c.Object.Layer & 31] & (1u << (o.Object.Layer & 31))) != 0)
-        {
-            return false;
-        }
-
-        QueryBox(c, out Vector3 cMin, out Vector3 cMax);
-        QueryBox(o, out Vector3 oMin, out Vector3 oMax);
-        if (cMin.X > oMax.X + skin || oMin.X > cMax.X + skin ||
-            cMin.Y > oMax.Y + skin || oMin.Y > cMax.Y + skin ||
-            cMin.Z > oMax.Z + skin || oMin.Z > cMax.Z + skin)
+        if (_anyLayerIgnored && (_ignoredLayers[c.Object.Layer & 31] & (1u << (o.Object.Layer & 31))) != 0)
         {
             return false;
         }
@@ -705,7 +731,7 @@ public sealed class PhysicsWorld
                     pushed = true;
                 }
 
-                GatherStaticSolids(c.Shape.Min, c.Shape.Max);
+                GatherStaticSolids(c.Shape.Min, c.Shape.Max, 0u);
                 for (int s = 0; s < _candidates.Count; s++)
                 {
                     Collider wall = _candidates[s];
@@ -743,34 +769,23 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Static solid colliders whose boxes meet the given box, into the candidate list.</summary>
-    private void GatherStaticSolids(Vector3 min, Vector3 max)
+    private void GatherStaticSolids(Vector3 min, Vector3 max, uint passThroughLayers)
     {
         _candidates.Clear();
         var inflate = new Vector3(ContactOffset);
         min -= inflate;
         max += inflate;
-        _mark++;
-        if (_grid.CellsCovered(min, max) > SpatialHash.MaxCellsPerItem)
+        int mark = NextMark();
+        if (_grid.Overlaps(min, max, out int x0, out int x1, out int z0, out int z1))
         {
-            for (int j = 0; j < _colliders.Count; j++)
+            for (int z = z0; z <= z1; z++)
             {
-                AddCandidate(_colliders[j], min, max);
-            }
-
-            return;
-        }
-
-        _grid.CellOf(min, out int x0, out int y0, out int z0);
-        _grid.CellOf(max, out int x1, out int y1, out int z1);
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    for (int e = _grid.FirstEntry(x, y, z); e >= 0; e = _grid.NextEntry(e))
+                    int end = _grid.End(x, z);
+                    for (int e = _grid.Start(x, z); e < end; e++)
                     {
-                        AddCandidate(_colliders[_grid.ItemAt(e)], min, max);
+                        AddCandidate(_grid.ItemAt(e), mark, min, max, passThroughLayers);
                     }
                 }
             }
@@ -779,19 +794,20 @@ public sealed class PhysicsWorld
         List<int> large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
         {
-            AddCandidate(_colliders[large[l]], min, max);
+            AddCandidate(large[l], mark, min, max, passThroughLayers);
         }
     }
 
-    private void AddCandidate(Collider o, Vector3 min, Vector3 max)
+    private void AddCandidate(int j, int mark, Vector3 min, Vector3 max, uint passThroughLayers)
     {
-        if (o.Mark == _mark)
+        if (_seen[j] == mark)
         {
             return;
         }
 
-        o.Mark = _mark;
-        if (o.Kind != BodyKind.Static || o.IsTrigger || (_wadeMask & (1u << (o.Object.Layer & 31))) != 0)
+        _seen[j] = mark;
+        Collider o = _colliders[j];
+        if (o.Kind != BodyKind.Static || o.IsTrigger || ((passThroughLayers >> (o.Object.Layer & 31)) & 1) != 0)
         {
             return;
         }
@@ -804,6 +820,17 @@ public sealed class PhysicsWorld
         }
 
         _candidates.Add(o);
+    }
+
+    private int NextMark()
+    {
+        if (++_mark == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _mark = 1;
+        }
+
+        return _mark;
     }
 
     // ---- character bodies ----
@@ -863,7 +890,6 @@ public sealed class PhysicsWorld
     private Vector3 MoveCapsule(CharacterBody body, Vector3 p, Vector3 displacement, out bool grounded, out bool ceiling)
     {
         EnsureGrid();
-        _wadeMask = body.WadeThroughLayers;
         grounded = false;
         ceiling = false;
         float r = MathF.Max(0.01f, body.Radius);
@@ -872,7 +898,7 @@ public sealed class PhysicsWorld
         int steps = Math.Clamp((int)MathF.Ceiling(length / (0.5f * r)), 1, 64);
         Vector3 end = p + displacement;
         var reach = new Vector3(r, 0f, r);
-        GatherStaticSolids(Vector3.Min(p, end) - reach, Vector3.Max(p, end) + reach + new Vector3(0f, h, 0f));
+        GatherStaticSolids(Vector3.Min(p, end) - reach, Vector3.Max(p, end) + reach + new Vector3(0f, h, 0f), (uint)body.PassThroughLayers);
         Vector3 step = displacement / steps;
         float ground = GroundHeight;
         var bottom = new Vector3(0f, r, 0f);
@@ -921,7 +947,6 @@ public sealed class PhysicsWorld
             grounded = true;
         }
 
-        _wadeMask = 0;
         return p;
     }
 
@@ -941,103 +966,95 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Walks the grid cells along the ray (3D DDA), testing each collider once; with a list it collects every hit, else keeps the nearest and stops once no nearer hit can follow.</summary>
+    /// <summary>Walks the grid cells along the ray's track over the ground plane (2D DDA), testing each collider once; with a list it collects every hit, else keeps the nearest and stops once no nearer hit can follow.</summary>
     private bool WalkRay(Vector3 origin, Vector3 dir, float maxDistance, List<RaycastHit>? all, out RaycastHit hit)
     {
         hit = default;
-        _mark++;
+        int mark = NextMark();
         float best = maxDistance;
-        Collider? bestCollider = null;
+        int bestIndex = -1;
         Vector3 bestNormal = default;
         List<int> large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
         {
-            RayTest(_colliders[large[l]], origin, dir, all, ref best, ref bestCollider, ref bestNormal);
+            RayTest(large[l], mark, origin, dir, all, ref best, ref bestIndex, ref bestNormal);
         }
 
         if (!_grid.IsEmpty)
         {
             float cs = _grid.CellSize;
-            var bmin = new Vector3(_grid.MinX * cs, _grid.MinY * cs, _grid.MinZ * cs);
-            var bmax = new Vector3((_grid.MaxX + 1) * cs, (_grid.MaxY + 1) * cs, (_grid.MaxZ + 1) * cs);
-            if (RayBounds(origin, dir, bmin, bmax, out float tEnter, out float tExit))
+            float ox = _grid.OriginX;
+            float oz = _grid.OriginZ;
+            if (RaySpan(origin.X, dir.X, ox, ox + _grid.CountX * cs, out float inX, out float outX) &&
+                RaySpan(origin.Z, dir.Z, oz, oz + _grid.CountZ * cs, out float inZ, out float outZ))
             {
-                tEnter = MathF.Max(tEnter, 0f);
-                Vector3 start = origin + dir * tEnter;
-                _grid.CellOf(start, out int x, out int y, out int z);
-                x = Math.Clamp(x, _grid.MinX, _grid.MaxX);
-                y = Math.Clamp(y, _grid.MinY, _grid.MaxY);
-                z = Math.Clamp(z, _grid.MinZ, _grid.MaxZ);
-                int sx = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
-                int sy = dir.Y > 0f ? 1 : dir.Y < 0f ? -1 : 0;
-                int sz = dir.Z > 0f ? 1 : dir.Z < 0f ? -1 : 0;
-                float tMaxX = sx != 0 ? ((x + (sx > 0 ? 1 : 0)) * cs - origin.X) / dir.X : float.PositiveInfinity;
-                float tMaxY = sy != 0 ? ((y + (sy > 0 ? 1 : 0)) * cs - origin.Y) / dir.Y : float.PositiveInfinity;
-                float tMaxZ = sz != 0 ? ((z + (sz > 0 ? 1 : 0)) * cs - origin.Z) / dir.Z : float.PositiveInfinity;
-                float dX = sx != 0 ? cs / MathF.Abs(dir.X) : float.PositiveInfinity;
-                float dY = sy != 0 ? cs / MathF.Abs(dir.Y) : float.PositiveInfinity;
-                float dZ = sz != 0 ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;
-                while (true)
+                float tEnter = MathF.Max(0f, MathF.Max(inX, inZ));
+                float tExit = MathF.Min(maxDistance, MathF.Min(outX, outZ));
+                if (tEnter <= tExit)
                 {
-                    for (int e = _grid.FirstEntry(x, y, z); e >= 0; e = _grid.NextEntry(e))
+                    int x = _grid.CellX(origin.X + dir.X * tEnter);
+                    int z = _grid.CellZ(origin.Z + dir.Z * tEnter);
+                    int sx = dir.X > 0f ? 1 : dir.X < 0f ? -1 : 0;
+                    int sz = dir.Z > 0f ? 1 : dir.Z < 0f ? -1 : 0;
+                    float tMaxX = sx != 0 ? (ox + (x + (sx > 0 ? 1 : 0)) * cs - origin.X) / dir.X : float.PositiveInfinity;
+                    float tMaxZ = sz != 0 ? (oz + (z + (sz > 0 ? 1 : 0)) * cs - origin.Z) / dir.Z : float.PositiveInfinity;
+                    float dX = sx != 0 ? cs / MathF.Abs(dir.X) : float.PositiveInfinity;
+                    float dZ = sz != 0 ? cs / MathF.Abs(dir.Z) : float.PositiveInfinity;
+                    while (true)
                     {
-                        RayTest(_colliders[_grid.ItemAt(e)], origin, dir, all, ref best, ref bestCollider, ref bestNormal);
-                    }
+                        int end = _grid.End(x, z);
+                        for (int e = _grid.Start(x, z); e < end; e++)
+                        {
+                            RayTest(_grid.ItemAt(e), mark, origin, dir, all, ref best, ref bestIndex, ref bestNormal);
+                        }
 
-                    float next = MathF.Min(tMaxX, MathF.Min(tMaxY, tMaxZ));
-                    if (next > tExit || next > maxDistance || (all == null && bestCollider != null && best <= next))
-                    {
-                        break;
-                    }
-
-                    if (tMaxX <= tMaxY && tMaxX <= tMaxZ)
-                    {
-                        x += sx;
-                        tMaxX += dX;
-                        if (x < _grid.MinX || x > _grid.MaxX)
+                        float next = MathF.Min(tMaxX, tMaxZ);
+                        if (float.IsPositiveInfinity(next) || next > tExit || (all == null && bestIndex >= 0 && best <= next))
                         {
                             break;
                         }
-                    }
-                    else if (tMaxY <= tMaxZ)
-                    {
-                        y += sy;
-                        tMaxY += dY;
-                        if (y < _grid.MinY || y > _grid.MaxY)
+
+                        if (tMaxX <= tMaxZ)
                         {
-                            break;
+                            x += sx;
+                            tMaxX += dX;
+                            if (x < 0 || x >= _grid.CountX)
+                            {
+                                break;
+                            }
                         }
-                    }
-                    else
-                    {
-                        z += sz;
-                        tMaxZ += dZ;
-                        if (z < _grid.MinZ || z > _grid.MaxZ)
+                        else
                         {
-                            break;
+                            z += sz;
+                            tMaxZ += dZ;
+                            if (z < 0 || z >= _grid.CountZ)
+                            {
+                                break;
+                            }
                         }
                     }
                 }
             }
         }
 
-        if (bestCollider == null)
+        if (bestIndex < 0)
         {
             return false;
         }
 
-        hit = new RaycastHit(origin + dir * best, bestNormal, best, bestCollider);
+        hit = new RaycastHit(origin + dir * best, bestNormal, best, _colliders[bestIndex]);
         return true;
     }
 
-    private void RayTest(Collider c, Vector3 origin, Vector3 dir, List<RaycastHit>? all, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    private void RayTest(int index, int mark, Vector3 origin, Vector3 dir, List<RaycastHit>? all, ref float best, ref int bestIndex, ref Vector3 bestNormal)
     {
-        if (c.Mark == _mark)
+        if (_seen[index] == mark)
         {
             return;
         }
 
-        c.Mark = _mark;
+        _seen[index] = mark;
+        Collider c = _colliders[index];
         if (!RayAccepts(c))
         {
             return;
@@ -1049,64 +1066,62 @@ public sealed class PhysicsWorld
             {
                 all.Add(new RaycastHit(origin + dir * t, normal, t, c));
             }
-            else if (bestCollider == null || t < best || (t == best && c.Id < bestCollider.Id))
+            else if (bestIndex < 0 || t < best || (t == best && c.Id < _colliders[bestIndex].Id))
             {
                 best = t;
-                bestCollider = c;
+                bestIndex = index;
                 bestNormal = normal;
             }
         }
     }
 
-    private bool RayAccepts(Collider c) => (RaycastIgnoredLayers & (1u << (c.Object.Layer & 31))) == 0 && (QueriesHitTriggers || !c.IsTrigger);
-
-    private static bool RayBounds(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float tEnter, out float tExit)
+    /// <summary>The stretch of the ray parameter where one coordinate lies within [lo, hi].</summary>
+    private static bool RaySpan(float o, float d, float lo, float hi, out float tIn, out float tOut)
     {
-        tEnter = float.NegativeInfinity;
-        tExit = float.PositiveInfinity;
-        for (int i = 0; i < 3; i++)
+        if (MathF.Abs(d) < 1e-12f)
         {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            float lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z;
-            float hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < lo || oi > hi)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            float t1 = (lo - oi) / di;
-            float t2 = (hi - oi) / di;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tEnter = MathF.Max(tEnter, t1);
-            tExit = MathF.Min(tExit, t2);
+            tIn = float.NegativeInfinity;
+            tOut = float.PositiveInfinity;
+            return o >= lo && o <= hi;
         }
 
-        return tEnter <= tExit && tExit >= 0f;
+        float t1 = (lo - o) / d;
+        float t2 = (hi - o) / d;
+        tIn = MathF.Min(t1, t2);
+        tOut = MathF.Max(t1, t2);
+        return tOut >= 0f;
     }
+
+    private bool RayAccepts(Collider c) => (RaycastIgnoredLayers & (1u << (c.Object.Layer & 31))) == 0 && (QueriesHitTriggers || !c.IsTrigger);
 
     // ---- reference implementations for the benchmarks ----
 
-    /// <summary>Refreshes shapes as a step would (without moving anything) and finds the touching pairs through the grid.</summary>
+    /// <summary>Refreshes bodies, shapes and sweeps as a step would, without moving anything or finding pairs.</summary>
+    internal void RefreshForMeasurement()
+    {
+        RefreshStatics();
+        RefreshMovers(sweep: true);
+    }
+
+    /// <summary>The step's pair finding alone: bins the refreshed proxies and scans the grid.</summary>
     internal void FindPairsForMeasurement(List<long> keys)
     {
-        BuildStaticGrid();
-        InsertMovers(sweep: true);
+        _grid.Build(_proxies, _colliders.Count, staticsOnly: false, _cellSize);
         _gridDirty = false;
         FindPairs();
         keys.Clear();
         for (int i = 0; i < _found.Count; i++)
         {
             keys.Add(_found[i].Key);
+        }
+    }
+
+    /// <summary>Takes the current shapes as where the next sweep starts, as the end of a step does.</summary>
+    internal void EndMeasurement()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].PreviousCenter = _colliders[i].Shape.Center;
         }
     }
 
@@ -1118,8 +1133,17 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider a = _colliders[i];
+            ref Proxy pa = ref _proxies[i];
             for (int j = i + 1; j < _colliders.Count; j++)
             {
+                ref Proxy pb = ref _proxies[j];
+                if (pa.Min.X > pb.Max.X || pb.Min.X > pa.Max.X ||
+                    pa.Min.Y > pb.Max.Y || pb.Min.Y > pa.Max.Y ||
+                    pa.Min.Z > pb.Max.Z || pb.Min.Z > pa.Max.Z)
+                {
+                    continue;
+                }
+
                 Collider b = _colliders[j];
                 Collider c = a.Kind != BodyKind.Static ? a : b;
                 Collider o = c == a ? b : a;
@@ -1140,21 +1164,21 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        _mark++;
+        int mark = NextMark();
         float best = maxDistance;
-        Collider? bestCollider = null;
+        int bestIndex = -1;
         Vector3 bestNormal = default;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            RayTest(_colliders[i], origin, dir, null, ref best, ref bestCollider, ref bestNormal);
+            RayTest(i, mark, origin, dir, null, ref best, ref bestIndex, ref bestNormal);
         }
 
-        if (bestCollider == null)
+        if (bestIndex < 0)
         {
             return false;
         }
 
-        hit = new RaycastHit(origin + dir * best, bestNormal, best, bestCollider);
+        hit = new RaycastHit(origin + dir * best, bestNormal, best, _colliders[bestIndex]);
         return true;
     }
 
@@ -1187,10 +1211,8 @@ public sealed class PhysicsWorld
     /// <summary>A begin or end of one pair; the normal points from B towards A.</summary>
     private readonly record struct ContactEvent(long Key, int Serial, bool Begin, bool Trigger, Collider A, Collider B, Vector3 Point, Vector3 Normal);
 
-    private sealed class EventComparer : IComparer<ContactEvent>
+    private readonly struct EventComparer : IComparer<ContactEvent>
     {
-        public static readonly EventComparer Instance = new();
-
         public int Compare(ContactEvent x, ContactEvent y)
         {
             int byKey = x.Key.CompareTo(y.Key);
@@ -1198,10 +1220,8 @@ public sealed class PhysicsWorld
         }
     }
 
-    private sealed class HitComparer : IComparer<RaycastHit>
+    private readonly struct HitComparer : IComparer<RaycastHit>
     {
-        public static readonly HitComparer Instance = new();
-
         public int Compare(RaycastHit x, RaycastHit y)
         {
             int byDistance = x.Distance.CompareTo(y.Distance);

@@ -53,6 +53,7 @@ public class BroadphaseTests
         var random = new Random(seed);
         var grid = new List<long>();
         var all = new List<long>();
+        host.Physics.RefreshForMeasurement();
         host.Physics.FindPairsForMeasurement(grid);
         host.Physics.FindPairsBruteForce(all);
         Assert.NotEmpty(all);
@@ -65,6 +66,7 @@ public class BroadphaseTests
             body.Object.Position += new Vector3((float)random.NextDouble() * 10f - 5f, 0f, (float)random.NextDouble() * 10f - 5f);
         }
 
+        host.Physics.RefreshForMeasurement();
         host.Physics.FindPairsForMeasurement(grid);
         host.Physics.FindPairsBruteForce(all);
         Assert.Equal(all.Order(), grid.Order());

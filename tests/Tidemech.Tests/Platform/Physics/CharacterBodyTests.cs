@@ -106,6 +106,28 @@ public class CharacterBodyTests
     }
 
     [Fact]
+    public void WadesThroughSolidWaterAndStillReportsTheContact()
+    {
+        Host host = Empty();
+        var log = new List<string>();
+        SceneObject water = Box(host, "water", new Vector3(5f, 0.25f, 0f), new Vector3(4f, 0.5f, 4f));
+        water.Layer = Layers.Water;
+        Log(water, log);
+        SceneObject wall = Box(host, "wall", new Vector3(10f, 1f, 0f), new Vector3(1f, 2f, 4f));
+        var (robot, body, walker) = Robot(host, Vector3.Zero);
+        walker.Velocity = new Vector3(5f, 0f, 0f);
+
+        host.StepSeconds(1.0);
+        Assert.Equal(0f, robot.Position.Y, 3); // in the water, not on top of it
+        Assert.Equal(new[] { "water:collision-begin:robot" }, log);
+
+        body.PassThroughLayers = 0;
+        wall.Layer = Layers.Water;
+        host.StepSeconds(1.0);
+        Assert.Equal(9f, robot.Position.X, 2); // with the mask cleared, a water-layer wall holds it again
+    }
+
+    [Fact]
     public void DoesNotFallWhileTimeIsFrozen()
     {
         Host host = Empty();
