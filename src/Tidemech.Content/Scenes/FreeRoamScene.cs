@@ -1,12 +1,57 @@
+using System.Numerics;
+using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Particles;
+using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>Builds the scene's objects.</summary>
+/// <summary>
+/// "GamePlayseen": the free-roam scene that <see cref="VehiclesHandler"/> assembles from the stored
+/// environment and vehicle, with the typed mission text and its play button, and a way back to the menu.
+/// </summary>
 public static class FreeRoamScene
 {
+    public const int VehicleCount = 4;
+
+    public static readonly SkyMaterial SunsetSky = new("Sunset", new Rgba(0.22f, 0.2f, 0.45f), new Rgba(0.98f, 0.55f, 0.28f), new Rgba(0.45f, 0.3f, 0.2f), new Rgba(0.9f, 0.55f, 0.4f));
+
+    public static readonly SkyMaterial SnowSky = new("Snow", new Rgba(0.62f, 0.7f, 0.8f), new Rgba(0.92f, 0.94f, 0.97f), new Rgba(0.9f, 0.92f, 0.95f), new Rgba(0.88f, 0.9f, 0.94f));
+
     public static void Build(Scene scene)
     {
-        UiKit.Canvas(scene, "FreeRoamScene", 0);
+        // The scene's own base, so a missing environment choice still shows somewhere to stand.
+        SceneObject world = scene.CreateObject("World");
+        MenuBackdrop.Static(world, "Base", MeshShape.Plane, new Vector3(0, -0.05f, 0), new Vector3(300, 1, 300), new Rgba(0.3f, 0.34f, 0.38f));
+        MenuBackdrop.AddCamera(scene, "Free Roam Camera", new Vector3(0, 7, -16), new Vector3(0, 1, 4));
+
+        SceneObject snowfall = scene.CreateObject("Snowfall");
+        snowfall.Position = new Vector3(0, 15, 0);
+        snowfall.AddBehaviour<ParticleEffect>().PlayOnActivate = true;
+        snowfall.SetActive(false);
+
+        SceneObject handlerObject = scene.CreateObject("VehiclesHandler");
+        VehiclesHandler handler = handlerObject.AddBehaviour<VehiclesHandler>();
+        var vehicles = new Template[VehicleCount];
+        for (int i = 0; i < VehicleCount; i++)
+        {
+            vehicles[i] = StandInModels.Car(i, new Vector3(0, 0, -2));
+        }
+
+        handler.vehicle = vehicles;
+        handler.sunset = SunsetSky;
+        handler.Snow = SnowSky;
+        handler.sunsetenviroment = StandInModels.SunsetEnvironment();
+        handler.Snowenviroment = StandInModels.SnowEnvironment();
+        handler.snowfalling = snowfall;
+
+        SceneObject canvas = UiKit.Canvas(scene, "Free Roam Canvas", 0);
+        SceneObject mission = UiKit.Panel(canvas, "Mission Text", UiAnchor.Top, new Vector2(0, 30), new Vector2(720, 90), UiKit.DialogBack);
+        mission.GetBehaviour<Panel>()!.Border = UiKit.Accent;
+        LevelText text = mission.AddBehaviour<LevelText>();
+        text.missionText = UiKit.Label(mission, "missionText", "", UiAnchor.Stretch, new Vector2(20, 10), Vector2.Zero, 38, UiKit.Text);
+        UiKit.Button(canvas, "Play", "PLAY", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 90), text, nameof(LevelText.Play), UiKit.Positive, 44);
+        SceneButtons.ChangeScene(canvas, "Menu", "MENU", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), GameSceneList.MainMenuIndex, UiKit.Secondary);
     }
 }

@@ -1,12 +1,39 @@
+using System.Numerics;
+using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>Builds the scene's objects.</summary>
+/// <summary>"GamePlay": the free drive that <see cref="VehicleHandler"/> fills with the stored vehicle and level layout.</summary>
 public static class GamePlayScene
 {
+    public const int VehicleCount = 5;
+    public const int LayoutCount = 12;
+
     public static void Build(Scene scene)
     {
-        UiKit.Canvas(scene, "GamePlayScene", 0);
+        MenuBackdrop.AddCamera(scene, "Drive Camera", new Vector3(0, 9, -20), new Vector3(0, 1, 6));
+
+        SceneObject handlerObject = scene.CreateObject("VehicleHandler");
+        var vehicles = new Template[VehicleCount];
+        for (int i = 0; i < VehicleCount; i++)
+        {
+            vehicles[i] = StandInModels.Car(i, new Vector3(0, 0, -6));
+        }
+
+        var layouts = new Template[LayoutCount];
+        for (int i = 0; i < LayoutCount; i++)
+        {
+            layouts[i] = StandInModels.Layout(i + 1);
+        }
+
+        // The handler places its vehicle as soon as it is created, so its arrays are filled before that.
+        VehicleHandler handler = new() { vehicle = vehicles, Levels = layouts };
+        handlerObject.Add(handler);
+
+        SceneObject canvas = UiKit.Canvas(scene, "GamePlay Canvas", 0);
+        UiKit.Label(canvas, "Title", "FREE DRIVE", UiAnchor.Top, new Vector2(0, 24), new Vector2(600, 60), 44, UiKit.Accent);
+        SceneButtons.ChangeScene(canvas, "Menu", "MENU", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), GameSceneList.MainMenuIndex, UiKit.Secondary);
     }
 }

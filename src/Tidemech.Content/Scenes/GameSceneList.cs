@@ -20,4 +20,7 @@ public static class GameSceneList
 
     /// <summary>Build index of the environment picker, for the main menu's free-roam button.</summary>
     public const int EnvironmentPickerIndex = 7;
+
+    /// <summary>Build index of "MainMenu", for the free-roam screens' way back.</summary>
+    public const int MainMenuIndex = 2;
 }

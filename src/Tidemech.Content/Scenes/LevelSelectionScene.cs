@@ -1,12 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Tidemech.Game.Menus;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>Builds the scene's objects.</summary>
+/// <summary>
+/// "LevelSelection": fifteen level buttons named "1".."15" in a 5×3 grid, each with a lock
+/// overlay (overlay i covers level i + 1, level 1 included), the back button, the level-locked
+/// panel, the exit dialog shown while escape is held, the loading panel and the screen music.
+/// </summary>
 public static class LevelSelectionScene
 {
+    public const int LevelCount = 15;
+    private const int Columns = 5;
+
+    private static readonly Vector2 ButtonSize = new(170, 130);
+    private static readonly Rgba LockShade = new(0.03f, 0.04f, 0.07f, 0.78f);
+    private static readonly Rgba LockMetal = new(0.8f, 0.82f, 0.86f);
+
     public static void Build(Scene scene)
     {
-        UiKit.Canvas(scene, "LevelSelectionScene", 0);
+        MenuBackdrop.Build(scene);
+
+        SceneObject screen = scene.CreateObject("LevelSelection");
+        LevelSelection selection = screen.AddBehaviour<LevelSelection>();
+        SceneMusic.AddTo(screen, SceneMusic.Menu);
+
+        SceneObject loading = UiKit.LoadingPanel(scene);
+        SceneObject canvas = UiKit.Canvas(scene, "LevelSelection Canvas", 0);
+        UiKit.Title(canvas, "SELECT LEVEL");
+        UiKit.Button(canvas, "Back", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), selection, nameof(LevelSelection.backBtn), UiKit.Secondary, 26);
+
+        var buttons = new List<GetButtonName>();
+        var overlays = new SceneObject[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            int column = i % Columns;
+            int row = i / Columns;
+            var offset = new Vector2((column - (Columns - 1) / 2f) * 200, (row - 1) * 160 + 50);
+            string name = (i + 1).ToString(CultureInfo.InvariantCulture);
+            SceneObject buttonObject = scene.CreateObject(name, canvas);
+            GetButtonName levelButton = buttonObject.AddBehaviour<GetButtonName>();
+            Button button = buttonObject.AddBehaviour<Button>();
+            button.Caption = name;
+            button.Anchor = UiAnchor.Center;
+            button.Offset = offset;
+            button.Size = ButtonSize;
+            button.Color = UiKit.Accent;
+            button.FontSize = 56;
+            button.Bind(levelButton, nameof(GetButtonName.GetName));
+            levelButton.Loading = loading;
+            buttons.Add(levelButton);
+            overlays[i] = LockOverlay(buttonObject);
+        }
+
+        selection.Unlock = overlays;
+
+        // Nothing opens this panel yet; it is the message a locked level would show.
+        (SceneObject lockRoot, SceneObject lockBox) = UiKit.Dialog(canvas, "LevelLockOk", "LOCKED", new Vector2(560, 300));
+        UiKit.Label(lockBox, "Message", "Finish the previous level first.", UiAnchor.Center, new Vector2(0, -10), new Vector2(500, 50), 28);
+        UiKit.Button(lockBox, "Ok", "OK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(200, 64), selection, nameof(LevelSelection.LevelLockOk));
+        lockRoot.SetActive(false);
+        selection.levellockok = lockRoot;
+        foreach (GetButtonName b in buttons)
+        {
+            b.levellock = lockRoot;
+        }
+
+        (SceneObject exitRoot, SceneObject exitBox) = UiKit.Dialog(canvas, "Exit", "EXIT", new Vector2(600, 320));
+        UiKit.Label(exitBox, "Question", "Quit Tidemech?", UiAnchor.Center, new Vector2(0, -20), new Vector2(520, 50), 34);
+        UiKit.Button(exitBox, "Exit Yes", "YES", UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(200, 70), selection, nameof(LevelSelection.exitYes), UiKit.Danger);
+        UiKit.Button(exitBox, "Exit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), selection, nameof(LevelSelection.exitNo), UiKit.Positive);
+        exitRoot.SetActive(false);
+        selection.exit = exitRoot;
+    }
+
+    // A dark shade over the button with a padlock drawn from two panels; it does not take presses.
+    private static SceneObject LockOverlay(SceneObject button)
+    {
+        SceneObject overlay = UiKit.Panel(button, "Lock", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);
+        SceneObject shackle = UiKit.Panel(overlay, "Shackle", UiAnchor.Center, new Vector2(0, -16), new Vector2(34, 36), Rgba.Clear, 0.5f);
+        shackle.GetBehaviour<Panel>()!.Border = LockMetal;
+        UiKit.Panel(overlay, "Body", UiAnchor.Center, new Vector2(0, 12), new Vector2(52, 40), LockMetal, 0.2f);
+        return overlay;
     }
 }

@@ -1,12 +1,120 @@
+using System.Numerics;
+using Tidemech.Game.Ads;
+using Tidemech.Game.Menus;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>Builds the scene's objects.</summary>
+/// <summary>
+/// "MainMenu" (and "Main Menu", the same screen under its second name): play, free roam, the
+/// settings, control and quit dialogs, the outgoing links, the menu music and the banners object.
+/// </summary>
 public static class MainMenuScene
 {
+    private static readonly Vector2 ToggleSize = new(200, 64);
+
     public static void Build(Scene scene)
     {
-        UiKit.Canvas(scene, "MainMenuScene", 0);
+        MenuBackdrop.Build(scene);
+
+        SceneObject menuObject = scene.CreateObject("MainMenus");
+        MainMenus menu = menuObject.AddBehaviour<MainMenus>();
+        SceneMusic.AddTo(menuObject, SceneMusic.Menu);
+
+        SceneObject canvas = UiKit.Canvas(scene, "MainMenu Canvas", 0);
+        UiKit.Label(canvas, "Title", "TIDEMECH", UiAnchor.Top, new Vector2(0, 60), new Vector2(900, 130), 110, UiKit.Accent);
+        UiKit.Label(canvas, "Tagline", "Steel on land. Fins in the sea.", UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 40), 30, UiKit.MutedText);
+        UiKit.Button(canvas, "Play", "PLAY", UiAnchor.Center, new Vector2(0, 20), new Vector2(380, 100), menu, nameof(MainMenus.Play), fontSize: 52);
+        FreeRoamButton(canvas);
+        UiKit.Button(canvas, "Quit", "QUIT", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(150, 60), menu, nameof(MainMenus.Quit), UiKit.Danger, 26);
+
+        (string Name, string Caption, string Method)[] row =
+        {
+            ("Settings", "SETTINGS", nameof(MainMenus.Setting)),
+            ("Controls", "CONTROLS", nameof(MainMenus.controllbtn)),
+            ("Rate Us", "RATE US", nameof(MainMenus.rateUs)),
+            ("Link", "WEBSITE", nameof(MainMenus.link)),
+            ("Feedback", "FEEDBACK", nameof(MainMenus.EmailUs)),
+            ("More Games", "MORE GAMES", nameof(MainMenus.MoreGames)),
+            ("Follow", "FOLLOW US", nameof(MainMenus.FBPage)),
+        };
+        const float width = 160f;
+        const float gap = 12f;
+        for (int i = 0; i < row.Length; i++)
+        {
+            float x = (i - (row.Length - 1) / 2f) * (width + gap);
+            UiKit.Button(canvas, row[i].Name, row[i].Caption, UiAnchor.Bottom, new Vector2(x, -36), new Vector2(width, 64), menu, row[i].Method, UiKit.Secondary, 22);
+        }
+
+        BuildSettings(canvas, menu);
+        BuildControls(canvas, menu);
+        BuildQuit(canvas, menu);
+
+        // The banners object is inactive until the menu shows it one second after it starts.
+        SceneObject banners = scene.CreateObject("Banners");
+        banners.SetActive(false);
+        NewBannerHandler switchboard = banners.AddBehaviour<NewBannerHandler>();
+        switchboard.bannerBottomLeft = true;
+        switchboard.bannerBottomRight = true;
+        menu.bannersObject = banners;
+    }
+
+    private static void FreeRoamButton(SceneObject canvas)
+    {
+        SceneButtons.ChangeScene(canvas, "Free Roam", "FREE ROAM", UiAnchor.Center, new Vector2(0, 140), new Vector2(300, 70),
+            GameSceneList.EnvironmentPickerIndex, UiKit.Positive, 32);
+    }
+
+    private static void BuildSettings(SceneObject canvas, MainMenus menu)
+    {
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "SettingDialog", "SETTINGS", new Vector2(640, 420));
+        UiKit.Label(box, "Sound Label", "SOUND", UiAnchor.Left, new Vector2(70, -50), new Vector2(240, 64), 34, align: TextAlign.Left);
+        menu.soundonbtn = Toggle(box, "soundonbtn", "ON", -50, menu, nameof(MainMenus.SoundOn), true);
+        menu.soundoffbtn = Toggle(box, "soundoffbtn", "OFF", -50, menu, nameof(MainMenus.SoundOff), false);
+        UiKit.Label(box, "Music Label", "MUSIC", UiAnchor.Left, new Vector2(70, 40), new Vector2(240, 64), 34, align: TextAlign.Left);
+        menu.musiconbtn = Toggle(box, "musiconbtn", "ON", 40, menu, nameof(MainMenus.MusicOn), true);
+        menu.musicoffbtn = Toggle(box, "musicoffbtn", "OFF", 40, menu, nameof(MainMenus.MusicOff), false);
+        UiKit.Button(box, "Setting Back", "BACK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(220, 64), menu, nameof(MainMenus.SettingBack));
+        root.SetActive(false);
+        menu.SettingDialog = root;
+    }
+
+    // One face of a toggle pair; both faces sit on the same spot and only one is shown at a time.
+    private static SceneObject Toggle(SceneObject box, string name, string caption, float y, MainMenus menu, string method, bool shown)
+    {
+        bool on = caption == "ON";
+        Button b = UiKit.Button(box, name, caption, UiAnchor.Right, new Vector2(-70, y), ToggleSize, menu, method, on ? UiKit.Positive : UiKit.Danger);
+        b.Object.SetActive(shown);
+        return b.Object;
+    }
+
+    private static void BuildControls(SceneObject canvas, MainMenus menu)
+    {
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "ControlDia", "CONTROLS", new Vector2(780, 360));
+        UiKit.Label(box, "Hint", "Choose how you steer", UiAnchor.Top, new Vector2(0, 90), new Vector2(700, 40), 28, UiKit.MutedText);
+        (string Name, string Caption, string Method)[] choices =
+        {
+            ("Steering", "STEERING", nameof(MainMenus.steering)),
+            ("Buttons", "BUTTONS", nameof(MainMenus.UIButton)),
+            ("Tilt", "TILT", nameof(MainMenus.Tilte)),
+        };
+        for (int i = 0; i < choices.Length; i++)
+        {
+            UiKit.Button(box, choices[i].Name, choices[i].Caption, UiAnchor.Center, new Vector2((i - 1) * 240, 70), new Vector2(210, 90), menu, choices[i].Method, UiKit.Secondary, 30);
+        }
+
+        root.SetActive(false);
+        menu.ControlDia = root;
+    }
+
+    private static void BuildQuit(SceneObject canvas, MainMenus menu)
+    {
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "QuitDialog", "QUIT", new Vector2(600, 320));
+        UiKit.Label(box, "Question", "Leave the game?", UiAnchor.Center, new Vector2(0, -20), new Vector2(520, 50), 34);
+        UiKit.Button(box, "Quit Yes", "YES", UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(200, 70), menu, nameof(MainMenus.QuitYes), UiKit.Danger);
+        UiKit.Button(box, "Quit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), menu, nameof(MainMenus.QuitNo), UiKit.Positive);
+        root.SetActive(false);
+        menu.QuitDialog = root;
     }
 }

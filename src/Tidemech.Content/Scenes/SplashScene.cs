@@ -1,12 +1,21 @@
+using System.Numerics;
+using Tidemech.Game.Menus;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>Builds the scene's objects.</summary>
+/// <summary>Build index 0: the timed splash with the game's title; it hands over to build index 1 after 2 s.</summary>
 public static class SplashScene
 {
     public static void Build(Scene scene)
     {
-        UiKit.Canvas(scene, "SplashScene", 0);
+        AdsSetup.Build(scene);
+        MenuBackdrop.Build(scene);
+        SceneObject canvas = UiKit.Canvas(scene, "Splash Canvas", 0);
+        UiKit.Panel(canvas, "Shade", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiKit.Dim, 0f);
+        UiKit.Label(canvas, "Title", "TIDEMECH", UiAnchor.Center, new Vector2(0, -50), new Vector2(1000, 150), 140, UiKit.Accent);
+        UiKit.Label(canvas, "Subtitle", "Steel on land. Fins in the sea.", UiAnchor.Center, new Vector2(0, 60), new Vector2(1000, 50), 36, UiKit.MutedText);
+        scene.CreateObject("SplashHandler").AddBehaviour<SplashHandler>();
     }
 }

@@ -92,6 +92,24 @@ public static class UiKit
         return f;
     }
 
+    /// <summary>The full-screen loading panel shown just before a load; built inactive, on its own top canvas.</summary>
+    public static SceneObject LoadingPanel(Scene scene, string name = "Loading")
+    {
+        SceneObject canvas = Canvas(scene, name + " Canvas", 100);
+        SceneObject root = Panel(canvas, name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(0.04f, 0.06f, 0.1f, 0.97f), 0f);
+        root.GetBehaviour<Panel>()!.BlocksPointer = true;
+        Label(root, "Loading Text", "LOADING...", UiAnchor.Center, new Vector2(0, -20), new Vector2(600, 80), 56, Accent);
+        Bar(root, "Loading Bar", UiAnchor.Center, new Vector2(0, 60), new Vector2(520, 18), Accent, 1f);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A screen title across the top of a canvas.</summary>
+    public static Label Title(SceneObject canvas, string text, float fontSize = 64)
+    {
+        return Label(canvas, "Screen Title", text, UiAnchor.Top, new Vector2(0, 24), new Vector2(900, 80), fontSize, Accent);
+    }
+
     private static Button MakeButton(SceneObject parent, string name, string caption, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba? color, float fontSize)
     {
         SceneObject obj = parent.Scene.CreateObject(name, parent);

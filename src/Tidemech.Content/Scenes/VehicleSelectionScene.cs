@@ -1,12 +1,104 @@
+using System.Numerics;
+using Tidemech.Content.Templates;
+using Tidemech.Game.Menus;
+using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>Builds the scene's objects.</summary>
+/// <summary>
+/// "Vehicle Selection": the player models on turning pedestals in a row, one camera point in front
+/// of each, the viewing camera carrying the browser, a details panel per model, the arrows, the
+/// money display, select, the two back buttons and the rewarded-video button.
+/// </summary>
 public static class VehicleSelectionScene
 {
+    /// <summary>Distance between two pedestals along x.</summary>
+    public const float PedestalSpacing = 10f;
+
+    private static readonly Vector3 CameraOffset = new(0, 2.6f, -7.5f);
+    private static readonly Vector3 LookOffset = new(0, 1.7f, 0);
+
     public static void Build(Scene scene)
     {
-        UiKit.Canvas(scene, "VehicleSelectionScene", 0);
+        int count = PlayerModelCatalog.Count;
+        SceneObject stage = scene.CreateObject("Showroom");
+        MenuBackdrop.Static(stage, "Floor", MeshShape.Plane, new Vector3(PedestalSpacing, 0, 4), new Vector3(80, 1, 40), new Rgba(0.18f, 0.2f, 0.25f));
+        MenuBackdrop.Static(stage, "Back Wall", MeshShape.Box, new Vector3(PedestalSpacing, 6, 9), new Vector3(80, 12, 0.5f), new Rgba(0.12f, 0.14f, 0.2f));
+
+        var models = new SceneObject[count];
+        var points = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3(i * PedestalSpacing, 0, 0);
+            SceneObject pedestal = scene.CreateObject("Pedestal " + (i + 1), stage);
+            pedestal.LocalPosition = at;
+            MenuBackdrop.Static(pedestal, "Base", MeshShape.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(4, 0.5f, 4), new Rgba(0.35f, 0.37f, 0.42f));
+            MenuBackdrop.Static(pedestal, "Rim", MeshShape.Cylinder, new Vector3(0, 0.52f, 0), new Vector3(4.2f, 0.06f, 4.2f), UiKit.Accent).GetBehaviour<MeshRenderer>()!.Unlit = true;
+
+            SceneObject model = scene.CreateObject(PlayerModelCatalog.Models[i].Name, pedestal);
+            model.LocalPosition = new Vector3(0, 0.55f, 0);
+            model.LocalRotation = Euler.ToQuaternion(0, 180, 0);
+            model.AddBehaviour<NosRotate>();
+            StandInModels.Mech(model, i);
+            models[i] = model;
+
+            SceneObject point = scene.CreateObject("camSpawnPoint " + (i + 1), stage);
+            point.Position = at + CameraOffset;
+            point.LookAt(at + LookOffset);
+            points[i] = point;
+        }
+
+        SceneObject cameraObject = scene.CreateObject("vehicleSelections");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Position = points[0].Position;
+        cameraObject.Rotation = points[0].Rotation;
+        cameraObject.AddBehaviour<Camera>();
+        vehicleSelections browser = cameraObject.AddBehaviour<vehicleSelections>();
+        SceneMusic.AddTo(cameraObject, SceneMusic.Menu);
+        browser.VehicleList = models;
+        browser.camSpawnPoint = points;
+
+        SceneObject canvas = UiKit.Canvas(scene, "Vehicle Selection Canvas", 0);
+        UiKit.Title(canvas, "CHOOSE YOUR MECH", 56);
+        var details = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            details[i] = DetailsPanel(canvas, PlayerModelCatalog.Models[i], i);
+            details[i].SetActive(i == 0);
+        }
+
+        browser.VehicleDetails = details;
+
+        SceneObject money = UiKit.Panel(canvas, "Money", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(250, 64), UiKit.DialogBack);
+        money.GetBehaviour<Panel>()!.Border = UiKit.Accent;
+        browser.totalEarning = UiKit.Label(money, "totalEarning", "", UiAnchor.Stretch, new Vector2(12, 6), Vector2.Zero, 34, UiKit.Accent);
+        UiKit.Button(canvas, "Rewarded Video", "FREE COINS", UiAnchor.TopRight, new Vector2(-30, 108), new Vector2(250, 64), browser, nameof(vehicleSelections.ShowRewardedAd), UiKit.Positive, 26);
+
+        UiKit.Button(canvas, "backbtn", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), browser, nameof(vehicleSelections.backbtn), UiKit.Secondary, 26);
+        UiKit.Button(canvas, "BackButton", "MENU", UiAnchor.TopLeft, new Vector2(30, 104), new Vector2(150, 60), browser, nameof(vehicleSelections.BackButton), UiKit.Secondary, 26);
+
+        browser.LeftBtn = UiKit.Button(canvas, "LeftBtn", "<", UiAnchor.Bottom, new Vector2(-270, -40), new Vector2(110, 90), browser, nameof(vehicleSelections.LeftButton), fontSize: 56).Object;
+        UiKit.Button(canvas, "Select", "SELECT", UiAnchor.Bottom, new Vector2(0, -40), new Vector2(340, 90), browser, nameof(vehicleSelections.SelectVehicle), UiKit.Positive, 44);
+        browser.RighBtn = UiKit.Button(canvas, "RighBtn", ">", UiAnchor.Bottom, new Vector2(270, -40), new Vector2(110, 90), browser, nameof(vehicleSelections.RightButton), fontSize: 56).Object;
+    }
+
+    private static SceneObject DetailsPanel(SceneObject canvas, PlayerModelInfo info, int index)
+    {
+        SceneObject panel = UiKit.Panel(canvas, "VehicleDetails " + (index + 1), UiAnchor.Left, new Vector2(30, 10), new Vector2(400, 330), UiKit.DialogBack);
+        panel.GetBehaviour<Panel>()!.Border = UiKit.Accent;
+        UiKit.Label(panel, "Name", info.Name.ToUpperInvariant(), UiAnchor.Top, new Vector2(0, 18), new Vector2(360, 50), 38, UiKit.Accent);
+        UiKit.Label(panel, "Description", info.Description, UiAnchor.Top, new Vector2(0, 76), new Vector2(360, 60), 22, UiKit.MutedText);
+        (string Label, int Value)[] ratings = { ("ARMOUR", info.Armour), ("FIREPOWER", info.Firepower), ("SPEED", info.Speed) };
+        for (int r = 0; r < ratings.Length; r++)
+        {
+            float y = 160 + r * 52;
+            UiKit.Label(panel, ratings[r].Label, ratings[r].Label, UiAnchor.TopLeft, new Vector2(24, y), new Vector2(150, 36), 24, align: TextAlign.Left);
+            UiKit.Bar(panel, ratings[r].Label + " Bar", UiAnchor.TopLeft, new Vector2(180, y + 8), new Vector2(190, 20), UiKit.Accent, ratings[r].Value / 5f);
+        }
+
+        return panel;
     }
 }

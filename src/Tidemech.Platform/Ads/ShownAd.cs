@@ -9,14 +9,22 @@ namespace Tidemech.Platform.Ads;
 public sealed class ShownAd
 {
     private readonly Action<ShownAd, bool> _ended;
+    private readonly Action<ShownAd>? _clicked;
 
     public ShownAd(string network, AdKind kind, string placement, float duration, Action<ShownAd, bool> ended)
+        : this(network, kind, placement, duration, ended, null)
+    {
+    }
+
+    /// <summary>As above; <paramref name="clicked"/> runs when the player clicks the open ad (it sends the player out of the game).</summary>
+    public ShownAd(string network, AdKind kind, string placement, float duration, Action<ShownAd, bool> ended, Action<ShownAd>? clicked)
     {
         Network = network;
         Kind = kind;
         Placement = placement;
         Duration = duration;
         _ended = ended;
+        _clicked = clicked;
     }
 
     public string Network { get; }
@@ -38,6 +46,15 @@ public sealed class ShownAd
     public void Close() => End(Elapsed >= Duration);
 
     public void Finish() => End(true);
+
+    /// <summary>The player clicked the ad; it stays open. Ignored once the ad has ended.</summary>
+    public void Click()
+    {
+        if (IsOpen)
+        {
+            _clicked?.Invoke(this);
+        }
+    }
 
     private void End(bool completed)
     {

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Tidemech.Content.Templates;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Content.Scenes;
+
+/// <summary>
+/// A small 3D coast behind the menu screens (sea, beach, a few rocks and a lighthouse) with the
+/// camera that views it, so every menu has a view for the renderer and a consistent look.
+/// </summary>
+public static class MenuBackdrop
+{
+    public static readonly Rgba Sea = new(0.1f, 0.32f, 0.5f);
+    public static readonly Rgba Sand = new(0.86f, 0.76f, 0.55f);
+    public static readonly Rgba Rock = new(0.38f, 0.36f, 0.34f);
+
+    public static SceneObject Build(Scene scene, string name = "Backdrop")
+    {
+        SceneObject root = scene.CreateObject(name);
+        Static(root, "Sea", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(400, 1, 400), Sea);
+        Static(root, "Beach", MeshShape.Box, new Vector3(0, 0.1f, -4), new Vector3(60, 0.4f, 14), Sand);
+        Static(root, "Rock A", MeshShape.Sphere, new Vector3(-7, 0.6f, 2), new Vector3(3, 2, 2.5f), Rock);
+        Static(root, "Rock B", MeshShape.Sphere, new Vector3(8, 0.5f, 4), new Vector3(2.2f, 1.6f, 2), Rock);
+        Static(root, "Lighthouse", MeshShape.Cylinder, new Vector3(12, 4, 10), new Vector3(1.4f, 8, 1.4f), Rgba.White);
+        Static(root, "Lighthouse Band", MeshShape.Cylinder, new Vector3(12, 5, 10), new Vector3(1.5f, 1.2f, 1.5f), UiKit.Danger);
+        SceneObject lamp = Static(root, "Lighthouse Lamp", MeshShape.Sphere, new Vector3(12, 8.4f, 10), new Vector3(1.2f, 1.2f, 1.2f), new Rgba(1f, 0.92f, 0.6f));
+        lamp.GetBehaviour<MeshRenderer>()!.Unlit = true;
+        AddCamera(scene, "Menu Camera", new Vector3(0, 4, -14), new Vector3(0, 2, 6));
+        return root;
+    }
+
+    /// <summary>A camera tagged "MainCamera" at a position, looking at a point.</summary>
+    public static Camera AddCamera(Scene scene, string name, Vector3 position, Vector3 lookAt, SceneObject? parent = null)
+    {
+        SceneObject cam = scene.CreateObject(name, parent);
+        cam.Tag = "MainCamera";
+        cam.Position = position;
+        cam.LookAt(lookAt);
+        return cam.AddBehaviour<Camera>();
+    }
+
+    public static SceneObject Static(SceneObject parent, string name, MeshShape shape, Vector3 position, Vector3 size, Rgba color)
+    {
+        SceneObject obj = ModelKit.Part(parent, name, shape, position, size, color);
+        obj.GetBehaviour<MeshRenderer>()!.IsStatic = true;
+        return obj;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Reflection;
+using Tidemech.Game.Ads;
+
+namespace Tidemech.Tests.Game.Ads;
+
+[Collection("Statics")]
+public sealed class BrontalAdsManagerTests : IDisposable
+{
+    public void Dispose() => AdRig.ResetStatics();
+
+    [Theory]
+    [InlineData("BannerAdLoadedEvent", "BrontalAdsManager --> Callback: BannerAdLoadedEvent()")]
+    [InlineData("BannerAdClickedEvent", "BrontalAdsManager --> Callback: BannerAdClickedEvent()")]
+    [InlineData("BannerAdScreenPresentedEvent", "BrontalAdsManager --> Callback: BannerAdScreenPresentedEvent()")]
+    [InlineData("BannerAdScreenDismissedEvent", "BrontalAdsManager --> Callback: BannerAdScreenDismissedEvent()")]
+    [InlineData("BannerAdLeftApplicationEvent", "BrontalAdsManager --> Callback: BannerAdLeftApplicationEvent()")]
+    [InlineData("InterstitialAdShowSucceededEvent", "BrontalAdsManager --> Callback: InterstitialAdShowSucceededEvent()")]
+    [InlineData("InterstitialAdClickedEvent", "BrontalAdsManager --> Callback: InterstitialAdClickedEvent()")]
+    [InlineData("InterstitialAdClosedEvent", "BrontalAdsManager --> Callback: InterstitialAdClosedEvent()")]
+    [InlineData("InterstitialAdReadyEvent", "BrontalAdsManager --> Callback: InterstitialAdReadyEvent()")]
+    [InlineData("InterstitialAdOpenedEvent", "BrontalAdsManager --> Callback: InterstitialAdOpenedEvent()")]
+    [InlineData("RewardedVideoAdOpenedEvent", "BrontalAdsManager --> Callback: RewardedVideoAdOpenedEvent()")]
+    [InlineData("RewardedVideoAdClosedEvent", "BrontalAdsManager --> Callback: RewardedVideoAdClosedEvent()")]
+    [InlineData("RewardedVideoAdStartedEvent", "BrontalAdsManager --> Callback: RewardedVideoAdStartedEvent()")]
+    [InlineData("RewardedVideoAdEndedEvent", "BrontalAdsManager --> Callback: RewardedVideoAdEndedEvent()")]
+    [InlineData("RewardedVideoAdRewardedEvent", null)]
+    [InlineData("RewardedVideoAdShowFailedEvent", null)]
+    public void MediationHandlerWritesItsLine(string handler, string? line)
+    {
+        var rig = AdRig.Create();
+        rig.Log.Clear();
+        Invoke(rig.Facade, handler);
+        Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, rig.Log.Texts);
+    }
+
+    [Theory]
+    [InlineData(true, "BrontalAdsManager --> Callback: RewardedVideoAvailabilityChangedEvent() available:True")]
+    [InlineData(false, "BrontalAdsManager --> Callback: RewardedVideoAvailabilityChangedEvent() available:False")]
+    public void AvailabilityHandlerKeepsTheLastAnswer(bool available, string line)
+    {
+        var rig = AdRig.Create();
+        rig.Log.Clear();
+        Invoke(rig.Facade, "RewardedVideoAvailabilityChangedEvent", !available);
+        Invoke(rig.Facade, "RewardedVideoAvailabilityChangedEvent", available);
+        Assert.Equal(line, rig.Log.Texts.Last());
+        Assert.Equal(available, rig.Facade.IsRewardedAvailable);
+    }
+
+    [Fact]
+    public void BannerLoadedHandlerSetsTheFlag()
+    {
+        var rig = AdRig.Create();
+        Assert.False(rig.Facade.IsBannerAvailable);
+        Invoke(rig.Facade, "BannerAdLoadedEvent");
+        Assert.True(rig.Facade.IsBannerAvailable);
+    }
+
+    [Fact]
+    public void FirstFacadeStaysSharedAndEveryFacadeSurvivesLoads()
+    {
+        var rig = AdRig.Create();
+        BrontalAdsManager first = rig.Facade;
+        var later = rig.Host.Scene.CreateObject("later").AddBehaviour<BrontalAdsManager>();
+        rig.Host.Scene.Load("Other");
+        rig.Host.Step();
+        Assert.Same(first, BrontalAdsManager.instance);
+        Assert.False(later.IsDestroyed);
+        Assert.False(first.IsDestroyed);
+    }
+
+    [Fact]
+    public void RequestsWithoutAPolicyDoNothing()
+    {
+        var rig = AdRig.Create(admobInter: true);
+        rig.Settle();
+        admanager.ResetForTests();
+        rig.Facade.showInterstitialAdBrontal();
+        rig.Facade.showRewardedVideoAdBrontal();
+        Assert.Empty(rig.Presenter.Presented);
+        Assert.False(rig.Host.Preferences.HasKey("RewardKey"));
+    }
+
+    private static void Invoke(BrontalAdsManager facade, string name, params object[] args)
+    {
+        MethodInfo method = typeof(BrontalAdsManager).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException(name);
+        method.Invoke(facade, args);
+    }
+}

@@ -1,0 +1,204 @@
+using Tidemech.Game.Menus;
+using Tidemech.Game.State;
+using Tidemech.Platform.Audio;
+using Tidemech.Platform.Device;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Preferences;
+using Tidemech.Content.Scenes;
+
+namespace Tidemech.Tests.Game.Menus;
+
+public class MainMenusTests
+{
+    private static AudioSource Music(Host host) => host.Find("MainMenus").GetBehaviour<AudioSource>()!;
+
+    [Fact]
+    public void FirstRunStoresStartingMoneyAndShowsTheBannersAfterOneSecond()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        Assert.Equal(1000, host.Preferences.GetInt(PreferenceKeys.Earning));
+        Assert.False(Music(host).Mute);
+        Assert.True(host.Find("soundonbtn").ActiveSelf);
+        Assert.False(host.Find("soundoffbtn").ActiveSelf);
+        Assert.True(host.Find("musiconbtn").ActiveSelf);
+        Assert.False(host.Find("musicoffbtn").ActiveSelf);
+
+        host.StepSeconds(0.95);
+        Assert.False(host.Find("Banners").ActiveSelf);
+        host.StepSeconds(0.1);
+        Assert.True(host.Find("Banners").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4321)]
+    [InlineData(-5)]
+    public void AStoredMoneyValueIsKeptEvenWhenZero(int stored)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu, p => p.SetInt(PreferenceKeys.Earning, stored));
+        Assert.Equal(stored, host.Preferences.GetInt(PreferenceKeys.Earning));
+    }
+
+    [Fact]
+    public void ArrivingFromAPausedMissionRestoresTimeAndAudio()
+    {
+        var (host, _) = TestHosts.Create(GameSceneList.Create());
+        host.Time.TimeScale = 0f;
+        host.Audio.Listener.Paused = true;
+        host.Audio.Listener.Volume = 0.2f;
+        host.Boot(SceneNames.MainMenu);
+        host.Step();
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.False(host.Audio.Listener.Paused);
+        Assert.Equal(1f, host.Audio.Listener.Volume);
+        host.StepSeconds(1.05);
+        Assert.True(host.Find("Banners").ActiveSelf);
+    }
+
+    [Fact]
+    public void StoredMusicAndSoundOffRestoreTheirFacesAndMuteTheMenuMusic()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu, p =>
+        {
+            p.SetInt(PreferenceKeys.Music, 1);
+            p.SetInt(PreferenceKeys.Sound, 1);
+        });
+        Assert.True(Music(host).Mute);
+        Assert.True(host.Find("musicoffbtn").ActiveSelf);
+        Assert.False(host.Find("musiconbtn").ActiveSelf);
+        Assert.True(host.Find("soundoffbtn").ActiveSelf);
+        Assert.False(host.Find("soundonbtn").ActiveSelf);
+    }
+
+    [Fact]
+    public void TogglesSwapTheirFacesAndStoreTheirChoice()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        host.Press("Settings");
+        Assert.True(host.Find("SettingDialog").ActiveSelf);
+
+        host.Press("musiconbtn");
+        Assert.Equal(1, host.Preferences.GetInt(PreferenceKeys.Music));
+        Assert.True(Music(host).Mute);
+        Assert.False(host.Find("musiconbtn").ActiveSelf);
+        host.Press("musicoffbtn");
+        Assert.Equal(0, host.Preferences.GetInt(PreferenceKeys.Music));
+        Assert.False(Music(host).Mute);
+        Assert.True(host.Find("musiconbtn").ActiveSelf);
+
+        host.Press("soundonbtn");
+        Assert.Equal(1, host.Preferences.GetInt(PreferenceKeys.Sound));
+        Assert.True(host.Find("soundoffbtn").ActiveSelf);
+        Assert.False(Music(host).Mute); // the sound toggle touches no audio
+        host.Press("soundoffbtn");
+        Assert.Equal(0, host.Preferences.GetInt(PreferenceKeys.Sound));
+        Assert.True(host.Find("soundonbtn").ActiveSelf);
+
+        host.Press("Setting Back");
+        Assert.False(host.Find("SettingDialog").ActiveSelf);
+    }
+
+    [Fact]
+    public void MusicSwitchedOffInTheMenuMutesTheNextScreensMusic()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        host.Press("Settings");
+        host.Press("musiconbtn");
+        host.Press("Setting Back");
+        host.Press("Play");
+        host.StepUntilScene(SceneNames.VehicleSelection);
+        host.Step();
+        Assert.True(host.Find("vehicleSelections").GetBehaviour<AudioSource>()!.Mute);
+    }
+
+    [Theory]
+    [InlineData("Steering", 0)]
+    [InlineData("Buttons", 1)]
+    [InlineData("Tilt", 2)]
+    public void ControlChoiceIsStoredAndClosesTheDialog(string button, int stored)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu, p => p.SetInt(PreferenceKeys.VehicleController, 9));
+        host.Press("Controls");
+        Assert.True(host.Find("ControlDia").ActiveSelf);
+        host.Press(button);
+        Assert.Equal(stored, host.Preferences.GetInt(PreferenceKeys.VehicleController));
+        Assert.False(host.Find("ControlDia").ActiveSelf);
+    }
+
+    [Fact]
+    public void OpenDialogsKeepTheMenuButtonsUnderThemFromBeingPressed()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        host.Press("Quit");
+        Assert.False(host.CanPress("Play"));
+        host.Press("Quit No");
+        Assert.False(host.Find("QuitDialog").ActiveSelf);
+        Assert.True(host.CanPress("Play"));
+    }
+
+    [Fact]
+    public void QuitYesQuitsTheApplication()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        host.Press("Quit");
+        host.Press("Quit Yes");
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void LinksOpenTheConfiguredAddresses()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        var shell = (RecordingShell)host.Shell;
+        host.Press("Rate Us");
+        host.Press("Link");
+        Assert.Equal(new[] { MenuAddresses.Default.StorePage, MenuAddresses.Default.Link }, shell.Opened);
+
+        host.Scene.FindObjectOfType<MainMenus>()!.Addresses = new MenuAddresses("https://store.test/x", "https://site.test", "a@b.test");
+        host.Press("Rate Us");
+        Assert.Equal("https://store.test/x", shell.Opened[^1]);
+    }
+
+    [Fact]
+    public void MoreGamesAndFollowChangeNothing()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        var before = host.Preferences.Snapshot().ToList();
+        host.Press("More Games");
+        host.Press("Follow");
+        Assert.Equal(before, host.Preferences.Snapshot());
+        Assert.Empty(((RecordingShell)host.Shell).Opened);
+        Assert.Equal(SceneNames.MainMenu, host.Scene.CurrentName);
+        Assert.False(host.Scene.HasPendingLoad);
+    }
+
+    [Fact]
+    public void FeedbackMailEscapesDeviceNamesWithSpacesAndNonAsciiCharacters()
+    {
+        var shell = new RecordingShell();
+        var host = new Host(new HostOptions
+        {
+            Scenes = GameSceneList.Create(),
+            Preferences = new MemoryPreferenceStore(),
+            Shell = shell,
+            Device = new DeviceInfo("Pixel 7 Pro", "Linux Ünix a+b/c"),
+        });
+        host.Boot(SceneNames.MainMenu);
+        host.Step();
+        host.Press("Feedback");
+
+        const string body =
+            "Please%20Enter%20your%20message%20here%0a%0a%0a%0a________%0a%0aPlease%20Do%20Not%20Modify%20This%0a%0a"
+            + "Model%3a%20Pixel%207%20Pro%0a%0aOS%3a%20Linux%20%c3%9cnix%20a%2bb%2fc%0a%0a________";
+        Assert.Equal("mailto:feedback@example.com?subject=FEEDBACK%2fSUGGESTION&body=" + body, Assert.Single(shell.Opened));
+    }
+
+    [Fact]
+    public void MainMenuAndItsSpacedTwinAreTheSameScreen()
+    {
+        var (a, _) = SceneProbe.Open(SceneNames.MainMenu);
+        var (b, _) = SceneProbe.Open(SceneNames.MainMenuSpaced);
+        Assert.Equal(a.Scene.AllObjects().Select(o => o.Name), b.Scene.AllObjects().Select(o => o.Name));
+        Assert.NotNull(b.Scene.FindObjectOfType<MainMenus>());
+    }
+}
