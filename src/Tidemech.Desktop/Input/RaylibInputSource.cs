@@ -63,8 +63,11 @@ internal sealed class RaylibInputSource : IInputSource
         bool padReady = Raylib.IsGamepadAvailable(Pad);
         bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool confirm = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || PadPressed(padReady, GamepadButton.RightFaceDown);
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || PadPressed(padReady, GamepadButton.MiddleRight);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+        // Alt+Enter belongs to the window (fullscreen), not to the menus.
+        bool confirm = (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) || PadPressed(padReady, GamepadButton.RightFaceDown);
+                bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || PadPressed(padReady, GamepadButton.MiddleRight);
 
         FillKeys(input, padReady, leftDown);
         Focus.Validate();

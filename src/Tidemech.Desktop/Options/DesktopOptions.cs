@@ -1,3 +1,5 @@
+using Tidemech.Platform.Ads;
+
 namespace Tidemech.Desktop.Options;
 
 /// <summary>The parsed command line. Unset values are null; every set value has been range-checked.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidemech.Platform.Ads;
 
 namespace Tidemech.Desktop.Options;
 
