@@ -263,6 +263,8 @@ internal sealed class DesktopGame
                 Directory.CreateDirectory(folder);
             }
 
+            // 2D drawing is batched until the frame ends; flush it so the picture holds the UI too.
+            Rlgl.DrawRenderBatchActive();
             Image image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
