@@ -46,31 +46,9 @@ public static class GameHostFactory
         return host;
     }
 
-    /// <summary>The preference store of a run; in memory until the file-backed store is available.</summary>
-    public static IPreferenceStore CreatePreferences(string dataFolder, Log log)
-    {
-        _ = dataFolder;
-        _ = log;
-        return new MemoryPreferenceStore();
-    }
+    /// <summary>The preference store of a run: the file in the data folder (a broken file is set aside with a warning).</summary>
+    public static IPreferenceStore CreatePreferences(string dataFolder, Log log) => FilePreferenceStore.InFolder(dataFolder, log);
 
-    /// <summary>The data folder: the option's, else the platform's per-user data folder.</summary>
-    public static string ResolveDataFolder(string? option)
-    {
-        if (!string.IsNullOrWhiteSpace(option))
-        {
-            return Path.GetFullPath(option);
-        }
-
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "Tidemech");
-        }
-
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return OperatingSystem.IsLinux()
-            ? Path.Combine(home, ".local", "share", "Tidemech")
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tidemech");
-    }
+    /// <summary>The data folder: the option's, else the one the environment or the platform names.</summary>
+    public static string ResolveDataFolder(string? option) => DataFolder.Resolve(option);
 }

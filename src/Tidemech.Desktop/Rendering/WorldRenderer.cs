@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Particles;
 using Tidemech.Platform.Rendering;
 using RCamera = Tidemech.Platform.Rendering.Camera;
 
@@ -28,6 +29,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshRenderer> _opaque = new();
     private readonly List<MeshRenderer> _statics = new();
     private readonly List<MeshRenderer> _shadowCasters = new();
+    private readonly List<ParticleEffect> _effects = new();
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private int _transparentCount;
@@ -127,6 +129,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _transparent[i] = null!;
         }
 
+        foreach (ParticleEffect effect in _effects)
+        {
+            DrawParticles(effect);
+        }
+
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
@@ -163,6 +170,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _statics.Clear();
         _shadowCasters.Clear();
+        _effects.Clear();
         _transparentCount = 0;
         _staticSignature = scene.LoadCount * 1_000_003L;
         _staticCount = 0;
@@ -185,6 +193,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         IReadOnlyList<Behaviour> behaviours = obj.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
+            if (behaviours[i] is ParticleEffect effect && effect.Enabled && effect.LiveCount > 0)
+            {
+                _effects.Add(effect);
+                continue;
+            }
+
             if (behaviours[i] is not MeshRenderer r || !r.Enabled)
             {
                 continue;
@@ -236,6 +250,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SceneObject obj = r.Object;
         Matrix4x4 model = Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale);
         DrawMesh(_library.Mesh(r.Shape), r.Color, r.Unlit, model);
+    }
+
+    /// <summary>Particles as small glowing cubes; they already live in world space.</summary>
+    private void DrawParticles(ParticleEffect effect)
+    {
+        ReadOnlySpan<Particle> particles = effect.Particles;
+        Mesh cube = _library.Mesh(MeshShape.Box);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly Particle p = ref particles[i];
+            if (p.Size <= 0f || p.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            Matrix4x4 model = Handedness.ModelMatrix(p.Position, Quaternion.Identity, new Vector3(p.Size));
+            DrawMesh(cube, p.Color, true, model);
+        }
     }
 
     private void DrawShadow(MeshRenderer r, float ground)
