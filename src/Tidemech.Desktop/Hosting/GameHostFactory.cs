@@ -1,0 +1,54 @@
+using Tidemech.Content.Scenes;
+using Tidemech.Desktop.Options;
+using Tidemech.Game.State;
+using Tidemech.Platform.Device;
+using Tidemech.Platform.Diagnostics;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Preferences;
+
+namespace Tidemech.Desktop.Hosting;
+
+/// <summary>Builds the game's host for a run: the scene list, preferences in the data folder, the log to console and file, and the command line's seed, step and level.</summary>
+public static class GameHostFactory
+{
+    public const string LogFileName = "tidemech.log";
+
+    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog)
+    {
+        var log = new Log();
+        var console = new ConsoleLogSink();
+        fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+        log.AddSink(console);
+        log.AddSink(fileLog);
+
+        var host = new Host(new HostOptions
+        {
+            Scenes = GameSceneList.Create(),
+            Preferences = CreatePreferences(dataFolder, log),
+            Shell = new DesktopShell(text => Host.Current?.Log.Warning(text)),
+            Device = DeviceInfo.Current(),
+            Seed = options.Seed ?? Environment.TickCount,
+            FixedDelta = options.FixedDelta ?? 1f / 60f,
+            RethrowBehaviourExceptions = false,
+        });
+        host.Log.AddSink(console);
+        host.Log.AddSink(fileLog);
+        if (!fileLog.IsOpen)
+        {
+            host.Log.Warning($"Cannot write the log file in {dataFolder}; logging to the console only.");
+        }
+
+        if (options.Level is int level)
+        {
+            host.Preferences.SetInt(PreferenceKeys.Levelno, level);
+        }
+
+        return host;
+    }
+
+    /// <summary>The preference store of a run: the file in the data folder (a broken file is set aside with a warning).</summary>
+    public static IPreferenceStore CreatePreferences(string dataFolder, Log log) => FilePreferenceStore.InFolder(dataFolder, log);
+
+    /// <summary>The data folder: the option's, else the one the environment or the platform names.</summary>
+    public static string ResolveDataFolder(string? option) => DataFolder.Resolve(option);
+}

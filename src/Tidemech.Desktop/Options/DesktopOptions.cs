@@ -1,0 +1,32 @@
+using Tidemech.Platform.Ads;
+
+namespace Tidemech.Desktop.Options;
+
+/// <summary>The parsed command line. Unset values are null; every set value has been range-checked.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+
+    public string? Scene { get; init; }
+
+    public int? Level { get; init; }
+
+    public int? Frames { get; init; }
+
+    public float? FixedDelta { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Headless { get; init; }
+
+    public AdsMode Ads { get; init; } = AdsMode.On;
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Tool mode: check that this PNG is not one flat colour, then exit.</summary>
+    public string? CheckImage { get; init; }
+
+    public bool Help { get; init; }
+}

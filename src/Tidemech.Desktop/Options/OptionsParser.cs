@@ -1,0 +1,165 @@
+using System.Globalization;
+using Tidemech.Platform.Ads;
+
+namespace Tidemech.Desktop.Options;
+
+/// <summary>
+/// Turns the command line into <see cref="DesktopOptions"/>. Options take their value as the next
+/// argument or after '=' ("--frames 30", "--frames=30"). Anything unknown, a missing value, a value
+/// that does not parse or lies out of range throws <see cref="OptionsError"/> naming the option.
+/// </summary>
+public static class OptionsParser
+{
+    public const int HighestLevel = 15;
+
+    public const string Usage =
+        "Usage: Tidemech [options]\n" +
+        "  --data-dir DIR        keep preferences, settings, logs and screenshots in DIR\n" +
+        "  --scene NAME          start in the named scene instead of the first one\n" +
+        "  --level N             store level N (1-15) as the current level before the first scene\n" +
+        "  --frames N            run N frames, then quit\n" +
+        "  --fixed-dt S          advance every frame by S seconds (0 < S <= 1) instead of the wall clock\n" +
+        "  --seed N              seed of the game's random numbers\n" +
+        "  --screenshot FILE     write a PNG of the last frame to FILE\n" +
+        "  --headless            run the game loop without a window\n" +
+        "  --ads on|off|fail     simulated ads: served, switched off, or always failing\n" +
+        "  --autoplay            let the built-in player play\n" +
+        "  --check-image FILE    exit 0 if the PNG is not one flat colour, 1 otherwise\n" +
+        "  --help                show this text";
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new OptionsError($"Option {name} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null)
+                {
+                    throw new OptionsError($"Option {name} takes no value.");
+                }
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    o = o with { DataDir = NonEmpty(name, Value()) };
+                    break;
+                case "--scene":
+                    o = o with { Scene = NonEmpty(name, Value()) };
+                    break;
+                case "--level":
+                    o = o with { Level = Int(name, Value(), 1, HighestLevel) };
+                    break;
+                case "--frames":
+                    o = o with { Frames = Int(name, Value(), 1, int.MaxValue) };
+                    break;
+                case "--fixed-dt":
+                    o = o with { FixedDelta = Seconds(name, Value()) };
+                    break;
+                case "--seed":
+                    o = o with { Seed = Int(name, Value(), int.MinValue, int.MaxValue) };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = NonEmpty(name, Value()) };
+                    break;
+                case "--check-image":
+                    o = o with { CheckImage = NonEmpty(name, Value()) };
+                    break;
+                case "--ads":
+                    o = o with { Ads = Ads(Value()) };
+                    break;
+                case "--headless":
+                    NoValue();
+                    o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    o = o with { Autoplay = true };
+                    break;
+                case "--help":
+                case "-h":
+                    NoValue();
+                    o = o with { Help = true };
+                    break;
+                default:
+                    throw new OptionsError(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument '{arg}'.");
+            }
+        }
+
+        if (o.Headless && o.Screenshot != null)
+        {
+            throw new OptionsError("Option --screenshot needs a window; it cannot be combined with --headless.");
+        }
+
+        return o;
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        value.Trim().Length == 0 ? throw new OptionsError($"Option {name} needs a non-empty value.") : value;
+
+    private static int Int(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            throw new OptionsError($"Option {name} expects a whole number, not '{value}'.");
+        }
+
+        if (n < min || n > max)
+        {
+            throw new OptionsError(max == int.MaxValue
+                ? $"Option {name} must be at least {min}, not {n}."
+                : $"Option {name} must be between {min} and {max}, not {n}.");
+        }
+
+        return n;
+    }
+
+    private static float Seconds(string name, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s))
+        {
+            throw new OptionsError($"Option {name} expects seconds as a number, not '{value}'.");
+        }
+
+        if (s <= 0f || s > 1f)
+        {
+            throw new OptionsError($"Option {name} must be more than 0 and at most 1 second, not {value}.");
+        }
+
+        return s;
+    }
+
+    private static AdsMode Ads(string value) => value switch
+    {
+        "on" => AdsMode.On,
+        "off" => AdsMode.Off,
+        "fail" => AdsMode.Fail,
+        _ => throw new OptionsError($"Option --ads expects on, off or fail, not '{value}'."),
+    };
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Desktop.Rendering;
+
+/// <summary>
+/// One GPU mesh per primitive shape, generated once, each centred on the origin and filling the
+/// unit box, plus the same triangles on the CPU for merging static props. Needs a window.
+/// </summary>
+internal sealed unsafe class MeshLibrary : IDisposable
+{
+    private readonly Mesh[] _meshes;
+    private readonly ShapeGeometry[] _geometry;
+
+    public MeshLibrary()
+    {
+        int count = Enum.GetValues<MeshShape>().Length;
+        _meshes = new Mesh[count];
+        _geometry = new ShapeGeometry[count];
+        Put(MeshShape.Box, Raylib.GenMeshCube(1f, 1f, 1f), 0f);
+        Put(MeshShape.Sphere, Raylib.GenMeshSphere(0.5f, 12, 16), 0f);
+        Put(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 16), -0.5f);
+        Put(MeshShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), 0f);
+        Put(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 16), -0.5f);
+        ShapeGeometry capsule = ShapeGeometry.Capsule(16, 6);
+        _geometry[(int)MeshShape.Capsule] = capsule;
+        _meshes[(int)MeshShape.Capsule] = Upload(capsule.Positions, capsule.Normals, capsule.VertexCount);
+    }
+
+    public Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
+
+    public ShapeGeometry Geometry(MeshShape shape) => _geometry[(int)shape];
+
+    /// <summary>Uploads plain triangles as a mesh without indices (so it may exceed 65,536 vertices).</summary>
+    public static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, int vertexCount)
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = vertexCount / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+        };
+        positions[..vertexCount].CopyTo(new Span<Vector3>(mesh.Vertices, vertexCount));
+        normals[..vertexCount].CopyTo(new Span<Vector3>(mesh.Normals, vertexCount));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (Mesh m in _meshes)
+        {
+            Raylib.UnloadMesh(m);
+        }
+    }
+
+    private void Put(MeshShape shape, Mesh mesh, float shiftY)
+    {
+        var verts = new Span<Vector3>(mesh.Vertices, mesh.VertexCount);
+        if (shiftY != 0f)
+        {
+            for (int i = 0; i < verts.Length; i++)
+            {
+                verts[i].Y += shiftY;
+            }
+
+            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        }
+
+        var norms = new Span<Vector3>(mesh.Normals, mesh.VertexCount);
+        int n = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        var positions = new Vector3[n];
+        var normals = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            int v = mesh.Indices != null ? mesh.Indices[i] : i;
+            positions[i] = verts[v];
+            normals[i] = norms[v];
+        }
+
+        _meshes[(int)shape] = mesh;
+        _geometry[(int)shape] = new ShapeGeometry(positions, normals);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tidemech.Desktop.Ui;
+using Tidemech.Platform.Device;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Desktop.Settings;
+
+/// <summary>
+/// The desktop settings screen (F10, or a menu button through <see cref="IOptionsPanel"/>). Rows
+/// are chosen with up/down and changed with left/right or the on-screen minus and plus; every
+/// change is applied and saved at once. The state works without a window; only
+/// <see cref="Draw"/> needs one.
+/// </summary>
+public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
+{
+    public const int RowCount = 7;
+    public const int CloseRow = RowCount - 1;
+
+    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Close" };
+    private static readonly UiBox PanelBox = new(340, 110, 600, 500);
+
+    private readonly DesktopSettings _settings;
+    private readonly Action<DesktopSettings> _changed;
+    private readonly object[] _keys = Enumerable.Range(0, RowCount * 2 + 1).Select(_ => new object()).ToArray();
+    private readonly string?[] _valueTexts = new string?[RowCount];
+
+    public DesktopOptionsPanel(DesktopSettings settings, Action<DesktopSettings> changed)
+    {
+        _settings = settings;
+        _changed = changed;
+    }
+
+    public bool IsOpen { get; private set; }
+
+    public int Selected { get; private set; }
+
+    public DesktopSettings Settings => _settings;
+
+    public void Open()
+    {
+        IsOpen = true;
+        Selected = 0;
+    }
+
+    public void Close() => IsOpen = false;
+
+    public void Tick(Host host)
+    {
+    }
+
+    public void MoveSelection(int step) => Selected = ((Selected + step) % RowCount + RowCount) % RowCount;
+
+    /// <summary>Changes a row by one step in a direction (-1 or +1); on the close row any step closes.</summary>
+    public void Adjust(int row, int direction)
+    {
+        const float step = 0.1f;
+        switch (row)
+        {
+            case 0:
+                _settings.WindowMode = _settings.WindowMode == WindowMode.Windowed ? WindowMode.Fullscreen : WindowMode.Windowed;
+                break;
+            case 1:
+                _settings.MasterVolume = Snap(_settings.MasterVolume + direction * step);
+                break;
+            case 2:
+                _settings.MusicVolume = Snap(_settings.MusicVolume + direction * step);
+                break;
+            case 3:
+                _settings.EffectsVolume = Snap(_settings.EffectsVolume + direction * step);
+                break;
+            case 4:
+                _settings.MouseSensitivity = Snap(_settings.MouseSensitivity + direction * step);
+                break;
+            case 5:
+                _settings.InvertY = !_settings.InvertY;
+                break;
+            default:
+                Close();
+                return;
+        }
+
+        _valueTexts[row] = null;
+        _changed(_settings);
+    }
+
+    /// <summary>A click in reference space; returns whether the panel took it (always, while open: the game behind never sees it).</summary>
+    public bool Click(Vector2 point)
+    {
+        if (!IsOpen)
+        {
+            return false;
+        }
+
+        for (int row = 0; row < RowCount; row++)
+        {
+            if (row == CloseRow)
+            {
+                if (CloseBox().Contains(point))
+                {
+                    Close();
+                }
+
+                continue;
+            }
+
+            if (MinusBox(row).Contains(point))
+            {
+                Selected = row;
+                Adjust(row, -1);
+            }
+            else if (PlusBox(row).Contains(point))
+            {
+                Selected = row;
+                Adjust(row, +1);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The value shown on a row.</summary>
+    public string ValueText(int row) => _valueTexts[row] ??= row switch
+    {
+        0 => _settings.WindowMode == WindowMode.Windowed ? "Windowed" : "Fullscreen",
+        1 => Percent(_settings.MasterVolume),
+        2 => Percent(_settings.MusicVolume),
+        3 => Percent(_settings.EffectsVolume),
+        4 => _settings.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x",
+        5 => _settings.InvertY ? "On" : "Off",
+        _ => "",
+    };
+
+    internal void Draw(UiViewport view, TextPainter text, Vector2 pointer)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        float s = view.Scale;
+        Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(0, 0, 0, 150));
+        var (x, y, w, h) = view.ToScreen(PanelBox);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 8, new Color(18, 23, 33, 245));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), 0.08f, 8, MathF.Max(1.5f, 3f * s), new Color(250, 158, 26, 255));
+        text.Draw(_keys[0], "Options", x, y + 14 * s, w, 56 * s, MathF.Round(38 * s), TextAlign.Center, new Color(250, 158, 26, 255), true);
+        for (int row = 0; row < RowCount; row++)
+        {
+            UiBox rowBox = RowBox(row);
+            var (rx, ry, rw, rh) = view.ToScreen(rowBox);
+            bool selected = row == Selected;
+            if (selected)
+            {
+                Raylib.DrawRectangleRounded(new Rectangle(rx, ry, rw, rh), 0.3f, 8, new Color(255, 255, 255, 28));
+            }
+
+            if (row == CloseRow)
+            {
+                var (cx, cy, cw, ch) = view.ToScreen(CloseBox());
+                bool hover = CloseBox().Contains(pointer);
+                Raylib.DrawRectangleRounded(new Rectangle(cx, cy, cw, ch), 0.3f, 8, hover || selected ? new Color(255, 178, 60, 255) : new Color(250, 158, 26, 255));
+                text.Draw(_keys[1 + row * 2], "Close", cx, cy, cw, ch, MathF.Round(26 * s), TextAlign.Center, Color.White, true);
+                continue;
+            }
+
+            text.Draw(_keys[1 + row * 2], Names[row], rx + 16 * s, ry, 260 * s, rh, MathF.Round(24 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
+            DrawStepButton(view, text, MinusBox(row), "-", pointer);
+            DrawStepButton(view, text, PlusBox(row), "+", pointer);
+            UiBox value = new(MinusBox(row).X + MinusBox(row).Width, rowBox.Y, PlusBox(row).X - MinusBox(row).X - MinusBox(row).Width, rowBox.Height);
+            var (vx, vy, vw, vh) = view.ToScreen(value);
+            text.Draw(_keys[2 + row * 2], ValueText(row), vx, vy, vw, vh, MathF.Round(24 * s), TextAlign.Center, Color.White, false);
+        }
+    }
+
+    private void DrawStepButton(UiViewport view, TextPainter text, UiBox box, string sign, Vector2 pointer)
+    {
+        var (x, y, w, h) = view.ToScreen(box);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.3f, 8, box.Contains(pointer) ? new Color(70, 130, 210, 255) : new Color(51, 102, 178, 255));
+        text.Draw(box, sign, x, y, w, h, MathF.Round(28 * view.Scale), TextAlign.Center, Color.White, false);
+    }
+
+    private static float Snap(float v) => MathF.Round(v * 10f) / 10f;
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static UiBox RowBox(int row) => new(PanelBox.X + 24, PanelBox.Y + 84 + row * 56, PanelBox.Width - 48, 48);
+
+    private static UiBox MinusBox(int row)
+    {
+        UiBox r = RowBox(row);
+        return new UiBox(r.X + r.Width - 260, r.Y + 4, 40, 40);
+    }
+
+    private static UiBox PlusBox(int row)
+    {
+        UiBox r = RowBox(row);
+        return new UiBox(r.X + r.Width - 48, r.Y + 4, 40, 40);
+    }
+
+    private static UiBox CloseBox()
+    {
+        UiBox r = RowBox(CloseRow);
+        return new UiBox(r.X + (r.Width - 200) / 2, r.Y, 200, r.Height);
+    }
+}

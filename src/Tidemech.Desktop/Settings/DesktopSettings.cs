@@ -1,0 +1,35 @@
+namespace Tidemech.Desktop.Settings;
+
+/// <summary>
+/// The desktop's own settings (not game progress, which lives in the preference store). Every
+/// value is kept in range by its setter, so a hand-edited file cannot push the game out of range.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 5f;
+
+    private float _master = 1f;
+    private float _music = 0.8f;
+    private float _effects = 1f;
+    private float _sensitivity = 1f;
+
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+
+    public float MasterVolume { get => _master; set => _master = Volume(value); }
+
+    public float MusicVolume { get => _music; set => _music = Volume(value); }
+
+    public float EffectsVolume { get => _effects; set => _effects = Volume(value); }
+
+    /// <summary>Multiplies mouse and stick look speed.</summary>
+    public float MouseSensitivity
+    {
+        get => _sensitivity;
+        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, MinSensitivity, MaxSensitivity) : 1f;
+    }
+
+    public bool InvertY { get; set; }
+
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+}

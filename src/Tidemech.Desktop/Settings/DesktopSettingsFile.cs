@@ -1,0 +1,80 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Tidemech.Platform.Diagnostics;
+
+namespace Tidemech.Desktop.Settings;
+
+/// <summary>
+/// Reads and writes <see cref="DesktopSettings"/> as JSON beside the preferences. A file that is
+/// missing gives the defaults quietly; one that cannot be read or parsed gives the defaults with a
+/// warning and is left untouched until the player changes a setting. Saving writes a temporary
+/// file and moves it into place so a crash never leaves half a file.
+/// </summary>
+public sealed class DesktopSettingsFile
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public DesktopSettingsFile(string path) => Path = path;
+
+    public string Path { get; }
+
+    public DesktopSettings Load(Log log)
+    {
+        if (!File.Exists(Path))
+        {
+            return new DesktopSettings();
+        }
+
+        try
+        {
+            string text = File.ReadAllText(Path);
+            DesktopSettings settings = JsonSerializer.Deserialize<DesktopSettings>(text, Json)
+                ?? throw new JsonException("the file holds no settings");
+            if (!Enum.IsDefined(settings.WindowMode))
+            {
+                settings.WindowMode = WindowMode.Windowed;
+            }
+
+            return settings;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            log.Warning($"Desktop settings in {Path} could not be read ({ex.Message}); using the defaults.");
+            return new DesktopSettings();
+        }
+    }
+
+    /// <summary>Writes the settings; returns false (after a warning) if the folder cannot be written.</summary>
+    public bool Save(DesktopSettings settings, Log log)
+    {
+        string temp = Path + ".tmp";
+        try
+        {
+            string? folder = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, settings, Json);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, Path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Desktop settings could not be saved to {Path} ({ex.Message}).");
+            return false;
+        }
+    }
+}

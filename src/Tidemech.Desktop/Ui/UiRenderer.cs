@@ -1,0 +1,223 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidemech.Desktop.Rendering;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Desktop.Ui;
+
+/// <summary>
+/// Draws every active canvas over the 3D view, lower sort order first (ties in creation order),
+/// each tree depth first in child order so later children cover earlier ones. Boxes come from the
+/// reference space through a <see cref="UiViewport"/>; hovered buttons light up, held ones sink.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private const int Segments = 8;
+
+    private readonly TextPainter _text;
+    private readonly List<Canvas> _canvases = new();
+    private UiViewport _view;
+    private Button? _hovered;
+    private bool _held;
+
+    public UiRenderer(TextPainter text) => _text = text;
+
+    public void Draw(Scene scene, UiViewport view, Vector2 pointer, bool pointerHeld, bool pointerLive, Button? focused)
+    {
+        _view = view;
+        _hovered = pointerLive ? scene.Host.Ui.HitTest(pointer) : null;
+        _held = pointerHeld;
+        CollectCanvases(scene);
+        foreach (Canvas c in _canvases)
+        {
+            DrawTree(c.Object);
+        }
+
+        if (focused != null && focused.Visible)
+        {
+            var (x, y, w, h) = view.ToScreen(focused.Box);
+            float grow = 5f * view.Scale;
+            var rect = new Rectangle(x - grow, y - grow, w + 2 * grow, h + 2 * grow);
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, Segments, MathF.Max(2f, 3f * view.Scale), Color.White);
+        }
+
+        _canvases.Clear();
+        _text.Sweep();
+    }
+
+    private void CollectCanvases(Scene scene)
+    {
+        _canvases.Clear();
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            FindCanvases(roots[i]);
+        }
+
+        // Insertion sort: stable (ties keep creation order) and allocation-free for a handful of canvases.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private void FindCanvases(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        Canvas? canvas = obj.GetBehaviour<Canvas>();
+        if (canvas != null)
+        {
+            if (canvas.Enabled)
+            {
+                _canvases.Add(canvas);
+            }
+
+            return;
+        }
+
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindCanvases(children[i]);
+        }
+    }
+
+    private void DrawTree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        IReadOnlyList<Behaviour> behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (!behaviours[i].Enabled)
+            {
+                continue;
+            }
+
+            switch (behaviours[i])
+            {
+                case Panel p:
+                    DrawPanel(p);
+                    break;
+                case FillImage f:
+                    DrawFill(f);
+                    break;
+                case Button b:
+                    DrawButton(b);
+                    break;
+                case Label l:
+                    DrawLabel(l.Box, l, l.Text, l.FontSize, l.Align, l.Color, l.Shadow);
+                    break;
+            }
+        }
+
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawTree(children[i]);
+        }
+    }
+
+    private void DrawPanel(Panel p)
+    {
+        var (x, y, w, h) = _view.ToScreen(p.Box);
+        var rect = new Rectangle(x, y, w, h);
+        if (p.Color.A > 0f)
+        {
+            Fill(rect, p.Roundness, Colors.ToColor(p.Color));
+        }
+
+        if (p.Border.A > 0f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(p.Roundness, 0f, 1f), Segments, MathF.Max(1.5f, 3f * _view.Scale), Colors.ToColor(p.Border));
+        }
+    }
+
+    private void DrawFill(FillImage f)
+    {
+        var (x, y, w, h) = _view.ToScreen(f.Box);
+        float roundness = 0.5f;
+        Fill(new Rectangle(x, y, w, h), roundness, Colors.ToColor(f.Background));
+        float amount = float.IsFinite(f.FillAmount) ? Math.Clamp(f.FillAmount, 0f, 1f) : 0f;
+        if (amount > 0f)
+        {
+            Fill(new Rectangle(x, y, MathF.Max(w * amount, MathF.Min(h, w * amount * 4f)), h), roundness, Colors.ToColor(f.Color));
+        }
+    }
+
+    private void DrawButton(Button b)
+    {
+        var (x, y, w, h) = _view.ToScreen(b.Box);
+        bool hovered = b == _hovered && b.CanPress;
+        bool pressed = hovered && _held;
+        Rgba face = b.Color;
+        if (!b.Interactable)
+        {
+            float grey = (face.R + face.G + face.B) / 3f;
+            face = new Rgba(grey * 0.6f, grey * 0.6f, grey * 0.6f, face.A * 0.8f);
+        }
+        else if (pressed)
+        {
+            face = Colors.Scale(face, 0.78f);
+        }
+        else if (hovered)
+        {
+            face = Rgba.Lerp(face, Rgba.White.WithAlpha(face.A), 0.22f);
+        }
+
+        float sink = pressed ? 2f * _view.Scale : 0f;
+        float depth = 4f * _view.Scale;
+        if (face.A > 0f)
+        {
+            // A darker lip under the face gives the button its raised look; pressing sinks the face onto it.
+            Fill(new Rectangle(x, y + depth, w, h), 0.3f, Colors.ToColor(Colors.Scale(face, 0.6f)));
+            Fill(new Rectangle(x, y + sink, w, h), 0.3f, Colors.ToColor(face));
+        }
+
+        if (b.Caption.Length > 0)
+        {
+            UiBox box = b.Box;
+            DrawLabel(new UiBox(box.X + 6, box.Y + sink / _view.Scale, box.Width - 12, box.Height), b, b.Caption, b.FontSize, TextAlign.Center, Colors.ToColor(b.TextColor), true);
+        }
+    }
+
+    private void DrawLabel(UiBox box, object owner, string text, float fontSize, TextAlign align, Rgba color, bool shadow) =>
+        DrawLabel(box, owner, text, fontSize, align, Colors.ToColor(color), shadow);
+
+    private void DrawLabel(UiBox box, object owner, string text, float fontSize, TextAlign align, Color color, bool shadow)
+    {
+        float x = _view.OffsetX + box.X * _view.Scale;
+        float y = _view.OffsetY + box.Y * _view.Scale;
+        float size = MathF.Max(fontSize, TextPainter.MinReferenceSize) * _view.Scale;
+        _text.Draw(owner, text, x, y, box.Width * _view.Scale, box.Height * _view.Scale, MathF.Round(size), align, color, shadow);
+    }
+
+    private static void Fill(Rectangle rect, float roundness, Color color)
+    {
+        if (roundness <= 0f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), Segments, color);
+        }
+    }
+}

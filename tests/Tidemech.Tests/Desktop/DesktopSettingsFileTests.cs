@@ -1,0 +1,96 @@
+using Tidemech.Desktop.Settings;
+using Tidemech.Platform.Diagnostics;
+
+namespace Tidemech.Tests.Desktop;
+
+public sealed class DesktopSettingsFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tidemech-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly Log _log = new();
+    private readonly CapturingLogSink _lines = new();
+
+    public DesktopSettingsFileTests() => _log.AddSink(_lines);
+
+    private string FilePath => Path.Combine(_folder, DesktopSettingsFile.FileName);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Fact]
+    public void Saved_settings_load_back_and_a_missing_file_is_quietly_the_defaults()
+    {
+        var file = new DesktopSettingsFile(FilePath);
+        DesktopSettings fresh = file.Load(_log);
+        Assert.Equal(1f, fresh.MasterVolume);
+        Assert.Empty(_lines.Lines);
+
+        var s = new DesktopSettings { WindowMode = WindowMode.Fullscreen, MasterVolume = 0.4f, MusicVolume = 0.2f, EffectsVolume = 0.9f, MouseSensitivity = 2.5f, InvertY = true };
+        Assert.True(file.Save(s, _log));
+        DesktopSettings back = file.Load(_log);
+        Assert.Equal(WindowMode.Fullscreen, back.WindowMode);
+        Assert.Equal((0.4f, 0.2f, 0.9f, 2.5f, true), (back.MasterVolume, back.MusicVolume, back.EffectsVolume, back.MouseSensitivity, back.InvertY));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("{\"MasterVolume\": \"loud\"}")]
+    [InlineData("{\"WindowMode\": \"Sideways\"}")]
+    public void A_broken_file_gives_defaults_with_a_warning_and_is_kept(string text)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, text);
+        DesktopSettings s = new DesktopSettingsFile(FilePath).Load(_log);
+        Assert.Equal(WindowMode.Windowed, s.WindowMode);
+        Assert.Equal(1f, s.MasterVolume);
+        Assert.Contains(_lines.Texts, l => l.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Out_of_range_values_are_pulled_into_range()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"MasterVolume\": 7, \"MusicVolume\": -1, \"MouseSensitivity\": 900, \"WindowMode\": 9}");
+        DesktopSettings s = new DesktopSettingsFile(FilePath).Load(_log);
+        Assert.Equal((1f, 0f, DesktopSettings.MaxSensitivity, WindowMode.Windowed), (s.MasterVolume, s.MusicVolume, s.MouseSensitivity, s.WindowMode));
+    }
+
+    [Fact]
+    public void The_options_panel_changes_and_saves_settings_step_by_step()
+    {
+        var settings = new DesktopSettings();
+        int saves = 0;
+        var panel = new DesktopOptionsPanel(settings, _ => saves++);
+        panel.Open();
+        Assert.True(panel.IsOpen);
+
+        panel.Adjust(1, -1);
+        panel.Adjust(1, -1);
+        Assert.Equal(0.8f, settings.MasterVolume, 4);
+        Assert.Equal("80%", panel.ValueText(1));
+        for (int i = 0; i < 20; i++)
+        {
+            panel.Adjust(1, +1);
+        }
+
+        Assert.Equal(1f, settings.MasterVolume);
+        panel.Adjust(0, +1);
+        Assert.Equal(WindowMode.Fullscreen, settings.WindowMode);
+        Assert.Equal("Fullscreen", panel.ValueText(0));
+        panel.Adjust(5, +1);
+        Assert.True(settings.InvertY);
+        Assert.Equal(24, saves);
+
+        panel.MoveSelection(-1);
+        Assert.Equal(DesktopOptionsPanel.CloseRow, panel.Selected);
+        panel.Adjust(panel.Selected, +1);
+        Assert.False(panel.IsOpen);
+    }
+}

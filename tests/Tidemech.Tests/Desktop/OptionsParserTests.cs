@@ -1,0 +1,84 @@
+using Tidemech.Desktop.Options;
+using Tidemech.Platform.Ads;
+
+namespace Tidemech.Tests.Desktop;
+
+public class OptionsParserTests
+{
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        DesktopOptions o = OptionsParser.Parse(new[]
+        {
+            "--data-dir", "/tmp/x", "--scene", "Main Menu", "--level", "15", "--frames", "30", "--fixed-dt", "0.0166667",
+            "--seed", "-7", "--screenshot", "out/a.png", "--ads", "fail", "--autoplay",
+        });
+
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal("Main Menu", o.Scene);
+        Assert.Equal(15, o.Level);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(0.0166667f, o.FixedDelta!.Value, 6);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("out/a.png", o.Screenshot);
+        Assert.Equal(AdsMode.Fail, o.Ads);
+        Assert.True(o.Autoplay);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Nothing_given_means_defaults()
+    {
+        DesktopOptions o = OptionsParser.Parse(Array.Empty<string>());
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.Equal(AdsMode.On, o.Ads);
+    }
+
+    [Theory]
+    [InlineData("--frames=12", 12)]
+    [InlineData("--frames", 1)]
+    public void Values_may_follow_an_equals_sign(string arg, int frames)
+    {
+        string[] args = arg.Contains('=') ? new[] { arg } : new[] { arg, frames.ToString() };
+        Assert.Equal(frames, OptionsParser.Parse(args).Frames);
+    }
+
+    [Theory]
+    [InlineData("--ads", "on", AdsMode.On)]
+    [InlineData("--ads", "off", AdsMode.Off)]
+    [InlineData("--ads", "fail", AdsMode.Fail)]
+    public void Ads_modes(string option, string value, AdsMode expected) =>
+        Assert.Equal(expected, OptionsParser.Parse(new[] { option, value }).Ads);
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown option --bogus")]
+    [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, "whole number")]
+    [InlineData(new[] { "--frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--level", "0" }, "between 1 and 15")]
+    [InlineData(new[] { "--level", "16" }, "between 1 and 15")]
+    [InlineData(new[] { "--seed", "99999999999" }, "whole number")]
+    [InlineData(new[] { "--fixed-dt", "0" }, "more than 0")]
+    [InlineData(new[] { "--fixed-dt", "2" }, "at most 1")]
+    [InlineData(new[] { "--fixed-dt", "NaN" }, "number")]
+    [InlineData(new[] { "--fixed-dt", "abc" }, "number")]
+    [InlineData(new[] { "--ads", "maybe" }, "on, off or fail")]
+    [InlineData(new[] { "--scene", " " }, "non-empty")]
+    [InlineData(new[] { "--headless=yes" }, "takes no value")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    public void Bad_command_lines_name_the_problem(string[] args, string message)
+    {
+        OptionsError e = Assert.Throws<OptionsError>(() => OptionsParser.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_and_tool_modes_are_flags()
+    {
+        Assert.True(OptionsParser.Parse(new[] { "--help" }).Help);
+        Assert.Equal("a.png", OptionsParser.Parse(new[] { "--check-image", "a.png" }).CheckImage);
+        Assert.True(OptionsParser.Parse(new[] { "--headless" }).Headless);
+    }
+}
