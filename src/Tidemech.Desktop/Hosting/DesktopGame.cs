@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Tidemech.Content.Rig;
 using Tidemech.Desktop.Ads;
 using Tidemech.Desktop.Audio;
 using Tidemech.Desktop.Input;
@@ -42,10 +43,6 @@ internal sealed class DesktopGame
         {
             var settingsFile = new DesktopSettingsFile(Path.Combine(_dataFolder, DesktopSettingsFile.FileName));
             DesktopSettings settings = settingsFile.Load(host.Log);
-            if (_options.Autoplay)
-            {
-                host.Log.Info("Autoplay was asked for; this build has no autoplayer, so the game waits for the player.");
-            }
 
             return _options.Headless ? RunHeadless(host) : RunWindowed(host, settings, settingsFile);
         }
@@ -59,6 +56,11 @@ internal sealed class DesktopGame
     private int RunHeadless(Host host)
     {
         AdNetworkServices.Install(host, _options.Ads, new HeadlessAdPresenter());
+        if (_options.Autoplay)
+        {
+            host.InputSource = new Autoplayer();
+        }
+
         host.Boot(_options.Scene);
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -138,7 +140,8 @@ internal sealed class DesktopGame
             settingsFile.Save(s, host.Log);
         });
         host.AddService(panel);
-        AdNetworkServices.Install(host, _options.Ads, presenter);
+        // The autoplayer cannot press an overlay's close button, so its ads close on their own.
+        AdNetworkServices.Install(host, _options.Ads, _options.Autoplay ? new HeadlessAdPresenter() : presenter);
         ApplyWindowMode(settings.WindowMode);
 
         var fonts = new FontSet(text => host.Log.Warning(text));
@@ -148,7 +151,7 @@ internal sealed class DesktopGame
         var overlays = new AdOverlayDrawer(text);
         UiViewport view = UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var input = new RaylibInputSource(() => view, presenter, panel, settings);
-        host.InputSource = input;
+        host.InputSource = _options.Autoplay ? new Autoplayer() : input;
 
         int exit = 0;
         try

@@ -43,6 +43,8 @@ public static class GameHostFactory
             host.Preferences.SetInt(PreferenceKeys.Levelno, level);
         }
 
+        StoredProgressRepair.Apply(host.Preferences, host.Log, options.Scene == SceneNames.Mission);
+
         return host;
     }
 
