@@ -1,12 +1,94 @@
+using System.Numerics;
+using Tidemech.Content.Levels;
+using Tidemech.Content.Rig;
+using Tidemech.Content.Sounds;
+using Tidemech.Content.Templates;
+using Tidemech.Game.Mission;
+using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Physics;
+using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>Builds the scene's objects.</summary>
+/// <summary>
+/// "CharacterThirdPerson", the one mission scene for all fifteen levels: the level set-up with
+/// its per-level arrays and the player models, the HUD, the camera rig with the aiming camera
+/// tagged "MainCamera", the transformation, the key bindings and the ground.
+/// </summary>
 public static class MissionScene
 {
     public static void Build(Scene scene)
     {
-        UiKit.Canvas(scene, "MissionScene", 0);
+        SoundBank sounds = SoundBank.Shared;
+        IReadOnlyList<LevelDefinition> levels = LevelLibrary.Shared.All();
+        SetLighting(scene);
+
+        SceneObject ground = scene.CreateObject("Ground Collider");
+        BoxCollider groundBox = ground.AddBehaviour<BoxCollider>();
+        groundBox.Size = new Vector3(600f, 1f, 600f);
+        groundBox.Center = new Vector3(0, -0.5f, 0);
+
+        MissionHud hud = MissionHud.Build(scene, levels.Select(l => l.Targets).ToArray());
+        SceneMusic.AddTo(hud.Canvas, SceneMusic.Mission).Volume = 0.35f;
+
+        CameraRig rig = BuildCameraRig(scene, hud);
+
+        var models = new SceneObject[PlayerModelCatalog.Count];
+        for (int i = 0; i < models.Length; i++)
+        {
+            models[i] = PlayerModelBuilder.Build(scene, i, sounds.PlayerShot, hud.Joystick);
+        }
+
+        SceneObject transformObject = scene.CreateObject("TransformManager");
+        transformObject.AddBehaviour<AudioSource>();
+        TransformManager transform = transformObject.AddBehaviour<TransformManager>();
+        transform.transformClip = sounds.Transform;
+        hud.BindTransform(transform);
+
+        SceneObject setup = scene.CreateObject("LevelHandler");
+        LevelHandler handler = new()
+        {
+            Player = models,
+            Levels = levels.Select((l, i) => LevelLayoutBuilder.CreateTemplate(l, i + 1, hud.WaterOverlay, sounds.WaterLoop)).ToArray(),
+            LevelTime = levels.Select(l => l.Time).ToArray(),
+            messagePanel = hud.MessagePanel,
+            message = hud.Message,
+            levelmessage = levels.Select(l => l.Message).ToArray(),
+            timingtxt = hud.MessageTime,
+        };
+        setup.Add(handler);
+        hud.BindMessageOk(handler);
+
+        MissionInputBindings bindings = hud.Canvas.AddBehaviour<MissionInputBindings>();
+        bindings.MessageOk = hud.MessageOk;
+        bindings.Fire = hud.Fire;
+        bindings.Pause = hud.Pause;
+        bindings.Resume = hud.Resume;
+        bindings.ToDolphin = hud.ToDolphin;
+        bindings.ToRobot = hud.ToRobot;
+        _ = rig;
+    }
+
+    private static CameraRig BuildCameraRig(Scene scene, MissionHud hud)
+    {
+        SceneObject rigObject = scene.CreateObject("Camera Rig");
+        CameraRig rig = rigObject.AddBehaviour<CameraRig>();
+        rig.TouchArea = hud.TouchArea;
+        SceneObject camera = scene.CreateObject("Main Camera", rigObject);
+        camera.Tag = "MainCamera";
+        Camera lens = camera.AddBehaviour<Camera>();
+        lens.FieldOfView = 60f;
+        lens.FarPlane = 400f;
+        camera.AddBehaviour<RayCast>();
+        camera.AddBehaviour<CameraShake>();
+        return rig;
+    }
+
+    private static void SetLighting(Scene scene)
+    {
+        scene.RenderSettings.Sky = new SkyMaterial("Day", new Rgba(0.28f, 0.5f, 0.85f), new Rgba(0.78f, 0.86f, 0.95f), new Rgba(0.45f, 0.5f, 0.4f), new Rgba(0.74f, 0.82f, 0.92f));
+        scene.RenderSettings.FogStart = 70f;
+        scene.RenderSettings.FogEnd = 230f;
     }
 }

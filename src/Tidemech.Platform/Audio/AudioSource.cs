@@ -3,14 +3,19 @@ using Tidemech.Platform.Engine;
 namespace Tidemech.Platform.Audio;
 
 /// <summary>
-/// A sound source on an object. <see cref="Play"/> (re)starts the clip; <see cref="PlayOneShot"/>
-/// plays a clip once over whatever is playing; <see cref="Mute"/> silences without stopping.
-/// With <see cref="PlayOnCreate"/> the clip starts when the object is created.
-/// What is audible also depends on the global <see cref="AudioListener"/>.
+/// A sound source on an object. <see cref="Play"/> (re)starts the clip from its beginning;
+/// <see cref="PlayOneShot"/> plays a clip once over whatever is playing, without touching it, and
+/// that one-shot ends on its own when its clip has played through; <see cref="Stop"/> ends the clip
+/// and every one-shot; <see cref="Mute"/> silences without stopping. With <see cref="PlayOnCreate"/>
+/// the clip starts when the object is created and whenever it is enabled again; disabling a source
+/// stops it. Playback positions advance on real time (time scale 0 does not hold sound), so they are
+/// tracked even with no audio device; what is audible also depends on the global <see cref="AudioListener"/>.
 /// </summary>
 public class AudioSource : Behaviour
 {
     private readonly List<AudioClip> _oneShots = new();
+    private readonly List<float> _oneShotTimes = new();
+    private float _volume = 1f;
 
     public AudioClip? Clip { get; set; }
 
@@ -18,7 +23,12 @@ public class AudioSource : Behaviour
 
     public bool Mute { get; set; }
 
-    public float Volume { get; set; } = 1f;
+    /// <summary>In [0, 1].</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
 
     public bool PlayOnCreate { get; set; }
 
@@ -27,7 +37,7 @@ public class AudioSource : Behaviour
 
     public bool IsPlaying { get; internal set; }
 
-    /// <summary>Game seconds since the clip started (tracked even with no audio device).</summary>
+    /// <summary>Real seconds into the clip (wrapped when looping).</summary>
     public float PlaybackTime { get; internal set; }
 
     /// <summary>Total times <see cref="Play"/> was called; tests read it.</summary>
@@ -38,6 +48,9 @@ public class AudioSource : Behaviour
 
     /// <summary>Total one-shots started.</summary>
     public int OneShotCount { get; private set; }
+
+    /// <summary>Whether anything of this source is sounding or would sound unmuted: the clip or a one-shot.</summary>
+    public bool IsBusy => IsPlaying || _oneShots.Count > 0;
 
     public void Play()
     {
@@ -50,6 +63,9 @@ public class AudioSource : Behaviour
     public void Stop()
     {
         IsPlaying = false;
+        PlaybackTime = 0f;
+        _oneShots.Clear();
+        _oneShotTimes.Clear();
         Host.Audio.NotifyStop(this);
     }
 
@@ -57,17 +73,69 @@ public class AudioSource : Behaviour
     {
         OneShotCount++;
         _oneShots.Add(clip);
+        _oneShotTimes.Add(0f);
         Host.Audio.NotifyOneShot(this, clip);
     }
 
+    /// <summary>Real seconds into the one-shot at <paramref name="index"/> of <see cref="OneShots"/>.</summary>
+    public float OneShotTime(int index) => _oneShotTimes[index];
+
     internal List<AudioClip> OneShotList => _oneShots;
+
+    /// <summary>Moves the clip and the one-shots on by <paramref name="dt"/> real seconds.</summary>
+    internal void Advance(float dt)
+    {
+        if (IsPlaying && Clip != null)
+        {
+            PlaybackTime += dt;
+            float length = Clip.LengthSeconds;
+            if (PlaybackTime >= length)
+            {
+                if (Loop && length > 0f)
+                {
+                    PlaybackTime %= length;
+                }
+                else
+                {
+                    IsPlaying = false;
+                    PlaybackTime = length;
+                }
+            }
+        }
+
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            float t = _oneShotTimes[i] + dt;
+            if (t >= _oneShots[i].LengthSeconds)
+            {
+                _oneShots.RemoveAt(i);
+                _oneShotTimes.RemoveAt(i);
+            }
+            else
+            {
+                _oneShotTimes[i] = t;
+            }
+        }
+    }
 
     protected override void OnCreated()
     {
         Host.Audio.Register(this);
+    }
+
+    protected override void OnEnabled()
+    {
         if (PlayOnCreate && Clip != null)
         {
             Play();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (IsBusy)
+        {
+            Stop();
         }
     }
 

@@ -1,24 +1,60 @@
+using Tidemech.Platform.Diagnostics;
+
 namespace Tidemech.Platform.Audio;
 
 /// <summary>
 /// The audio of a host: the global listener, the live sources and the backend that plays them.
-/// Playback state is tracked here on game time whether or not a device exists.
+/// Playback state is tracked here on real time whether or not a device exists; while the listener
+/// is paused nothing advances. Every frame the backend gets the listener and all live sources.
 /// </summary>
 public sealed class AudioSystem
 {
+    public const string NoDeviceText = "No audio device: the game runs silent.";
+
     private readonly List<AudioSource> _sources = new();
+    private readonly Log _log;
+    private bool _warnedNoDevice;
 
     internal AudioSystem()
+        : this(new Log())
     {
     }
 
-    public AudioListener Listener { get; } = new();
+    internal AudioSystem(Log log)
+    {
+        _log = log;
+        Listener = new AudioListener(paused => Backend.ListenerPaused(paused));
+    }
+
+    public AudioListener Listener { get; }
 
     public IAudioBackend Backend { get; set; } = new NullAudioBackend();
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
-    internal void Register(AudioSource source) => _sources.Add(source);
+    /// <summary>Says once per host, however often called, that there is no sound.</summary>
+    public void NoDeviceWarning()
+    {
+        if (_warnedNoDevice)
+        {
+            return;
+        }
+
+        _warnedNoDevice = true;
+        _log.Warning(NoDeviceText);
+    }
+
+    /// <summary>The gain a backend should give the source now: 0 when muted or paused, else its volume times the listener's.</summary>
+    public float EffectiveVolume(AudioSource source) =>
+        source.Mute || Listener.Paused ? 0f : source.Volume * Listener.Volume;
+
+    internal void Register(AudioSource source)
+    {
+        if (!_sources.Contains(source))
+        {
+            _sources.Add(source);
+        }
+    }
 
     internal void Unregister(AudioSource source)
     {
@@ -35,32 +71,11 @@ public sealed class AudioSystem
     /// <summary>Advances playback positions by the real frame time (paused listener: nothing moves) and lets the backend apply state.</summary>
     internal void Update(float unscaledDelta)
     {
-        if (!Listener.Paused)
+        if (!Listener.Paused && unscaledDelta > 0f)
         {
             for (int i = 0; i < _sources.Count; i++)
             {
-                AudioSource s = _sources[i];
-                if (s.IsPlaying && s.Clip != null)
-                {
-                    s.PlaybackTime += unscaledDelta;
-                    if (s.PlaybackTime >= s.Clip.LengthSeconds)
-                    {
-                        if (s.Loop)
-                        {
-                            s.PlaybackTime %= MathF.Max(s.Clip.LengthSeconds, 1e-3f);
-                        }
-                        else
-                        {
-                            s.IsPlaying = false;
-                        }
-                    }
-                }
-
-                // One-shots are bookkeeping only; they end after one frame's worth of tracking.
-                if (s.OneShotList.Count > 0)
-                {
-                    s.OneShotList.Clear();
-                }
+                _sources[i].Advance(unscaledDelta);
             }
         }
 

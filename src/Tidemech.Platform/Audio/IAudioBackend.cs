@@ -11,4 +11,9 @@ public interface IAudioBackend
 
     /// <summary>Called once per frame with the listener state and every live source, to apply volume, mute and pause.</summary>
     void Update(AudioListener listener, IReadOnlyList<AudioSource> sources);
+
+    /// <summary>Called as soon as the global listener is paused or resumed.</summary>
+    void ListenerPaused(bool paused)
+    {
+    }
 }

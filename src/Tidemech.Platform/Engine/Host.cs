@@ -38,7 +38,7 @@ public sealed class Host
         Scheduler = new Scheduler(this);
         Scene = new Scene(this);
         Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(Log);
         Navigation = new NavigationWorld(this);
         Ui = new UiSystem(this);
     }

@@ -4,16 +4,29 @@ using Tidemech.Platform.Engine;
 namespace Tidemech.Platform.Navigation;
 
 /// <summary>
-/// Walks its object over the walkable grid towards a destination with a speed, an acceleration,
-/// an angular speed and a stopping distance. <see cref="Velocity"/> is exactly zero whenever the
-/// agent stands (arrived within the stopping distance, or no path). Setting the same or a nearby
-/// destination every frame is cheap: the path is re-planned only when the goal changes cell or the
-/// path is blocked.
+/// Walks its object over the walkable grid towards a destination on the XZ plane (its height stays
+/// as it is) with a speed, an acceleration (it speeds up from standing and slows down so as to stop
+/// at the stopping distance), an angular speed and a stopping distance measured along the path.
+/// <see cref="Velocity"/> is exactly zero whenever the agent stands (arrived within the stopping
+/// distance, or no path). Setting the same or a nearby destination every frame is cheap: the path is
+/// re-planned only when the goal changes cell or the grid was baked again. It moves on game time,
+/// so at time scale 0 it stands still where it is.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
+    private const float ArriveEpsilon = 1e-4f;
+
+    private readonly List<Vector3> _corners = new();
+    private int _nextCorner;
+    private float _speed;
+    private long _plannedGoalKey;
+    private int _plannedVersion = -1;
+    private bool _planned;
+    private bool _goalIsExact;
+
     public float Speed { get; set; } = 3.5f;
 
+    /// <summary>Units per second squared; 0 or less means the agent reaches its speed at once.</summary>
     public float Acceleration { get; set; } = 8f;
 
     /// <summary>Degrees per second the agent turns towards its direction of travel (0: it does not turn itself).</summary>
@@ -29,6 +42,15 @@ public sealed class NavAgent : Behaviour
 
     public bool HasPath { get; internal set; }
 
+    /// <summary>Paths planned so far; tests read it to see that re-targeting stays cheap.</summary>
+    public int PlanCount { get; private set; }
+
+    /// <summary>Path length left to the end of the route (0 without a path).</summary>
+    public float RemainingDistance { get; private set; }
+
+    /// <summary>The corners of the current route, the start first.</summary>
+    public IReadOnlyList<Vector3> Corners => _corners;
+
     public void SetDestination(Vector3 destination)
     {
         Destination = destination;
@@ -39,5 +61,179 @@ public sealed class NavAgent : Behaviour
         Destination = null;
         Velocity = Vector3.Zero;
         HasPath = false;
+        _planned = false;
+        _corners.Clear();
+        _speed = 0f;
+        RemainingDistance = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        if (Destination is not Vector3 goal)
+        {
+            Stand();
+            return;
+        }
+
+        Vector3 pos = Object.Position;
+        Plan(pos, goal);
+        if (!HasPath)
+        {
+            Stand();
+            return;
+        }
+
+        float remaining = Remaining(pos);
+        RemainingDistance = remaining;
+        float toStop = remaining - MathF.Max(0f, StoppingDistance);
+        if (toStop <= ArriveEpsilon)
+        {
+            Stand();
+            return;
+        }
+
+        float desired = Speed;
+        if (Acceleration > 0f)
+        {
+            desired = MathF.Min(desired, MathF.Sqrt(2f * Acceleration * toStop));
+            _speed = _speed < desired ? MathF.Min(desired, _speed + Acceleration * dt) : desired;
+        }
+        else
+        {
+            _speed = desired;
+        }
+
+        float step = _speed * dt;
+        bool arrives = step >= toStop - ArriveEpsilon;
+        if (arrives)
+        {
+            step = toStop;
+        }
+
+        Vector3 moved = Advance(pos, step);
+        Object.Position = moved;
+        RemainingDistance = remaining - step;
+        if (arrives || step <= 0f)
+        {
+            Stand();
+            return;
+        }
+
+        Vector3 v = (moved - pos) / dt;
+        v.Y = 0f;
+        Velocity = v;
+        Turn(v, dt);
+    }
+
+    private void Stand()
+    {
+        Velocity = Vector3.Zero;
+        _speed = 0f;
+    }
+
+    private void Plan(Vector3 pos, Vector3 goal)
+    {
+        NavigationWorld nav = Host.Navigation;
+        nav.EnsureBaked();
+        long key = nav.CellKey(goal);
+        if (_planned && key == _plannedGoalKey && _plannedVersion == nav.Version)
+        {
+            // Same goal cell: keep the route, only follow the goal within its cell.
+            if (HasPath && _goalIsExact)
+            {
+                _corners[^1] = new Vector3(goal.X, _corners[^1].Y, goal.Z);
+            }
+
+            return;
+        }
+
+        PlanCount++;
+        _planned = true;
+        _plannedGoalKey = key;
+        _plannedVersion = nav.Version;
+        HasPath = nav.FindPath(pos, goal, Radius, _corners);
+        _nextCorner = 1;
+        _goalIsExact = HasPath && MathF.Abs(_corners[^1].X - goal.X) < 1e-5f && MathF.Abs(_corners[^1].Z - goal.Z) < 1e-5f;
+        if (!HasPath)
+        {
+            RemainingDistance = 0f;
+        }
+    }
+
+    private float Remaining(Vector3 pos)
+    {
+        if (_nextCorner >= _corners.Count)
+        {
+            return 0f;
+        }
+
+        float d = FlatDistance(pos, _corners[_nextCorner]);
+        for (int i = _nextCorner + 1; i < _corners.Count; i++)
+        {
+            d += FlatDistance(_corners[i - 1], _corners[i]);
+        }
+
+        return d;
+    }
+
+    private Vector3 Advance(Vector3 pos, float step)
+    {
+        var p = new Vector2(pos.X, pos.Z);
+        while (step > 0f && _nextCorner < _corners.Count)
+        {
+            Vector3 c3 = _corners[_nextCorner];
+            var c = new Vector2(c3.X, c3.Z);
+            float d = Vector2.Distance(p, c);
+            if (d <= step)
+            {
+                p = c;
+                step -= d;
+                if (_nextCorner < _corners.Count - 1)
+                {
+                    _nextCorner++;
+                }
+                else
+                {
+                    break;
+                }
+            }
+            else
+            {
+                p += (c - p) * (step / d);
+                step = 0f;
+            }
+        }
+
+        return new Vector3(p.X, pos.Y, p.Y);
+    }
+
+    private void Turn(Vector3 velocity, float dt)
+    {
+        if (AngularSpeed <= 0f || velocity.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+
+        Vector3 f = Object.Forward;
+        float current = MathF.Atan2(f.X, f.Z);
+        float target = MathF.Atan2(velocity.X, velocity.Z);
+        float delta = target - current;
+        delta = MathF.IEEERemainder(delta, 2f * MathF.PI);
+        float maxTurn = AngularSpeed * (MathF.PI / 180f) * dt;
+        float heading = current + Math.Clamp(delta, -maxTurn, maxTurn);
+        Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tidemech.Game.Mission;
+using Tidemech.Platform.Audio;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Physics;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Content.Templates;
+
+/// <summary>Water volumes, goal triggers, pickups and the falling shells.</summary>
+public static class MissionProps
+{
+    /// <summary>Depth of the water volume's collider below the surface.</summary>
+    public const float WaterDepth = 0.6f;
+
+    /// <summary>
+    /// A water volume over a rectangle: a transparent surface, a sandy bed, a solid box on the water
+    /// layer (the robot wades through it and its contacts switch the water overlay) and the muted
+    /// looping water sound.
+    /// </summary>
+    public static void BuildWater(SceneObject parent, Vector3 center, Vector2 size, SceneObject waterPanel, AudioClip waterLoop)
+    {
+        SceneObject water = ModelKit.Node(parent, "Water", center);
+        water.Layer = Layers.Water;
+        ModelKit.Box(water, "Bed", new Vector3(0, -0.02f, 0), new Vector3(size.X, 0.04f, size.Y), Palette.Sand);
+        SceneObject surface = ModelKit.Box(water, "Surface", new Vector3(0, 0.25f, 0), new Vector3(size.X, 0.06f, size.Y), Palette.Water);
+        surface.GetBehaviour<MeshRenderer>()!.Transparent = true;
+        BoxCollider box = water.AddBehaviour<BoxCollider>();
+        box.Size = new Vector3(size.X, WaterDepth + 0.3f, size.Y);
+        box.Center = new Vector3(0, 0.3f - (WaterDepth + 0.3f) / 2f + 0.2f, 0);
+        AudioSource sound = water.AddBehaviour<AudioSource>();
+        sound.Clip = waterLoop;
+        sound.Loop = true;
+        sound.Mute = true;
+        sound.PlayOnCreate = true;
+        water.AddBehaviour<Water>().waterPanel = waterPanel;
+    }
+
+    /// <summary>A goal pad with a light beam; entering it completes the level.</summary>
+    public static void BuildDestination(SceneObject parent, Vector3 at)
+    {
+        SceneObject goal = ModelKit.Node(parent, "Destination", at);
+        goal.Tag = "Destination";
+        goal.Layer = Layers.IgnoreRaycast;
+        ModelKit.Cylinder(goal, "Pad", new Vector3(0, 0.05f, 0), new Vector3(3.2f, 0.1f, 3.2f), new Rgba(0.2f, 0.85f, 0.4f));
+        SceneObject beam = ModelKit.Glow(goal, "Beam", MeshShape.Cylinder, new Vector3(0, 4f, 0), new Vector3(1.2f, 8f, 1.2f), new Rgba(0.4f, 1f, 0.55f, 0.35f));
+        beam.GetBehaviour<MeshRenderer>()!.Transparent = true;
+        BoxCollider trigger = goal.AddBehaviour<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(3f, 3f, 3f);
+        trigger.Center = new Vector3(0, 1.5f, 0);
+    }
+
+    public static void BuildPickup(SceneObject parent, Vector3 at)
+    {
+        SceneObject pickup = ModelKit.Node(parent, "Pickup", at);
+        PropModels.BuildPickup(pickup);
+        pickup.AddBehaviour<NosRotate>();
+    }
+
+    /// <summary>An artillery shell that falls and shows its blast where it first collides.</summary>
+    public static Template Shell() => new("Shell", root =>
+    {
+        root.Layer = Layers.IgnoreRaycast;
+        ModelKit.Part(root, "Casing", MeshShape.Capsule, Vector3.Zero, new Vector3(0.3f, 0.8f, 0.3f), Palette.DarkSteel);
+        ModelKit.Glow(root, "Fuse", MeshShape.Sphere, new Vector3(0, -0.4f, 0), new Vector3(0.2f), Palette.Fire);
+        SceneObject blast = Effects.Blast(root, "Blast", 1.4f, 1.6f);
+        blast.SetActive(false);
+        root.AddBehaviour<SphereCollider>().Radius = 0.3f;
+        Rigidbody body = root.AddBehaviour<Rigidbody>();
+        body.Mass = 5f;
+        root.AddBehaviour<fireball>().Blast = blast;
+    });
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Navigation;
+using Tidemech.Platform.Physics;
+
+namespace Tidemech.Tests.Platform.Navigation;
+
+public class NavigationWorldTests
+{
+    private static Host SceneWith(Action<Scene> build) => TestHosts.WithScene(build).Host;
+
+    [Theory]
+    [InlineData("solid", true)]
+    [InlineData("trigger", false)]
+    [InlineData("dynamic", false)]
+    [InlineData("kinematic-parent", false)]
+    [InlineData("low-slab", false)]
+    [InlineData("overhead", false)]
+    public void OnlyStaticSolidShapesInTheWayBlock(string kind, bool blocks)
+    {
+        Host host = SceneWith(scene =>
+        {
+            SceneObject o = scene.CreateObject("Thing");
+            o.Position = new Vector3(0f, kind == "low-slab" ? -0.5f : kind == "overhead" ? 3f : 1f, 0f);
+            BoxCollider box = o.AddBehaviour<BoxCollider>();
+            box.Size = new Vector3(2f, kind == "low-slab" ? 1.6f : 2f, 2f);
+            box.IsTrigger = kind == "trigger";
+            if (kind == "dynamic")
+            {
+                o.AddBehaviour<Rigidbody>();
+            }
+
+            if (kind == "kinematic-parent")
+            {
+                SceneObject parent = scene.CreateObject("Body");
+                parent.AddBehaviour<Rigidbody>().IsKinematic = true;
+                o.SetParent(parent);
+            }
+
+            // Something static far away, so the grid exists whatever the case.
+            scene.CreateObject("Post").AddBehaviour<SphereCollider>().Center = new Vector3(20f, 0f, 20f);
+        });
+        Assert.Equal(!blocks, host.Navigation.IsWalkable(Vector3.Zero, 0f));
+        Assert.True(host.Navigation.IsWalkable(new Vector3(10f, 0f, 0f), 0f));
+    }
+
+    [Fact]
+    public void RotationScaleAndRadiusShapeTheBlockedArea()
+    {
+        Host host = SceneWith(scene =>
+        {
+            SceneObject wall = scene.CreateObject("Wall");
+            wall.Position = new Vector3(0f, 1f, 0f);
+            wall.Rotation = Euler.ToQuaternion(0f, 90f, 0f);
+            wall.LocalScale = new Vector3(2f, 1f, 1f);
+            wall.AddBehaviour<BoxCollider>().Size = new Vector3(4f, 2f, 1f);
+
+            SceneObject pillar = scene.CreateObject("Pillar");
+            pillar.Position = new Vector3(10f, 1f, 0f);
+            pillar.AddBehaviour<CapsuleCollider>().Radius = 1f;
+        });
+        NavigationWorld nav = host.Navigation;
+
+        // Turned a quarter: 8 long along z, 1 thick along x.
+        Assert.False(nav.IsWalkable(new Vector3(0f, 0f, 3.7f), 0f));
+        Assert.True(nav.IsWalkable(new Vector3(1.2f, 0f, 0f), 0f));
+        Assert.False(nav.IsWalkable(new Vector3(1.2f, 0f, 0f), 0.9f));
+        Assert.True(nav.IsWalkable(new Vector3(0f, 0f, 4.6f), 0f));
+
+        Assert.False(nav.IsWalkable(new Vector3(10.6f, 0f, 0f), 0f));
+        Assert.True(nav.IsWalkable(new Vector3(11.4f, 0f, 0f), 0f));
+        Assert.False(nav.IsWalkable(new Vector3(11.4f, 0f, 0f), 0.6f));
+    }
+
+    [Fact]
+    public void TheGridIsBakedAgainAfterASceneLoad()
+    {
+        var (host, _) = TestHosts.Create(new SceneList()
+            .Add("Open", scene => scene.CreateObject("Post").AddBehaviour<SphereCollider>().Center = new Vector3(20f, 0f, 0f))
+            .Add("Walled", scene =>
+            {
+                SceneObject w = scene.CreateObject("Wall");
+                w.Position = new Vector3(0f, 1f, 0f);
+                w.AddBehaviour<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+            }));
+        host.Boot("Open");
+        host.Step();
+        Assert.True(host.Navigation.IsWalkable(Vector3.Zero, 0f));
+        int version = host.Navigation.Version;
+
+        host.Scene.Load("Walled");
+        host.Step();
+        Assert.False(host.Navigation.IsWalkable(Vector3.Zero, 0f));
+        Assert.Equal(version + 1, host.Navigation.Version);
+    }
+
+    [Fact]
+    public void AnEmptySceneIsOpenGround()
+    {
+        Host host = SceneWith(_ => { });
+        var corners = new List<Vector3>();
+        Assert.True(host.Navigation.FindPath(Vector3.Zero, new Vector3(30f, 5f, -30f), 0.5f, corners));
+        Assert.Equal(new[] { Vector3.Zero, new Vector3(30f, 0f, -30f) }, corners);
+    }
+
+    [Fact]
+    public void PathCornersHugTheObstacleAndSkipNeedlessTurns()
+    {
+        Host host = SceneWith(scene =>
+        {
+            SceneObject w = scene.CreateObject("Wall");
+            w.Position = new Vector3(0f, 1f, 0f);
+            w.AddBehaviour<BoxCollider>().Size = new Vector3(1f, 2f, 10f);
+        });
+        var corners = new List<Vector3>();
+        Assert.True(host.Navigation.FindPath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), 0.5f, corners));
+        Assert.Equal(new Vector3(-5f, 0f, 0f), corners[0]);
+        Assert.Equal(new Vector3(5f, 0f, 0f), corners[^1]);
+
+        // Round one end of the wall with a couple of corners, not a staircase of cells.
+        Assert.InRange(corners.Count, 3, 5);
+        for (int i = 1; i < corners.Count; i++)
+        {
+            Assert.True(host.Navigation.Finder.HasLineOfSight(corners[i - 1], corners[i], 0.5f));
+        }
+    }
+}
