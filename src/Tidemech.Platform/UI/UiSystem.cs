@@ -16,6 +16,8 @@ public sealed class UiSystem
     public const float ReferenceHeight = 720f;
 
     private readonly Host _host;
+    private readonly List<Button> _buttons = new();
+    private readonly List<Panel> _panels = new();
     private Button? _armed;
 
     internal UiSystem(Host host) => _host = host;
@@ -29,7 +31,9 @@ public sealed class UiSystem
         Button? best = null;
         int bestSort = int.MinValue;
         long bestOrder = long.MinValue;
-        foreach (Button b in _host.Scene.FindObjectsOfType<Button>())
+        // Hit testing runs every frame for the pointer; the lists are kept so it allocates nothing.
+        _host.Scene.FindObjectsOfType(_buttons);
+        foreach (Button b in _buttons)
         {
             if (!b.CanPress || !b.Box.Contains(point))
             {
@@ -48,7 +52,8 @@ public sealed class UiSystem
 
         if (best != null)
         {
-            foreach (Panel p in _host.Scene.FindObjectsOfType<Panel>())
+            _host.Scene.FindObjectsOfType(_panels);
+            foreach (Panel p in _panels)
             {
                 if (!p.BlocksPointer || !p.Visible || !p.Box.Contains(point) || IsAncestorOf(p.Object, best.Object))
                 {
