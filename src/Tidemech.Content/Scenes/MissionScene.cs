@@ -23,6 +23,7 @@ public static class MissionScene
         SoundBank sounds = SoundBank.Shared;
         IReadOnlyList<LevelDefinition> levels = LevelLibrary.Shared.All();
         SetLighting(scene);
+        SetUpLayers(scene.Host.Physics);
 
         SceneObject ground = scene.CreateObject("Ground Collider");
         BoxCollider groundBox = ground.AddBehaviour<BoxCollider>();
@@ -83,6 +84,14 @@ public static class MissionScene
         camera.AddBehaviour<RayCast>();
         camera.AddBehaviour<CameraShake>();
         return rig;
+    }
+
+    /// <summary>The player's shells fly through each other (twin shells converge on one aim point) and through the robot, and the aim ray ignores them.</summary>
+    private static void SetUpLayers(PhysicsWorld physics)
+    {
+        physics.RaycastIgnoredLayers |= 1u << Layers.PlayerShot;
+        physics.IgnoreLayerCollision(Layers.PlayerShot, Layers.PlayerShot);
+        physics.IgnoreLayerCollision(Layers.PlayerShot, Layers.IgnoreRaycast);
     }
 
     private static void SetLighting(Scene scene)

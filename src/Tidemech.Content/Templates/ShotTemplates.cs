@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Particles;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
 
@@ -30,6 +31,10 @@ public static class ShotTemplates
     {
         PrepareShell(root, glow);
         root.AddBehaviour<Bulletmove1>();
+
+        // A second shell whose partner burst elsewhere would otherwise wait at its aim point for
+        // good, a mine for passing traffic; it fizzles out soon after it could have arrived.
+        root.AddBehaviour<AutoDestroy>().Lifetime = 1.5f;
     });
 
     /// <summary>The rifle shot: a dynamic trigger sphere without gravity; it vanishes on its first trigger contact.</summary>
@@ -53,7 +58,7 @@ public static class ShotTemplates
     private static void PrepareShell(SceneObject root, Rgba glow)
     {
         root.Tag = FireTag;
-        root.Layer = Layers.IgnoreRaycast;
+        root.Layer = Layers.PlayerShot;
         ModelKit.Glow(root, "Core", MeshShape.Sphere, Vector3.Zero, new Vector3(0.34f), glow);
         ModelKit.Glow(root, "Trail", MeshShape.Capsule, new Vector3(0, 0, -0.35f), new Vector3(0.16f, 0.7f, 0.16f), glow.WithAlpha(0.6f))
             .LocalEulerAngles = new Vector3(90, 0, 0);

@@ -1,6 +1,6 @@
-using System.Text;
 using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
+using Tidemech.Platform.Device;
 using Tidemech.Platform.Engine;
 
 namespace Tidemech.Game.Menus;
@@ -175,12 +175,7 @@ public class MainMenus : Behaviour
         bannersObject.SetActive(true);
     }
 
-    // Mail clients read "+" literally in a mailto body, so the form escaping's spaces become %20.
-    // A "+" of the text itself is already %2b after escaping, so only spaces are affected.
-    private string MyEscapeURL(string text)
-    {
-        return FormEscape(text).Replace("+", "%20");
-    }
+    private string MyEscapeURL(string text) => FormEscaping.Escape(text);
 
     private void SetMusicMuted(bool muted)
     {
@@ -188,31 +183,5 @@ public class MainMenus : Behaviour
         {
             audiosource.Mute = muted;
         }
-    }
-
-    // TEMPORARY until the platform's form escaping lands: same rules (UTF-8, space as "+",
-    // reserved and non-printable bytes as lower-case %xx).
-    private static string FormEscape(string text)
-    {
-        const string reserved = "@&;:<>=?'/\\!#%+$,{}|^[]\"`";
-        const string hex = "0123456789abcdef";
-        var sb = new StringBuilder(text.Length * 3);
-        foreach (byte b in Encoding.UTF8.GetBytes(text))
-        {
-            if (b == (byte)' ')
-            {
-                sb.Append('+');
-            }
-            else if (b < 32 || b > 126 || reserved.IndexOf((char)b) >= 0)
-            {
-                sb.Append('%').Append(hex[b >> 4]).Append(hex[b & 15]);
-            }
-            else
-            {
-                sb.Append((char)b);
-            }
-        }
-
-        return sb.ToString();
     }
 }

@@ -26,6 +26,9 @@ namespace Tidemech.Platform.Engine;
 public abstract class Behaviour
 {
     private bool _enabled = true;
+    private bool _destroyed;
+    private bool _started;
+    private bool _enabledState;
 
     /// <summary>The object this behaviour sits on; set when it is added.</summary>
     public SceneObject Object { get; internal set; } = null!;
@@ -60,19 +63,48 @@ public abstract class Behaviour
 
     public bool IsActiveAndEnabled => _enabled && Object != null && Object.ActiveInHierarchy && !IsDestroyed;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            UpdateTicking();
+        }
+    }
 
     internal bool Created { get; set; }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            UpdateTicking();
+        }
+    }
 
-    internal bool EnabledState { get; set; }
+    internal bool EnabledState
+    {
+        get => _enabledState;
+        set
+        {
+            _enabledState = value;
+            UpdateTicking();
+        }
+    }
+
+    /// <summary>Started, enabled and not destroyed: the one flag the per-frame passes read.</summary>
+    internal bool Ticking;
 
     internal bool StartQueued { get; set; }
 
     internal int PendingScheduled { get; set; }
 
     internal HookFlags Hooks { get; set; }
+
+    private void UpdateTicking() => Ticking = _started && _enabledState && !_destroyed;
 
     // ---- lifecycle hooks ----
 

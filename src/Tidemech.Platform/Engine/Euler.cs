@@ -28,7 +28,8 @@ public static class Euler
         Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
         Vector3 r = Vector3.Transform(Vector3.UnitX, q);
         Vector3 u = Vector3.Transform(Vector3.UnitY, q);
-        float x = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
+        // Atan2 rather than Asin(-f.Y): Asin loses most of its precision near straight up or down.
+        float x = MathF.Atan2(-f.Y, MathF.Sqrt((f.X * f.X) + (f.Z * f.Z)));
         float y;
         float z;
         if (MathF.Abs(f.Y) > 0.99999f)

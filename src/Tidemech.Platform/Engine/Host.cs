@@ -27,6 +27,7 @@ public sealed class Host
     public Host(HostOptions options)
     {
         _current = this;
+        Log = options.Log ?? new Log();
         SceneList = options.Scenes;
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Shell = options.Shell ?? new RecordingShell();
@@ -48,7 +49,7 @@ public sealed class Host
 
     public GameTime Time { get; } = new();
 
-    public Log Log { get; } = new();
+    public Log Log { get; }
 
     public Scene Scene { get; }
 

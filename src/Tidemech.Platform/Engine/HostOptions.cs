@@ -1,4 +1,5 @@
 using Tidemech.Platform.Device;
+using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Platform.Engine;
@@ -11,6 +12,9 @@ public sealed class HostOptions
     public IPreferenceStore? Preferences { get; init; }
 
     public IShell? Shell { get; init; }
+
+    /// <summary>The log to use; a front end passes one when something (the preference file) must log before the host exists.</summary>
+    public Log? Log { get; init; }
 
     public DeviceInfo? Device { get; init; }
 

@@ -11,4 +11,7 @@ public static class Layers
     public const int Water = 4;
 
     public const int UI = 5;
+
+    /// <summary>The player's own shells: they pass through each other and the robot, and the aim ray does not see them.</summary>
+    public const int PlayerShot = 9;
 }

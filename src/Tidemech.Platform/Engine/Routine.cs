@@ -23,6 +23,9 @@ public sealed class Routine
 
     public void Stop() => IsFinished = true;
 
+    /// <summary>The frame in which the routine last yielded null.</summary>
+    internal long YieldedInFrame { get; set; }
+
     internal IEnumerator Top => _stack.Peek();
 
     internal bool HasSteps => _stack.Count > 0;

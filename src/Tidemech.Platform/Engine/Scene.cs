@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Tidemech.Platform.Rendering;
 
@@ -22,6 +23,11 @@ public sealed class Scene
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+
+    // Behaviours by queried type, in creation order, so finding by type costs the matches only
+    // (the UI hit-tests buttons every frame). A list is built on its type's first query and then
+    // kept up to date as behaviours are added; destroyed ones leave at compaction.
+    private readonly Dictionary<Type, List<Behaviour>> _ofType = new();
     private readonly List<Behaviour> _updates = new();
     private readonly List<Behaviour> _lateUpdates = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
@@ -36,6 +42,14 @@ public sealed class Scene
     private int? _pendingLoad;
 
     internal Scene(Host host) => Host = host;
+
+    private enum Hook
+    {
+        Created,
+        Enabled,
+        Disabled,
+        Destroyed,
+    }
 
     public Host Host { get; }
 
@@ -166,11 +180,13 @@ public sealed class Scene
     /// <summary>The first behaviour of the type on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (Behaviour b in _behaviours)
+        List<Behaviour> list = OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
         {
-            if (b is T t && !b.IsDestroyed && b.Object.ActiveInHierarchy)
+            Behaviour b = list[i];
+            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
             {
-                return t;
+                return (T)(object)b;
             }
         }
 
@@ -185,18 +201,38 @@ public sealed class Scene
         return result;
     }
 
-    /// <summary>The same as <see cref="FindObjectsOfType{T}()"/>, into a list the caller keeps (cleared first), so per-frame callers allocate nothing.</summary>
-    public void FindObjectsOfType<T>(List<T> into) where T : class
+    /// <summary>The same, into a list the caller keeps (cleared first), so a per-frame search allocates nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
     {
-        into.Clear();
-        for (int i = 0; i < _behaviours.Count; i++)
+        results.Clear();
+        List<Behaviour> list = OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
         {
-            Behaviour b = _behaviours[i];
-            if (b is T t && !b.IsDestroyed && b.Object.ActiveInHierarchy)
+            Behaviour b = list[i];
+            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
             {
-                into.Add(t);
+                results.Add((T)(object)b);
             }
         }
+    }
+
+    private List<Behaviour> OfType(Type type)
+    {
+        if (!_ofType.TryGetValue(type, out List<Behaviour>? list))
+        {
+            list = new List<Behaviour>();
+            foreach (Behaviour b in _behaviours)
+            {
+                if (type.IsInstanceOfType(b))
+                {
+                    list.Add(b);
+                }
+            }
+
+            _ofType[type] = list;
+        }
+
+        return list;
     }
 
     /// <summary>Every live object, active or not, in creation order.</summary>
@@ -278,7 +314,7 @@ public sealed class Scene
                 if (b.EnabledState)
                 {
                     b.EnabledState = false;
-                    b.CallDisabled();
+                    CallHook(b, Hook.Disabled);
                 }
             }
         }
@@ -298,7 +334,7 @@ public sealed class Scene
                 b.IsDestroyed = true;
                 if (b.Created)
                 {
-                    b.CallDestroyed();
+                    CallHook(b, Hook.Destroyed);
                 }
 
                 Host.Scheduler.OnOwnerDestroyed(b);
@@ -335,6 +371,10 @@ public sealed class Scene
         _objectsNeedCompaction = false;
         _objects.RemoveAll(o => o.IsDestroyed);
         _behaviours.RemoveAll(b => b.IsDestroyed);
+        foreach (List<Behaviour> list in _ofType.Values)
+        {
+            list.RemoveAll(b => b.IsDestroyed);
+        }
         _updates.RemoveAll(b => b.IsDestroyed);
         _lateUpdates.RemoveAll(b => b.IsDestroyed);
         _pendingStart.RemoveAll(b => b.IsDestroyed);
@@ -375,6 +415,13 @@ public sealed class Scene
         }
 
         _pendingLoad = null;
+        LoadNow(index);
+    }
+
+    // Apart from the check above because the closure below would otherwise be allocated on
+    // every frame, load or not.
+    private void LoadNow(int index)
+    {
         SceneEntry entry = Host.SceneList.At(index)!;
         foreach (SceneObject root in _roots.ToList())
         {
@@ -432,6 +479,13 @@ public sealed class Scene
     {
         b.Hooks = HookInspector.Of(b.GetType());
         _behaviours.Add(b);
+        foreach (KeyValuePair<Type, List<Behaviour>> byType in _ofType)
+        {
+            if (byType.Key.IsInstanceOfType(b))
+            {
+                byType.Value.Add(b);
+            }
+        }
         if ((b.Hooks & HookFlags.Update) != 0)
         {
             _updates.Add(b);
@@ -493,7 +547,7 @@ public sealed class Scene
         if (objectActive && !b.Created)
         {
             b.Created = true;
-            b.CallCreated();
+            CallHook(b, Hook.Created);
             if (b.IsDestroyed)
             {
                 return;
@@ -504,7 +558,7 @@ public sealed class Scene
         if (shouldBeEnabled && !b.EnabledState)
         {
             b.EnabledState = true;
-            b.CallEnabled();
+            CallHook(b, Hook.Enabled);
             if (!b.Started && !b.StartQueued)
             {
                 b.StartQueued = true;
@@ -514,7 +568,33 @@ public sealed class Scene
         else if (!shouldBeEnabled && b.EnabledState)
         {
             b.EnabledState = false;
-            b.CallDisabled();
+            CallHook(b, Hook.Disabled);
+        }
+    }
+
+    /// <summary>Calls a lifecycle hook; in the game a throwing hook is logged and the engine's own bookkeeping goes on.</summary>
+    private void CallHook(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created:
+                    b.CallCreated();
+                    break;
+                case Hook.Enabled:
+                    b.CallEnabled();
+                    break;
+                case Hook.Disabled:
+                    b.CallDisabled();
+                    break;
+                default:
+                    b.CallDestroyed();
+                    break;
+            }
+        }
+        catch (Exception ex) when (Host.ReportBehaviourException(b, ex))
+        {
         }
     }
 
@@ -564,38 +644,52 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        int count = _updates.Count;
-        for (int i = 0; i < count; i++)
+        // The list as it stands now: behaviours added by a hook wait for their start anyway, and
+        // the list is only compacted at the end of the frame, so the span stays valid even if
+        // the list grows into a new array meanwhile.
+        ReadOnlySpan<Behaviour> list = CollectionsMarshal.AsSpan(_updates);
+        int i = 0;
+        while (i < list.Length)
         {
-            Behaviour b = _updates[i];
-            if (b.Started && b.EnabledState && !b.IsDestroyed)
+            // The guard sits outside the loop: a protected region per call costs more than the calls.
+            try
             {
-                try
+                for (; i < list.Length; i++)
                 {
-                    b.CallUpdate();
+                    Behaviour b = list[i];
+                    if (b.Ticking)
+                    {
+                        b.CallUpdate();
+                    }
                 }
-                catch (Exception ex) when (Host.ReportBehaviourException(b, ex))
-                {
-                }
+            }
+            catch (Exception ex) when (Host.ReportBehaviourException(list[i], ex))
+            {
+                i++;
             }
         }
     }
 
     internal void RunLateUpdates()
     {
-        int count = _lateUpdates.Count;
-        for (int i = 0; i < count; i++)
+        ReadOnlySpan<Behaviour> list = CollectionsMarshal.AsSpan(_lateUpdates);
+        int i = 0;
+        while (i < list.Length)
         {
-            Behaviour b = _lateUpdates[i];
-            if (b.Started && b.EnabledState && !b.IsDestroyed)
+            try
             {
-                try
+                for (; i < list.Length; i++)
                 {
-                    b.CallLateUpdate();
+                    Behaviour b = list[i];
+                    if (b.Ticking)
+                    {
+                        b.CallLateUpdate();
+                    }
                 }
-                catch (Exception ex) when (Host.ReportBehaviourException(b, ex))
-                {
-                }
+            }
+            catch (Exception ex) when (Host.ReportBehaviourException(list[i], ex))
+            {
+                i++;
             }
         }
     }

@@ -31,6 +31,7 @@ public sealed class Scheduler
     private long _nextSeq;
     private int _dead;
     private Routine? _running;
+    private Entry? _executing;
 
     internal Scheduler(Host host) => _host = host;
 
@@ -98,6 +99,12 @@ public sealed class Scheduler
             {
                 Kill(e);
             }
+        }
+
+        // A repeating call that cancels itself is out of the heap while it runs.
+        if (_executing != null && _executing.Owner == owner && !_executing.Cancelled)
+        {
+            Kill(_executing);
         }
     }
 
@@ -186,9 +193,18 @@ public sealed class Scheduler
             return;
         }
 
+        long frame = _host.Time.FrameCount;
         (_resumingNow, _nextFrame) = (_nextFrame, _resumingNow);
         foreach (Routine r in _resumingNow)
         {
+            if (r.YieldedInFrame >= frame && !r.IsFinished)
+            {
+                // Yielded earlier in this same frame (started from a start or per-frame call):
+                // "next frame" is the next one, not this frame's drain.
+                _nextFrame.Add(r);
+                continue;
+            }
+
             r.Owner.PendingScheduled--;
             if (!r.IsFinished && !r.Owner.IsDestroyed)
             {
@@ -211,7 +227,16 @@ public sealed class Scheduler
                 Guard(owner, call);
                 break;
             case Kind.Repeating:
-                Guard(e.Owner!, e.Call!);
+                _executing = e;
+                try
+                {
+                    Guard(e.Owner!, e.Call!);
+                }
+                finally
+                {
+                    _executing = null;
+                }
+
                 if (e.Cancelled || e.Owner!.IsDestroyed)
                 {
                     if (e.Cancelled)
@@ -326,6 +351,7 @@ public sealed class Scheduler
                 }
                 else
                 {
+                    routine.YieldedInFrame = _host.Time.FrameCount;
                     _nextFrame.Add(routine);
                 }
 

@@ -31,7 +31,7 @@ public sealed class UiSystem
         Button? best = null;
         int bestSort = int.MinValue;
         long bestOrder = long.MinValue;
-        // Hit testing runs every frame for the pointer; the lists are kept so it allocates nothing.
+        _buttons.Clear();
         _host.Scene.FindObjectsOfType(_buttons);
         foreach (Button b in _buttons)
         {
@@ -52,6 +52,7 @@ public sealed class UiSystem
 
         if (best != null)
         {
+            _panels.Clear();
             _host.Scene.FindObjectsOfType(_panels);
             foreach (Panel p in _panels)
             {

@@ -1,0 +1,35 @@
+using Tidemech.Platform.Preferences;
+
+namespace Tidemech.Tests.Platform.Preferences;
+
+public class DataFolderTests
+{
+    private const string Home = "/home/ada";
+    private const string AppData = "/roaming";
+
+    [Theory]
+    [InlineData(DataFolderPlatform.Linux, null, null, null, "/home/ada/.local/share/tidemech")]
+    [InlineData(DataFolderPlatform.Linux, null, null, "/xdg", "/xdg/tidemech")]
+    [InlineData(DataFolderPlatform.Linux, null, null, "relative/xdg", "/home/ada/.local/share/tidemech")]
+    [InlineData(DataFolderPlatform.Linux, null, null, "", "/home/ada/.local/share/tidemech")]
+    [InlineData(DataFolderPlatform.MacOS, null, null, "/xdg", "/home/ada/Library/Application Support/Tidemech")]
+    [InlineData(DataFolderPlatform.Windows, null, null, "/xdg", "/roaming/Tidemech")]
+    [InlineData(DataFolderPlatform.Linux, null, "/from/env", "/xdg", "/from/env")]
+    [InlineData(DataFolderPlatform.Windows, null, "/from/env", null, "/from/env")]
+    [InlineData(DataFolderPlatform.Linux, "/from/option", "/from/env", "/xdg", "/from/option")]
+    [InlineData(DataFolderPlatform.Linux, "", "", null, "/home/ada/.local/share/tidemech")]
+    public void AnOptionBeatsTheEnvironmentWhichBeatsThePlatformConvention(DataFolderPlatform platform, string? option, string? env, string? xdg, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["TIDEMECH_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg };
+        string folder = DataFolder.Resolve(option, name => environment.GetValueOrDefault(name), platform, Home, AppData);
+        Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(folder));
+    }
+
+    [Fact]
+    public void ARelativeOptionBecomesAFullPath()
+    {
+        string folder = DataFolder.Resolve("saves", _ => null, DataFolderPlatform.Linux, Home, AppData);
+        Assert.True(Path.IsPathFullyQualified(folder));
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), folder);
+    }
+}
