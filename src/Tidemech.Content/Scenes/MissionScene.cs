@@ -18,10 +18,12 @@ namespace Tidemech.Content.Scenes;
 /// </summary>
 public static class MissionScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, LevelLibrary.Shared.All());
+
+    /// <summary>Builds the mission for a given set of levels ("Levelno" picks one of them).</summary>
+    public static void Build(Scene scene, IReadOnlyList<LevelDefinition> levels)
     {
         SoundBank sounds = SoundBank.Shared;
-        IReadOnlyList<LevelDefinition> levels = LevelLibrary.Shared.All();
         SetLighting(scene);
         SetUpLayers(scene.Host.Physics);
 
