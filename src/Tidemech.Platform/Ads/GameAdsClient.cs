@@ -54,6 +54,9 @@ public sealed class GameAdsClient : IFrameService
 
     public IReadOnlyList<IGameAdsListener> Listeners => _listeners;
 
+    /// <summary>Reports queued and not yet delivered (diagnostics; a long run checks it stays bounded).</summary>
+    public int PendingReports => _reports.PendingCount;
+
     public void Initialize(string gameId, bool testMode)
     {
         InitializeCount++;

@@ -36,6 +36,9 @@ public sealed class InputState
 
     public IReadOnlyCollection<string> HeldKeys => _held;
 
+    /// <summary>Keys that went down in this frame (as a source set them, whatever <see cref="Blocked"/> says).</summary>
+    public IReadOnlyCollection<string> PressedKeys => _pressed;
+
     /// <summary>Replaces the held keys for the new frame; keys that were not held last frame count as pressed.</summary>
     public void SetHeldKeys(IEnumerable<string> keys)
     {
@@ -63,6 +66,24 @@ public sealed class InputState
     }
 
     public void ReleaseKey(string key) => _held.Remove(key);
+
+    /// <summary>Puts back a frame's keys exactly as captured, pressed marks included (replays use it).</summary>
+    internal void RestoreKeys(IReadOnlyList<string> held, IReadOnlyList<string> pressed)
+    {
+        _heldLastFrame.Clear();
+        _heldLastFrame.UnionWith(_held);
+        _held.Clear();
+        _pressed.Clear();
+        for (int i = 0; i < held.Count; i++)
+        {
+            _held.Add(held[i]);
+        }
+
+        for (int i = 0; i < pressed.Count; i++)
+        {
+            _pressed.Add(pressed[i]);
+        }
+    }
 
     /// <summary>Clears the pressed-this-frame marks and the pointer edges; called at the start of every frame.</summary>
     public void EndFrame()

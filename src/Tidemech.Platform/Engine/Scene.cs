@@ -33,7 +33,7 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Behaviour> _deferredActivation = new();
-    private readonly List<SceneObject> _subtreeScratch = new();
+    private readonly Stack<List<SceneObject>> _listPool = new();
     private List<Behaviour> _pendingStart = new();
     private List<Behaviour> _startingNow = new();
     private long _nextOrder;
@@ -303,12 +303,14 @@ public sealed class Scene
             _roots.Remove(root);
         }
 
-        var subtree = new List<SceneObject>();
+        List<SceneObject> subtree = RentList();
         root.CollectSubtree(subtree);
-        foreach (SceneObject o in subtree)
+        for (int s = 0; s < subtree.Count; s++)
         {
-            foreach (Behaviour b in o.Behaviours)
+            IReadOnlyList<Behaviour> behaviours = subtree[s].Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
+                Behaviour b = behaviours[i];
                 if (b.EnabledState)
                 {
                     b.EnabledState = false;
@@ -317,10 +319,13 @@ public sealed class Scene
             }
         }
 
-        foreach (SceneObject o in subtree)
+        for (int s = 0; s < subtree.Count; s++)
         {
-            foreach (Behaviour b in o.Behaviours)
+            SceneObject o = subtree[s];
+            IReadOnlyList<Behaviour> behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
+                Behaviour b = behaviours[i];
                 if (b.IsDestroyed)
                 {
                     continue;
@@ -342,7 +347,18 @@ public sealed class Scene
             }
         }
 
+        ReturnList(subtree);
         _objectsNeedCompaction = true;
+    }
+
+    // Activation and destruction callbacks can re-enter (a disabled behaviour deactivates another
+    // object), so each walk takes its own list; the pool keeps steady play allocation-free.
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     private void CompactIfNeeded()
@@ -492,31 +508,31 @@ public sealed class Scene
 
     internal void RefreshActiveState(SceneObject obj)
     {
-        _subtreeScratch.Clear();
-        obj.CollectSubtree(_subtreeScratch);
-        SceneObject[] subtree = _subtreeScratch.ToArray();
-        foreach (SceneObject o in subtree)
+        List<SceneObject> subtree = RentList();
+        obj.CollectSubtree(subtree);
+        for (int s = 0; s < subtree.Count; s++)
         {
-            o.SetActiveInHierarchy(o.ComputeActiveInHierarchy());
+            subtree[s].SetActiveInHierarchy(subtree[s].ComputeActiveInHierarchy());
         }
 
-        if (_constructionDepth > 0)
+        if (_constructionDepth == 0)
         {
-            return;
-        }
-
-        foreach (SceneObject o in subtree)
-        {
-            if (o.IsDestroyed)
+            for (int s = 0; s < subtree.Count; s++)
             {
-                continue;
-            }
+                SceneObject o = subtree[s];
+                if (o.IsDestroyed)
+                {
+                    continue;
+                }
 
-            for (int i = 0; i < o.Behaviours.Count; i++)
-            {
-                RefreshBehaviourState(o.Behaviours[i]);
+                for (int i = 0; i < o.Behaviours.Count; i++)
+                {
+                    RefreshBehaviourState(o.Behaviours[i]);
+                }
             }
         }
+
+        ReturnList(subtree);
     }
 
     /// <summary>Brings a behaviour's created/enabled/disabled calls in line with its object's state.</summary>

@@ -14,7 +14,9 @@ namespace Tidemech.Platform.Engine;
 /// <item>Its behaviours, in the order they were added.</item>
 /// </list>
 /// Objects are created by a <see cref="Scene"/> and destroyed through it; after destruction
-/// <see cref="IsDestroyed"/> is true and the object is no longer found.
+/// <see cref="IsDestroyed"/> is true and the object is no longer found. Re-parenting, activating,
+/// detaching or re-tagging a destroyed object does nothing, and no live object can be attached
+/// under a destroyed one: a stale reference held by a behaviour can never bring an object back.
 /// </summary>
 public sealed class SceneObject
 {
@@ -49,7 +51,10 @@ public sealed class SceneObject
 
             string old = _tag;
             _tag = value;
-            Scene.OnTagChanged(this, old);
+            if (!IsDestroyed)
+            {
+                Scene.OnTagChanged(this, old);
+            }
         }
     }
 
@@ -172,7 +177,9 @@ public sealed class SceneObject
 
     public void SetParent(SceneObject? parent, bool keepWorldPose)
     {
-        if (parent == Parent)
+        // A destroyed object's parent link is stale; following it would put the object back
+        // among the scene's roots, where it would be drawn and found again.
+        if (parent == Parent || IsDestroyed || parent is { IsDestroyed: true })
         {
             return;
         }
@@ -217,7 +224,7 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
-        if (ActiveSelf == active)
+        if (ActiveSelf == active || IsDestroyed)
         {
             return;
         }

@@ -1,0 +1,39 @@
+using Tidemech.Content.Scenes;
+using Tidemech.Game.Mission;
+using Tidemech.Game.State;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Preferences;
+
+namespace Tidemech.Bench;
+
+/// <summary>A headless host on the game's scene list set up to play the densest level (15) with the first model.</summary>
+internal static class MissionBench
+{
+    public const int DensestLevel = 15;
+
+    public static Host CreateHost(float fixedDelta = 1f / 60f)
+    {
+        UImanager.leveltime = 0f;
+        UImanager.targetacheved = 0;
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetInt(PreferenceKeys.Levelno, DensestLevel);
+        preferences.SetInt(PreferenceKeys.Vehicle, 0);
+        return new Host(new HostOptions
+        {
+            Scenes = GameSceneList.Create(),
+            Preferences = preferences,
+            FixedDelta = fixedDelta,
+            Seed = 1,
+            RethrowBehaviourExceptions = true,
+        });
+    }
+
+    /// <summary>Dismisses the level message the way its button does, so the level runs.</summary>
+    public static void StartPlaying(Host host) => host.Scene.FindObjectOfType<LevelHandler>()?.messagedialogOk();
+
+    public static double Percentile(double[] sorted, double p)
+    {
+        int at = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(at, 0, sorted.Length - 1)];
+    }
+}
