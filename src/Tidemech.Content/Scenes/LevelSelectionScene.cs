@@ -18,7 +18,7 @@ public static class LevelSelectionScene
     private const int Columns = 5;
 
     private static readonly Vector2 ButtonSize = new(170, 130);
-    private static readonly Rgba LockShade = new(0.03f, 0.04f, 0.07f, 0.78f);
+    private static readonly Rgba LockShade = new(0.03f, 0.04f, 0.07f, 0.5f);
     private static readonly Rgba LockMetal = new(0.8f, 0.82f, 0.86f);
 
     public static void Build(Scene scene)
@@ -82,9 +82,10 @@ public static class LevelSelectionScene
     private static SceneObject LockOverlay(SceneObject button)
     {
         SceneObject overlay = UiKit.Panel(button, "Lock", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);
-        SceneObject shackle = UiKit.Panel(overlay, "Shackle", UiAnchor.Center, new Vector2(0, -16), new Vector2(34, 36), Rgba.Clear, 0.5f);
+        // The padlock sits in the corner so the level number stays readable under the shade.
+        SceneObject shackle = UiKit.Panel(overlay, "Shackle", UiAnchor.TopRight, new Vector2(-17, 8), new Vector2(20, 22), Rgba.Clear, 0.5f);
         shackle.GetBehaviour<Panel>()!.Border = LockMetal;
-        UiKit.Panel(overlay, "Body", UiAnchor.Center, new Vector2(0, 12), new Vector2(52, 40), LockMetal, 0.2f);
+        UiKit.Panel(overlay, "Body", UiAnchor.TopRight, new Vector2(-12, 22), new Vector2(30, 24), LockMetal, 0.2f);
         return overlay;
     }
 }

@@ -191,8 +191,8 @@ public sealed class MissionHud
     {
         (SceneObject root, SceneObject box) = UiKit.Dialog(Canvas, "Level Message", "MISSION BRIEFING", new Vector2(720, 420));
         Message = UiKit.Label(box, "Message", "", UiAnchor.Top, new Vector2(0, 100), new Vector2(660, 120), 30, UiKit.Text);
-        UiKit.Label(box, "Time Caption", "TIME LIMIT (S)", UiAnchor.Top, new Vector2(-90, 235), new Vector2(260, 40), 24, UiKit.MutedText, TextAlign.Right);
-        MessageTime = UiKit.Label(box, "Time", "", UiAnchor.Top, new Vector2(80, 232), new Vector2(160, 46), 36, UiKit.Accent, TextAlign.Left);
+        UiKit.Label(box, "Time Caption", "TIME LIMIT (S)", UiAnchor.Top, new Vector2(-120, 235), new Vector2(230, 40), 24, UiKit.MutedText, TextAlign.Right);
+        MessageTime = UiKit.Label(box, "Time", "", UiAnchor.Top, new Vector2(90, 232), new Vector2(160, 46), 36, UiKit.Accent, TextAlign.Left);
         MessageOk = UiKit.Button(box, "Start", "START", UiAnchor.Bottom, new Vector2(0, -30), new Vector2(260, 76), () => { }, UiKit.Positive, 34);
         MessagePanel = root;
     }

@@ -16,13 +16,6 @@ public static class StandInModels
     private static readonly Rgba Dark = new(0.16f, 0.17f, 0.2f);
     private static readonly Rgba Glass = new(0.55f, 0.8f, 0.95f, 0.8f);
 
-    private static readonly Rgba[] MechColours =
-    {
-        new(0.2f, 0.45f, 0.9f),
-        new(0.88f, 0.32f, 0.18f),
-        new(0.18f, 0.78f, 0.6f),
-    };
-
     private static readonly Rgba[] CarColours =
     {
         new(0.9f, 0.2f, 0.2f),
@@ -32,48 +25,11 @@ public static class StandInModels
         new(0.7f, 0.35f, 0.85f),
     };
 
-    /// <summary>Builds player mech <paramref name="index"/> under <paramref name="parent"/>, standing on its local origin.</summary>
-    public static void Mech(SceneObject parent, int index)
-    {
-        Rgba paint = MechColours[index % MechColours.Length];
-
-        // The heavy model is broad, the scout slim; the first sits between them.
-        float bulk = index switch { 1 => 1.3f, 2 => 0.8f, _ => 1f };
-        Part(parent, "Leg L", MeshShape.Box, new Vector3(-0.35f * bulk, 0.6f, 0), new Vector3(0.3f * bulk, 1.2f, 0.4f), Steel);
-        Part(parent, "Leg R", MeshShape.Box, new Vector3(0.35f * bulk, 0.6f, 0), new Vector3(0.3f * bulk, 1.2f, 0.4f), Steel);
-        Part(parent, "Torso", MeshShape.Box, new Vector3(0, 1.75f, 0), new Vector3(1.2f * bulk, 1.1f, 0.7f * bulk), paint);
-        Part(parent, "Head", MeshShape.Sphere, new Vector3(0, 2.55f, 0.05f), new Vector3(0.55f, 0.5f, 0.55f), paint);
-        Part(parent, "Visor", MeshShape.Box, new Vector3(0, 2.58f, 0.3f), new Vector3(0.4f, 0.12f, 0.05f), Glass).GetBehaviour<MeshRenderer>()!.Unlit = true;
-        Part(parent, "Arm L", MeshShape.Cylinder, new Vector3(-0.8f * bulk, 1.7f, 0), new Vector3(0.28f, 1f, 0.28f), Steel);
-        Part(parent, "Arm R", MeshShape.Cylinder, new Vector3(0.8f * bulk, 1.7f, 0), new Vector3(0.28f, 1f, 0.28f), Steel);
-        Part(parent, "Cannon", MeshShape.Cylinder, new Vector3(0.8f * bulk, 1.35f, 0.45f), new Vector3(0.18f, 0.9f, 0.18f), Dark).LocalRotation = Euler.ToQuaternion(90, 0, 0);
-        if (index == 1)
-        {
-            Part(parent, "Shoulder Gun", MeshShape.Cylinder, new Vector3(-0.5f, 2.45f, 0.3f), new Vector3(0.2f, 0.8f, 0.2f), Dark).LocalRotation = Euler.ToQuaternion(90, 0, 0);
-        }
-
-        if (index == 2)
-        {
-            Part(parent, "Fin", MeshShape.Cone, new Vector3(0, 2.1f, -0.45f), new Vector3(0.15f, 0.8f, 0.5f), paint);
-        }
-    }
-
     /// <summary>A car template for the free-roam scenes; <paramref name="index"/> picks colour and shape.</summary>
     public static Template Car(int index, Vector3 position)
     {
         return new Template("Vehicle " + (index + 1), position, Quaternion.Identity, root =>
-        {
-            Rgba paint = CarColours[index % CarColours.Length];
-            float length = 3.6f + 0.3f * (index % 3);
-            Part(root, "Body", MeshShape.Box, new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.6f, length), paint).GetBehaviour<MeshRenderer>()!.CastsBlobShadow = true;
-            Part(root, "Cabin", MeshShape.Box, new Vector3(0, 1.2f, -0.2f), new Vector3(1.5f, 0.55f, length * 0.5f), Glass);
-            for (int w = 0; w < 4; w++)
-            {
-                float x = w % 2 == 0 ? -0.95f : 0.95f;
-                float z = w < 2 ? length * 0.32f : -length * 0.32f;
-                Part(root, "Wheel " + (w + 1), MeshShape.Cylinder, new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.3f, 0.8f), Dark).LocalRotation = Euler.ToQuaternion(0, 0, 90);
-            }
-        });
+            Tidemech.Content.Templates.VehicleModels.BuildCar(root, CarColours[index % CarColours.Length]));
     }
 
     public static Template SunsetEnvironment() => new("Sunset Environment", root =>

@@ -42,7 +42,8 @@ public static class VehicleSelectionScene
             model.LocalPosition = new Vector3(0, 0.55f, 0);
             model.LocalRotation = Euler.ToQuaternion(0, 180, 0);
             model.AddBehaviour<NosRotate>();
-            StandInModels.Mech(model, i);
+            RobotModels.BuildLower(model, RobotModels.Styles[i]);
+            RobotModels.BuildUpper(model, RobotModels.Styles[i]);
             models[i] = model;
 
             SceneObject point = scene.CreateObject("camSpawnPoint " + (i + 1), stage);
