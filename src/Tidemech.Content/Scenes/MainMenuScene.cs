@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Game.Ads;
 using Tidemech.Game.Menus;
+using Tidemech.Platform.Device;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
 
@@ -68,14 +69,23 @@ public static class MainMenuScene
 
     private static void BuildSettings(SceneObject canvas, MainMenus menu)
     {
-        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "SettingDialog", "SETTINGS", new Vector2(640, 420));
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "SettingDialog", "SETTINGS", new Vector2(680, 420));
         UiKit.Label(box, "Sound Label", "SOUND", UiAnchor.Left, new Vector2(70, -50), new Vector2(240, 64), 34, align: TextAlign.Left);
         menu.soundonbtn = Toggle(box, "soundonbtn", "ON", -50, menu, nameof(MainMenus.SoundOn), true);
         menu.soundoffbtn = Toggle(box, "soundoffbtn", "OFF", -50, menu, nameof(MainMenus.SoundOff), false);
         UiKit.Label(box, "Music Label", "MUSIC", UiAnchor.Left, new Vector2(70, 40), new Vector2(240, 64), 34, align: TextAlign.Left);
         menu.musiconbtn = Toggle(box, "musiconbtn", "ON", 40, menu, nameof(MainMenus.MusicOn), true);
         menu.musicoffbtn = Toggle(box, "musicoffbtn", "OFF", 40, menu, nameof(MainMenus.MusicOff), false);
-        UiKit.Button(box, "Setting Back", "BACK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(220, 64), menu, nameof(MainMenus.SettingBack));
+        // The front end's own options (window, volumes, mouse) live in its panel; a front end without one gets no button.
+        Host host = canvas.Scene.Host;
+        bool panel = host.GetService<IOptionsPanel>() != null;
+        UiKit.Button(box, "Setting Back", "BACK", UiAnchor.Bottom, new Vector2(panel ? 170 : 0, -28), new Vector2(220, 64), menu, nameof(MainMenus.SettingBack));
+        if (panel)
+        {
+            UiKit.Button(box, "More Options", "MORE OPTIONS", UiAnchor.Bottom, new Vector2(-130, -28), new Vector2(300, 64),
+                () => host.GetService<IOptionsPanel>()?.Open(), UiKit.Secondary, 28);
+        }
+
         root.SetActive(false);
         menu.SettingDialog = root;
     }

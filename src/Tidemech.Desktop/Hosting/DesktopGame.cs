@@ -23,8 +23,6 @@ namespace Tidemech.Desktop.Hosting;
 /// </summary>
 internal sealed class DesktopGame
 {
-    private const int StartWidth = 1280;
-    private const int StartHeight = 720;
     private const float ResumeDelta = 1f / 60f;
 
     private readonly DesktopOptions _options;
@@ -107,7 +105,8 @@ internal sealed class DesktopGame
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Tidemech");
+        WindowSize start = _options.Window ?? WindowSize.Default;
+        Raylib.InitWindow(start.Width, start.Height, "Tidemech");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened; run with --headless to play without a window.");
@@ -115,7 +114,7 @@ internal sealed class DesktopGame
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         Raylib.SetTargetFPS(60);
 
         RaylibAudioBackend? audio = null;

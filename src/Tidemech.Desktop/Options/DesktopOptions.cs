@@ -25,6 +25,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Size of the window's drawing area at start-up, in pixels; null keeps the default.</summary>
+    public WindowSize? Window { get; init; }
+
     /// <summary>Tool mode: check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckImage { get; init; }
 

@@ -24,6 +24,7 @@ public static class OptionsParser
         "  --headless            run the game loop without a window\n" +
         "  --ads on|off|fail     simulated ads: served, switched off, or always failing\n" +
         "  --autoplay            let the built-in player play\n" +
+        "  --window WxH          open the window at W by H pixels (e.g. 1920x1080)\n" +
         "  --check-image FILE    exit 0 if the PNG is not one flat colour, 1 otherwise\n" +
         "  --help                show this text";
 
@@ -91,6 +92,9 @@ public static class OptionsParser
                 case "--check-image":
                     o = o with { CheckImage = NonEmpty(name, Value()) };
                     break;
+                case "--window":
+                    o = o with { Window = Window(name, Value()) };
+                    break;
                 case "--ads":
                     o = o with { Ads = Ads(Value()) };
                     break;
@@ -153,6 +157,24 @@ public static class OptionsParser
         }
 
         return s;
+    }
+
+    private static WindowSize Window(string name, string value)
+    {
+        string[] parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            throw new OptionsError($"Option {name} expects a size like 1280x720, not '{value}'.");
+        }
+
+        if (w < WindowSize.MinWidth || h < WindowSize.MinHeight || w > WindowSize.MaxSide || h > WindowSize.MaxSide)
+        {
+            throw new OptionsError($"Option {name} must be at least {WindowSize.MinWidth}x{WindowSize.MinHeight} and at most {WindowSize.MaxSide} on a side, not {value}.");
+        }
+
+        return new WindowSize(w, h);
     }
 
     private static AdsMode Ads(string value) => value switch

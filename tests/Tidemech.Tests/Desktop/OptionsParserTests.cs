@@ -68,10 +68,26 @@ public class OptionsParserTests
     [InlineData(new[] { "--scene", " " }, "non-empty")]
     [InlineData(new[] { "--headless=yes" }, "takes no value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    [InlineData(new[] { "--window", "1280" }, "size like 1280x720")]
+    [InlineData(new[] { "--window", "1280x" }, "size like 1280x720")]
+    [InlineData(new[] { "--window", "-1280x720" }, "size like 1280x720")]
+    [InlineData(new[] { "--window", "1280x720x2" }, "size like 1280x720")]
+    [InlineData(new[] { "--window", "320x200" }, "at least 640x360")]
+    [InlineData(new[] { "--window", "1280x100000" }, "at most 16384")]
     public void Bad_command_lines_name_the_problem(string[] args, string message)
     {
         OptionsError e = Assert.Throws<OptionsError>(() => OptionsParser.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--window", "1920x1080", 1920, 1080)]
+    [InlineData("--window", "1280X800", 1280, 800)]
+    [InlineData("--window=640x360", null, 640, 360)]
+    public void Window_size_is_width_by_height(string arg, string? value, int width, int height)
+    {
+        string[] args = value == null ? new[] { arg } : new[] { arg, value };
+        Assert.Equal(new WindowSize(width, height), OptionsParser.Parse(args).Window);
     }
 
     [Fact]
