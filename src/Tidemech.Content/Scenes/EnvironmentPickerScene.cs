@@ -10,7 +10,7 @@ namespace Tidemech.Content.Scenes;
 public static class EnvironmentPickerScene
 {
     private static readonly Rgba SunsetCard = new(0.93f, 0.45f, 0.2f);
-    private static readonly Rgba SnowCard = new(0.55f, 0.75f, 0.95f);
+    private static readonly Rgba SnowCard = new(0.33f, 0.56f, 0.84f);
 
     public static void Build(Scene scene)
     {
@@ -23,7 +23,7 @@ public static class EnvironmentPickerScene
 
         SceneObject canvas = UiKit.Canvas(scene, "Environment Canvas", 0);
         UiKit.Title(canvas, "FREE ROAM");
-        UiKit.Label(canvas, "Subtitle", "Pick your world", UiAnchor.Top, new Vector2(0, 110), new Vector2(800, 44), 32, UiKit.MutedText);
+        UiKit.Label(canvas, "Subtitle", "Pick your world", UiAnchor.Top, new Vector2(0, 110), new Vector2(800, 44), 32, UiKit.InkText).Shadow = false;
         Card(canvas, "Sunset", "SUNSET", -230, SunsetCard, chooser, nameof(level.level1), "Warm dunes and palms");
         Card(canvas, "Snow", "SNOW", 230, SnowCard, chooser, nameof(level.level2), "Frozen hills and pines");
         SceneButtons.ChangeScene(canvas, "Back", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), GameSceneList.MainMenuIndex, UiKit.Secondary);

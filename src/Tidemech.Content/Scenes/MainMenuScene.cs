@@ -25,7 +25,7 @@ public static class MainMenuScene
 
         SceneObject canvas = UiKit.Canvas(scene, "MainMenu Canvas", 0);
         UiKit.Label(canvas, "Title", "TIDEMECH", UiAnchor.Top, new Vector2(0, 60), new Vector2(900, 130), 110, UiKit.Accent);
-        UiKit.Label(canvas, "Tagline", "Steel on land. Fins in the sea.", UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 40), 30, UiKit.MutedText);
+        UiKit.Label(canvas, "Tagline", "Steel on land. Fins in the sea.", UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 40), 30, UiKit.InkText).Shadow = false;
         UiKit.Button(canvas, "Play", "PLAY", UiAnchor.Center, new Vector2(0, 20), new Vector2(380, 100), menu, nameof(MainMenus.Play), fontSize: 52);
         FreeRoamButton(canvas);
         UiKit.Button(canvas, "Quit", "QUIT", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(150, 60), menu, nameof(MainMenus.Quit), UiKit.Danger, 26);

@@ -12,7 +12,9 @@ namespace Tidemech.Content.Scenes;
 public static class MenuBackdrop
 {
     public static readonly Rgba Sea = new(0.1f, 0.32f, 0.5f);
-    public static readonly Rgba Sand = new(0.86f, 0.76f, 0.55f);
+    public static readonly Rgba Sand = new(0.74f, 0.6f, 0.4f);
+    public static readonly Rgba WetSand = new(0.56f, 0.46f, 0.32f);
+    public static readonly Rgba Surf = new(0.82f, 0.9f, 0.94f);
     public static readonly Rgba Rock = new(0.38f, 0.36f, 0.34f);
 
     public static SceneObject Build(Scene scene, string name = "Backdrop")
@@ -20,6 +22,9 @@ public static class MenuBackdrop
         SceneObject root = scene.CreateObject(name);
         Static(root, "Sea", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(400, 1, 400), Sea);
         Static(root, "Beach", MeshShape.Box, new Vector3(0, 0.1f, -4), new Vector3(60, 0.4f, 14), Sand);
+        // Darker wet sand and a line of surf where the beach meets the sea, so the shore reads as one.
+        Static(root, "Wet Sand", MeshShape.Box, new Vector3(0, 0.1f, 2.4f), new Vector3(60, 0.42f, 1.3f), WetSand);
+        Static(root, "Surf", MeshShape.Box, new Vector3(0, 0.02f, 3.4f), new Vector3(60, 0.06f, 0.7f), Surf);
         Static(root, "Rock A", MeshShape.Sphere, new Vector3(-7, 0.6f, 2), new Vector3(3, 2, 2.5f), Rock);
         Static(root, "Rock B", MeshShape.Sphere, new Vector3(8, 0.5f, 4), new Vector3(2.2f, 1.6f, 2), Rock);
         Static(root, "Lighthouse", MeshShape.Cylinder, new Vector3(12, 4, 10), new Vector3(1.4f, 8, 1.4f), Rgba.White);

@@ -21,6 +21,9 @@ public static class UiKit
     public static readonly Rgba Text = new(0.97f, 0.97f, 0.97f);
     public static readonly Rgba MutedText = new(0.75f, 0.78f, 0.85f);
 
+    /// <summary>Dark text for lines set straight on the bright daytime sky, where light text washes out.</summary>
+    public static readonly Rgba InkText = new(0.08f, 0.16f, 0.3f);
+
     public static SceneObject Canvas(Scene scene, string name, int sortOrder)
     {
         SceneObject obj = scene.CreateObject(name);

@@ -180,8 +180,7 @@ internal sealed class RaylibInputSource : IInputSource
 
     private void UpdateCapture(Host host, bool blocked)
     {
-        bool play = IsPlayScene(host.Scene.CurrentName) && host.Time.TimeScale > 0f;
-        bool want = !blocked && Raylib.IsWindowFocused() && (Raylib.IsMouseButtonDown(MouseButton.Right) || play);
+        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), Raylib.IsMouseButtonDown(MouseButton.Right));
         if (want == _captured)
         {
             return;
@@ -302,7 +301,4 @@ internal sealed class RaylibInputSource : IInputSource
     private static bool PadPressed(bool padReady, GamepadButton b) => padReady && Raylib.IsGamepadButtonPressed(Pad, b);
 
     private static bool PadDown(bool padReady, GamepadButton b) => padReady && Raylib.IsGamepadButtonDown(Pad, b);
-
-    private static bool IsPlayScene(string scene) =>
-        scene == SceneNames.Mission || scene == SceneNames.FreeRoam || scene == SceneNames.GamePlay;
 }

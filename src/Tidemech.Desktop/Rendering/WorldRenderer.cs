@@ -20,6 +20,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly MeshLibrary _library;
     private readonly StaticBatcher _batcher;
+    private readonly ParticleBatch _particles;
     private readonly Shader _litShader;
     private readonly Shader _unlitShader;
     private Material _lit;
@@ -40,6 +41,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _library = new MeshLibrary();
         _batcher = new StaticBatcher(_library);
+        _particles = new ParticleBatch();
         _litShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: false));
         _unlitShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: true));
         _lit = Raylib.LoadMaterialDefault();
@@ -129,10 +131,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _transparent[i] = null!;
         }
 
+        _particles.Begin();
+        Vector3 right = Handedness.ToRaylib(eye.Right);
+        Vector3 up = Handedness.ToRaylib(eye.Up);
         foreach (ParticleEffect effect in _effects)
         {
-            DrawParticles(effect);
+            _particles.Add(effect, right, up);
         }
+
+        DrawCalls += _particles.Draw(settings, position);
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -141,6 +148,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        _particles.Dispose();
         _library.Dispose();
         Raylib.UnloadShader(_litShader);
         Raylib.UnloadShader(_unlitShader);
@@ -250,24 +258,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SceneObject obj = r.Object;
         Matrix4x4 model = Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale);
         DrawMesh(_library.Mesh(r.Shape), r.Color, r.Unlit, model);
-    }
-
-    /// <summary>Particles as small glowing cubes; they already live in world space.</summary>
-    private void DrawParticles(ParticleEffect effect)
-    {
-        ReadOnlySpan<Particle> particles = effect.Particles;
-        Mesh cube = _library.Mesh(MeshShape.Box);
-        for (int i = 0; i < particles.Length; i++)
-        {
-            ref readonly Particle p = ref particles[i];
-            if (p.Size <= 0f || p.Color.A <= 0f)
-            {
-                continue;
-            }
-
-            Matrix4x4 model = Handedness.ModelMatrix(p.Position, Quaternion.Identity, new Vector3(p.Size));
-            DrawMesh(cube, p.Color, true, model);
-        }
     }
 
     private void DrawShadow(MeshRenderer r, float ground)

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidemech.Platform.Particles;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Desktop.Rendering;
+
+/// <summary>
+/// Every live particle of a frame as camera-facing soft discs in two draw calls: one blended
+/// (smoke, spray, snow) and one added on top (fire, embers, flashes), so blasts glow instead of
+/// showing as stacks of cubes. The buffers grow to the largest frame seen and are then reused, so
+/// steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class ParticleBatch : IDisposable
+{
+    private const int VerticesPerParticle = 6;
+
+    private static readonly Vector2[] Corners =
+    {
+        new(-1, -1), new(1, -1), new(1, 1),
+        new(-1, -1), new(1, 1), new(-1, 1),
+    };
+
+    private readonly Shader _shader;
+    private readonly int _fogColorLoc;
+    private readonly int _fogRangeLoc;
+    private readonly int _viewLoc;
+    private readonly Material _material;
+    private readonly Layer _blended = new();
+    private readonly Layer _glowing = new();
+
+    public ParticleBatch()
+    {
+        _shader = Raylib.LoadShaderFromMemory(ShaderSource.ParticleVertex, ShaderSource.ParticleFragment);
+        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogRangeLoc = Raylib.GetShaderLocation(_shader, "fogRange");
+        _viewLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Bright warm effects (fire, flashes, muzzle) are drawn additively; the rest blend.</summary>
+    public static bool Glows(Rgba start) => start.R > 0.9f && start.G > 0.35f && start.B < 0.75f;
+
+    public void Begin()
+    {
+        _blended.Count = 0;
+        _glowing.Count = 0;
+    }
+
+    /// <summary>Adds an effect's particles as discs facing the camera (right and up in raylib space).</summary>
+    public void Add(ParticleEffect effect, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        Layer layer = Glows(effect.StartColor) ? _glowing : _blended;
+        ReadOnlySpan<Particle> particles = effect.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly Particle p = ref particles[i];
+            if (p.Size <= 0f || p.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            // The disc's soft edge fades out, so it is drawn a little wider than the old cube to keep its weight.
+            float half = p.Size * 0.75f;
+            layer.Put(Handedness.ToRaylib(p.Position), cameraRight * half, cameraUp * half, Colors.ToColor(p.Color));
+        }
+    }
+
+    /// <summary>Draws both layers inside the 3D pass (depth writes off); returns the draw calls issued.</summary>
+    public int Draw(RenderSettings settings, Vector3 eye)
+    {
+        Rgba fog = settings.Sky.Fog;
+        Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _viewLoc, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
+        int calls = 0;
+        // The discs face the camera either way round after the mirror into raylib's space.
+        Rlgl.DisableBackfaceCulling();
+        if (_blended.Count > 0)
+        {
+            _blended.Draw(_material);
+            calls++;
+        }
+
+        if (_glowing.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            _glowing.Draw(_material);
+            Raylib.EndBlendMode();
+            calls++;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        return calls;
+    }
+
+    public void Dispose()
+    {
+        _blended.Dispose();
+        _glowing.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+
+    private sealed class Layer : IDisposable
+    {
+        private Vector3[] _positions = new Vector3[256 * VerticesPerParticle];
+        private Vector2[] _uvs = new Vector2[256 * VerticesPerParticle];
+        private Color[] _colors = new Color[256 * VerticesPerParticle];
+        private Mesh _mesh;
+        private int _capacity;
+
+        public int Count { get; set; }
+
+        public void Put(Vector3 centre, Vector3 right, Vector3 up, Color color)
+        {
+            int at = Count * VerticesPerParticle;
+            if (at + VerticesPerParticle > _positions.Length)
+            {
+                Array.Resize(ref _positions, _positions.Length * 2);
+                Array.Resize(ref _uvs, _uvs.Length * 2);
+                Array.Resize(ref _colors, _colors.Length * 2);
+            }
+
+            for (int k = 0; k < VerticesPerParticle; k++)
+            {
+                Vector2 c = Corners[k];
+                _positions[at + k] = centre + right * c.X + up * c.Y;
+                _uvs[at + k] = c;
+                _colors[at + k] = color;
+            }
+
+            Count++;
+        }
+
+        public void Draw(Material material)
+        {
+            int vertices = Count * VerticesPerParticle;
+            if (vertices > _capacity)
+            {
+                Release();
+                _capacity = _positions.Length;
+                _mesh = new Mesh
+                {
+                    VertexCount = _capacity,
+                    TriangleCount = _capacity / 3,
+                    Vertices = (float*)Raylib.MemAlloc((uint)(_capacity * 3 * sizeof(float))),
+                    TexCoords = (float*)Raylib.MemAlloc((uint)(_capacity * 2 * sizeof(float))),
+                    Colors = (byte*)Raylib.MemAlloc((uint)(_capacity * 4)),
+                };
+                Raylib.UploadMesh(ref _mesh, true);
+            }
+
+            fixed (Vector3* p = _positions)
+            {
+                Raylib.UpdateMeshBuffer(_mesh, 0, p, vertices * 3 * sizeof(float), 0);
+            }
+
+            fixed (Vector2* t = _uvs)
+            {
+                Raylib.UpdateMeshBuffer(_mesh, 1, t, vertices * 2 * sizeof(float), 0);
+            }
+
+            fixed (Color* c = _colors)
+            {
+                Raylib.UpdateMeshBuffer(_mesh, 3, c, vertices * 4, 0);
+            }
+
+            Mesh frame = _mesh;
+            frame.VertexCount = vertices;
+            frame.TriangleCount = vertices / 3;
+            Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
+        }
+
+        public void Dispose() => Release();
+
+        private void Release()
+        {
+            if (_capacity > 0)
+            {
+                Raylib.UnloadMesh(_mesh);
+                _capacity = 0;
+            }
+        }
+    }
+}
