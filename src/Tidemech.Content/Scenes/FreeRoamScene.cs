@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
-using Tidemech.Platform.Particles;
+using Tidemech.Content.Templates;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 
@@ -28,7 +28,7 @@ public static class FreeRoamScene
 
         SceneObject snowfall = scene.CreateObject("Snowfall");
         snowfall.Position = new Vector3(0, 15, 0);
-        snowfall.AddBehaviour<ParticleEffect>().PlayOnActivate = true;
+        Effects.Snowfall(snowfall);
         snowfall.SetActive(false);
 
         SceneObject handlerObject = scene.CreateObject("VehiclesHandler");
