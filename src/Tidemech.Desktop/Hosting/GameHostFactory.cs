@@ -13,7 +13,8 @@ public static class GameHostFactory
 {
     public const string LogFileName = "tidemech.log";
 
-    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog)
+    /// <param name="preferences">The store to use instead of the file in the data folder (a recorded or replayed run starts from fresh preferences).</param>
+    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null)
     {
         var log = new Log();
         var console = new ConsoleLogSink();
@@ -24,7 +25,7 @@ public static class GameHostFactory
         var host = new Host(new HostOptions
         {
             Scenes = GameSceneList.Create(),
-            Preferences = CreatePreferences(dataFolder, log),
+            Preferences = preferences ?? CreatePreferences(dataFolder, log),
             Shell = new DesktopShell(text => Host.Current?.Log.Warning(text)),
             Device = DeviceInfo.Current(),
             Seed = options.Seed ?? Environment.TickCount,
