@@ -26,14 +26,13 @@ public static class GameHostFactory
         {
             Scenes = GameSceneList.Create(),
             Preferences = preferences ?? CreatePreferences(dataFolder, log),
-            Shell = new DesktopShell(text => Host.Current?.Log.Warning(text)),
+            Log = log,
+            Shell = new SystemShell(log),
             Device = DeviceInfo.Current(),
             Seed = options.Seed ?? Environment.TickCount,
             FixedDelta = options.FixedDelta ?? 1f / 60f,
             RethrowBehaviourExceptions = false,
         });
-        host.Log.AddSink(console);
-        host.Log.AddSink(fileLog);
         if (!fileLog.IsOpen)
         {
             host.Log.Warning($"Cannot write the log file in {dataFolder}; logging to the console only.");
