@@ -48,6 +48,7 @@ public sealed class UnwritableDataFolderTests : IDisposable
         var store = Assert.IsType<FilePreferenceStore>(host.Preferences);
         Assert.True(store.IsFailing);
         Assert.Equal(1500, host.Preferences.GetInt(PreferenceKeys.Earning));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("could not be saved", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         fileLog.Dispose();
     }
