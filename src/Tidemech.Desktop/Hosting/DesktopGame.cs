@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tidemech.Content.Rig;
+using Tidemech.Content.Scenes;
 using Tidemech.Desktop.Ads;
 using Tidemech.Desktop.Audio;
 using Tidemech.Desktop.Input;
@@ -11,7 +12,9 @@ using Tidemech.Desktop.Settings;
 using Tidemech.Desktop.Ui;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Diagnostics;
+using Tidemech.Platform.Device;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Desktop.Hosting;
 
@@ -34,15 +37,73 @@ internal sealed class DesktopGame
         _dataFolder = dataFolder;
     }
 
-    public int Run()
+    public int Run() => Run(Console.Out);
+
+    /// <param name="output">Where a recorded or replayed run prints its closing "checksum HEX" line.</param>
+    public int Run(TextWriter output)
     {
-        Host host = GameHostFactory.Create(_options, _dataFolder, out FileLogSink fileLog);
+        RecordReplayOptions recordReplay = OptionsParser.RecordReplay(_options);
+        InputRecording? replay;
+        try
+        {
+            replay = recordReplay.LoadReplay();
+        }
+        catch (InputRecordingException e)
+        {
+            Console.Error.WriteLine("The recording cannot be replayed: " + e.Message);
+            return 2;
+        }
+
+        DesktopOptions options = _options;
+        if (replay != null)
+        {
+            string? scene = replay.StartScene.Length == 0 ? null : replay.StartScene;
+            if (scene != null && GameSceneList.Create().IndexOf(scene) < 0)
+            {
+                Console.Error.WriteLine($"The recording {recordReplay.ReplayPath} starts in '{scene}', which is no scene of the game.");
+                return 2;
+            }
+
+            options = options with
+            {
+                Seed = replay.Seed,
+                FixedDelta = replay.FixedDelta,
+                Scene = scene,
+                Level = replay.Level is >= 1 and <= OptionsParser.HighestLevel ? replay.Level : null,
+            };
+        }
+
+        // A recording carries no preferences, so both ends start from fresh ones; the player's own
+        // saved progress would make the replay take another path (and is left untouched).
+        IPreferenceStore? preferences = recordReplay.IsRecording || recordReplay.IsReplaying ? new MemoryPreferenceStore() : null;
+        Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences);
         try
         {
             var settingsFile = new DesktopSettingsFile(Path.Combine(_dataFolder, DesktopSettingsFile.FileName));
             DesktopSettings settings = settingsFile.Load(host.Log);
 
-            return _options.Headless ? RunHeadless(host) : RunWindowed(host, settings, settingsFile);
+            var run = new RunSetup(options, recordReplay, replay);
+            int exit = options.Headless ? RunHeadless(host, run) : RunWindowed(host, settings, settingsFile, run);
+            if (recordReplay.IsRecording)
+            {
+                try
+                {
+                    recordReplay.Finish();
+                }
+                catch (InputRecordingException e)
+                {
+                    Console.Error.WriteLine("The recording could not be saved: " + e.Message);
+                    exit = exit == 0 ? 1 : exit;
+                }
+            }
+
+            if (recordReplay.IsRecording || recordReplay.IsReplaying)
+            {
+                output.WriteLine("checksum " + StateChecksum.ComputeHex(host));
+                output.Flush();
+            }
+
+            return exit;
         }
         finally
         {
@@ -51,26 +112,42 @@ internal sealed class DesktopGame
         }
     }
 
-    private int RunHeadless(Host host)
+    private sealed record RunSetup(DesktopOptions Options, RecordReplayOptions RecordReplay, InputRecording? Replay)
     {
-        AdNetworkServices.Install(host, _options.Ads, new HeadlessAdPresenter());
-        if (_options.Autoplay)
-        {
-            host.InputSource = new Autoplayer();
-        }
+        public string StartScene => Options.Scene ?? "";
 
-        host.Boot(_options.Scene);
+        public int Level => Options.Level ?? 0;
+
+        // Ad overlays are closed by hand outside the game's input, so a run that must replay the
+        // same way gets ads that close on their own.
+        public bool AdsCloseThemselves => Options.Autoplay || RecordReplay.IsRecording || RecordReplay.IsReplaying;
+
+        public IInputSource? Input(Host host, IInputSource? live) =>
+            RecordReplay.Attach(host, Options.Autoplay ? new Autoplayer() : live, Replay, StartScene, Level);
+    }
+
+    private static int RunHeadless(Host host, RunSetup run)
+    {
+        DesktopOptions options = run.Options;
+        AdNetworkServices.Install(host, options.Ads, new HeadlessAdPresenter());
+        host.InputSource = run.Input(host, null);
+
+        host.Boot(options.Scene);
         var clock = Stopwatch.StartNew();
         double last = 0;
-        for (int frame = 0; _options.Frames is not int n || frame < n; frame++)
+        for (int frame = 0; options.Frames is not int n || frame < n; frame++)
         {
-            if (host.QuitRequested)
+            if (host.QuitRequested || run.RecordReplay.ReplayFinished)
             {
                 break;
             }
 
             float dt;
-            if (_options.FixedDelta is float fixedDelta)
+            if (run.Replay != null)
+            {
+                dt = run.RecordReplay.FrameDelta(run.Replay.FixedDelta);
+            }
+            else if (options.FixedDelta is float fixedDelta)
             {
                 dt = fixedDelta;
             }
@@ -79,7 +156,7 @@ internal sealed class DesktopGame
                 // Pace an open-ended headless run at 60 frames a second rather than spinning.
                 double target = last + 1.0 / 60.0;
                 double now = clock.Elapsed.TotalSeconds;
-                if (now < target && _options.Frames == null)
+                if (now < target && options.Frames == null)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(target - now));
                     now = clock.Elapsed.TotalSeconds;
@@ -95,7 +172,7 @@ internal sealed class DesktopGame
         return 0;
     }
 
-    private int RunWindowed(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile)
+    private int RunWindowed(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run)
     {
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()))
         {
@@ -140,7 +217,7 @@ internal sealed class DesktopGame
         });
         host.AddService(panel);
         // The autoplayer cannot press an overlay's close button, so its ads close on their own.
-        AdNetworkServices.Install(host, _options.Ads, _options.Autoplay ? new HeadlessAdPresenter() : presenter);
+        AdNetworkServices.Install(host, _options.Ads, run.AdsCloseThemselves ? new HeadlessAdPresenter() : presenter);
         ApplyWindowMode(settings.WindowMode);
 
         var fonts = new FontSet(text => host.Log.Warning(text));
@@ -150,19 +227,25 @@ internal sealed class DesktopGame
         var overlays = new AdOverlayDrawer(text);
         UiViewport view = UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var input = new RaylibInputSource(() => view, presenter, panel, settings);
-        host.InputSource = _options.Autoplay ? new Autoplayer() : input;
+        host.InputSource = run.Input(host, input);
 
         int exit = 0;
         try
         {
-            host.Boot(_options.Scene);
+            host.Boot(run.Options.Scene);
             bool suspended = false;
             int frame = 0;
             while (!host.QuitRequested && !Raylib.WindowShouldClose())
             {
                 view = UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 HandleWindowKeys(settings, panel);
-                bool background = _options.Frames == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+                if (run.RecordReplay.ReplayFinished)
+                {
+                    break;
+                }
+
+                // A fixed frame count or a replay must play to the end even in the background.
+                bool background = _options.Frames == null && run.Replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
                 if (audio != null)
                 {
                     audio.Suspended = background;
@@ -178,11 +261,11 @@ internal sealed class DesktopGame
                     continue;
                 }
 
-                float dt = _options.FixedDelta ?? (suspended ? ResumeDelta : Raylib.GetFrameTime());
+                float dt = run.RecordReplay.FrameDelta(run.Options.FixedDelta ?? (suspended ? ResumeDelta : Raylib.GetFrameTime()));
                 suspended = false;
                 host.RunFrame(dt);
                 frame++;
-                bool last = _options.Frames is int n && frame >= n;
+                bool last = (_options.Frames is int n && frame >= n) || run.RecordReplay.ReplayFinished;
 
                 Raylib.BeginDrawing();
                 DrawFrame(host, world, ui, overlays, presenter, panel, input, text, view);

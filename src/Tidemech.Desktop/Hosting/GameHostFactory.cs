@@ -13,7 +13,8 @@ public static class GameHostFactory
 {
     public const string LogFileName = "tidemech.log";
 
-    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog)
+    /// <param name="preferences">The store to use instead of the file in the data folder (a recorded or replayed run starts from fresh preferences).</param>
+    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null)
     {
         var log = new Log();
         var console = new ConsoleLogSink();
@@ -24,15 +25,14 @@ public static class GameHostFactory
         var host = new Host(new HostOptions
         {
             Scenes = GameSceneList.Create(),
-            Preferences = CreatePreferences(dataFolder, log),
-            Shell = new DesktopShell(text => Host.Current?.Log.Warning(text)),
+            Preferences = preferences ?? CreatePreferences(dataFolder, log),
+            Log = log,
+            Shell = new SystemShell(log),
             Device = DeviceInfo.Current(),
             Seed = options.Seed ?? Environment.TickCount,
             FixedDelta = options.FixedDelta ?? 1f / 60f,
             RethrowBehaviourExceptions = false,
         });
-        host.Log.AddSink(console);
-        host.Log.AddSink(fileLog);
         if (!fileLog.IsOpen)
         {
             host.Log.Warning($"Cannot write the log file in {dataFolder}; logging to the console only.");

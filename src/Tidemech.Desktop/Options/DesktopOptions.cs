@@ -28,6 +28,12 @@ public sealed record DesktopOptions
     /// <summary>Size of the window's drawing area at start-up, in pixels; null keeps the default.</summary>
     public WindowSize? Window { get; init; }
 
+    /// <summary>Write the run's seed, fixed delta and every frame's input to this file at the end.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recording back; the run takes its seed, fixed delta, start scene and level from it.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Tool mode: check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckImage { get; init; }
 

@@ -25,6 +25,8 @@ public static class OptionsParser
         "  --ads on|off|fail     simulated ads: served, switched off, or always failing\n" +
         "  --autoplay            let the built-in player play\n" +
         "  --window WxH          open the window at W by H pixels (e.g. 1920x1080)\n" +
+        "  --record FILE         write the run's seed, step and every frame's input to FILE\n" +
+        "  --replay FILE         play a recording back (its seed, step, scene and level)\n" +
         "  --check-image FILE    exit 0 if the PNG is not one flat colour, 1 otherwise\n" +
         "  --help                show this text";
 
@@ -95,6 +97,12 @@ public static class OptionsParser
                 case "--window":
                     o = o with { Window = Window(name, Value()) };
                     break;
+                case "--record":
+                    o = o with { Record = NonEmpty(name, Value()) };
+                    break;
+                case "--replay":
+                    o = o with { Replay = NonEmpty(name, Value()) };
+                    break;
                 case "--ads":
                     o = o with { Ads = Ads(Value()) };
                     break;
@@ -121,8 +129,28 @@ public static class OptionsParser
             throw new OptionsError("Option --screenshot needs a window; it cannot be combined with --headless.");
         }
 
+        if (o.Record != null && o.Replay != null)
+        {
+            throw new OptionsError("Options --record and --replay cannot be used together.");
+        }
+
+        if (o.Replay != null)
+        {
+            // The recording fixes these; a second value could only make the replay go astray.
+            string? clash = o.Seed != null ? "--seed" : o.FixedDelta != null ? "--fixed-dt" : o.Scene != null ? "--scene"
+                : o.Level != null ? "--level" : o.Autoplay ? "--autoplay" : null;
+            if (clash != null)
+            {
+                throw new OptionsError($"Option {clash} cannot be combined with --replay; the recording fixes the seed, step, start scene, level and input.");
+            }
+        }
+
         return o;
     }
+
+    /// <summary>The recording and replay part of the options.</summary>
+    public static Tidemech.Platform.Device.RecordReplayOptions RecordReplay(DesktopOptions o) =>
+        new() { RecordPath = o.Record, ReplayPath = o.Replay };
 
     private static string NonEmpty(string name, string value) =>
         value.Trim().Length == 0 ? throw new OptionsError($"Option {name} needs a non-empty value.") : value;

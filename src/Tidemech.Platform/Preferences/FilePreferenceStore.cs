@@ -11,7 +11,8 @@ namespace Tidemech.Platform.Preferences;
 /// <item><see cref="Flush"/> writes only when something changed since the last save, always as a
 /// temporary file in the same folder that is flushed to the disk and then renamed over the old
 /// file in one step, so the file on disk is always either the old state or the new one.</item>
-/// <item>A file that cannot be read or is not an intact preference file is set aside under a new
+/// <item>A file that cannot be read, is not an intact preference file or is longer than
+/// <see cref="MaxFileBytes"/> (of which no more is read) is set aside under a new
 /// name (never over an earlier set-aside file and never overwritten by a save), a warning names it,
 /// and the store starts from no keys.</item>
 /// <item>A missing folder is created. When saving fails (read-only folder, full disk) a warning is
@@ -23,6 +24,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     /// <summary>The file name used inside the data folder.</summary>
     public const string DefaultFileName = "preferences.txt";
+
+    /// <summary>
+    /// The longest file the store reads: a real file of the game's keys is well under a kilobyte,
+    /// so anything this long is not one, and reading it all could exhaust memory. It is set aside
+    /// like any other unreadable file.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly IPreferenceFileSystem _files;
@@ -132,11 +140,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 return;
             }
 
-            contents = _files.ReadAllBytes(Path);
+            contents = _files.ReadAtMost(Path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             SetAside("it cannot be read: " + ex.Message);
+            return;
+        }
+
+        if (contents.Length > MaxFileBytes)
+        {
+            SetAside(string.Create(CultureInfo.InvariantCulture, $"it is longer than the {MaxFileBytes / 1024} KiB any preference file fits in"));
             return;
         }
 

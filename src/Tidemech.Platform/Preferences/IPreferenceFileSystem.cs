@@ -10,6 +10,21 @@ public interface IPreferenceFileSystem
 
     byte[] ReadAllBytes(string path);
 
+    /// <summary>
+    /// Reads the whole file when it holds at most <paramref name="limit"/> bytes; a longer file gives
+    /// only its first <paramref name="limit"/> + 1 bytes, so a caller can tell it is too long without
+    /// holding all of it in memory.
+    /// </summary>
+    byte[] ReadAtMost(string path, int limit)
+    {
+        if (new FileInfo(path).Length <= limit)
+        {
+            return ReadAllBytes(path);
+        }
+
+        return PhysicalPreferenceFileSystem.ReadPrefix(path, limit + 1);
+    }
+
     void CreateDirectory(string path);
 
     /// <summary>Creates or truncates the file, writes the bytes and flushes them through to the disk.</summary>

@@ -74,6 +74,14 @@ public class OptionsParserTests
     [InlineData(new[] { "--window", "1280x720x2" }, "size like 1280x720")]
     [InlineData(new[] { "--window", "320x200" }, "at least 640x360")]
     [InlineData(new[] { "--window", "1280x100000" }, "at most 16384")]
+    [InlineData(new[] { "--record" }, "--record needs a value")]
+    [InlineData(new[] { "--replay", "" }, "non-empty")]
+    [InlineData(new[] { "--record", "a.rec", "--replay", "b.rec" }, "cannot be used together")]
+    [InlineData(new[] { "--replay", "a.rec", "--seed", "3" }, "--seed cannot be combined with --replay")]
+    [InlineData(new[] { "--replay", "a.rec", "--fixed-dt", "0.1" }, "--fixed-dt cannot be combined")]
+    [InlineData(new[] { "--scene", "MainMenu", "--replay", "a.rec" }, "--scene cannot be combined")]
+    [InlineData(new[] { "--replay", "a.rec", "--level", "2" }, "--level cannot be combined")]
+    [InlineData(new[] { "--replay", "a.rec", "--autoplay" }, "--autoplay cannot be combined")]
     public void Bad_command_lines_name_the_problem(string[] args, string message)
     {
         OptionsError e = Assert.Throws<OptionsError>(() => OptionsParser.Parse(args));
@@ -88,6 +96,20 @@ public class OptionsParserTests
     {
         string[] args = value == null ? new[] { arg } : new[] { arg, value };
         Assert.Equal(new WindowSize(width, height), OptionsParser.Parse(args).Window);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--record", "run.rec", "--headless", "--autoplay", "--seed", "4", "--fixed-dt", "0.05", "--frames", "10" }, "run.rec", null)]
+    [InlineData(new[] { "--record=run.rec", "--scene", "MainMenu", "--level", "3" }, "run.rec", null)]
+    [InlineData(new[] { "--replay", "run.rec", "--headless", "--frames", "10", "--ads", "off" }, null, "run.rec")]
+    [InlineData(new[] { "--replay=run.rec", "--screenshot", "last.png" }, null, "run.rec")]
+    public void Record_and_replay_take_a_file(string[] args, string? record, string? replay)
+    {
+        DesktopOptions o = OptionsParser.Parse(args);
+        Assert.Equal((record, replay), (o.Record, o.Replay));
+        var rr = OptionsParser.RecordReplay(o);
+        Assert.Equal((record != null, replay != null), (rr.IsRecording, rr.IsReplaying));
+        Assert.Null(rr.Validate());
     }
 
     [Fact]

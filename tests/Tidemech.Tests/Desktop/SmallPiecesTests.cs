@@ -1,3 +1,4 @@
+using Tidemech.Platform.Device;
 using Tidemech.Desktop.Audio;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Rendering;
@@ -40,7 +41,7 @@ public class SmallPiecesTests
     [InlineData("http://example.org", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("; rm -rf ~", false)]
-    public void The_shell_opens_only_https_and_mailto(string url, bool allowed) => Assert.Equal(allowed, DesktopShell.IsAllowed(url));
+    public void The_shell_opens_only_https_and_mailto(string url, bool allowed) => Assert.Equal(allowed, UrlPolicy.IsAllowed(url, out _));
 
     [Fact]
     public void The_sky_runs_from_ground_through_horizon_to_zenith()

@@ -7,30 +7,66 @@ using Writer = Tidemech.CrashWriter.Program;
 namespace Tidemech.Tests.Platform.Preferences;
 
 /// <summary>
-/// Kills a process that saves the preference file without end (SIGKILL on Linux) at varying points
-/// of its writes, and checks after every kill that the file holds one whole saved round: the old
-/// state or the new one, never a torn or mixed file.
+/// Kills processes that save the preference file without end (SIGKILL on Linux) at varying points
+/// of their writes, restarts them, and checks after every kill that the file holds one whole saved
+/// round: the old state or the new one, never a torn or mixed file. A thousand kills come from
+/// several writers at once, each on its own file in its own folder, so the run stays short.
 /// </summary>
 public sealed class CrashSafetyTests : IDisposable
 {
     private const int Keys = 300;
-    private const int Kills = 50;
-    private readonly TempFolder _folder = new();
+    private const int Kills = 1000;
+    private readonly List<TempFolder> _folders = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        foreach (TempFolder folder in _folders)
+        {
+            folder.Dispose();
+        }
+    }
 
     [Fact]
     public void AKilledWriterLeavesTheOldOrTheNewFileNeverABrokenOne()
     {
-        string path = _folder.File(FilePreferenceStore.DefaultFileName);
-        var random = new Random(20240506);
-        int lastReported = 0;
-        for (int round = 0; round < Kills; round++)
+        int writers = Math.Clamp(Environment.ProcessorCount - 2, 4, 10);
+        for (int w = 0; w < writers; w++)
         {
-            // Let the writer report 1 to 4 saves before the kill, so it dies somewhere inside the
-            // next one (or between two): the exact moment varies with scheduling, which is the point.
-            int reportsBeforeKill = random.Next(1, 5);
-            int reported = 0;
+            _folders.Add(new TempFolder());
+        }
+
+        var problems = new string?[writers];
+        var kills = new int[writers];
+        Parallel.For(0, writers, new ParallelOptions { MaxDegreeOfParallelism = writers }, w =>
+        {
+            int rounds = Kills / writers + (w < Kills % writers ? 1 : 0);
+            try
+            {
+                kills[w] = KillAndCheck(_folders[w], rounds, new Random(20240506 + w));
+            }
+            catch (Exception e)
+            {
+                problems[w] = $"writer {w}: {e.Message}";
+            }
+        });
+
+        Assert.Equal("", string.Join("\n", problems.Where(p => p != null)));
+        Assert.Equal(Kills, kills.Sum());
+        Assert.All(_folders, f => Assert.DoesNotContain(f.Names(), n => n.Contains(".bad-", StringComparison.Ordinal)));
+    }
+
+    // One writer's rounds: start, let it report some saves, kill it, read the file. Returns the kills.
+    private static int KillAndCheck(TempFolder folder, int rounds, Random random)
+    {
+        string path = folder.File(FilePreferenceStore.DefaultFileName);
+        int onDisk = 0;
+        int done = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            // 0 kills it while it starts up (or in its first save), 1 to 4 somewhere inside the
+            // next save or between two: the exact moment varies with scheduling, which is the point.
+            int reportsBeforeKill = random.Next(0, 5);
+            int reported = onDisk;
             using (Process child = StartWriter(path))
             {
                 try
@@ -48,24 +84,34 @@ public sealed class CrashSafetyTests : IDisposable
                 }
             }
 
+            done++;
             var log = new Log();
             var lines = new CapturingLogSink();
             log.AddSink(lines);
             var store = new FilePreferenceStore(path, log);
-            Assert.Empty(lines.Lines);
-            Assert.Null(store.SetAsidePath);
+            Check(lines.Lines.Count == 0 && store.SetAsidePath == null, round, "the file could not be read: " + string.Join(" ", lines.Texts));
             int generation = store.GetInt(Writer.GenerationKey);
-            Assert.True(generation >= reported, $"round {round}: file at generation {generation}, but {reported} was reported saved");
-            Assert.True(generation > lastReported, $"round {round}: generation {generation} went back before {lastReported}");
-            for (int i = 0; i < Keys; i++)
+            Check(generation >= reported, round, $"file at generation {generation}, but {reported} was reported saved");
+            Check(generation >= onDisk, round, $"generation {generation} went back before {onDisk}");
+            Check(store.Snapshot().Count == (generation == 0 ? 0 : Keys + 1), round, $"{store.Snapshot().Count} keys at generation {generation}");
+            for (int i = 0; generation > 0 && i < Keys; i++)
             {
-                Assert.Equal(Writer.ValueFor(generation, i), store.GetInt(Writer.KeyName(i)));
+                int value = store.GetInt(Writer.KeyName(i));
+                Check(value == Writer.ValueFor(generation, i), round, $"key {i} holds {value}, which is not generation {generation}'s value");
             }
 
-            lastReported = reported;
+            onDisk = generation;
         }
 
-        Assert.DoesNotContain(_folder.Names(), n => n.Contains(".bad-", StringComparison.Ordinal));
+        return done;
+    }
+
+    private static void Check(bool ok, int round, string problem)
+    {
+        if (!ok)
+        {
+            throw new InvalidOperationException($"round {round}: {problem}");
+        }
     }
 
     private static Process StartWriter(string path)
