@@ -1,0 +1,53 @@
+using Tidemech.Content.Scenes;
+using Tidemech.Game.State;
+using Tidemech.Platform.Ads;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Tests.Content.Scenes;
+
+/// <summary>The real scenes' wiring: the menu's banners from the first scene on, and the mission's transform buttons.</summary>
+[Collection("Statics")]
+public sealed class SceneWiringTests : IDisposable
+{
+    public void Dispose() => GameRuns.ResetStatics();
+
+    [Fact]
+    public void BannersShowOneSecondIntoTheMenuAndHideWhenItIsLeft()
+    {
+        var (host, _, presenter) = GameRuns.Create();
+        host.Boot();
+        Assert.True(host.StepUntil(() => host.Scene.CurrentName == SceneNames.MainMenu, 30 * 10));
+        host.StepSeconds(0.5);
+        Assert.Empty(presenter.Banners);
+        host.StepSeconds(1.5);
+        Assert.Equal(new[] { AdScreenAnchor.BottomLeft, AdScreenAnchor.BottomRight }, presenter.Banners.Select(b => b.Anchor).OrderBy(a => a));
+
+        var clicks = new PlayerClicks().ClickBinding("MainMenus.Play");
+        host.InputSource = clicks;
+        Assert.True(host.StepUntil(() => host.Scene.CurrentName == SceneNames.VehicleSelection, 30 * 5));
+        host.Step(2);
+        Assert.Empty(presenter.Banners);
+    }
+
+    [Fact]
+    public void TheTransformButtonsTurnTheRobotIntoTheDolphinAndBack()
+    {
+        var (host, _, _) = GameRuns.Create(ads: AdsMode.Off);
+        host.Preferences.SetInt(PreferenceKeys.Levelno, 2);
+        host.Boot(SceneNames.Mission);
+        host.Step(2);
+        Button start = host.Scene.FindByName("Start")!.GetBehaviour<Button>()!;
+        Assert.True(host.Ui.PressButton(start));
+        var robot = host.Scene.FindWithTag("Player")!;
+        Button toDolphin = host.Scene.FindByName("Dolphin Button")!.GetBehaviour<Button>()!;
+        Assert.True(host.Ui.PressButton(toDolphin));
+        Assert.False(robot.GetChild(0).ActiveSelf);
+        host.StepSeconds(1.5);
+        Assert.True(robot.GetChild(2).ActiveSelf);
+        Button toRobot = host.Scene.FindByName("Robot Button")!.GetBehaviour<Button>()!;
+        Assert.True(host.Ui.PressButton(toRobot));
+        host.StepSeconds(2);
+        Assert.True(robot.GetChild(0).ActiveSelf);
+        Assert.False(robot.GetChild(2).ActiveSelf);
+    }
+}
