@@ -45,7 +45,8 @@ public static class MainMenuScene
         for (int i = 0; i < row.Length; i++)
         {
             float x = (i - (row.Length - 1) / 2f) * (width + gap);
-            UiKit.Button(canvas, row[i].Name, row[i].Caption, UiAnchor.Bottom, new Vector2(x, -36), new Vector2(width, 64), menu, row[i].Method, UiKit.Secondary, 22);
+            // The row stands clear of the two bottom banners (50 reference pixels high).
+            UiKit.Button(canvas, row[i].Name, row[i].Caption, UiAnchor.Bottom, new Vector2(x, -76), new Vector2(width, 64), menu, row[i].Method, UiKit.Secondary, 22);
         }
 
         BuildSettings(canvas, menu);
