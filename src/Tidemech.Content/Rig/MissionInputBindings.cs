@@ -8,7 +8,8 @@ namespace Tidemech.Content.Rig;
 /// pointer presses (and so through the same hit testing: a button covered by a dialog cannot be
 /// reached). "fire" presses the level message's button while it shows, else the fire button;
 /// "transform" presses whichever transform button is visible; "escape" resumes from the pause
-/// dialog or pauses the mission.
+/// dialog or pauses the mission. The two tutorial overlays go, through their own buttons, once
+/// the player has walked and looked around (a captured mouse cannot reach their buttons).
 /// </summary>
 public sealed class MissionInputBindings : Behaviour
 {
@@ -23,6 +24,14 @@ public sealed class MissionInputBindings : Behaviour
     public Button? ToDolphin { get; set; }
 
     public Button? ToRobot { get; set; }
+
+    public Button? WalkTutorialOk { get; set; }
+
+    public Button? LookTutorialOk { get; set; }
+
+    public VirtualJoystick? Joystick { get; set; }
+
+    public TouchLookArea? TouchArea { get; set; }
 
     protected override void OnUpdate()
     {
@@ -40,6 +49,19 @@ public sealed class MissionInputBindings : Behaviour
         if (input.WasKeyPressed("escape"))
         {
             _ = TryPress(Resume) || TryPress(Pause);
+        }
+
+        if (Time.TimeScale > 0f)
+        {
+            if (input.Move != System.Numerics.Vector2.Zero || (Joystick?.Value ?? default) != System.Numerics.Vector2.Zero)
+            {
+                TryPress(WalkTutorialOk);
+            }
+
+            if (input.Look != System.Numerics.Vector2.Zero || (TouchArea?.Delta ?? default) != System.Numerics.Vector2.Zero)
+            {
+                TryPress(LookTutorialOk);
+            }
         }
     }
 

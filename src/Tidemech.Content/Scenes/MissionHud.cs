@@ -49,6 +49,10 @@ public sealed class MissionHud
 
     public Button ToRobot { get; private set; } = null!;
 
+    public Button WalkTutorialOk { get; private set; } = null!;
+
+    public Button LookTutorialOk { get; private set; } = null!;
+
     public static MissionHud Build(Scene scene, int[] targets)
     {
         SceneObject canvas = UiKit.Canvas(scene, "HUD", 10);
@@ -131,14 +135,14 @@ public sealed class MissionHud
         SceneObject joy = UiKit.Panel(Canvas, "Joystick Tutorial", UiAnchor.BottomLeft, new Vector2(30, -250), new Vector2(380, 150), UiKit.DialogBack);
         joy.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         UiKit.Label(joy, "Text", "Drag the stick (or use WASD)\nto walk the robot.", UiAnchor.Top, new Vector2(0, 14), new Vector2(360, 70), 24);
-        UiKit.Button(joy, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.joytutorial), UiKit.Accent, 24);
+        WalkTutorialOk = UiKit.Button(joy, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.joytutorial), UiKit.Accent, 24);
         joy.SetActive(false);
         Manager.joystricktutorial = joy;
 
         SceneObject track = UiKit.Panel(Canvas, "Track Tutorial", UiAnchor.Right, new Vector2(-120, -80), new Vector2(400, 150), UiKit.DialogBack);
         track.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         UiKit.Label(track, "Text", "Drag here (or move the mouse)\nto look and aim. FIRE shoots.", UiAnchor.Top, new Vector2(0, 14), new Vector2(380, 70), 24);
-        UiKit.Button(track, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.tracktutoria), UiKit.Accent, 24);
+        LookTutorialOk = UiKit.Button(track, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.tracktutoria), UiKit.Accent, 24);
         track.SetActive(false);
         Manager.tracktutorial = track;
     }

@@ -70,6 +70,10 @@ public static class MissionScene
         bindings.Resume = hud.Resume;
         bindings.ToDolphin = hud.ToDolphin;
         bindings.ToRobot = hud.ToRobot;
+        bindings.WalkTutorialOk = hud.WalkTutorialOk;
+        bindings.LookTutorialOk = hud.LookTutorialOk;
+        bindings.Joystick = hud.Joystick;
+        bindings.TouchArea = hud.TouchArea;
         _ = rig;
     }
 

@@ -50,4 +50,35 @@ public sealed class SceneWiringTests : IDisposable
         Assert.True(robot.GetChild(0).ActiveSelf);
         Assert.False(robot.GetChild(2).ActiveSelf);
     }
+
+    [Fact]
+    public void TheTutorialOverlaysGoOnceThePlayerHasWalkedAndLookedAround()
+    {
+        var (host, _, _) = GameRuns.Create(ads: AdsMode.Off);
+        host.Preferences.SetInt(PreferenceKeys.Levelno, 1);
+        host.Boot(SceneNames.Mission);
+        host.Step(2);
+        Assert.True(host.Ui.PressButton(host.Scene.FindByName("Start")!.GetBehaviour<Button>()!));
+        var walk = host.Scene.AllObjects().First(o => o.Name == "Joystick Tutorial");
+        var look = host.Scene.AllObjects().First(o => o.Name == "Track Tutorial");
+        Assert.True(walk.ActiveSelf && look.ActiveSelf);
+        host.InputSource = new MoveThenLook();
+        host.Step(2);
+        Assert.False(walk.ActiveSelf);
+        Assert.True(look.ActiveSelf);
+        host.Step(2);
+        Assert.False(look.ActiveSelf);
+    }
+
+    private sealed class MoveThenLook : Tidemech.Platform.Device.IInputSource
+    {
+        private int _frame;
+
+        public void Poll(Tidemech.Platform.Engine.Host host, Tidemech.Platform.Device.InputState input)
+        {
+            _frame++;
+            input.Move = _frame <= 2 ? new System.Numerics.Vector2(0, 1) : default;
+            input.Look = _frame > 2 ? new System.Numerics.Vector2(2, 0) : default;
+        }
+    }
 }
