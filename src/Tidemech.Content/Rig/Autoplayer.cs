@@ -174,7 +174,7 @@ public sealed class Autoplayer : IInputSource
         Status = $"robot {robot.Position:0.0} target {target.Name} {target.Position:0.0} engaging {engaging} path {_path.Count} dolphin {walker.IsDolphin} water {walker.InWater}";
         if (engaging)
         {
-            Aim(host, input, rig, aimPoint);
+            Aim(input, rig, aimPoint);
             if (!StepAwayFromTraffic(host, input, rig, robot))
             {
                 TryFire(host, rig, target);
@@ -349,7 +349,7 @@ public sealed class Autoplayer : IInputSource
         return false;
     }
 
-    private static void Aim(Host host, InputState input, CameraRig rig, Vector3 point)
+    private static void Aim(InputState input, CameraRig rig, Vector3 point)
     {
         Vector3 d = point - rig.Object.Position;
         float wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
@@ -360,7 +360,6 @@ public sealed class Autoplayer : IInputSource
         float s = rig.Sensitivity <= 0f ? 1f : rig.Sensitivity;
         float inv = rig.InvertY ? -1f : 1f;
         input.Look = new Vector2(Math.Clamp(dyaw, -MaxTurnPerFrame, MaxTurnPerFrame) / s, -Math.Clamp(dpitch, -MaxTurnPerFrame, MaxTurnPerFrame) / s * inv);
-        _ = host;
     }
 
     private void TryFire(Host host, CameraRig rig, SceneObject target)
@@ -523,8 +522,8 @@ public sealed class Autoplayer : IInputSource
         input.Move = new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward));
 
         // Look where we walk, slightly down, so targets come into view.
-        Aim(host, input, rig, robot.Position + d * 20f + new Vector3(0, 1.2f, 0));
-        ChooseForm(host, robot, walker);
+        Aim(input, rig, robot.Position + d * 20f + new Vector3(0, 1.2f, 0));
+        ChooseForm(walker);
     }
 
     private void UpdateStuck(Host host, SceneObject robot)
@@ -542,7 +541,7 @@ public sealed class Autoplayer : IInputSource
         }
     }
 
-    private void ChooseForm(Host host, SceneObject robot, ThirdPersonController walker)
+    private void ChooseForm(ThirdPersonController walker)
     {
         if (_transformIn > 0f || _level == null)
         {
@@ -556,9 +555,6 @@ public sealed class Autoplayer : IInputSource
             _keys.Add("transform");
             _transformIn = 2f;
         }
-
-        _ = host;
-        _ = robot;
     }
 
     // ---- clicking ----

@@ -83,12 +83,8 @@ public sealed class CellPathfinder
                     continue;
                 }
 
+                // A blocked goal (a vehicle) is never entered: the search ends beside it.
                 int next = nr * w + nc;
-                if (_blocked[next] && next != g)
-                {
-                    continue;
-                }
-
                 if (_blocked[next])
                 {
                     continue;

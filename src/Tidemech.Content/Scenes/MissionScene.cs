@@ -35,7 +35,7 @@ public static class MissionScene
         MissionHud hud = MissionHud.Build(scene, levels.Select(l => l.Targets).ToArray());
         SceneMusic.AddTo(hud.Canvas, SceneMusic.Mission).Volume = 0.35f;
 
-        CameraRig rig = BuildCameraRig(scene, hud);
+        BuildCameraRig(scene, hud);
 
         var models = new SceneObject[PlayerModelCatalog.Count];
         for (int i = 0; i < models.Length; i++)
@@ -74,10 +74,9 @@ public static class MissionScene
         bindings.LookTutorialOk = hud.LookTutorialOk;
         bindings.Joystick = hud.Joystick;
         bindings.TouchArea = hud.TouchArea;
-        _ = rig;
     }
 
-    private static CameraRig BuildCameraRig(Scene scene, MissionHud hud)
+    private static void BuildCameraRig(Scene scene, MissionHud hud)
     {
         SceneObject rigObject = scene.CreateObject("Camera Rig");
         CameraRig rig = rigObject.AddBehaviour<CameraRig>();
@@ -89,7 +88,6 @@ public static class MissionScene
         lens.FarPlane = 400f;
         camera.AddBehaviour<RayCast>();
         camera.AddBehaviour<CameraShake>();
-        return rig;
     }
 
     /// <summary>The player's shells fly through each other (twin shells converge on one aim point) and through the robot, and the aim ray ignores them.</summary>
