@@ -23,7 +23,17 @@ public sealed class Autoplayer : IInputSource
     private const float FireRange = 34f;
     private const float MaxTurnPerFrame = 9f;
 
+    /// <summary>How near a civilian vehicle may be before the robot holds its fire and backs away.</summary>
+    private const float TrafficClearance = 8f;
+
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+
+    // Filled afresh on each look, kept to spare a list a frame.
+    private readonly List<Button> _buttons = new();
+    private readonly List<GetButtonName> _levelButtons = new();
+    private readonly List<EnemyRagdoll> _soldiers = new();
+    private readonly List<carblast> _targets = new();
+    private readonly List<traficvehicle> _traffic = new();
     private Button? _clicking;
     private int _clickPhase;
     private int _cooldown;
@@ -132,7 +142,7 @@ public sealed class Autoplayer : IInputSource
     {
         int unlock = host.Preferences.GetInt(PreferenceKeys.Unlock);
         string wanted = Math.Clamp(unlock, 1, LevelLibrary.Count).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (GetButtonName b in host.Scene.FindObjectsOfType<GetButtonName>())
+        foreach (GetButtonName b in Live(host, _levelButtons))
         {
             if (b.Object.Name == wanted && b.GetBehaviour<Button>() is { CanPress: true } button)
             {
@@ -190,7 +200,7 @@ public sealed class Autoplayer : IInputSource
 
     private bool HandleDialogs(Host host, InputState input)
     {
-        foreach (Button b in host.Scene.FindObjectsOfType<Button>())
+        foreach (Button b in Live(host, _buttons))
         {
             if (!b.CanPress || host.Ui.HitTest(b.Box.Center) != b)
             {
@@ -226,7 +236,7 @@ public sealed class Autoplayer : IInputSource
         SceneObject? failed = host.Scene.FindByName("Failed Dialog");
         if (civilian != null || failed != null)
         {
-            Button? retry = host.Scene.FindObjectsOfType<Button>().FirstOrDefault(b => b.CanPress && b.BindingName == "UImanager.Reply");
+            Button? retry = Bound(host, "UImanager.Reply");
             if (retry != null)
             {
                 if (civilian != null)
@@ -288,12 +298,12 @@ public sealed class Autoplayer : IInputSource
         isGoal = false;
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
-        foreach (EnemyRagdoll soldier in host.Scene.FindObjectsOfType<EnemyRagdoll>())
+        foreach (EnemyRagdoll soldier in Live(host, _soldiers))
         {
             Consider(soldier.Object);
         }
 
-        foreach (carblast car in host.Scene.FindObjectsOfType<carblast>())
+        foreach (carblast car in Live(host, _targets))
         {
             Consider(car.Object);
         }
@@ -382,10 +392,10 @@ public sealed class Autoplayer : IInputSource
         if (robot != null)
         {
             Vector3 muzzle = robot.Position + new Vector3(0, 1.4f, 0);
-            foreach (traficvehicle v in host.Scene.FindObjectsOfType<traficvehicle>())
+            foreach (traficvehicle v in Live(host, _traffic))
             {
                 Vector3 car = v.Object.Position + new Vector3(0, 0.8f, 0);
-                if (Vector3.Distance(car, muzzle) < 8f)
+                if (Vector3.Distance(car, muzzle) < TrafficClearance)
                 {
                     return;
                 }
@@ -407,16 +417,16 @@ public sealed class Autoplayer : IInputSource
     }
 
     /// <summary>Backs away from a civilian vehicle that is too close to shoot past safely; true while it does.</summary>
-    private static bool StepAwayFromTraffic(Host host, InputState input, CameraRig rig, SceneObject robot)
+    private bool StepAwayFromTraffic(Host host, InputState input, CameraRig rig, SceneObject robot)
     {
         Vector3 away = Vector3.Zero;
-        foreach (traficvehicle v in host.Scene.FindObjectsOfType<traficvehicle>())
+        foreach (traficvehicle v in Live(host, _traffic))
         {
             Vector3 d = Flat(robot.Position - v.Object.Position);
             float distance = d.Length();
-            if (distance < 8f && distance > 0.01f)
+            if (distance < TrafficClearance && distance > 0.01f)
             {
-                away += d / distance * (8f - distance);
+                away += d / distance * (TrafficClearance - distance);
             }
         }
 
@@ -459,12 +469,12 @@ public sealed class Autoplayer : IInputSource
         {
             _replanIn = 0.75f;
             _paths!.ClearExtraBlocks();
-            foreach (traficvehicle v in host.Scene.FindObjectsOfType<traficvehicle>())
+            foreach (traficvehicle v in Live(host, _traffic))
             {
                 BlockAround(level, v.Object.Position, 2.6f);
             }
 
-            foreach (carblast v in host.Scene.FindObjectsOfType<carblast>())
+            foreach (carblast v in Live(host, _targets))
             {
                 if (v.Object != target)
                 {
@@ -561,7 +571,7 @@ public sealed class Autoplayer : IInputSource
 
     private void Click(Host host, InputState input, string binding)
     {
-        Button? b = host.Scene.FindObjectsOfType<Button>().FirstOrDefault(x => x.CanPress && x.BindingName == binding);
+        Button? b = Bound(host, binding);
         if (b != null)
         {
             StartClick(input, b);
@@ -599,6 +609,27 @@ public sealed class Autoplayer : IInputSource
         }
 
         return true;
+    }
+
+    private static List<T> Live<T>(Host host, List<T> into) where T : class
+    {
+        into.Clear();
+        host.Scene.FindObjectsOfType(into);
+        return into;
+    }
+
+    /// <summary>The first pressable button bound to "Type.Method", or null.</summary>
+    private Button? Bound(Host host, string binding)
+    {
+        foreach (Button b in Live(host, _buttons))
+        {
+            if (b.CanPress && b.BindingName == binding)
+            {
+                return b;
+            }
+        }
+
+        return null;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -3,7 +3,11 @@ using Tidemech.Platform.Engine;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>The game's scene list, in build order: the two splash scenes first, then the menus, the mission and the free-roam path.</summary>
+/// <summary>
+/// The game's scene list, in build order: the two splash scenes first, then the menus, the mission
+/// and the free-roam path. The build indices that buttons load are read off the list, so reordering
+/// it cannot leave a button pointing at the wrong scene.
+/// </summary>
 public static class GameSceneList
 {
     public static SceneList Create() => new SceneList()
@@ -19,8 +23,8 @@ public static class GameSceneList
         .Add(SceneNames.GamePlay, GamePlayScene.Build);
 
     /// <summary>Build index of the environment picker, for the main menu's free-roam button.</summary>
-    public const int EnvironmentPickerIndex = 7;
+    public static int EnvironmentPickerIndex => Create().IndexOf(SceneNames.EnvironmentPicker);
 
     /// <summary>Build index of "MainMenu", for the free-roam screens' way back.</summary>
-    public const int MainMenuIndex = 2;
+    public static int MainMenuIndex => Create().IndexOf(SceneNames.MainMenu);
 }
