@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Scenes;
@@ -14,6 +15,11 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         MenuBackdrop.AddCamera(scene, "Drive Camera", new Vector3(0, 9, -20), new Vector3(0, 1, 6));
+
+        // The scene's own ground, just below a layout's, so the vehicle stands on something when no layout is placed.
+        SceneObject ground = scene.CreateObject("Ground");
+        MenuBackdrop.Static(ground, "Grass", MeshShape.Box, new Vector3(0, -0.08f, 0), new Vector3(200f, 0.1f, 200f), Tidemech.Content.Templates.Palette.Grass);
+        MenuBackdrop.Static(ground, "Road", MeshShape.Box, new Vector3(0, -0.035f, 0), new Vector3(8f, 0.04f, 200f), Tidemech.Content.Templates.Palette.Asphalt);
 
         SceneObject handlerObject = scene.CreateObject("VehicleHandler");
         var vehicles = new Template[VehicleCount];
