@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
 

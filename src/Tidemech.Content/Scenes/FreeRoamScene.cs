@@ -4,6 +4,7 @@ using Tidemech.Platform.Engine;
 using Tidemech.Content.Templates;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 

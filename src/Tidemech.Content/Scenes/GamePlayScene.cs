@@ -3,6 +3,8 @@ using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
+using Tidemech.Content.Templates;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidemech.Game.Menus;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 

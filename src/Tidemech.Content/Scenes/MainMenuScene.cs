@@ -1,9 +1,12 @@
 using System.Numerics;
 using Tidemech.Game.Ads;
 using Tidemech.Game.Menus;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
+using Tidemech.Content.Sounds;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 

@@ -8,6 +8,7 @@ using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tidemech.Game.Menus;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
+using Tidemech.Content.Templates;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 

@@ -5,6 +5,8 @@ using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
+using Tidemech.Content.Sounds;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 

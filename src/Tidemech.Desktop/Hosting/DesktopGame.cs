@@ -12,7 +12,8 @@ using Tidemech.Desktop.Settings;
 using Tidemech.Desktop.Ui;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Diagnostics;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Preferences;
 

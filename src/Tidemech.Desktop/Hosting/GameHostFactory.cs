@@ -1,7 +1,10 @@
+using Tidemech.Content.Levels;
+using Tidemech.Content.Templates;
 using Tidemech.Content.Scenes;
 using Tidemech.Desktop.Options;
 using Tidemech.Game.State;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Preferences;
@@ -43,7 +46,7 @@ public static class GameHostFactory
             host.Preferences.SetInt(PreferenceKeys.Levelno, level);
         }
 
-        StoredProgressRepair.Apply(host.Preferences, host.Log, options.Scene == SceneNames.Mission);
+        StoredProgressRepair.Apply(host.Preferences, host.Log, options.Scene == SceneNames.Mission, LevelLibrary.Count, PlayerModelCatalog.Count);
 
         return host;
     }

@@ -4,7 +4,8 @@ using Tidemech.Desktop.Ads;
 using Tidemech.Desktop.Settings;
 using Tidemech.Desktop.Ui;
 using Tidemech.Game.State;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 
 namespace Tidemech.Desktop.Input;

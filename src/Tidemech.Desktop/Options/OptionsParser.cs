@@ -149,7 +149,7 @@ public static class OptionsParser
     }
 
     /// <summary>The recording and replay part of the options.</summary>
-    public static Tidemech.Platform.Device.RecordReplayOptions RecordReplay(DesktopOptions o) =>
+    public static Tidemech.Platform.Input.RecordReplayOptions RecordReplay(DesktopOptions o) =>
         new() { RecordPath = o.Record, ReplayPath = o.Replay };
 
     private static string NonEmpty(string name, string value) =>

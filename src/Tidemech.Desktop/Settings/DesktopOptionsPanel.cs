@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tidemech.Desktop.Ui;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
 

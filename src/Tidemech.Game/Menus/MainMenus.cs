@@ -1,6 +1,7 @@
 using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 
 namespace Tidemech.Game.Menus;

@@ -1,5 +1,6 @@
 using Tidemech.Platform.Audio;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Navigation;
 using Tidemech.Platform.Physics;

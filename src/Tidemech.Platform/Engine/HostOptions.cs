@@ -1,4 +1,5 @@
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Preferences;
 

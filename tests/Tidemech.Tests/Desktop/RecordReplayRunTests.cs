@@ -1,7 +1,8 @@
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Options;
 using Tidemech.Game.State;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Preferences;
 using Tidemech.Tests.Platform.Preferences;
 

@@ -1,6 +1,7 @@
 using Tidemech.Content.Scenes;
 using Tidemech.Game.State;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Preferences;
 

@@ -70,11 +70,11 @@ public sealed class SceneWiringTests : IDisposable
         Assert.False(look.ActiveSelf);
     }
 
-    private sealed class MoveThenLook : Tidemech.Platform.Device.IInputSource
+    private sealed class MoveThenLook : Tidemech.Platform.Input.IInputSource
     {
         private int _frame;
 
-        public void Poll(Tidemech.Platform.Engine.Host host, Tidemech.Platform.Device.InputState input)
+        public void Poll(Tidemech.Platform.Engine.Host host, Tidemech.Platform.Input.InputState input)
         {
             _frame++;
             input.Move = _frame <= 2 ? new System.Numerics.Vector2(0, 1) : default;

@@ -1,7 +1,8 @@
 using Tidemech.Game.Menus;
 using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
-using Tidemech.Platform.Device;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Preferences;
 using Tidemech.Content.Scenes;

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Tidemech.Content.Rig;
+using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Game.Mission;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Content.Ui;
+
+/// <summary>
+/// The mission's heads-up display, on the canvas tagged "UICanvas": health bar, timer, target
+/// count, fire, pause and transform buttons, the joystick and the touch area, the crosshair, the
+/// level message, the tutorials, the water overlay, the mission message and every dialog.
+/// </summary>
+public sealed class MissionHud
+{
+    private MissionHud(SceneObject canvas, UImanager manager)
+    {
+        Canvas = canvas;
+        Manager = manager;
+    }
+
+    public SceneObject Canvas { get; }
+
+    public UImanager Manager { get; }
+
+    public SceneObject MessagePanel { get; private set; } = null!;
+
+    public Label Message { get; private set; } = null!;
+
+    public Label MessageTime { get; private set; } = null!;
+
+    public Button MessageOk { get; private set; } = null!;
+
+    public SceneObject WaterOverlay { get; private set; } = null!;
+
+    public VirtualJoystick Joystick { get; private set; } = null!;
+
+    public TouchLookArea TouchArea { get; private set; } = null!;
+
+    public Button Fire { get; private set; } = null!;
+
+    public Button Pause { get; private set; } = null!;
+
+    public Button Resume { get; private set; } = null!;
+
+    public Button ToDolphin { get; private set; } = null!;
+
+    public Button ToRobot { get; private set; } = null!;
+
+    public Button WalkTutorialOk { get; private set; } = null!;
+
+    public Button LookTutorialOk { get; private set; } = null!;
+
+    public static MissionHud Build(Scene scene, int[] targets)
+    {
+        SceneObject canvas = UiKit.Canvas(scene, "HUD", 10);
+        canvas.Tag = "UICanvas";
+        UImanager manager = canvas.AddBehaviour<UImanager>();
+        manager.target = targets;
+        var hud = new MissionHud(canvas, manager);
+        hud.BuildWaterOverlay();
+        hud.BuildControls();
+        hud.BuildStatus();
+        hud.BuildTutorials();
+        hud.BuildMissionMessage();
+        hud.BuildDialogs();
+        hud.BuildLevelMessage();
+        manager.Loading = UiKit.LoadingPanel(scene);
+        return hud;
+    }
+
+    /// <summary>Binds the level message's button once the level set-up exists.</summary>
+    public void BindMessageOk(LevelHandler handler) => MessageOk.Bind(handler, nameof(LevelHandler.messagedialogOk));
+
+    private void BuildWaterOverlay()
+    {
+        WaterOverlay = UiKit.Panel(Canvas, "Water Overlay", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(0.1f, 0.4f, 0.75f, 0.22f), 0f);
+        UiKit.Label(WaterOverlay, "Water Hint", "IN THE WATER - TRANSFORM TO SWIM FAST", UiAnchor.Bottom, new Vector2(0, -150), new Vector2(700, 34), 24, new Rgba(0.8f, 0.95f, 1f));
+        WaterOverlay.SetActive(false);
+    }
+
+    private void BuildControls()
+    {
+        SceneObject look = UiKit.Panel(Canvas, "Touch Area", UiAnchor.Right, Vector2.Zero, new Vector2(640, 720), Rgba.Clear, 0f);
+        TouchArea = look.AddBehaviour<TouchLookArea>();
+
+        SceneObject stick = UiKit.Panel(Canvas, "Joystick", UiAnchor.BottomLeft, new Vector2(50, -40), new Vector2(190, 190), new Rgba(1f, 1f, 1f, 0.12f), 1f);
+        stick.GetBehaviour<Panel>()!.Border = new Rgba(1f, 1f, 1f, 0.35f);
+        SceneObject knob = UiKit.Panel(stick, "Knob", UiAnchor.Center, Vector2.Zero, new Vector2(84, 84), new Rgba(1f, 1f, 1f, 0.45f), 1f);
+        Joystick = stick.AddBehaviour<VirtualJoystick>();
+        Joystick.Knob = knob.GetBehaviour<Panel>();
+
+        SceneObject cross = UiKit.Panel(Canvas, "Crosshair", UiAnchor.Center, Vector2.Zero, new Vector2(30, 30), Rgba.Clear, 1f);
+        cross.GetBehaviour<Panel>()!.Border = new Rgba(1f, 1f, 1f, 0.9f);
+        UiKit.Panel(cross, "Dot", UiAnchor.Center, Vector2.Zero, new Vector2(6, 6), new Rgba(1f, 0.3f, 0.2f, 0.95f), 1f);
+
+        Fire = UiKit.Button(Canvas, "Fire Button", "FIRE", UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(150, 150), Manager, nameof(UImanager.FireBtn), UiKit.Danger, 36);
+        Pause = UiKit.Button(Canvas, "Pause Button", "II", UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(70, 70), Manager, nameof(UImanager.pause), UiKit.Secondary, 32);
+        ToDolphin = UiKit.Button(Canvas, "Dolphin Button", "DOLPHIN", UiAnchor.BottomRight, new Vector2(-220, -70), new Vector2(170, 64), () => { }, UiKit.Secondary, 26);
+        ToRobot = UiKit.Button(Canvas, "Robot Button", "ROBOT", UiAnchor.BottomRight, new Vector2(-220, -70), new Vector2(170, 64), () => { }, UiKit.Positive, 26);
+        ToRobot.Object.SetActive(false);
+    }
+
+    /// <summary>Binds the transform buttons to the transformation once it exists.</summary>
+    public void BindTransform(TransformManager transform)
+    {
+        ToDolphin.Bind(transform, nameof(TransformManager.RobotTBtn));
+        ToRobot.Bind(transform, nameof(TransformManager.DolphinTBtn));
+        transform.RTBtn = ToDolphin.Object;
+        transform.DTBtn = ToRobot.Object;
+    }
+
+    private void BuildStatus()
+    {
+        SceneObject health = UiKit.Panel(Canvas, "Health", UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(330, 64), UiKit.DialogBack.WithAlpha(0.75f));
+        UiKit.Label(health, "Health Label", "ARMOUR", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(200, 24), 20, UiKit.MutedText, TextAlign.Left);
+        Manager.PowerBar = UiKit.Bar(health, "Power Bar", UiAnchor.BottomLeft, new Vector2(14, -10), new Vector2(300, 20), UiKit.Positive, 1f);
+
+        SceneObject timer = UiKit.Panel(Canvas, "Timer", UiAnchor.Top, new Vector2(0, 20), new Vector2(190, 72), UiKit.DialogBack.WithAlpha(0.75f));
+        UiKit.Label(timer, "Timer Caption", "TIME", UiAnchor.Top, new Vector2(0, 4), new Vector2(180, 22), 18, UiKit.MutedText);
+        Manager.TimerText = UiKit.Label(timer, "Timer Text", "0", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(180, 44), 40, UiKit.Text);
+
+        SceneObject targets = UiKit.Panel(Canvas, "Targets", UiAnchor.TopRight, new Vector2(-112, 24), new Vector2(230, 64), UiKit.DialogBack.WithAlpha(0.75f));
+        UiKit.Label(targets, "Targets Caption", "TARGETS", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(200, 24), 20, UiKit.MutedText, TextAlign.Left);
+        Label done = UiKit.Label(targets, "Targets Done", "0", UiAnchor.BottomLeft, new Vector2(14, -6), new Vector2(80, 36), 32, UiKit.Accent, TextAlign.Right);
+        done.Object.AddBehaviour<KillCounterLabel>();
+        UiKit.Label(targets, "Targets Slash", "/", UiAnchor.BottomLeft, new Vector2(96, -6), new Vector2(24, 36), 32, UiKit.MutedText);
+        Manager.totaltarget = UiKit.Label(targets, "Targets Total", "0", UiAnchor.BottomLeft, new Vector2(122, -6), new Vector2(80, 36), 32, UiKit.Text, TextAlign.Left);
+    }
+
+    private void BuildTutorials()
+    {
+        SceneObject joy = UiKit.Panel(Canvas, "Joystick Tutorial", UiAnchor.BottomLeft, new Vector2(30, -250), new Vector2(380, 150), UiKit.DialogBack);
+        joy.GetBehaviour<Panel>()!.Border = UiKit.Accent;
+        UiKit.Label(joy, "Text", "Drag the stick (or use WASD)\nto walk the robot.", UiAnchor.Top, new Vector2(0, 14), new Vector2(360, 70), 24);
+        WalkTutorialOk = UiKit.Button(joy, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.joytutorial), UiKit.Accent, 24);
+        joy.SetActive(false);
+        Manager.joystricktutorial = joy;
+
+        SceneObject track = UiKit.Panel(Canvas, "Track Tutorial", UiAnchor.Right, new Vector2(-120, -80), new Vector2(400, 150), UiKit.DialogBack);
+        track.GetBehaviour<Panel>()!.Border = UiKit.Accent;
+        UiKit.Label(track, "Text", "Drag here (or move the mouse)\nto look and aim. FIRE shoots.", UiAnchor.Top, new Vector2(0, 14), new Vector2(380, 70), 24);
+        LookTutorialOk = UiKit.Button(track, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.tracktutoria), UiKit.Accent, 24);
+        track.SetActive(false);
+        Manager.tracktutorial = track;
+    }
+
+    private void BuildMissionMessage()
+    {
+        SceneObject message = UiKit.Panel(Canvas, "Mission Message", UiAnchor.Top, new Vector2(0, 110), new Vector2(560, 54), UiKit.Danger.WithAlpha(0.85f));
+        UiKit.Label(message, "Text", "ELIMINATE ALL TARGETS!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 30);
+        Manager.killallanemy = message;
+        message.AddBehaviour<MessageAutoHide>().Hud = Manager;
+    }
+
+    private void BuildDialogs()
+    {
+        (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(Canvas, "Pause Dialog", "PAUSED", new Vector2(520, 400));
+        Resume = UiKit.Button(pauseBox, "Resume", "RESUME", UiAnchor.Top, new Vector2(0, 110), new Vector2(320, 70), Manager, nameof(UImanager.Resume), UiKit.Positive);
+        UiKit.Button(pauseBox, "Retry", "RETRY", UiAnchor.Top, new Vector2(0, 195), new Vector2(320, 70), Manager, nameof(UImanager.Reply), UiKit.Accent);
+        UiKit.Button(pauseBox, "Main Menu", "MAIN MENU", UiAnchor.Top, new Vector2(0, 280), new Vector2(320, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary);
+        pause.SetActive(false);
+        Manager.PauseDialog = pause;
+
+        Manager.levelfailed = OutcomeDialog("Failed Dialog", "MISSION FAILED", "Your robot was destroyed or the time ran out.", UiKit.Danger, withNext: false);
+        Manager.hitCivilian = OutcomeDialog("Civilian Dialog", "CIVILIAN HIT", "You shot a civilian vehicle. Mission over.", UiKit.Danger, withNext: false);
+        Manager.levelcomplete = OutcomeDialog("Complete Dialog", "MISSION COMPLETE", "Level cleared! +100 $ and the next level is open.", UiKit.Positive, withNext: true);
+    }
+
+    private SceneObject OutcomeDialog(string name, string title, string text, Rgba titleColor, bool withNext)
+    {
+        (SceneObject root, SceneObject box) = UiKit.Dialog(Canvas, name, title, new Vector2(640, 380));
+        box.FindChild("Title")!.GetBehaviour<Label>()!.Color = titleColor;
+        UiKit.Label(box, "Text", text, UiAnchor.Top, new Vector2(0, 95), new Vector2(580, 80), 26, UiKit.Text);
+        float y = -40;
+        if (withNext)
+        {
+            UiKit.Button(box, "Next", "NEXT LEVEL", UiAnchor.Bottom, new Vector2(-200, y), new Vector2(180, 70), Manager, nameof(UImanager.Next), UiKit.Positive, 26);
+            UiKit.Button(box, "Retry", "RETRY", UiAnchor.Bottom, new Vector2(0, y), new Vector2(180, 70), Manager, nameof(UImanager.Reply), UiKit.Accent, 26);
+            UiKit.Button(box, "Main Menu", "MENU", UiAnchor.Bottom, new Vector2(200, y), new Vector2(180, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary, 26);
+        }
+        else
+        {
+            UiKit.Button(box, "Retry", "RETRY", UiAnchor.Bottom, new Vector2(-110, y), new Vector2(200, 70), Manager, nameof(UImanager.Reply), UiKit.Accent, 26);
+            UiKit.Button(box, "Main Menu", "MAIN MENU", UiAnchor.Bottom, new Vector2(110, y), new Vector2(200, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary, 26);
+        }
+
+        root.SetActive(false);
+        return root;
+    }
+
+    private void BuildLevelMessage()
+    {
+        (SceneObject root, SceneObject box) = UiKit.Dialog(Canvas, "Level Message", "MISSION BRIEFING", new Vector2(720, 420));
+        Message = UiKit.Label(box, "Message", "", UiAnchor.Top, new Vector2(0, 100), new Vector2(660, 120), 30, UiKit.Text);
+        UiKit.Label(box, "Time Caption", "TIME LIMIT (S)", UiAnchor.Top, new Vector2(-120, 235), new Vector2(230, 40), 24, UiKit.MutedText, TextAlign.Right);
+        MessageTime = UiKit.Label(box, "Time", "", UiAnchor.Top, new Vector2(90, 232), new Vector2(160, 46), 36, UiKit.Accent, TextAlign.Left);
+        MessageOk = UiKit.Button(box, "Start", "START", UiAnchor.Bottom, new Vector2(0, -30), new Vector2(260, 76), () => { }, UiKit.Positive, 34);
+        MessagePanel = root;
+    }
+}

@@ -1,8 +1,0 @@
-namespace Tidemech.Platform.Device;
-
-/// <summary>Starts a program with an argument vector (no shell, no command-line string), without waiting for it.</summary>
-public interface IProcessStarter
-{
-    /// <summary>Starts <paramref name="program"/>; false when it could not be started (a missing program, say).</summary>
-    bool Start(string program, IReadOnlyList<string> arguments);
-}

@@ -1,0 +1,84 @@
+using Tidemech.Platform.Engine;
+
+namespace Tidemech.Platform.Input;
+
+/// <summary>
+/// Wraps the run's real input source and keeps every frame's input as that source left it,
+/// together with the real seconds each frame ran for, so the run can be replayed with
+/// <see cref="ReplayInputSource"/>. The input the game sees is not changed. A frame's delta is only
+/// known once the frame has run, so the last frame is completed by <see cref="Finish"/> (or
+/// <see cref="Save"/>), which must come after that frame. Frames with unchanged input share one
+/// stored frame, so a steady stretch of play costs no allocation.
+/// </summary>
+public sealed class InputRecorder : IInputSource
+{
+    private readonly IInputSource? _inner;
+    private readonly List<InputFrame> _frames = new();
+    private InputFrame? _pending;
+    private Host? _host;
+
+    /// <param name="inner">The real source; null records a player who does nothing.</param>
+    public InputRecorder(IInputSource? inner, int seed, float fixedDelta, string startScene = "", int level = 0)
+    {
+        _inner = inner;
+        Seed = seed;
+        FixedDelta = fixedDelta;
+        StartScene = startScene;
+        Level = level;
+    }
+
+    /// <summary>A recorder with the host's seed and fixed delta.</summary>
+    public static InputRecorder For(Host host, IInputSource? inner, string startScene = "", int level = 0) =>
+        new(inner, host.Seed, host.FixedDelta, startScene, level);
+
+    public int Seed { get; }
+
+    public float FixedDelta { get; }
+
+    public string StartScene { get; }
+
+    public int Level { get; }
+
+    /// <summary>Frames polled so far (the one in progress included).</summary>
+    public int FrameCount => _frames.Count + (_pending != null ? 1 : 0);
+
+    public void Poll(Host host, InputState input)
+    {
+        if (_pending != null)
+        {
+            // The host has not begun the new frame yet: its delta is still the one of the frame polled last.
+            Complete(host.Time.UnscaledDeltaTime);
+        }
+
+        _host = host;
+        _inner?.Poll(host, input);
+        InputFrame? last = _frames.Count > 0 ? _frames[^1] : null;
+        _pending = last != null && last.Matches(input) ? last : InputFrame.Capture(input, FixedDelta);
+    }
+
+    /// <summary>Completes the last frame (call it after that frame has run) and returns the whole recording.</summary>
+    public InputRecording Finish()
+    {
+        if (_pending != null && _host != null)
+        {
+            Complete(_host.Time.UnscaledDeltaTime);
+        }
+
+        return new InputRecording(Seed, FixedDelta, StartScene, Level, _frames);
+    }
+
+    /// <summary>Finishes and writes the recording; a failed write throws <see cref="InputRecordingException"/>.</summary>
+    public InputRecording Save(string path)
+    {
+        InputRecording recording = Finish();
+        recording.Save(path);
+        return recording;
+    }
+
+    private void Complete(float delta)
+    {
+        InputFrame frame = _pending!.WithDelta(delta);
+        _pending = null;
+        _frames.Add(_frames.Count > 0 && _frames[^1].SameAs(frame) ? _frames[^1] : frame);
+    }
+}

@@ -1,0 +1,517 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Tidemech.Platform.Input;
+
+/// <summary>
+/// A run's input, frame by frame, with what is needed to run it again the same way: the random
+/// seed, the fixed delta, the scene it started in and the level. Replayed on a host made with the
+/// same seed and fed the same deltas, the game takes the same path.
+/// <para>
+/// The file is UTF-8 text, one item a line. The first line is "tidemech-input VERSION"; header lines
+/// ("seed N", "fixed-delta S", "start-scene NAME" (empty: build index 0), "level N", "frames N")
+/// follow, then a line "---", then the frames. A frame line is a list of space-separated fields,
+/// only those that differ from an idle frame: "keys=a,b" (held), "pressed=a" (went down this
+/// frame), "move=x,y", "look=x,y", "at=x,y" (pointer), the flags "held", "down" and "up"
+/// (pointer), and "dt=S" when the frame did not run for the fixed delta. "." is an idle frame at
+/// the fixed delta. A line may begin with "N*" for N identical frames in a row. Key names are
+/// percent-encoded; numbers use the invariant culture and round-trip exactly. Lines starting with
+/// "#" are comments.
+/// </para>
+/// Reading checks everything and names the file, the line and the fault; nothing half-read is
+/// returned. Saving writes a temporary file next to the target and moves it into place, so an
+/// interrupted save never leaves a truncated recording under the real name.
+/// </summary>
+public sealed class InputRecording
+{
+    public const int FormatVersion = 1;
+    private const string Magic = "tidemech-input";
+    private const string Separator = "---";
+
+    private readonly List<InputFrame> _frames;
+
+    public InputRecording(int seed, float fixedDelta, string startScene, int level, IEnumerable<InputFrame> frames)
+    {
+        if (!(fixedDelta > 0f) || float.IsInfinity(fixedDelta))
+        {
+            throw new ArgumentOutOfRangeException(nameof(fixedDelta), fixedDelta, "The fixed delta must be a positive number of seconds.");
+        }
+
+        if (startScene.Contains('\n') || startScene.Contains('\r'))
+        {
+            throw new ArgumentException("A scene name cannot span lines.", nameof(startScene));
+        }
+
+        Seed = seed;
+        FixedDelta = fixedDelta;
+        StartScene = startScene;
+        Level = level;
+        _frames = frames.ToList();
+    }
+
+    public int Version => FormatVersion;
+
+    public int Seed { get; }
+
+    public float FixedDelta { get; }
+
+    /// <summary>The scene the run was booted into; "" means build index 0.</summary>
+    public string StartScene { get; }
+
+    public int Level { get; }
+
+    public IReadOnlyList<InputFrame> Frames => _frames;
+
+    public int FrameCount => _frames.Count;
+
+    /// <summary>Real seconds the whole recording spans.</summary>
+    public double Duration => _frames.Sum(f => (double)f.Delta);
+
+    // ---- writing ----
+
+    public void Save(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string temporary = full + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream, new UTF8Encoding(false)))
+            {
+                Write(writer);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temporary);
+            throw new InputRecordingException(path, 0, "cannot be written: " + ex.Message, ex);
+        }
+    }
+
+    public void Write(TextWriter writer)
+    {
+        writer.NewLine = "\n";
+        writer.WriteLine($"{Magic} {FormatVersion}");
+        writer.WriteLine("seed " + Seed.ToString(CultureInfo.InvariantCulture));
+        writer.WriteLine("fixed-delta " + Number(FixedDelta));
+        writer.WriteLine(StartScene.Length == 0 ? "start-scene" : "start-scene " + StartScene);
+        writer.WriteLine("level " + Level.ToString(CultureInfo.InvariantCulture));
+        writer.WriteLine("frames " + FrameCount.ToString(CultureInfo.InvariantCulture));
+        writer.WriteLine(Separator);
+
+        var line = new StringBuilder();
+        int i = 0;
+        while (i < _frames.Count)
+        {
+            InputFrame frame = _frames[i];
+            int run = 1;
+            while (i + run < _frames.Count && _frames[i + run].SameAs(frame))
+            {
+                run++;
+            }
+
+            line.Clear();
+            if (run > 1)
+            {
+                line.Append(run.ToString(CultureInfo.InvariantCulture)).Append('*');
+            }
+
+            AppendFields(line, frame);
+            writer.WriteLine(line.ToString());
+            i += run;
+        }
+    }
+
+    public override string ToString()
+    {
+        using var writer = new StringWriter(CultureInfo.InvariantCulture);
+        Write(writer);
+        return writer.ToString();
+    }
+
+    private void AppendFields(StringBuilder line, InputFrame f)
+    {
+        int start = line.Length;
+        void Field(string text)
+        {
+            if (line.Length > start && line[line.Length - 1] != '*')
+            {
+                line.Append(' ');
+            }
+
+            line.Append(text);
+        }
+
+        if (f.HeldKeys.Count > 0)
+        {
+            Field("keys=" + string.Join(',', f.HeldKeys.Select(Uri.EscapeDataString)));
+        }
+
+        if (f.PressedKeys.Count > 0)
+        {
+            Field("pressed=" + string.Join(',', f.PressedKeys.Select(Uri.EscapeDataString)));
+        }
+
+        if (f.Move != Vector2.Zero)
+        {
+            Field("move=" + Pair(f.Move));
+        }
+
+        if (f.Look != Vector2.Zero)
+        {
+            Field("look=" + Pair(f.Look));
+        }
+
+        if (f.PointerPosition != Vector2.Zero)
+        {
+            Field("at=" + Pair(f.PointerPosition));
+        }
+
+        if (f.PointerHeld)
+        {
+            Field("held");
+        }
+
+        if (f.PointerPressed)
+        {
+            Field("down");
+        }
+
+        if (f.PointerReleased)
+        {
+            Field("up");
+        }
+
+        if (BitConverter.SingleToInt32Bits(f.Delta) != BitConverter.SingleToInt32Bits(FixedDelta))
+        {
+            Field("dt=" + Number(f.Delta));
+        }
+
+        if (line.Length == start || line[line.Length - 1] == '*')
+        {
+            line.Append('.');
+        }
+    }
+
+    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Pair(Vector2 v) => Number(v.X) + "," + Number(v.Y);
+
+    // ---- reading ----
+
+    /// <summary>Reads a recording file; a missing, unreadable or malformed file throws <see cref="InputRecordingException"/>.</summary>
+    public static InputRecording Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new InputRecordingException(path, 0, "cannot be read: " + ex.Message, ex);
+        }
+
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads a recording from text; <paramref name="source"/> names it in error messages.</summary>
+    public static InputRecording Parse(string text, string source)
+    {
+        var reader = new Reader(text, source);
+        return reader.Read();
+    }
+
+    private sealed class Reader
+    {
+        private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
+
+        private readonly string[] _lines;
+        private readonly string _source;
+        private int _index = -1;
+
+        public Reader(string text, string source)
+        {
+            _lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+            _source = source;
+        }
+
+        private int LineNumber => _index + 1;
+
+        public InputRecording Read()
+        {
+            string? first = NextLine();
+            if (first == null)
+            {
+                throw Fail(0, "the file is empty; a recording starts with \"" + Magic + " " + FormatVersion + "\".");
+            }
+
+            string[] magic = first.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (magic.Length != 2 || magic[0] != Magic)
+            {
+                throw Fail(LineNumber, "not an input recording (the first line must be \"" + Magic + " " + FormatVersion + "\").");
+            }
+
+            if (!int.TryParse(magic[1], NumberStyles.None, CultureInfo.InvariantCulture, out int version) || version < 1)
+            {
+                throw Fail(LineNumber, $"the format version '{magic[1]}' is not a positive whole number.");
+            }
+
+            if (version > FormatVersion)
+            {
+                throw Fail(LineNumber, $"format version {version} is newer than this build reads (up to {FormatVersion}).");
+            }
+
+            var header = new Dictionary<string, (string Value, int Line)>(StringComparer.Ordinal);
+            while (true)
+            {
+                string? line = NextLine();
+                if (line == null)
+                {
+                    throw Fail(0, $"the header never ends (no \"{Separator}\" line).");
+                }
+
+                if (line == Separator)
+                {
+                    break;
+                }
+
+                int space = line.IndexOf(' ');
+                string key = space < 0 ? line : line[..space];
+                string value = space < 0 ? "" : line[(space + 1)..];
+                if (!HeaderKeys.Contains(key))
+                {
+                    throw Fail(LineNumber, $"unknown header entry '{key}' (expected one of {string.Join(", ", HeaderKeys)}).");
+                }
+
+                if (!header.TryAdd(key, (value, LineNumber)))
+                {
+                    throw Fail(LineNumber, $"the header entry '{key}' appears twice.");
+                }
+            }
+
+            foreach (string key in HeaderKeys)
+            {
+                if (!header.ContainsKey(key))
+                {
+                    throw Fail(0, $"the header has no '{key}' entry.");
+                }
+            }
+
+            int seed = HeaderInt(header["seed"]);
+            float fixedDelta = HeaderFloat(header["fixed-delta"]);
+            if (!(fixedDelta > 0f) || float.IsInfinity(fixedDelta))
+            {
+                throw Fail(header["fixed-delta"].Line, $"the fixed delta '{header["fixed-delta"].Value}' must be a positive number of seconds.");
+            }
+
+            int level = HeaderInt(header["level"]);
+            int declared = HeaderInt(header["frames"]);
+            if (declared < 0)
+            {
+                throw Fail(header["frames"].Line, "the frame count cannot be negative.");
+            }
+
+            var frames = new List<InputFrame>();
+            while (true)
+            {
+                string? line = NextLine();
+                if (line == null)
+                {
+                    break;
+                }
+
+                int run = 1;
+                string body = line;
+                int star = line.IndexOf('*');
+                if (star >= 0)
+                {
+                    string count = line[..star];
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out run) || run < 1)
+                    {
+                        throw Fail(LineNumber, $"'{count}*' is not a repeat count (a whole number of frames, at least 1).");
+                    }
+
+                    body = line[(star + 1)..];
+                }
+
+                if (frames.Count + (long)run > declared)
+                {
+                    throw Fail(LineNumber, $"more frames than the header's {declared}.");
+                }
+
+                InputFrame frame = ParseFrame(body, fixedDelta);
+                for (int i = 0; i < run; i++)
+                {
+                    frames.Add(frame);
+                }
+            }
+
+            if (frames.Count != declared)
+            {
+                throw Fail(0, $"the header says {declared} frames but the file holds {frames.Count} (cut short?).");
+            }
+
+            return new InputRecording(seed, fixedDelta, header["start-scene"].Value, level, frames);
+        }
+
+        // Skips blank lines and comments; null at the end of the text.
+        private string? NextLine()
+        {
+            while (++_index < _lines.Length)
+            {
+                string line = _lines[_index].TrimEnd();
+                if (line.Length > 0 && line[0] != '#')
+                {
+                    return line;
+                }
+            }
+
+            return null;
+        }
+
+        private InputFrame ParseFrame(string body, float fixedDelta)
+        {
+            string[] held = Array.Empty<string>();
+            string[] pressed = Array.Empty<string>();
+            Vector2 move = default, look = default, at = default;
+            bool pointerHeld = false, down = false, up = false;
+            float delta = fixedDelta;
+            string[] fields = body.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length == 0)
+            {
+                throw Fail(LineNumber, "a frame line holds no fields (an idle frame is written \".\").");
+            }
+
+            foreach (string field in fields)
+            {
+                int eq = field.IndexOf('=');
+                string name = eq < 0 ? field : field[..eq];
+                string value = eq < 0 ? "" : field[(eq + 1)..];
+                switch (name)
+                {
+                    case "." when eq < 0 && fields.Length == 1:
+                        break;
+                    case "keys" when eq >= 0:
+                        held = Keys(value);
+                        break;
+                    case "pressed" when eq >= 0:
+                        pressed = Keys(value);
+                        break;
+                    case "move" when eq >= 0:
+                        move = PairValue(name, value);
+                        break;
+                    case "look" when eq >= 0:
+                        look = PairValue(name, value);
+                        break;
+                    case "at" when eq >= 0:
+                        at = PairValue(name, value);
+                        break;
+                    case "held" when eq < 0:
+                        pointerHeld = true;
+                        break;
+                    case "down" when eq < 0:
+                        down = true;
+                        break;
+                    case "up" when eq < 0:
+                        up = true;
+                        break;
+                    case "dt" when eq >= 0:
+                        delta = FloatValue(value, "dt");
+                        if (!(delta >= 0f) || float.IsInfinity(delta))
+                        {
+                            throw Fail(LineNumber, $"the frame delta '{value}' must be a number of seconds, 0 or more.");
+                        }
+
+                        break;
+                    default:
+                        throw Fail(LineNumber, $"unknown frame field '{field}'.");
+                }
+            }
+
+            return new InputFrame(held, pressed, move, look, at, pointerHeld, down, up, delta);
+        }
+
+        private string[] Keys(string value)
+        {
+            string[] keys = value.Split(',');
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if (keys[i].Length == 0)
+                {
+                    throw Fail(LineNumber, $"an empty key name in '{value}'.");
+                }
+
+                try
+                {
+                    keys[i] = Uri.UnescapeDataString(keys[i]);
+                }
+                catch (UriFormatException)
+                {
+                    throw Fail(LineNumber, $"the key name '{keys[i]}' is not percent-encoded properly.");
+                }
+            }
+
+            return keys;
+        }
+
+        private Vector2 PairValue(string name, string value)
+        {
+            string[] parts = value.Split(',');
+            if (parts.Length != 2)
+            {
+                throw Fail(LineNumber, $"'{name}' needs two numbers 'x,y', not '{value}'.");
+            }
+
+            return new Vector2(FloatValue(parts[0], name), FloatValue(parts[1], name));
+        }
+
+        private float FloatValue(string text, string what)
+        {
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+            {
+                throw Fail(LineNumber, $"'{text}' in '{what}' is not a finite number.");
+            }
+
+            return value;
+        }
+
+        private int HeaderInt((string Value, int Line) entry)
+        {
+            if (!int.TryParse(entry.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                throw Fail(entry.Line, $"'{entry.Value}' is not a whole number.");
+            }
+
+            return value;
+        }
+
+        private float HeaderFloat((string Value, int Line) entry)
+        {
+            if (!float.TryParse(entry.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+            {
+                throw Fail(entry.Line, $"'{entry.Value}' is not a finite number.");
+            }
+
+            return value;
+        }
+
+        private InputRecordingException Fail(int line, string problem) => new(_source, line, problem);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}
