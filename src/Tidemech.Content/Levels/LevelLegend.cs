@@ -12,6 +12,9 @@ public static class LevelLegend
     /// <summary>Every character a map may hold, for error messages.</summary>
     public const string Characters = ". # = ~ t r P S s T A C c D * F";
 
+    /// <summary>The start point's character; a map holds exactly one.</summary>
+    public const char StartPoint = 'P';
+
     /// <summary>The plain terrain of a terrain character, or null for entity and unknown characters.</summary>
     public static LevelTerrain? TerrainOf(char symbol) => symbol switch
     {
@@ -27,7 +30,7 @@ public static class LevelLegend
     /// <summary>The entity kind of an entity character, or null for terrain and unknown characters.</summary>
     public static LevelEntityKind? EntityOf(char symbol) => symbol switch
     {
-        'P' => LevelEntityKind.StartPoint,
+        StartPoint => LevelEntityKind.StartPoint,
         'S' or 's' => LevelEntityKind.Soldier,
         'T' or 'A' => LevelEntityKind.TargetVehicle,
         'C' or 'c' => LevelEntityKind.CivilianVehicle,
@@ -36,6 +39,45 @@ public static class LevelLegend
         'F' => LevelEntityKind.FireballSpawner,
         _ => null,
     };
+
+    /// <summary>The chase range a character gives its soldier: 'S' the level's soldier range, 's' its long range, 0 for the rest.</summary>
+    public static float RangeOf(char symbol, float soldierRange, float longRange) => symbol switch
+    {
+        'S' => soldierRange,
+        's' => longRange,
+        _ => 0f,
+    };
+
+    /// <summary>'A': a target vehicle drawn armoured.</summary>
+    public static bool IsArmoured(char symbol) => symbol == 'A';
+
+    /// <summary>'c': civilian traffic that drives along its road instead of standing parked.</summary>
+    public static bool IsMoving(char symbol) => symbol == 'c';
+
+    /// <summary>
+    /// The terrain of an entity's cell, from how many of its four plain neighbours are open ground,
+    /// road and water (the rule in the summary above).
+    /// </summary>
+    public static LevelTerrain TerrainUnder(LevelEntityKind kind, int open, int road, int water)
+    {
+        switch (kind)
+        {
+            case LevelEntityKind.TargetVehicle or LevelEntityKind.CivilianVehicle:
+                return LevelTerrain.Road;
+            case LevelEntityKind.StartPoint or LevelEntityKind.Soldier:
+                // People and the robot stand on land, however much water is next to them.
+                break;
+            default:
+                if (water > open && water > road)
+                {
+                    return LevelTerrain.Water;
+                }
+
+                break;
+        }
+
+        return road > open ? LevelTerrain.Road : LevelTerrain.Open;
+    }
 
     /// <summary>Whether the character belongs to the legend.</summary>
     public static bool IsKnown(char symbol) => TerrainOf(symbol) is not null || EntityOf(symbol) is not null;
