@@ -8,8 +8,10 @@ public static class AdNetworkServices
     /// <summary>
     /// Off installs nothing, so every ad request of the game does nothing. On installs the screen and
     /// both networks with <paramref name="settings"/>; fail does the same but no load ever fills.
+    /// The interstitial cap reads <paramref name="clock"/> (seconds), by default the host's real
+    /// time as its frame loop counts it, so a replayed run is capped as the recorded one was.
     /// </summary>
-    public static void Install(Host host, AdsMode mode, IAdPresenter presenter, AdNetworkSettings? settings = null)
+    public static void Install(Host host, AdsMode mode, IAdPresenter presenter, AdNetworkSettings? settings = null, Func<double>? clock = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(presenter);
@@ -25,7 +27,8 @@ public static class AdNetworkServices
         }
 
         // The screen ticks first, so an ad its presenter ends is reported by the networks in the same frame.
-        var screen = new AdScreen(host, presenter);
+        var cap = new InterstitialCap(settings.InterstitialIntervalSeconds, settings.InterstitialGraceSeconds, clock ?? (() => host.Time.UnscaledNow));
+        var screen = new AdScreen(host, presenter, cap);
         host.AddService(screen);
         host.AddService(new MobileAdsClient(settings, screen));
         host.AddService(new GameAdsClient(settings, screen));

@@ -23,4 +23,10 @@ public sealed record AdNetworkSettings
 
     /// <summary>Seconds a rewarded video runs before it earns its reward.</summary>
     public float RewardedSeconds { get; init; } = 15f;
+
+    /// <summary>Least real seconds from the start of one interstitial to the next (0: no limit); see <see cref="InterstitialCap"/>.</summary>
+    public float InterstitialIntervalSeconds { get; init; } = 90f;
+
+    /// <summary>Real seconds at the start of a session with no interstitial (0: none).</summary>
+    public float InterstitialGraceSeconds { get; init; } = 60f;
 }

@@ -7,19 +7,25 @@ namespace Tidemech.Platform.Ads;
 /// presenter, ticks the presenter once per frame with the real frame time, and keeps the game's
 /// input blocked from the moment a full-screen ad opens until the last open one has ended.
 /// Register it on the host before the networks so an ad the presenter ends is reported in the same frame.
+/// Both networks ask its <see cref="Cap"/> before they show an interstitial.
 /// </summary>
 public sealed class AdScreen : IFrameService
 {
     private readonly Host _host;
     private int _open;
 
-    public AdScreen(Host host, IAdPresenter presenter)
+    /// <summary>With no <paramref name="cap"/> every interstitial show goes ahead.</summary>
+    public AdScreen(Host host, IAdPresenter presenter, InterstitialCap? cap = null)
     {
         _host = host;
         Presenter = presenter;
+        Cap = cap ?? InterstitialCap.None;
     }
 
     public IAdPresenter Presenter { get; }
+
+    /// <summary>The frequency cap both networks' interstitials share.</summary>
+    public InterstitialCap Cap { get; }
 
     /// <summary>Full-screen ads on show right now.</summary>
     public int OpenCount => _open;

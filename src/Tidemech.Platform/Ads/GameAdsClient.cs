@@ -7,7 +7,8 @@ namespace Tidemech.Platform.Ads;
 /// initialised after <see cref="AdNetworkSettings.InitializationDelaySeconds"/> of real time; then
 /// each placement fills after the latency (ready report) or fails (error report), and refills on
 /// its own after every show. <see cref="DefaultPlacement"/> serves skippable interstitials, every
-/// other placement rewarded videos. Reports reach the listeners from <see cref="Tick"/> only.
+/// other placement rewarded videos; while the screen's <see cref="InterstitialCap"/> holds, the
+/// default placement reads not ready. Reports reach the listeners from <see cref="Tick"/> only.
 /// </summary>
 public sealed class GameAdsClient : IFrameService
 {
@@ -91,14 +92,14 @@ public sealed class GameAdsClient : IFrameService
 
     public bool IsReady() => IsReady(DefaultPlacement);
 
-    public bool IsReady(string placement) => IsInitialized && _ready.TryGetValue(placement, out bool ready) && ready;
+    public bool IsReady(string placement) => IsFilled(placement) && (placement != DefaultPlacement || Screen.Cap.Allows);
 
     public void Show() => Show(DefaultPlacement);
 
     /// <summary>Shows a ready placement; one that is not ready ends at once as failed.</summary>
     public void Show(string placement)
     {
-        if (!IsReady(placement))
+        if (!IsFilled(placement) || (placement == DefaultPlacement && !Screen.Cap.TryTake()))
         {
             Report(l => l.OnFinish(placement, ShowResult.Failed));
             return;
@@ -120,6 +121,8 @@ public sealed class GameAdsClient : IFrameService
     }
 
     public void Tick(Host host) => _reports.Deliver(host.Time.UnscaledDeltaTime);
+
+    private bool IsFilled(string placement) => IsInitialized && _ready.TryGetValue(placement, out bool ready) && ready;
 
     internal void Enqueue(float delay, Action report) => _reports.Enqueue(delay, report);
 

@@ -2,7 +2,8 @@ namespace Tidemech.Platform.Ads;
 
 /// <summary>
 /// A first-network interstitial for one ad unit. It is loaded after a successful load report until
-/// it is shown; <see cref="Show"/> on an ad that is not loaded does nothing. Showing reports opening,
+/// it is shown; <see cref="Show"/> on an ad that is not loaded does nothing, and so does a show the
+/// screen's <see cref="InterstitialCap"/> refuses (the ad stays loaded). Showing reports opening,
 /// and closed once the presenter ends it; a click on the open ad reports leaving the application.
 /// </summary>
 public sealed class InterstitialAd
@@ -56,7 +57,7 @@ public sealed class InterstitialAd
 
     public void Show()
     {
-        if (!IsLoaded())
+        if (!IsLoaded() || !_client.Screen.Cap.TryTake())
         {
             return;
         }

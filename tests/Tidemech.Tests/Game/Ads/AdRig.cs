@@ -11,12 +11,15 @@ namespace Tidemech.Tests.Game.Ads;
 /// </summary>
 internal sealed class AdRig
 {
+    /// <summary>Fast networks without the interstitial cap, so every request the game makes can show.</summary>
     public static readonly AdNetworkSettings Quick = new()
     {
         LatencySeconds = 0.5f,
         InitializationDelaySeconds = 0.25f,
         InterstitialSeconds = 0f,
         RewardedSeconds = 2f,
+        InterstitialIntervalSeconds = 0f,
+        InterstitialGraceSeconds = 0f,
     };
 
     private AdRig(Host host, CapturingLogSink log, HeadlessAdPresenter presenter, MobileAdsClient? first, GameAdsClient? second)

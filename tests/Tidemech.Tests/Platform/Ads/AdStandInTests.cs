@@ -11,6 +11,8 @@ public sealed class AdStandInTests
         InitializationDelaySeconds = 0.25f,
         InterstitialSeconds = 1f,
         RewardedSeconds = 2f,
+        InterstitialIntervalSeconds = 0f,
+        InterstitialGraceSeconds = 0f,
     };
 
     private static (Host Host, HeadlessAdPresenter Presenter, MobileAdsClient First, GameAdsClient Second) Rig(AdNetworkSettings? settings = null, AdsMode mode = AdsMode.On)
