@@ -1,11 +1,15 @@
 using Tidemech.Content.Scenes;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Options;
+using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit status of a copy started on a data folder another copy is using.</summary>
+    public const int AnotherCopyRunning = 3;
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -36,7 +40,17 @@ public static class Program
             return ImageCheckCommand.Run(options.CheckImage);
         }
 
-        string dataFolder = GameHostFactory.ResolveDataFolder(options.DataDir);
+        string dataFolder;
+        try
+        {
+            dataFolder = GameHostFactory.ResolveDataFolder(options.DataDir);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -45,6 +59,19 @@ public static class Program
         {
             Console.Error.WriteLine($"The data folder {dataFolder} cannot be created: {e.Message}");
             return 2;
+        }
+
+        // Held until the process ends: a second copy on the same folder would save over this one's progress.
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataFolder, out string reason, out bool busy);
+        if (busy)
+        {
+            Console.Error.WriteLine($"Tidemech is not started: {reason} Close the other copy, or give this one another folder with --data-dir.");
+            return AnotherCopyRunning;
+        }
+
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"warning: {reason}");
         }
 
         return new DesktopGame(options, dataFolder).Run();

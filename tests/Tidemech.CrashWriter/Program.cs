@@ -7,12 +7,16 @@ namespace Tidemech.CrashWriter;
 /// <summary>
 /// Saves the preference file over and over until it is killed: every round bumps "generation"
 /// and rewrites every other key with a value that follows from the generation, so a reader can
-/// tell a whole round from a mixed one. After each save it prints "flushed N".
+/// tell a whole round from a mixed one. After each save it prints "flushed N". Like the game it
+/// first takes the data folder's lock; when another process holds it, it says so on standard
+/// error and exits with <see cref="FolderBusy"/> without touching the file.
 /// Usage: Tidemech.CrashWriter FILE KEYS
 /// </summary>
 public static class Program
 {
     public const string GenerationKey = "generation";
+
+    public const int FolderBusy = 4;
 
     public static int Main(string[] args)
     {
@@ -20,6 +24,13 @@ public static class Program
         {
             Console.Error.WriteLine("usage: Tidemech.CrashWriter FILE KEYS");
             return 2;
+        }
+
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(Path.GetDirectoryName(Path.GetFullPath(args[0]))!, out string reason, out bool busy);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(reason);
+            return busy ? FolderBusy : 3;
         }
 
         var log = new Log();

@@ -19,7 +19,7 @@ internal sealed class SlowDisk : IPreferenceFileSystem
 
     public void WriteDurably(string path, byte[] contents)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
         for (int at = 0; at < contents.Length; at += Piece)
         {
             stream.Write(contents, at, Math.Min(Piece, contents.Length - at));

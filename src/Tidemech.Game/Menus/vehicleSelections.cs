@@ -146,6 +146,6 @@ public class vehicleSelections : Behaviour
 
     private void AddMoney(int amount)
     {
-        Preferences.SetInt(PreferenceKeys.Earning, Preferences.GetInt(PreferenceKeys.Earning) + amount);
+        Preferences.AddInt(PreferenceKeys.Earning, amount);
     }
 }

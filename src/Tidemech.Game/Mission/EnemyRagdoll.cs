@@ -118,7 +118,7 @@ public class EnemyRagdoll : Behaviour
         }
 
         UImanager.targetacheved++;
-        Preferences.SetInt(PreferenceKeys.Earning, Preferences.GetInt(PreferenceKeys.Earning) + KillReward);
+        Preferences.AddInt(PreferenceKeys.Earning, KillReward);
         anim.Stop();
         deadplace.Detach();
         deadplace.SetActive(true);

@@ -193,7 +193,7 @@ public class UImanager : Behaviour
             Preferences.SetInt(PreferenceKeys.Unlock, level + 1);
         }
 
-        Preferences.SetInt(PreferenceKeys.Earning, Preferences.GetInt(PreferenceKeys.Earning) + CompletionReward);
+        Preferences.AddInt(PreferenceKeys.Earning, CompletionReward);
     }
 
     public void LevelFailed()

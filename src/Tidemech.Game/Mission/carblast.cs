@@ -25,7 +25,7 @@ public class carblast : Behaviour
             return;
         }
 
-        Preferences.SetInt(PreferenceKeys.Earning, Preferences.GetInt(PreferenceKeys.Earning) + DestroyReward);
+        Preferences.AddInt(PreferenceKeys.Earning, DestroyReward);
         UImanager.targetacheved++;
         destroycar.Detach();
         destroycar.SetActive(true);

@@ -165,7 +165,7 @@ public sealed class Host
     /// <summary>Quits: preferences are flushed and the host reports that it wants to stop.</summary>
     public void Quit()
     {
-        Preferences.Flush();
+        Preferences.FlushNow();
         QuitRequested = true;
         Shell.Quit();
     }

@@ -7,7 +7,9 @@ namespace Tidemech.Platform.Preferences;
 /// then the TIDEMECH_DATA_DIR environment variable, then the platform's convention:
 /// $XDG_DATA_HOME/tidemech (or ~/.local/share/tidemech) on Linux and other Unix systems,
 /// %APPDATA%\Tidemech on Windows, ~/Library/Application Support/Tidemech on macOS.
-/// Empty values count as unset; the result is always a full path.
+/// Empty values count as unset; a value of blanks only is refused with an
+/// <see cref="ArgumentException"/> (it would name a folder nobody meant), as the option refuses
+/// one. The result is always a full path.
 /// </summary>
 public static class DataFolder
 {
@@ -25,6 +27,11 @@ public static class DataFolder
         }
 
         string? fromEnvironment = environment(EnvironmentVariable);
+        if (!string.IsNullOrEmpty(fromEnvironment) && fromEnvironment.Trim().Length == 0)
+        {
+            throw new ArgumentException($"The environment variable {EnvironmentVariable} holds only blanks; set it to a folder or unset it.");
+        }
+
         if (!string.IsNullOrEmpty(fromEnvironment))
         {
             return Path.GetFullPath(fromEnvironment);

@@ -16,8 +16,18 @@ namespace Tidemech.Platform.Preferences;
 /// name (never over an earlier set-aside file and never overwritten by a save), a warning names it,
 /// and the store starts from no keys.</item>
 /// <item>A missing folder is created. When saving fails (read-only folder, full disk) a warning is
-/// written once, the values stay in memory, the file already saved is left as it was, and every
-/// later flush tries again.</item>
+/// written once, the values stay in memory, the file already saved is left as it was, and later
+/// flushes try again, backing off: the first retry comes <see cref="FirstRetry"/> after the
+/// failure and each further one waits twice as long, up to <see cref="LongestRetry"/>, so a disk
+/// that keeps failing costs next to nothing per frame. <see cref="FlushNow"/> (on quit) tries at
+/// once whatever the back-off.</item>
+/// <item>Only regular files are opened. A link, folder, named pipe or device under the file's name
+/// is set aside like an unreadable file (the link itself is moved, never followed) and never
+/// opened, so nothing can block the start or write through to a file elsewhere.</item>
+/// <item>The temporary file is named after the process (<see cref="TempPath"/>), created afresh
+/// (an entry already under that name is removed when it is a regular file and set aside with a
+/// warning otherwise) and written without following links. No store removes another process's
+/// temporary file.</item>
 /// </list>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
@@ -32,20 +42,33 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// </summary>
     public const int MaxFileBytes = 1 << 20;
 
+    /// <summary>How long after a failed save the first retry waits.</summary>
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest wait between two retries of a save that keeps failing.</summary>
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(16);
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly IPreferenceFileSystem _files;
     private readonly Log? _log;
     private readonly Func<DateTime> _clock;
+    private readonly Func<TimeSpan> _uptime;
     private bool _dirty;
     private bool _failing;
     private bool _mustSetAside;
+    private TimeSpan _retryWait;
+    private TimeSpan _nextTry;
 
-    public FilePreferenceStore(string path, Log? log = null, IPreferenceFileSystem? files = null, Func<DateTime>? clock = null)
+    /// <param name="clock">The local time, for the names of set-aside files.</param>
+    /// <param name="uptime">A steady clock for the back-off between failed saves.</param>
+    public FilePreferenceStore(string path, Log? log = null, IPreferenceFileSystem? files = null, Func<DateTime>? clock = null, Func<TimeSpan>? uptime = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+        TempPath = string.Create(CultureInfo.InvariantCulture, $"{Path}.{Environment.ProcessId}.tmp");
         _files = files ?? PhysicalPreferenceFileSystem.Instance;
         _log = log;
         _clock = clock ?? (() => DateTime.Now);
+        _uptime = uptime ?? (() => TimeSpan.FromMilliseconds(Environment.TickCount64));
         Load();
     }
 
@@ -54,6 +77,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
         new(System.IO.Path.Combine(folder, DefaultFileName), log);
 
     public string Path { get; }
+
+    /// <summary>This process's temporary file, beside <see cref="Path"/>.</summary>
+    public string TempPath { get; }
 
     /// <summary>Where an unreadable file was moved to at start-up, or null.</summary>
     public string? SetAsidePath { get; private set; }
@@ -83,14 +109,27 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
         _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
 
+    /// <summary>Saves pending changes, unless a failed save is still backing off.</summary>
     public void Flush()
     {
-        if (!_dirty)
+        if (_dirty && (!_failing || _uptime() >= _nextTry))
         {
-            return;
+            Save();
         }
+    }
 
-        string temp = Path + ".tmp";
+    /// <summary>Saves pending changes now, even while backing off (on quit).</summary>
+    public void FlushNow()
+    {
+        if (_dirty)
+        {
+            Save();
+        }
+    }
+
+    private void Save()
+    {
+        string temp = TempPath;
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(Path);
@@ -103,16 +142,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 // The unreadable file is still under our name; it must be moved out of the way
                 // before anything replaces it.
-                SetAside("");
+                SetAside(Path, "");
                 if (_mustSetAside)
                 {
                     throw new IOException("the unreadable preference file could not be set aside");
                 }
             }
 
+            ClearTemp(temp);
             _files.WriteDurably(temp, PreferenceFileFormat.Write(Snapshot()));
             _files.Move(temp, Path, overwrite: true);
             _dirty = false;
+            _retryWait = TimeSpan.Zero;
             if (_failing)
             {
                 _failing = false;
@@ -122,6 +163,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
+            _retryWait = _retryWait == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_retryWait.Ticks * 2, LongestRetry.Ticks));
+            _nextTry = _uptime() + _retryWait;
             if (!_failing)
             {
                 _failing = true;
@@ -130,13 +173,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    // Our own name may hold a file a crashed run of a process with our number left, or something
+    // that is not a file at all; the first is ours to remove, the second is set aside.
+    private void ClearTemp(string temp)
+    {
+        FileEntryKind kind = _files.KindOf(temp);
+        if (kind == FileEntryKind.RegularFile)
+        {
+            _files.Delete(temp);
+        }
+        else if (kind != FileEntryKind.Missing)
+        {
+            string target = SetAsideName(temp);
+            _files.Move(temp, target, overwrite: false);
+            _log?.Warning($"'{temp}' was {FileEntry.Describe(kind)} where the game writes its temporary file; it was set aside as '{target}'.");
+        }
+    }
+
     private void Load()
     {
         byte[] contents;
         try
         {
-            if (!_files.FileExists(Path))
+            FileEntryKind kind = _files.KindOf(Path);
+            if (kind == FileEntryKind.Missing)
             {
+                return;
+            }
+
+            if (kind != FileEntryKind.RegularFile)
+            {
+                SetAside(Path, $"it is {FileEntry.Describe(kind)}, not a regular file");
                 return;
             }
 
@@ -144,13 +211,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetAside("it cannot be read: " + ex.Message);
+            SetAside(Path, "it cannot be read: " + ex.Message);
             return;
         }
 
         if (contents.Length > MaxFileBytes)
         {
-            SetAside(string.Create(CultureInfo.InvariantCulture, $"it is longer than the {MaxFileBytes / 1024} KiB any preference file fits in"));
+            SetAside(Path, string.Create(CultureInfo.InvariantCulture, $"it is longer than the {MaxFileBytes / 1024} KiB any preference file fits in"));
             return;
         }
 
@@ -163,26 +230,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         else
         {
-            SetAside(reason);
+            SetAside(Path, reason);
         }
     }
 
     /// <summary>Moves the unreadable file to a fresh name; with a reason (at start-up) it also warns.</summary>
-    private void SetAside(string reason)
+    private void SetAside(string path, string reason)
     {
-        string folder = System.IO.Path.GetDirectoryName(Path) ?? ".";
-        string stem = System.IO.Path.GetFileNameWithoutExtension(Path);
-        string extension = System.IO.Path.GetExtension(Path);
-        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            string target = System.IO.Path.Combine(folder, $"{stem}.bad-{stamp}{extension}");
-            for (int n = 2; _files.FileExists(target); n++)
-            {
-                target = System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem}.bad-{stamp}-{n}{extension}"));
-            }
-
-            _files.Move(Path, target, overwrite: false);
+            string target = SetAsideName(path);
+            _files.Move(path, target, overwrite: false);
             _mustSetAside = false;
             SetAsidePath = target;
             if (reason.Length > 0)
@@ -204,11 +262,29 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    // "preferences.bad-STAMP.txt", numbered when taken; for the temporary file "….tmp.bad-STAMP".
+    private string SetAsideName(string path)
+    {
+        string folder = System.IO.Path.GetDirectoryName(path) ?? ".";
+        string name = System.IO.Path.GetFileName(path);
+        bool isTemp = path == TempPath;
+        string stem = isTemp ? name : System.IO.Path.GetFileNameWithoutExtension(path);
+        string extension = isTemp ? "" : System.IO.Path.GetExtension(path);
+        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = System.IO.Path.Combine(folder, $"{stem}.bad-{stamp}{extension}");
+        for (int n = 2; _files.KindOf(target) != FileEntryKind.Missing; n++)
+        {
+            target = System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem}.bad-{stamp}-{n}{extension}"));
+        }
+
+        return target;
+    }
+
     private void TryDelete(string path)
     {
         try
         {
-            if (_files.FileExists(path))
+            if (_files.KindOf(path) == FileEntryKind.RegularFile)
             {
                 _files.Delete(path);
             }

@@ -8,6 +8,9 @@ public interface IPreferenceFileSystem
 {
     bool FileExists(string path);
 
+    /// <summary>What the path names, without following a link (see <see cref="FileEntry"/>).</summary>
+    FileEntryKind KindOf(string path) => FileEntry.KindOf(path);
+
     byte[] ReadAllBytes(string path);
 
     /// <summary>
@@ -27,10 +30,13 @@ public interface IPreferenceFileSystem
 
     void CreateDirectory(string path);
 
-    /// <summary>Creates or truncates the file, writes the bytes and flushes them through to the disk.</summary>
+    /// <summary>Creates the file, which must not exist yet (so no link is followed), writes the bytes and flushes them through to the disk.</summary>
     void WriteDurably(string path, byte[] contents);
 
-    /// <summary>Renames <paramref name="from"/> to <paramref name="to"/>; with <paramref name="overwrite"/> an existing target is replaced atomically.</summary>
+    /// <summary>
+    /// Renames <paramref name="from"/> (a file, or the link, folder or pipe itself) to
+    /// <paramref name="to"/>; with <paramref name="overwrite"/> an existing target is replaced atomically.
+    /// </summary>
     void Move(string from, string to, bool overwrite);
 
     void Delete(string path);

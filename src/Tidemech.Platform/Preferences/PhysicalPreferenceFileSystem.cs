@@ -54,7 +54,7 @@ public sealed class PhysicalPreferenceFileSystem : IPreferenceFileSystem
 
     public void WriteDurably(string path, byte[] contents)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(contents, 0, contents.Length);
 
         // Without this the rename can reach the disk before the data does, and a power cut
@@ -62,7 +62,16 @@ public sealed class PhysicalPreferenceFileSystem : IPreferenceFileSystem
         stream.Flush(flushToDisk: true);
     }
 
-    public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
+    public void Move(string from, string to, bool overwrite)
+    {
+        if (!overwrite && FileEntry.KindOf(from) == FileEntryKind.Directory)
+        {
+            Directory.Move(from, to);
+            return;
+        }
+
+        File.Move(from, to, overwrite);
+    }
 
     public void Delete(string path) => File.Delete(path);
 }

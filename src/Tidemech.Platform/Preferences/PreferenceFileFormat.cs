@@ -43,6 +43,18 @@ internal static class PreferenceFileFormat
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
         reason = "";
+        if (contents.AsSpan().StartsWith("\uFEFF"u8))
+        {
+            reason = "it starts with a byte-order mark, as a text editor may add; the game writes none";
+            return false;
+        }
+
+        if (contents.AsSpan().IndexOf("\r\n"u8) >= 0)
+        {
+            reason = "it has Windows (CRLF) line ends, as a text editor may write; the game writes LF only";
+            return false;
+        }
+
         for (int i = 0; i < contents.Length; i++)
         {
             if (contents[i] > 126 || (contents[i] < 32 && contents[i] != (byte)'\n'))

@@ -59,6 +59,29 @@ public sealed class StoredProgressRepairTests : MissionTestBase
     }
 
     [Theory]
+    [InlineData(-5, 3, 1)]
+    [InlineData(1000, -1, 1)]
+    [InlineData(int.MinValue, int.MinValue, 2)]
+    [InlineData(0, 0, 0)]
+    [InlineData(int.MaxValue, 16, 0)]
+    public void ANegativeMoneyTotalOrOpenLevelCountIsNamedAndKept(int earning, int unlock, int warnings)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PreferenceKeys.Earning, earning);
+        prefs.SetInt(PreferenceKeys.Unlock, unlock);
+        var log = new Log();
+        var lines = new CapturingLogSink();
+        log.AddSink(lines);
+
+        StoredProgressRepair.Apply(prefs, log, startsInMission: false, LevelLibrary.Count, PlayerModelCatalog.Count);
+
+        Assert.Equal(warnings, lines.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.Equal((earning, unlock), (prefs.GetInt(PreferenceKeys.Earning), prefs.GetInt(PreferenceKeys.Unlock)));
+        Assert.Equal(earning < 0, lines.Texts.Any(t => t.Contains($"\"earning\" is {earning}", StringComparison.Ordinal)));
+        Assert.Equal(unlock < 0, lines.Texts.Any(t => t.Contains($"\"unlock\" is {unlock}", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
     public void ANeverStoredLevelIsOnlyFilledInWhenTheRunStartsInTheMission(bool startsInMission, bool expectKey)

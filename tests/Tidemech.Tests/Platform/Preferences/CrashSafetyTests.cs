@@ -114,7 +114,8 @@ public sealed class CrashSafetyTests : IDisposable
         }
     }
 
-    private static Process StartWriter(string path)
+    /// <summary>Starts a crash writer on the file, with output and error redirected.</summary>
+    internal static Process StartWriter(string path)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Tidemech.CrashWriter.dll");
         Assert.True(File.Exists(dll), "the crash writer was not built next to the tests: " + dll);

@@ -32,4 +32,16 @@ public class DataFolderTests
         Assert.True(Path.IsPathFullyQualified(folder));
         Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), folder);
     }
+
+    [Theory]
+    [InlineData(" ")]
+    [InlineData("\t  ")]
+    public void AnEnvironmentValueOfBlanksIsRefusedLikeTheOption(string blanks)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DataFolder.Resolve(null, name => name == DataFolder.EnvironmentVariable ? blanks : null, DataFolderPlatform.Linux, Home, AppData));
+        Assert.Contains(DataFolder.EnvironmentVariable, e.Message, StringComparison.Ordinal);
+
+        // An explicit option still wins over it.
+        Assert.Equal(Path.GetFullPath("/from/option"), DataFolder.Resolve("/from/option", _ => blanks, DataFolderPlatform.Linux, Home, AppData));
+    }
 }

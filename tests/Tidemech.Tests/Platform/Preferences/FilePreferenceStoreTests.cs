@@ -10,6 +10,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly Log _log = new();
     private readonly CapturingLogSink _lines = new();
+    private TimeSpan _uptime;
 
     public FilePreferenceStoreTests() => _log.AddSink(_lines);
 
@@ -18,7 +19,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     private FilePreferenceStore Open(IPreferenceFileSystem? files = null) =>
-        new(PrefsPath, _log, files, () => FixedClock);
+        new(PrefsPath, _log, files, () => FixedClock, () => _uptime);
+
+    // Past any back-off, so the next flush tries again.
+    private void WaitOutBackOff() => _uptime += FilePreferenceStore.LongestRetry;
 
     private byte[] ValidFile()
     {
@@ -231,6 +235,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(new[] { "preferences.txt" }, _folder.Names());
 
         files.FailWrites = false;
+        WaitOutBackOff();
         store.Flush();
         Assert.False(store.IsFailing);
         var reopened = Open();
@@ -261,8 +266,148 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(0, files.Writes);
 
         files.FailMoves = false;
+        WaitOutBackOff();
         store.Flush();
         Assert.Equal("broken", File.ReadAllText(store.SetAsidePath!));
         Assert.Equal(2, Open().GetInt("Levelno"));
+    }
+
+    [Fact]
+    public void AFailingSaveBacksOffDoublingUpToTheLongestWaitAndQuitTriesAtOnce()
+    {
+        var files = new ScriptedFileSystem { FailWrites = true };
+        var store = Open(files);
+        store.SetInt("earning", 1);
+        var triedAt = new List<double>();
+        for (int tenth = 0; tenth <= 600; tenth++)
+        {
+            _uptime = TimeSpan.FromSeconds(tenth / 10.0);
+            int before = files.Writes;
+            store.Flush();
+            if (files.Writes > before)
+            {
+                triedAt.Add(tenth / 10.0);
+            }
+        }
+
+        // 1 s, then 2, 4, 8, 16 and 16 again.
+        Assert.Equal(new[] { 0.0, 1, 3, 7, 15, 31, 47 }, triedAt);
+        Assert.Single(_lines.Lines);
+
+        int writes = files.Writes;
+        store.FlushNow();
+        Assert.Equal(writes + 1, files.Writes);
+
+        files.FailWrites = false;
+        store.FlushNow();
+        Assert.False(store.IsFailing);
+        Assert.Equal(1, Open().GetInt("earning"));
+    }
+
+    [Fact]
+    public void TheTemporaryFileIsNamedAfterTheProcessAndAnotherProcesssIsLeftAlone()
+    {
+        var store = Open();
+        Assert.Equal($"{PrefsPath}.{Environment.ProcessId}.tmp", store.TempPath);
+        string others = PrefsPath + ".1.tmp";
+        File.WriteAllText(others, "another process is writing this");
+        File.WriteAllText(store.TempPath, "left by an earlier process with our number");
+
+        store.SetInt("unlock", 3);
+        store.Flush();
+
+        Assert.Equal("another process is writing this", File.ReadAllText(others));
+        Assert.Equal(new[] { "preferences.txt", "preferences.txt.1.tmp" }, _folder.Names());
+        Assert.Equal(3, Open().GetInt("unlock"));
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("symbolic link")]
+    [InlineData("dangling link")]
+    [InlineData("folder")]
+    public void AnythingButARegularFileIsSetAsideNeverOpenedAndNeverWrittenThrough(string kind)
+    {
+        using var elsewhere = new TempFolder();
+        string outside = elsewhere.File("outside.txt");
+        byte[] outsideBytes = ValidFile();
+        File.Delete(PrefsPath);
+        File.WriteAllBytes(outside, outsideBytes);
+        SpecialFiles.Make(kind, PrefsPath, outside);
+
+        // A pipe would block an open until someone writes into it; this must return at once.
+        var store = Open();
+
+        Assert.Empty(store.Snapshot());
+        string aside = Assert.IsType<string>(store.SetAsidePath);
+        Assert.Contains(kind is "folder" ? "a folder" : kind is "named pipe" ? "a named pipe" : "a symbolic link", Assert.Single(_lines.Lines).Text, StringComparison.Ordinal);
+        Assert.NotEqual(FileEntryKind.Missing, FileEntry.KindOf(aside));
+
+        store.SetInt("Levelno", 2);
+        store.Flush();
+        Assert.Equal(FileEntryKind.RegularFile, FileEntry.KindOf(PrefsPath));
+        Assert.Equal(2, Open().GetInt("Levelno"));
+        Assert.Equal(outsideBytes, File.ReadAllBytes(outside));
+    }
+
+    [Theory]
+    [InlineData("symbolic link")]
+    [InlineData("dangling link")]
+    [InlineData("folder")]
+    [InlineData("named pipe")]
+    public void ATemporaryFileThatIsNotARegularFileIsSetAsideAndTheSaveGoesThrough(string kind)
+    {
+        using var elsewhere = new TempFolder();
+        string outside = elsewhere.File("outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        var store = Open();
+        SpecialFiles.Make(kind, store.TempPath, outside);
+
+        store.SetInt("earning", 1200);
+        store.Flush();
+
+        Assert.False(store.IsFailing);
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Equal(1200, Open().GetInt("earning"));
+        LogLine warning = Assert.Single(_lines.Lines);
+        Assert.Contains("set aside as '" + store.TempPath + ".bad-20240506-070809'", warning.Text, StringComparison.Ordinal);
+        Assert.NotEqual(FileEntryKind.Missing, FileEntry.KindOf(store.TempPath + ".bad-20240506-070809"));
+    }
+
+    [Theory]
+    [InlineData("byte-order mark", "a byte-order mark")]
+    [InlineData("CRLF", "Windows (CRLF) line ends")]
+    public void AFileAnEditorResavedIsSetAsideWithTheReasonItIs(string change, string reason)
+    {
+        byte[] valid = ValidFile();
+        byte[] edited = change == "CRLF"
+            ? Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(valid).Replace("\n", "\r\n", StringComparison.Ordinal))
+            : new byte[] { 0xEF, 0xBB, 0xBF }.Concat(valid).ToArray();
+        File.WriteAllBytes(PrefsPath, edited);
+
+        var store = Open();
+
+        Assert.Empty(store.Snapshot());
+        Assert.Equal(edited, File.ReadAllBytes(store.SetAsidePath!));
+        string warning = Assert.Single(_lines.Lines).Text;
+        Assert.Contains(reason, warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("not plain text", warning, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1000, 100, 1100)]
+    [InlineData(int.MaxValue - 50, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, 500, int.MaxValue)]
+    [InlineData(-100, 50, -50)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void AnAdditionSaturatesAtTheIntegersBoundsAndSurvivesASave(int stored, int amount, int expected)
+    {
+        IPreferenceStore store = Open();
+        store.SetInt("earning", stored);
+        store.AddInt("earning", amount);
+        Assert.Equal(expected, store.GetInt("earning"));
+        store.Flush();
+        Assert.Equal(expected, Open().GetInt("earning"));
     }
 }

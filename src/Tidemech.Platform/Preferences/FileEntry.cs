@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace Tidemech.Platform.Preferences;
+
+/// <summary>
+/// Tells what kind of entry a path names without opening it and without following a link, so the
+/// game's files can be checked to be regular files before anything reads or writes them (opening
+/// a named pipe blocks until someone writes into it; writing through a link changes a file
+/// outside the data folder). <see cref="Describe"/> gives the words a warning uses.
+/// </summary>
+public static class FileEntry
+{
+    private const int TypeMask = 0xF000;
+    private const int NamedPipe = 0x1000;
+    private const int CharacterDevice = 0x2000;
+    private const int DirectoryType = 0x4000;
+    private const int BlockDevice = 0x6000;
+    private const int Regular = 0x8000;
+    private const int Link = 0xA000;
+    private const int Socket = 0xC000;
+
+    private static bool _nativeMissing;
+
+    public static FileEntryKind KindOf(string path)
+    {
+        if (!OperatingSystem.IsWindows() && !_nativeMissing)
+        {
+            try
+            {
+                return NativeKindOf(path);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A runtime packed without its native helper: the managed view below still sees
+                // links and folders.
+                _nativeMissing = true;
+            }
+        }
+
+        return ManagedKindOf(path);
+    }
+
+    /// <summary>"a symbolic link", "a folder", "a named pipe, socket or device".</summary>
+    public static string Describe(FileEntryKind kind) => kind switch
+    {
+        FileEntryKind.Missing => "missing",
+        FileEntryKind.RegularFile => "a regular file",
+        FileEntryKind.Directory => "a folder",
+        FileEntryKind.SymbolicLink => "a symbolic link",
+        _ => "a named pipe, socket or device",
+    };
+
+    private static FileEntryKind NativeKindOf(string path)
+    {
+        if (LStat(path, out Status status) != 0)
+        {
+            return ManagedKindOf(path);
+        }
+
+        return (status.Mode & TypeMask) switch
+        {
+            Regular => FileEntryKind.RegularFile,
+            DirectoryType => FileEntryKind.Directory,
+            Link => FileEntryKind.SymbolicLink,
+            NamedPipe or CharacterDevice or BlockDevice or Socket => FileEntryKind.Special,
+            _ => FileEntryKind.Special,
+        };
+    }
+
+    private static FileEntryKind ManagedKindOf(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null)
+        {
+            return FileEntryKind.SymbolicLink;
+        }
+
+        if (Directory.Exists(path))
+        {
+            return FileEntryKind.Directory;
+        }
+
+        if (!info.Exists)
+        {
+            return FileEntryKind.Missing;
+        }
+
+        return (info.Attributes & FileAttributes.Device) != 0 ? FileEntryKind.Special : FileEntryKind.RegularFile;
+    }
+
+    // The runtime's own portable stat: the same layout and type bits on every Unix it runs on.
+    // Only the mode is read; the rest of the record is room for what the runtime fills in.
+    [StructLayout(LayoutKind.Sequential, Size = 256)]
+    private struct Status
+    {
+        public int Flags;
+        public int Mode;
+    }
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
+    private static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out Status status);
+}
