@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
 
@@ -7,8 +8,8 @@ namespace Tidemech.Content.Rig;
 /// Keyboard and gamepad actions of the mission, routed through the same on-screen buttons a
 /// pointer presses (and so through the same hit testing: a button covered by a dialog cannot be
 /// reached). "fire" presses the level message's button while it shows, else the fire button;
-/// "transform" presses whichever transform button is visible; "escape" resumes from the pause
-/// dialog or pauses the mission. The two tutorial overlays go, through their own buttons, once
+/// "transform" presses whichever transform button is visible (the back key reaches the pause and
+/// resume buttons through their shortcuts). The two tutorial overlays go, through their own buttons, once
 /// the player has walked and looked around (a captured mouse cannot reach their buttons).
 /// </summary>
 public sealed class MissionInputBindings : Behaviour
@@ -16,10 +17,6 @@ public sealed class MissionInputBindings : Behaviour
     public Button? MessageOk { get; set; }
 
     public Button? Fire { get; set; }
-
-    public Button? Pause { get; set; }
-
-    public Button? Resume { get; set; }
 
     public Button? ToDolphin { get; set; }
 
@@ -36,19 +33,14 @@ public sealed class MissionInputBindings : Behaviour
     protected override void OnUpdate()
     {
         var input = Host.Input;
-        if (input.WasKeyPressed("fire"))
+        if (input.WasKeyPressed(KeyNames.Fire))
         {
             _ = TryPress(MessageOk) || TryPress(Fire);
         }
 
-        if (input.WasKeyPressed("transform"))
+        if (input.WasKeyPressed(KeyNames.Transform))
         {
             _ = TryPress(ToDolphin) || TryPress(ToRobot);
-        }
-
-        if (input.WasKeyPressed("escape"))
-        {
-            _ = TryPress(Resume) || TryPress(Pause);
         }
 
         if (Time.TimeScale > 0f)

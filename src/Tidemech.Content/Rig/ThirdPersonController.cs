@@ -29,9 +29,12 @@ public sealed class ThirdPersonController : Behaviour
 
     public VirtualJoystick? Joystick { get; set; }
 
+    /// <summary>Whether the object is a robot that can turn into a dolphin; a free-roam vehicle cannot.</summary>
+    public bool CanTransform { get; set; } = true;
+
     public bool InWater => _waterContacts > 0;
 
-    public bool IsDolphin => Object.ChildCount > 2 && Object.GetChild(2).ActiveSelf;
+    public bool IsDolphin => CanTransform && Object.ChildCount > 2 && Object.GetChild(2).ActiveSelf;
 
     public float CurrentSpeed => InWater ? (IsDolphin ? SwimSpeed : WadeSpeed) : (IsDolphin ? FlopSpeed : WalkSpeed);
 

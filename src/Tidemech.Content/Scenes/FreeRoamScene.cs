@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Content.Templates;
 using Tidemech.Platform.Rendering;
@@ -10,7 +11,9 @@ namespace Tidemech.Content.Scenes;
 
 /// <summary>
 /// "GamePlayseen": the free-roam scene that <see cref="VehiclesHandler"/> assembles from the stored
-/// environment and vehicle, with the typed mission text and its play button, and a way back to the menu.
+/// environment and vehicle: the vehicle drives with the mission's controls under a following
+/// camera, traffic runs along the road, the typed mission text and its play button (Enter) lead on
+/// to the free drive, and the menu button (Escape) pauses with a way back to the main menu.
 /// </summary>
 public static class FreeRoamScene
 {
@@ -25,7 +28,8 @@ public static class FreeRoamScene
         // The scene's own base, so a missing environment choice still shows somewhere to stand.
         SceneObject world = scene.CreateObject("World");
         MenuBackdrop.Static(world, "Base", MeshShape.Plane, new Vector3(0, -0.05f, 0), new Vector3(300, 1, 300), new Rgba(0.3f, 0.34f, 0.38f));
-        MenuBackdrop.AddCamera(scene, "Free Roam Camera", new Vector3(0, 7, -16), new Vector3(0, 1, 4));
+        FreeRoamHud.AddCameraRig(scene);
+        DrivableVehicles.AddTraffic(scene, 70f, 4);
 
         SceneObject snowfall = scene.CreateObject("Snowfall");
         snowfall.Position = new Vector3(0, 15, 0);
@@ -37,7 +41,7 @@ public static class FreeRoamScene
         var vehicles = new Template[VehicleCount];
         for (int i = 0; i < VehicleCount; i++)
         {
-            vehicles[i] = StandInModels.Car(i, new Vector3(0, 0, -2));
+            vehicles[i] = DrivableVehicles.Car(i, new Vector3(0, 0, -2));
         }
 
         handler.vehicle = vehicles;
@@ -52,7 +56,8 @@ public static class FreeRoamScene
         mission.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         LevelText text = mission.AddBehaviour<LevelText>();
         text.missionText = UiKit.Label(mission, "missionText", "", UiAnchor.Stretch, new Vector2(20, 10), Vector2.Zero, 38, UiKit.Text);
-        UiKit.Button(canvas, "Play", "PLAY", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 90), text, nameof(LevelText.Play), UiKit.Positive, 44);
-        SceneButtons.ChangeScene(canvas, "Menu", "MENU", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), GameSceneList.MainMenuIndex, UiKit.Secondary);
+        Button play = UiKit.Button(canvas, "Play", "PLAY  (Enter)", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(320, 90), text, nameof(LevelText.Play), UiKit.Positive, 40);
+        play.Shortcut = KeyNames.Confirm;
+        FreeRoamHud.Build(canvas);
     }
 }

@@ -8,7 +8,11 @@ using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 
-/// <summary>"GamePlay": the free drive that <see cref="VehicleHandler"/> fills with the stored vehicle and level layout.</summary>
+/// <summary>
+/// "GamePlay": the free drive that <see cref="VehicleHandler"/> fills with the stored vehicle and
+/// level layout; the vehicle drives with the mission's controls under a following camera, traffic
+/// runs along the road, and the menu button (Escape) pauses with a way back to the main menu.
+/// </summary>
 public static class GamePlayScene
 {
     public const int VehicleCount = 5;
@@ -16,18 +20,20 @@ public static class GamePlayScene
 
     public static void Build(Scene scene)
     {
-        MenuBackdrop.AddCamera(scene, "Drive Camera", new Vector3(0, 9, -20), new Vector3(0, 1, 6));
+        FreeRoamHud.AddCameraRig(scene);
 
         // The scene's own ground, just below a layout's, so the vehicle stands on something when no layout is placed.
         SceneObject ground = scene.CreateObject("Ground");
         MenuBackdrop.Static(ground, "Grass", MeshShape.Box, new Vector3(0, -0.08f, 0), new Vector3(200f, 0.1f, 200f), Tidemech.Content.Templates.Palette.Grass);
         MenuBackdrop.Static(ground, "Road", MeshShape.Box, new Vector3(0, -0.035f, 0), new Vector3(8f, 0.04f, 200f), Tidemech.Content.Templates.Palette.Asphalt);
 
+        DrivableVehicles.AddTraffic(scene, 90f, 4);
+
         SceneObject handlerObject = scene.CreateObject("VehicleHandler");
         var vehicles = new Template[VehicleCount];
         for (int i = 0; i < VehicleCount; i++)
         {
-            vehicles[i] = StandInModels.Car(i, new Vector3(0, 0, -6));
+            vehicles[i] = DrivableVehicles.Car(i, new Vector3(0, 0, -6));
         }
 
         var layouts = new Template[LayoutCount];
@@ -42,6 +48,6 @@ public static class GamePlayScene
 
         SceneObject canvas = UiKit.Canvas(scene, "GamePlay Canvas", 0);
         UiKit.Label(canvas, "Title", "FREE DRIVE", UiAnchor.Top, new Vector2(0, 24), new Vector2(600, 60), 44, UiKit.Accent);
-        SceneButtons.ChangeScene(canvas, "Menu", "MENU", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), GameSceneList.MainMenuIndex, UiKit.Secondary);
+        FreeRoamHud.Build(canvas);
     }
 }

@@ -67,8 +67,6 @@ public static class MissionScene
         MissionInputBindings bindings = hud.Canvas.AddBehaviour<MissionInputBindings>();
         bindings.MessageOk = hud.MessageOk;
         bindings.Fire = hud.Fire;
-        bindings.Pause = hud.Pause;
-        bindings.Resume = hud.Resume;
         bindings.ToDolphin = hud.ToDolphin;
         bindings.ToRobot = hud.ToRobot;
         bindings.WalkTutorialOk = hud.WalkTutorialOk;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidemech.Content.Rig;
 using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
@@ -101,6 +102,7 @@ public sealed class MissionHud
         ToDolphin = UiKit.Button(Canvas, "Dolphin Button", "DOLPHIN", UiAnchor.BottomRight, new Vector2(-220, -70), new Vector2(170, 64), () => { }, UiKit.Secondary, 26);
         ToRobot = UiKit.Button(Canvas, "Robot Button", "ROBOT", UiAnchor.BottomRight, new Vector2(-220, -70), new Vector2(170, 64), () => { }, UiKit.Positive, 26);
         ToRobot.Object.SetActive(false);
+        Pause.Shortcut = KeyNames.Back;
     }
 
     /// <summary>Binds the transform buttons to the transformation once it exists.</summary>
@@ -159,6 +161,7 @@ public sealed class MissionHud
     {
         (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(Canvas, "Pause Dialog", "PAUSED", new Vector2(520, 400));
         Resume = UiKit.Button(pauseBox, "Resume", "RESUME", UiAnchor.Top, new Vector2(0, 110), new Vector2(320, 70), Manager, nameof(UImanager.Resume), UiKit.Positive);
+        Resume.Shortcut = KeyNames.Back;
         UiKit.Button(pauseBox, "Retry", "RETRY", UiAnchor.Top, new Vector2(0, 195), new Vector2(320, 70), Manager, nameof(UImanager.Reply), UiKit.Accent);
         UiKit.Button(pauseBox, "Main Menu", "MAIN MENU", UiAnchor.Top, new Vector2(0, 280), new Vector2(320, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary);
         pause.SetActive(false);

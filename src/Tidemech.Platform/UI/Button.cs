@@ -6,7 +6,8 @@ namespace Tidemech.Platform.UI;
 /// <summary>
 /// A pressable box bound to a public method of a behaviour (resolved when bound; an unknown name
 /// fails at once) or to an action. A press runs the binding at once, on the main thread.
-/// Only active, visible, interactable buttons take presses.
+/// Only active, visible, interactable buttons take presses. A button with a <see cref="Shortcut"/>
+/// is also pressed by that named key, when a click at its centre would reach it (see <see cref="UiSystem"/>).
 /// </summary>
 public sealed class Button : UiElement
 {
@@ -22,6 +23,9 @@ public sealed class Button : UiElement
     public float FontSize { get; set; } = 28f;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The named key that presses this button as a click would ("escape" for a dialog's way out), or null.</summary>
+    public string? Shortcut { get; set; }
 
     /// <summary>Presses taken so far; tests read it.</summary>
     public int PressCount { get; private set; }

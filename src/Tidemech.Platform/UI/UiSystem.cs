@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 
 namespace Tidemech.Platform.UI;
 
@@ -8,7 +9,9 @@ namespace Tidemech.Platform.UI;
 /// point takes the press: higher canvas sort order first, then the element created later (drawn
 /// later) first. A click is delivered when the pointer is released over the same button it went
 /// down on. A visible panel marked as blocking, drawn above a button, shields it. Tests press buttons with <see cref="Click(Vector2)"/> or <see cref="PressButton"/>,
-/// which take the same path.
+/// which take the same path. A named key pressed in the frame presses the topmost reachable button
+/// whose <see cref="Button.Shortcut"/> it is (one button per key and frame): a dialog's "escape"
+/// button shields the screen's own under the dialog, so the back key closes the topmost dialog first.
 /// </summary>
 public sealed class UiSystem
 {
@@ -18,6 +21,7 @@ public sealed class UiSystem
     private readonly Host _host;
     private readonly List<Button> _buttons = new();
     private readonly List<Panel> _panels = new();
+    private readonly List<Button> _shortcuts = new();
     private Button? _armed;
 
     internal UiSystem(Host host) => _host = host;
@@ -119,6 +123,40 @@ public sealed class UiSystem
             }
 
             _armed = null;
+        }
+
+        DispatchShortcuts(input);
+    }
+
+    private void DispatchShortcuts(InputState input)
+    {
+        if (input.PressedKeys.Count == 0)
+        {
+            return;
+        }
+
+        _shortcuts.Clear();
+        _host.Scene.FindObjectsOfType(_shortcuts);
+        foreach (string key in input.PressedKeys)
+        {
+            Button? best = null;
+            int bestSort = int.MinValue;
+            foreach (Button b in _shortcuts)
+            {
+                if (b.Shortcut != key || HitTest(b.Box.Center) != b)
+                {
+                    continue;
+                }
+
+                int sort = SortOrderOf(b);
+                if (best == null || sort > bestSort || (sort == bestSort && b.Object.CreationOrder > best.Object.CreationOrder))
+                {
+                    best = b;
+                    bestSort = sort;
+                }
+            }
+
+            best?.Press();
         }
     }
 

@@ -65,6 +65,8 @@ public class MenuFlowTests : IDisposable
         Assert.Equal(1, host.Count("Vehicle 1(Clone)"));
 
         host.Press("Menu");
+        host.Step();
+        host.Press("Main Menu");
         host.StepUntilScene(SceneNames.MainMenu, 2);
         Assert.DoesNotContain(log.Lines, l => l.Level == Tidemech.Platform.Diagnostics.LogLevel.Error);
     }

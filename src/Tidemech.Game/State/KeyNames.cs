@@ -1,0 +1,20 @@
+namespace Tidemech.Game.State;
+
+/// <summary>
+/// The named keys the game and its scenes read from the input (what a front end maps its keys,
+/// mouse buttons and gamepad buttons onto).
+/// </summary>
+public static class KeyNames
+{
+    /// <summary>Back: closes the topmost dialog, else goes back one screen (Escape, gamepad B or back).</summary>
+    public const string Back = "escape";
+
+    /// <summary>Confirm (Enter, gamepad A in menus).</summary>
+    public const string Confirm = "enter";
+
+    /// <summary>Fire at the aim point (left mouse button while playing, right trigger or A).</summary>
+    public const string Fire = "fire";
+
+    /// <summary>Robot to dolphin and back (Q or E, gamepad Y).</summary>
+    public const string Transform = "transform";
+}
