@@ -10,6 +10,9 @@ namespace Tidemech.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
+    /// <summary>Slices around the round shapes' axis.</summary>
+    public const int Slices = 16;
+
     private readonly Mesh[] _meshes;
     private readonly ShapeGeometry[] _geometry;
 
@@ -18,14 +21,12 @@ internal sealed unsafe class MeshLibrary : IDisposable
         int count = Enum.GetValues<MeshShape>().Length;
         _meshes = new Mesh[count];
         _geometry = new ShapeGeometry[count];
-        Put(MeshShape.Box, Raylib.GenMeshCube(1f, 1f, 1f), 0f);
-        Put(MeshShape.Sphere, Raylib.GenMeshSphere(0.5f, 12, 16), 0f);
-        Put(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 16), -0.5f);
-        Put(MeshShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), 0f);
-        Put(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 16), -0.5f);
-        ShapeGeometry capsule = ShapeGeometry.Capsule(16, 6);
-        _geometry[(int)MeshShape.Capsule] = capsule;
-        _meshes[(int)MeshShape.Capsule] = Upload(capsule.Positions, capsule.Normals, capsule.VertexCount);
+        Put(MeshShape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
+        Put(MeshShape.Sphere, Raylib.GenMeshSphere(0.5f, 12, 16));
+        Put(MeshShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        Put(MeshShape.Cylinder, ShapeGeometry.Cylinder(Slices));
+        Put(MeshShape.Cone, ShapeGeometry.Cone(Slices));
+        Put(MeshShape.Capsule, ShapeGeometry.Capsule(Slices, 6));
     }
 
     public Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
@@ -56,19 +57,16 @@ internal sealed unsafe class MeshLibrary : IDisposable
         }
     }
 
-    private void Put(MeshShape shape, Mesh mesh, float shiftY)
+    private void Put(MeshShape shape, ShapeGeometry geometry)
+    {
+        _geometry[(int)shape] = geometry;
+        _meshes[(int)shape] = Upload(geometry.Positions, geometry.Normals, geometry.VertexCount);
+    }
+
+    /// <summary>Keeps a generated mesh, and its triangles on the CPU.</summary>
+    private void Put(MeshShape shape, Mesh mesh)
     {
         var verts = new Span<Vector3>(mesh.Vertices, mesh.VertexCount);
-        if (shiftY != 0f)
-        {
-            for (int i = 0; i < verts.Length; i++)
-            {
-                verts[i].Y += shiftY;
-            }
-
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        }
-
         var norms = new Span<Vector3>(mesh.Normals, mesh.VertexCount);
         int n = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
         var positions = new Vector3[n];

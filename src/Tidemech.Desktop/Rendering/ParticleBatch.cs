@@ -8,7 +8,8 @@ namespace Tidemech.Desktop.Rendering;
 /// <summary>
 /// Every live particle of a frame as camera-facing soft discs in two draw calls: one blended
 /// (smoke, spray, snow) and one added on top (fire, embers, flashes), so blasts glow instead of
-/// showing as stacks of cubes. The buffers grow to the largest frame seen and are then reused, so
+/// showing as stacks of cubes. Blob shadows are the same soft discs lying on the ground, all of
+/// them in one more draw call. The buffers grow to the largest frame seen and are then reused, so
 /// steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class ParticleBatch : IDisposable
@@ -28,6 +29,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
     private readonly Material _material;
     private readonly Layer _blended = new();
     private readonly Layer _glowing = new();
+    private readonly Layer _shadows = new();
 
     public ParticleBatch()
     {
@@ -42,10 +44,46 @@ internal sealed unsafe class ParticleBatch : IDisposable
     /// <summary>Bright warm effects (fire, flashes, muzzle) are drawn additively; the rest blend.</summary>
     public static bool Glows(Rgba start) => start.R > 0.9f && start.G > 0.35f && start.B < 0.75f;
 
+    /// <summary>Triangles of the discs added since <see cref="Begin"/>: two per disc.</summary>
+    public int Triangles => (_blended.Count + _glowing.Count + _shadows.Count) * 2;
+
     public void Begin()
     {
         _blended.Count = 0;
         _glowing.Count = 0;
+        _shadows.Count = 0;
+    }
+
+    /// <summary>Adds a blob shadow; the soft edge fades out, so the disc is drawn a little wider than its hard-edged size.</summary>
+    public void AddShadow(GroundDisc disc)
+    {
+        float half = disc.Radius * 1.2f;
+        Color shade = Colors.ToColor(new Rgba(0f, 0f, 0f, disc.Alpha));
+        _shadows.Put(Handedness.ToRaylib(disc.Centre), new Vector3(half, 0f, 0f), new Vector3(0f, 0f, half), shade);
+    }
+
+    /// <summary>Sets the fog and eye for this frame's discs; call once before drawing shadows or particles.</summary>
+    public void Prepare(RenderSettings settings, Vector3 eye)
+    {
+        Rgba fog = settings.Sky.Fog;
+        Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _viewLoc, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws every blob shadow in one call inside the 3D pass (depth writes off); returns the draw calls issued.</summary>
+    public int DrawShadows()
+    {
+        if (_shadows.Count == 0)
+        {
+            return 0;
+        }
+
+        // Seen from above either way round after the mirror into raylib's space.
+        Rlgl.DisableBackfaceCulling();
+        _shadows.Draw(_material);
+        Rlgl.EnableBackfaceCulling();
+        return 1;
     }
 
     /// <summary>Adds an effect's particles as discs facing the camera (right and up in raylib space).</summary>
@@ -67,13 +105,9 @@ internal sealed unsafe class ParticleBatch : IDisposable
         }
     }
 
-    /// <summary>Draws both layers inside the 3D pass (depth writes off); returns the draw calls issued.</summary>
-    public int Draw(RenderSettings settings, Vector3 eye)
+    /// <summary>Draws both particle layers inside the 3D pass (depth writes off); returns the draw calls issued.</summary>
+    public int Draw()
     {
-        Rgba fog = settings.Sky.Fog;
-        Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _viewLoc, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
         int calls = 0;
         // The discs face the camera either way round after the mirror into raylib's space.
         Rlgl.DisableBackfaceCulling();
@@ -99,6 +133,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
     {
         _blended.Dispose();
         _glowing.Dispose();
+        _shadows.Dispose();
         Raylib.UnloadShader(_shader);
     }
 

@@ -17,11 +17,46 @@ internal sealed class ShapeGeometry
 
     public int VertexCount => Positions.Length;
 
+    public int TriangleCount => Positions.Length / 3;
+
+    /// <summary>
+    /// A cylinder filling the unit box, standing on the y axis: one band of side quads and two flat
+    /// caps, since more rings along a straight side add triangles and change nothing seen.
+    /// </summary>
+    public static ShapeGeometry Cylinder(int slices)
+    {
+        var bottom = new Ring(0.5f, -0.5f, 0f, -1f);
+        var top = new Ring(0.5f, 0.5f, 0f, 1f);
+        return Lathe(
+            new[]
+            {
+                (bottom with { R = 0f }, bottom),
+                (new Ring(0.5f, -0.5f, 1f, 0f), new Ring(0.5f, 0.5f, 1f, 0f)),
+                (top, top with { R = 0f }),
+            },
+            slices);
+    }
+
+    /// <summary>A cone filling the unit box, its apex up: a flat base and one fan of side triangles.</summary>
+    public static ShapeGeometry Cone(int slices)
+    {
+        // The side's normal leans up by the slope: radius 0.5 over height 1.
+        var side = Vector2.Normalize(new Vector2(1f, 0.5f));
+        var base_ = new Ring(0.5f, -0.5f, 0f, -1f);
+        return Lathe(
+            new[]
+            {
+                (base_ with { R = 0f }, base_),
+                (new Ring(0.5f, -0.5f, side.X, side.Y), new Ring(0f, 0.5f, side.X, side.Y)),
+            },
+            slices);
+    }
+
     /// <summary>A capsule filling the unit box: a round-ended column whose caps take a quarter of the height each.</summary>
     public static ShapeGeometry Capsule(int slices, int capRings)
     {
-        // Profile from the bottom pole to the top pole: (radius, height, normal radius, normal height).
-        var profile = new List<(float R, float Y, float NR, float NY)>();
+        // Profile from the bottom pole to the top pole.
+        var profile = new List<Ring>();
         const float a = 0.5f;
         const float b = 0.25f;
         for (int i = 0; i <= capRings; i++)
@@ -36,23 +71,32 @@ internal sealed class ShapeGeometry
             profile.Add(Ellipse(t, b));
         }
 
-        return Lathe(profile, slices);
+        var bands = new (Ring, Ring)[profile.Count - 1];
+        for (int i = 0; i < bands.Length; i++)
+        {
+            bands[i] = (profile[i], profile[i + 1]);
+        }
 
-        static (float, float, float, float) Ellipse(float t, float centre)
+        return Lathe(bands, slices);
+
+        static Ring Ellipse(float t, float centre)
         {
             var n = Vector2.Normalize(new Vector2(MathF.Cos(t) / a, MathF.Sin(t) / b));
-            return (a * MathF.Cos(t), centre + b * MathF.Sin(t), n.X, n.Y);
+            return new Ring(a * MathF.Cos(t), centre + b * MathF.Sin(t), n.X, n.Y);
         }
     }
 
-    private static ShapeGeometry Lathe(List<(float R, float Y, float NR, float NY)> profile, int slices)
+    /// <summary>
+    /// Turns bands of a profile (each from a lower ring to an upper one, with its own normals, so
+    /// edges between bands stay sharp) around the y axis. A ring of radius zero is a pole: its
+    /// band is a fan, one triangle per slice.
+    /// </summary>
+    private static ShapeGeometry Lathe((Ring Low, Ring High)[] bands, int slices)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
-        for (int i = 0; i + 1 < profile.Count; i++)
+        foreach ((Ring p0, Ring p1) in bands)
         {
-            var p0 = profile[i];
-            var p1 = profile[i + 1];
             for (int s = 0; s < slices; s++)
             {
                 float a0 = MathF.Tau * s / slices;
@@ -61,8 +105,15 @@ internal sealed class ShapeGeometry
                 Vector3 n00 = Normal(p0, a0), n01 = Normal(p0, a1), n10 = Normal(p1, a0), n11 = Normal(p1, a1);
 
                 // Counter-clockwise seen from outside (raylib's front faces).
-                Add(v00, n00); Add(v01, n01); Add(v11, n11);
-                Add(v00, n00); Add(v11, n11); Add(v10, n10);
+                if (p0.R > 0f)
+                {
+                    Add(v00, n00); Add(v01, n01); Add(v11, n11);
+                }
+
+                if (p1.R > 0f)
+                {
+                    Add(v00, n00); Add(v11, n11); Add(v10, n10);
+                }
             }
         }
 
@@ -74,8 +125,11 @@ internal sealed class ShapeGeometry
             normals.Add(n);
         }
 
-        static Vector3 At((float R, float Y, float NR, float NY) p, float angle) => new(p.R * MathF.Sin(angle), p.Y, p.R * MathF.Cos(angle));
+        static Vector3 At(Ring p, float angle) => new(p.R * MathF.Sin(angle), p.Y, p.R * MathF.Cos(angle));
 
-        static Vector3 Normal((float R, float Y, float NR, float NY) p, float angle) => Vector3.Normalize(new Vector3(p.NR * MathF.Sin(angle), p.NY, p.NR * MathF.Cos(angle)));
+        static Vector3 Normal(Ring p, float angle) => Vector3.Normalize(new Vector3(p.NR * MathF.Sin(angle), p.NY, p.NR * MathF.Cos(angle)));
     }
+
+    /// <summary>One ring of a lathe profile: radius and height, and the normal's outward and upward parts there.</summary>
+    private readonly record struct Ring(float R, float Y, float NR, float NY);
 }

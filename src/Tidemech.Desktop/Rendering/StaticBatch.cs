@@ -1,7 +1,11 @@
+using System.Numerics;
 using Raylib_cs;
 using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Desktop.Rendering;
 
-/// <summary>Every static prop of one colour and lighting mode merged into one mesh in world space.</summary>
-internal readonly record struct StaticBatch(Mesh Mesh, Rgba Color, bool Unlit);
+/// <summary>
+/// The static props of one colour and lighting mode in one chunk, merged into one mesh in world
+/// space, with the bounding sphere (game space) of its triangles.
+/// </summary>
+internal readonly record struct StaticBatch(Mesh Mesh, Rgba Color, bool Unlit, Vector3 Centre, float Radius);

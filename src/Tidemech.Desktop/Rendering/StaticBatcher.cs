@@ -5,15 +5,19 @@ using Tidemech.Platform.Rendering;
 namespace Tidemech.Desktop.Rendering;
 
 /// <summary>
-/// Merges static renderers per colour so thousands of props cost a handful of draw calls. The set
-/// is rebuilt only when it changes (a scene load, a prop appearing, disappearing or being
-/// swapped), which the caller detects with a signature of the set.
+/// Merges static renderers per colour and per square chunk of ground, so thousands of props cost a
+/// few draw calls and a chunk out of view costs none: each merged mesh carries the bounding sphere
+/// of its triangles. The set is rebuilt only when it changes (a scene load, a prop appearing,
+/// disappearing or being swapped), which the caller detects with a signature of the set.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     private readonly MeshLibrary _library;
     private readonly List<StaticBatch> _batches = new();
-    private readonly Dictionary<(Rgba Color, bool Unlit), List<MeshRenderer>> _groups = new();
+    /// <summary>Side of a chunk in metres: a view sees a few of a level's chunks, and each still merges many props.</summary>
+    public const float ChunkSize = 40f;
+
+    private readonly Dictionary<(Rgba Color, bool Unlit, int X, int Z), List<MeshRenderer>> _groups = new();
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private long _signature = long.MinValue;
@@ -42,7 +46,8 @@ internal sealed class StaticBatcher : IDisposable
 
         foreach (MeshRenderer r in statics)
         {
-            var key = (r.Color, r.Unlit);
+            Vector3 at = r.Object.TransformPoint(r.Offset);
+            var key = (r.Color, r.Unlit, (int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
             if (!_groups.TryGetValue(key, out List<MeshRenderer>? list))
             {
                 list = new List<MeshRenderer>();
@@ -56,14 +61,16 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (list.Count > 0)
             {
-                _batches.Add(new StaticBatch(Merge(list), key.Color, key.Unlit));
+                (Mesh mesh, Vector3 centre, float radius) = Merge(list);
+                _batches.Add(new StaticBatch(mesh, key.Color, key.Unlit, centre, radius));
             }
         }
     }
 
     public void Dispose() => Release();
 
-    private Mesh Merge(List<MeshRenderer> renderers)
+    /// <summary>One mesh of the renderers' triangles, with the bounding sphere of its box in game space.</summary>
+    private (Mesh Mesh, Vector3 Centre, float Radius) Merge(List<MeshRenderer> renderers)
     {
         int total = 0;
         foreach (MeshRenderer r in renderers)
@@ -96,7 +103,16 @@ internal sealed class StaticBatcher : IDisposable
             }
         }
 
-        return MeshLibrary.Upload(_positions, _normals, total);
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        for (int i = 0; i < total; i++)
+        {
+            low = Vector3.Min(low, _positions[i]);
+            high = Vector3.Max(high, _positions[i]);
+        }
+
+        Vector3 middle = Handedness.ToRaylib((low + high) / 2f);
+        return (MeshLibrary.Upload(_positions, _normals, total), middle, Vector3.Distance(low, high) / 2f);
 
         static float Safe(float s) => MathF.Abs(s) > 1e-6f ? 1f / s : 0f;
     }

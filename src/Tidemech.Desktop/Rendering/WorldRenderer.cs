@@ -11,31 +11,21 @@ namespace Tidemech.Desktop.Rendering;
 /// Draws the 3D view of a scene from its main camera: the sky gradient, merged static props,
 /// opaque renderers, blob shadows, then transparent renderers back to front, lit by the scene's
 /// sun and ambient and fogged towards the sky's fog colour. With no camera it shows only the sky.
+/// Only what the view can see is submitted (the image is the same as drawing everything).
 /// Steady-state frames allocate nothing; every list is kept and reused.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const float ShadowLift = 0.03f;
-    private const float ShadowReach = 25f;
-
     private readonly MeshLibrary _library;
     private readonly StaticBatcher _batcher;
     private readonly ParticleBatch _particles;
+    private readonly VisibleSet _visible = new();
     private readonly Shader _litShader;
     private readonly Shader _unlitShader;
     private Material _lit;
     private Material _unlit;
     private readonly ShaderLocations _litLocs;
     private readonly ShaderLocations _unlitLocs;
-    private readonly List<MeshRenderer> _opaque = new();
-    private readonly List<MeshRenderer> _statics = new();
-    private readonly List<MeshRenderer> _shadowCasters = new();
-    private readonly List<ParticleEffect> _effects = new();
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
-    private float[] _transparentKeys = new float[64];
-    private int _transparentCount;
-    private long _staticSignature;
-    private int _staticCount;
 
     public WorldRenderer()
     {
@@ -55,14 +45,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame (meshes, shadows and particles).</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Renderers, shadows and static chunks left out of the last frame as out of view.</summary>
+    public int Culled { get; private set; }
+
     public int StaticRebuilds => _batcher.Rebuilds;
 
     /// <summary>When false every static renderer is drawn on its own (the batching benchmark's baseline).</summary>
     public bool BatchStatics { get; set; } = true;
 
+    /// <summary>When false everything is submitted, seen or not (the benchmarks' measure of what culling saves).</summary>
+    public bool Cull { get; set; } = true;
+
     public void Draw(Scene scene, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         RenderSettings settings = scene.RenderSettings;
         RCamera? camera = FindCamera(scene);
         if (camera == null)
@@ -79,10 +79,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.ClearBackground(Colors.ToColor(settings.Sky.Horizon));
         DrawSky(settings.Sky, pitch, camera.FieldOfView, width, height);
 
-        Collect(scene, position);
+        float near = MathF.Max(0.01f, camera.NearPlane);
+        float far = MathF.Max(camera.NearPlane + 1f, camera.FarPlane);
+        var frustum = new ViewFrustum(position, forward, eye.Up, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
+        _visible.Collect(scene, frustum, position, scene.Host.Physics.GroundHeight, Cull);
+        Culled = _visible.Culled;
         if (BatchStatics)
         {
-            _batcher.Refresh(_statics, _staticSignature);
+            _batcher.Refresh(_visible.Statics, _visible.StaticSignature);
         }
 
         SetFrameUniforms(_litShader, _litLocs, settings, position);
@@ -94,52 +98,61 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Handedness.ToRaylib(eye.Up),
             camera.FieldOfView,
             CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.NearPlane), MathF.Max(camera.NearPlane + 1f, camera.FarPlane));
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
 
         if (BatchStatics)
         {
             foreach (StaticBatch b in _batcher.Batches)
             {
+                if (Cull && !frustum.Sees(b.Centre, b.Radius))
+                {
+                    Culled++;
+                    continue;
+                }
+
                 DrawMesh(b.Mesh, b.Color, b.Unlit, Matrix4x4.Identity);
             }
         }
         else
         {
-            foreach (MeshRenderer r in _statics)
+            foreach (MeshRenderer r in _visible.Statics)
             {
                 DrawRenderer(r);
             }
         }
 
-        foreach (MeshRenderer r in _opaque)
+        IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawRenderer(opaque[i]);
+        }
+
+        Rlgl.DisableDepthMask();
+        _particles.Begin();
+        _particles.Prepare(settings, position);
+        IReadOnlyList<GroundDisc> shadows = _visible.Shadows;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            _particles.AddShadow(shadows[i]);
+        }
+
+        DrawCalls += _particles.DrawShadows();
+        foreach (MeshRenderer r in _visible.Transparent)
         {
             DrawRenderer(r);
         }
 
-        Rlgl.DisableDepthMask();
-        float ground = scene.Host.Physics.GroundHeight;
-        foreach (MeshRenderer r in _shadowCasters)
-        {
-            DrawShadow(r, ground);
-        }
-
-        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
-        for (int i = 0; i < _transparentCount; i++)
-        {
-            DrawRenderer(_transparent[i]);
-            _transparent[i] = null!;
-        }
-
-        _particles.Begin();
         Vector3 right = Handedness.ToRaylib(eye.Right);
         Vector3 up = Handedness.ToRaylib(eye.Up);
-        foreach (ParticleEffect effect in _effects)
+        IReadOnlyList<ParticleEffect> effects = _visible.Effects;
+        for (int i = 0; i < effects.Count; i++)
         {
-            _particles.Add(effect, right, up);
+            _particles.Add(effects[i], right, up);
         }
 
-        DrawCalls += _particles.Draw(settings, position);
+        DrawCalls += _particles.Draw();
+        Triangles += _particles.Triangles;
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -173,108 +186,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return scene.FindObjectOfType<RCamera>();
     }
 
-    private void Collect(Scene scene, Vector3 eye)
-    {
-        _opaque.Clear();
-        _statics.Clear();
-        _shadowCasters.Clear();
-        _effects.Clear();
-        _transparentCount = 0;
-        _staticSignature = scene.LoadCount * 1_000_003L;
-        _staticCount = 0;
-        IReadOnlyList<SceneObject> roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            Walk(roots[i], eye);
-        }
-
-        _staticSignature = _staticSignature * 31 + _staticCount;
-    }
-
-    private void Walk(SceneObject obj, Vector3 eye)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        IReadOnlyList<Behaviour> behaviours = obj.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
-        {
-            if (behaviours[i] is ParticleEffect effect && effect.Enabled && effect.LiveCount > 0)
-            {
-                _effects.Add(effect);
-                continue;
-            }
-
-            if (behaviours[i] is not MeshRenderer r || !r.Enabled)
-            {
-                continue;
-            }
-
-            if (r.CastsBlobShadow)
-            {
-                _shadowCasters.Add(r);
-            }
-
-            if (r.Transparent || r.Color.A < 0.999f)
-            {
-                AddTransparent(r, eye);
-            }
-            else if (r.IsStatic)
-            {
-                _statics.Add(r);
-                _staticCount++;
-                _staticSignature = _staticSignature * 1_000_003L + obj.CreationOrder * 8 + (int)r.Shape;
-            }
-            else
-            {
-                _opaque.Add(r);
-            }
-        }
-
-        IReadOnlyList<SceneObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Walk(children[i], eye);
-        }
-    }
-
-    private void AddTransparent(MeshRenderer r, Vector3 eye)
-    {
-        if (_transparentCount == _transparent.Length)
-        {
-            Array.Resize(ref _transparent, _transparent.Length * 2);
-            Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
-        }
-
-        // Farthest first: sort ascending on the negated distance.
-        _transparentKeys[_transparentCount] = -Vector3.DistanceSquared(eye, r.Object.Position);
-        _transparent[_transparentCount++] = r;
-    }
-
     private void DrawRenderer(MeshRenderer r)
     {
         SceneObject obj = r.Object;
         Matrix4x4 model = Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale);
         DrawMesh(_library.Mesh(r.Shape), r.Color, r.Unlit, model);
-    }
-
-    private void DrawShadow(MeshRenderer r, float ground)
-    {
-        SceneObject obj = r.Object;
-        Vector3 centre = obj.TransformPoint(r.Offset);
-        float height = centre.Y - ground;
-        if (height < -0.5f || height > ShadowReach)
-        {
-            return;
-        }
-
-        Vector3 scale = r.Size * obj.WorldScale;
-        float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.15f;
-        float alpha = 0.38f * (1f - Math.Clamp(height / ShadowReach, 0f, 1f));
-        Matrix4x4 model = Handedness.ModelMatrix(new Vector3(centre.X, ground + ShadowLift, centre.Z), Quaternion.Identity, new Vector3(diameter, 0.01f, diameter));
-        DrawMesh(_library.Mesh(MeshShape.Cylinder), new Rgba(0f, 0f, 0f, alpha), true, model);
     }
 
     private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model)
@@ -283,6 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Raylib.DrawMesh(mesh, m, model);
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     private static void SetFrameUniforms(Shader shader, ShaderLocations locs, RenderSettings s, Vector3 eye)
