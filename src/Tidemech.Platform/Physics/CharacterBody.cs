@@ -12,9 +12,9 @@ namespace Tidemech.Platform.Physics;
 /// object count as kinematic (they are not swept: the character is resolved as it moves, and a
 /// character placed somewhere new must not touch everything on the way).
 /// </summary>
-public sealed class CharacterBody : Behaviour
+public sealed class CharacterBody : Behaviour, IIndexedItem
 {
-    internal int Index = -1;
+    int IIndexedItem.Index { get; set; } = -1;
     internal PhysicsWorld? World;
     internal float VerticalSpeed;
 

@@ -12,7 +12,7 @@ namespace Tidemech.Platform.Physics;
 /// disabling or destroying it ends every contact it was in. The body is found again whenever a
 /// body is enabled or disabled anywhere or the collider's own object changes parent.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IIndexedItem
 {
     public bool IsTrigger { get; set; }
 
@@ -44,7 +44,7 @@ public abstract class Collider : Behaviour
     // Registry bookkeeping, owned by PhysicsWorld.
     internal PhysicsWorld? World;
     internal int Id;
-    internal int Index = -1;
+    int IIndexedItem.Index { get; set; } = -1;
     internal ShapeData Shape;
     internal ShapeData SweptCore;
     internal bool Swept;

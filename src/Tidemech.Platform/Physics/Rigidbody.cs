@@ -12,10 +12,10 @@ namespace Tidemech.Platform.Physics;
 /// of their velocity that points into the surface and some of the sliding part (<see cref="Friction"/>).
 /// Dynamic bodies do not push one another; their contacts are still reported.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, IIndexedItem
 {
     internal readonly List<Collider> Colliders = new();
-    internal int Index = -1;
+    int IIndexedItem.Index { get; set; } = -1;
     internal PhysicsWorld? World;
 
     public float Mass { get; set; } = 1f;
