@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Tidemech.Content.Levels;
 
 namespace Tidemech.Tests.Content.Levels;
@@ -20,6 +21,34 @@ public class LevelLibraryTests
         Assert.False(string.IsNullOrWhiteSpace(level.Message));
         Assert.False(string.IsNullOrWhiteSpace(level.Name));
         Assert.InRange(level.Targets, 1, level.Soldiers.Count + level.TargetVehicles.Count);
+    }
+
+    // Reaching a goal completes a level at once, and so does the target count alone: a briefing
+    // names the count and, where the level has a goal, offers the goal as the other way to finish.
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void TheBriefingSaysWhatCompletesTheLevel(int number)
+    {
+        var level = LevelLibrary.Shared.Get(number);
+        Match count = Regex.Match(level.Message, @"\b(destroy|kill) (\d+) (targets|soldiers)\b");
+
+        Assert.True(count.Success, level.Message);
+        Assert.Equal(level.Targets, int.Parse(count.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        if (count.Groups[3].Value == "soldiers")
+        {
+            Assert.Empty(level.TargetVehicles);
+        }
+
+        string rest = level.Message[(count.Index + count.Length)..];
+        Assert.DoesNotMatch(@"\b(then|and)\b", rest);
+        if (level.Destinations.Count > 0)
+        {
+            Assert.Matches(@"^ or (reach|swim out to) ", rest);
+        }
+        else
+        {
+            Assert.DoesNotMatch(@"\b(or|reach)\b", rest);
+        }
     }
 
     [Fact]
