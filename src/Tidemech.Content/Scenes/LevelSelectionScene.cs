@@ -5,14 +5,17 @@ using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 using Tidemech.Content.Sounds;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
 
 /// <summary>
 /// "LevelSelection": fifteen level buttons named "1".."15" in a 5×3 grid, each with a lock
-/// overlay (overlay i covers level i + 1, level 1 included), the back button, the level-locked
-/// panel, the exit dialog shown while escape is held, the loading panel and the screen music.
+/// overlay (overlay i covers level i + 1; level 1's, which the rule keeps up until a level is
+/// finished although level 1 always starts, draws nothing and takes no press), the back button,
+/// the level-locked panel that a locked level's overlay opens, the exit dialog shown while escape
+/// is held, the loading panel and the screen music.
 /// </summary>
 public static class LevelSelectionScene
 {
@@ -56,20 +59,26 @@ public static class LevelSelectionScene
             button.Bind(levelButton, nameof(GetButtonName.GetName));
             levelButton.Loading = loading;
             buttons.Add(levelButton);
-            overlays[i] = LockOverlay(buttonObject);
+            overlays[i] = i == 0 ? scene.CreateObject("Lock", buttonObject) : LockOverlay(buttonObject, i + 1);
         }
 
         selection.Unlock = overlays;
 
-        // Nothing opens this panel yet; it is the message a locked level would show.
+        // Built after the overlays, so it is drawn over them and shields them while it shows.
         (SceneObject lockRoot, SceneObject lockBox) = UiKit.Dialog(canvas, "LevelLockOk", "LOCKED", new Vector2(560, 300));
-        UiKit.Label(lockBox, "Message", "Finish the previous level first.", UiAnchor.Center, new Vector2(0, -10), new Vector2(500, 50), 28);
+        Label lockMessage = UiKit.Label(lockBox, "Message", "Finish the previous level first.", UiAnchor.Center, new Vector2(0, -10), new Vector2(500, 50), 28);
         UiKit.Button(lockBox, "Ok", "OK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(200, 64), selection, nameof(LevelSelection.LevelLockOk));
         lockRoot.SetActive(false);
         selection.levellockok = lockRoot;
         foreach (GetButtonName b in buttons)
         {
             b.levellock = lockRoot;
+        }
+
+        foreach (LockedLevelNotice notice in overlays.Select(o => o.GetBehaviour<LockedLevelNotice>()).OfType<LockedLevelNotice>())
+        {
+            notice.Panel = lockRoot;
+            notice.Message = lockMessage;
         }
 
         (SceneObject exitRoot, SceneObject exitBox) = UiKit.Dialog(canvas, "Exit", "EXIT", new Vector2(600, 320));
@@ -80,10 +89,17 @@ public static class LevelSelectionScene
         selection.exit = exitRoot;
     }
 
-    // A dark shade over the button with a padlock drawn from two panels; it does not take presses.
-    private static SceneObject LockOverlay(SceneObject button)
+    // A dark shade over the button with a padlock drawn from two panels; its press opens the
+    // level-locked panel instead of reaching the level button under it.
+    private static SceneObject LockOverlay(SceneObject button, int level)
     {
         SceneObject overlay = UiKit.Panel(button, "Lock", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);
+        LockedLevelNotice notice = overlay.AddBehaviour<LockedLevelNotice>();
+        notice.Text = string.Format(CultureInfo.InvariantCulture, "Finish level {0} to open level {1}.", level - 1, level);
+        Button press = overlay.AddBehaviour<Button>();
+        press.Anchor = UiAnchor.Stretch;
+        press.Color = Rgba.Clear;
+        press.Bind(notice, nameof(LockedLevelNotice.Show));
         // The padlock sits in the corner so the level number stays readable under the shade.
         SceneObject shackle = UiKit.Panel(overlay, "Shackle", UiAnchor.TopRight, new Vector2(-17, 8), new Vector2(20, 22), Rgba.Clear, 0.5f);
         shackle.GetBehaviour<Panel>()!.Border = LockMetal;

@@ -34,9 +34,12 @@ public class MenuFlowTests : IDisposable
         host.StepUntilScene(SceneNames.LevelSelection, 2);
         host.Step();
 
-        host.Press("2"); // locked on a fresh install
+        // Locked on a fresh install: its overlay takes the click and says what opens it.
+        host.Ui.Click(host.ButtonNamed("2").Box.Center);
         host.Step();
         Assert.Equal(SceneNames.LevelSelection, host.Scene.CurrentName);
+        Assert.True(host.Find("LevelLockOk").ActiveSelf);
+        host.Press("Ok");
         host.Press("1");
         host.StepUntilScene(SceneNames.Mission, 2);
 

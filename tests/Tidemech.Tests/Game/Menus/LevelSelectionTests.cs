@@ -55,12 +55,66 @@ public class LevelSelectionTests
     {
         Host host = Open(unlock);
         host.Preferences.SetInt(PreferenceKeys.Levelno, 9);
-        host.Press(level.ToString());
+        if (starts)
+        {
+            host.Press(level.ToString());
+        }
+        else
+        {
+            // A locked level's overlay takes the click (see below); the button itself starts nothing.
+            host.ButtonNamed(level.ToString()).Press();
+        }
+
         Assert.Equal(starts ? level : 9, host.Preferences.GetInt(PreferenceKeys.Levelno));
         Assert.Equal(starts, host.Find("Loading").ActiveSelf);
         Assert.Equal(starts, host.Scene.HasPendingLoad);
         host.Step();
         Assert.Equal(starts ? SceneNames.Mission : SceneNames.LevelSelection, host.Scene.CurrentName);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    public void OnAFreshInstallLevelOneShowsOpenAndStarts(int? unlock)
+    {
+        Host host = Open(unlock);
+        SceneObject overlay = host.Scene.FindObjectOfType<LevelSelection>()!.Unlock[0];
+
+        // The rule leaves level 1's overlay up until a level is finished; it draws nothing and takes no press.
+        Assert.True(overlay.ActiveSelf);
+        Assert.Null(overlay.GetBehaviourInChildren<UiElement>());
+        Assert.True(host.CanPress("1"));
+        host.Press("1");
+        Assert.Equal(1, host.Preferences.GetInt(PreferenceKeys.Levelno));
+    }
+
+    [Theory]
+    [InlineData(null, 2, 1)]
+    [InlineData(0, 15, 14)]
+    [InlineData(3, 4, 3)]
+    [InlineData(14, 15, 14)]
+    public void ALockedLevelsOverlayOpensTheLockedPanelNamingTheLevelThatOpensIt(int? unlock, int level, int opener)
+    {
+        Host host = Open(unlock);
+        host.Preferences.SetInt(PreferenceKeys.Levelno, 9);
+        SceneObject panel = host.Find("LevelLockOk");
+        Button levelButton = host.ButtonNamed(level.ToString());
+
+        Button? taken = host.Ui.Click(levelButton.Box.Center);
+        Assert.NotNull(taken);
+        Assert.Equal("Lock", taken.Object.Name);
+        Assert.Same(levelButton.Object, taken.Object.Parent);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal($"Finish level {opener} to open level {level}.", host.Find("LevelLockOk Box").FindChild("Message")!.GetBehaviour<Label>()!.Text);
+        Assert.Equal(9, host.Preferences.GetInt(PreferenceKeys.Levelno));
+        Assert.False(host.Find("Loading").ActiveSelf);
+
+        // The panel shields the buttons under it until its own button hides it.
+        Assert.False(host.CanPress("1"));
+        Assert.Null(host.Ui.Click(levelButton.Box.Center));
+        host.Press("Ok");
+        Assert.False(panel.ActiveSelf);
+        Assert.True(host.CanPress("1"));
     }
 
     [Theory]
