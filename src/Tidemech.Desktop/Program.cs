@@ -74,6 +74,6 @@ public static class Program
             Console.Error.WriteLine($"warning: {reason}");
         }
 
-        return new DesktopGame(options, dataFolder).Run();
+        return new DesktopGame(options, dataFolder, args).Run();
     }
 }

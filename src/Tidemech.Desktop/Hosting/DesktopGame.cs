@@ -17,11 +17,14 @@ internal sealed class DesktopGame
 {
     private readonly DesktopOptions _options;
     private readonly string _dataFolder;
+    private readonly IReadOnlyList<string> _arguments;
 
-    public DesktopGame(DesktopOptions options, string dataFolder)
+    /// <param name="arguments">The command line as given, named in the log's launch line.</param>
+    public DesktopGame(DesktopOptions options, string dataFolder, IReadOnlyList<string>? arguments = null)
     {
         _options = options;
         _dataFolder = dataFolder;
+        _arguments = arguments ?? Array.Empty<string>();
     }
 
     public int Run() => Run(Console.Out);
@@ -63,7 +66,7 @@ internal sealed class DesktopGame
         // A recording carries no preferences, so both ends start from fresh ones; the player's own
         // saved progress would make the replay take another path (and is left untouched).
         IPreferenceStore? preferences = recordReplay.IsRecording || recordReplay.IsReplaying ? new MemoryPreferenceStore() : null;
-        Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences);
+        Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences, _arguments);
         try
         {
             var settingsFile = new DesktopSettingsFile(Path.Combine(_dataFolder, DesktopSettingsFile.FileName));
@@ -94,7 +97,7 @@ internal sealed class DesktopGame
         }
         finally
         {
-            host.Preferences.Flush();
+            host.Preferences.FlushNow();
             fileLog.Dispose();
         }
     }

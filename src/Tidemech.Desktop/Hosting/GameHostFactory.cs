@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Templates;
 using Tidemech.Content.Scenes;
@@ -17,13 +19,19 @@ public static class GameHostFactory
     public const string LogFileName = "tidemech.log";
 
     /// <param name="preferences">The store to use instead of the file in the data folder (a recorded or replayed run starts from fresh preferences).</param>
-    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null)
+    /// <param name="arguments">The command line as given, for the launch line that begins the run's log.</param>
+    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null, IReadOnlyList<string>? arguments = null)
     {
         var log = new Log();
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink(options.Verbose);
         fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         log.AddSink(console);
         log.AddSink(fileLog);
+        log.Info(LaunchLine(arguments ?? Array.Empty<string>(), DateTime.UtcNow));
+        if (fileLog.Problem != null)
+        {
+            log.Warning(fileLog.Problem);
+        }
 
         var host = new Host(new HostOptions
         {
@@ -50,6 +58,18 @@ public static class GameHostFactory
 
         return host;
     }
+
+    /// <summary>"Tidemech VERSION started at TIME (UTC) with options: ARGS", the first line of each launch in the log.</summary>
+    public static string LaunchLine(IReadOnlyList<string> arguments, DateTime utc)
+    {
+        string version = typeof(GameHostFactory).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        string options = arguments.Count == 0 ? "(none)" : string.Join(' ', arguments.Select(Quote));
+        return string.Create(CultureInfo.InvariantCulture, $"Tidemech {version} started at {utc:yyyy-MM-dd HH:mm:ss} UTC with options: {options}");
+    }
+
+    // An argument with blanks or quotes is shown quoted, so the line reads back as the command line.
+    private static string Quote(string argument) =>
+        argument.Length > 0 && !argument.Any(c => char.IsWhiteSpace(c) || c is '"' or '\'' or '\\') ? argument : "'" + argument.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     /// <summary>The preference store of a run: the file in the data folder (a broken file is set aside with a warning).</summary>
     public static IPreferenceStore CreatePreferences(string dataFolder, Log log) => FilePreferenceStore.InFolder(dataFolder, log);

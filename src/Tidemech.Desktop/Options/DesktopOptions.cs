@@ -38,4 +38,7 @@ public sealed record DesktopOptions
     public string? CheckImage { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Show every log line on the console, information included (the log file always has them all).</summary>
+    public bool Verbose { get; init; }
 }

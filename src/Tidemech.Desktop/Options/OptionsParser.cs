@@ -28,6 +28,7 @@ public static class OptionsParser
         "  --record FILE         write the run's seed, step and every frame's input to FILE\n" +
         "  --replay FILE         play a recording back (its seed, step, scene and level)\n" +
         "  --check-image FILE    exit 0 if the PNG is not one flat colour, 1 otherwise\n" +
+        "  --verbose             show information lines on the console too (the log file has them all)\n" +
         "  --help                show this text";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -113,6 +114,10 @@ public static class OptionsParser
                 case "--autoplay":
                     NoValue();
                     o = o with { Autoplay = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    o = o with { Verbose = true };
                     break;
                 case "--help":
                 case "-h":

@@ -1,14 +1,18 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tidemech.Platform.Diagnostics;
+using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Desktop.Settings;
 
 /// <summary>
 /// Reads and writes <see cref="DesktopSettings"/> as JSON beside the preferences. A file that is
 /// missing gives the defaults quietly; one that cannot be read or parsed gives the defaults with a
-/// warning and is left untouched until the player changes a setting. Saving writes a temporary
-/// file and moves it into place so a crash never leaves half a file.
+/// warning and is left untouched until the player changes a setting. Only a regular file is
+/// read: a link, folder or named pipe under the name is set aside (moved, never opened or followed)
+/// with a warning. Saving writes a temporary file named after the process, created afresh so no
+/// link is followed, and moves it into place so a crash never leaves half a file.
 /// </summary>
 public sealed class DesktopSettingsFile
 {
@@ -26,8 +30,15 @@ public sealed class DesktopSettingsFile
 
     public DesktopSettings Load(Log log)
     {
-        if (!File.Exists(Path))
+        FileEntryKind kind = FileEntry.KindOf(Path);
+        if (kind == FileEntryKind.Missing)
         {
+            return new DesktopSettings();
+        }
+
+        if (kind != FileEntryKind.RegularFile)
+        {
+            SetAside(kind, log);
             return new DesktopSettings();
         }
 
@@ -53,7 +64,7 @@ public sealed class DesktopSettingsFile
     /// <summary>Writes the settings; returns false (after a warning) if the folder cannot be written.</summary>
     public bool Save(DesktopSettings settings, Log log)
     {
-        string temp = Path + ".tmp";
+        string temp = string.Create(CultureInfo.InvariantCulture, $"{Path}.{Environment.ProcessId}.tmp");
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(Path);
@@ -62,7 +73,12 @@ public sealed class DesktopSettingsFile
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (FileEntry.KindOf(temp) == FileEntryKind.RegularFile)
+            {
+                File.Delete(temp);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, settings, Json);
                 stream.Flush(flushToDisk: true);
@@ -75,6 +91,33 @@ public sealed class DesktopSettingsFile
         {
             log.Warning($"Desktop settings could not be saved to {Path} ({ex.Message}).");
             return false;
+        }
+    }
+
+    private void SetAside(FileEntryKind kind, Log log)
+    {
+        string target = string.Create(CultureInfo.InvariantCulture, $"{Path}.bad-{DateTime.Now:yyyyMMdd-HHmmss}");
+        for (int n = 2; FileEntry.KindOf(target) != FileEntryKind.Missing; n++)
+        {
+            target = string.Create(CultureInfo.InvariantCulture, $"{Path}.bad-{DateTime.Now:yyyyMMdd-HHmmss}-{n}");
+        }
+
+        try
+        {
+            if (kind == FileEntryKind.Directory)
+            {
+                Directory.Move(Path, target);
+            }
+            else
+            {
+                File.Move(Path, target);
+            }
+
+            log.Warning($"Desktop settings in {Path} were {FileEntry.Describe(kind)}, not a regular file; it was set aside as {target} and the defaults are used.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Desktop settings in {Path} were {FileEntry.Describe(kind)}, not a regular file, and could not be set aside ({ex.Message}); the defaults are used.");
         }
     }
 }

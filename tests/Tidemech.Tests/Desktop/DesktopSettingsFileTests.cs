@@ -1,5 +1,7 @@
 using Tidemech.Desktop.Settings;
 using Tidemech.Platform.Diagnostics;
+using Tidemech.Platform.Preferences;
+using Tidemech.Tests.Platform.Preferences;
 
 namespace Tidemech.Tests.Desktop;
 
@@ -34,7 +36,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
         DesktopSettings back = file.Load(_log);
         Assert.Equal(WindowMode.Fullscreen, back.WindowMode);
         Assert.Equal((0.4f, 0.2f, 0.9f, 2.5f, true), (back.MasterVolume, back.MusicVolume, back.EffectsVolume, back.MouseSensitivity, back.InvertY));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(new[] { DesktopSettingsFile.FileName }, Directory.GetFiles(_folder).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -92,5 +94,26 @@ public sealed class DesktopSettingsFileTests : IDisposable
         Assert.Equal(DesktopOptionsPanel.CloseRow, panel.Selected);
         panel.Adjust(panel.Selected, +1);
         Assert.False(panel.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("named pipe", "a named pipe")]
+    [InlineData("symbolic link", "a symbolic link")]
+    [InlineData("folder", "a folder")]
+    public void A_name_that_is_not_a_regular_file_is_set_aside_never_opened_or_written_through(string kind, string described)
+    {
+        Directory.CreateDirectory(_folder);
+        string outside = Path.Combine(_folder, "outside.json");
+        File.WriteAllText(outside, "{\"MasterVolume\": 0.1}");
+        SpecialFiles.Make(kind, FilePath, outside);
+        var file = new DesktopSettingsFile(FilePath);
+
+        Assert.Equal(1f, file.Load(_log).MasterVolume);
+        Assert.Contains(described, Assert.Single(_lines.Lines).Text, StringComparison.Ordinal);
+        Assert.True(file.Save(new DesktopSettings { MasterVolume = 0.5f }, _log));
+
+        Assert.Equal(FileEntryKind.RegularFile, FileEntry.KindOf(FilePath));
+        Assert.Equal("{\"MasterVolume\": 0.1}", File.ReadAllText(outside));
+        Assert.Single(Directory.GetFileSystemEntries(_folder), e => e.Contains(".bad-", StringComparison.Ordinal));
     }
 }

@@ -11,7 +11,7 @@ public class OptionsParserTests
         DesktopOptions o = OptionsParser.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--scene", "Main Menu", "--level", "15", "--frames", "30", "--fixed-dt", "0.0166667",
-            "--seed", "-7", "--screenshot", "out/a.png", "--ads", "fail", "--autoplay",
+            "--seed", "-7", "--screenshot", "out/a.png", "--ads", "fail", "--autoplay", "--verbose",
         });
 
         Assert.Equal("/tmp/x", o.DataDir);
@@ -23,6 +23,7 @@ public class OptionsParserTests
         Assert.Equal("out/a.png", o.Screenshot);
         Assert.Equal(AdsMode.Fail, o.Ads);
         Assert.True(o.Autoplay);
+        Assert.True(o.Verbose);
         Assert.False(o.Headless);
     }
 
