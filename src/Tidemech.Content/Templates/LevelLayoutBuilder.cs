@@ -34,7 +34,7 @@ public static class LevelLayoutBuilder
             switch (rect.Terrain)
             {
                 case LevelTerrain.Road:
-                    ModelKit.Box(root, "Road", rect.Center + new Vector3(0, 0.02f, 0), new Vector3(rect.Size.X, 0.04f, rect.Size.Y), Palette.Asphalt);
+                    BuildRoad(ground, rect);
                     break;
                 case LevelTerrain.Building:
                     BuildBuilding(root, rect, variant);
@@ -67,6 +67,7 @@ public static class LevelLayoutBuilder
         Template enemyShot = ShotTemplates.EnemyShot();
         Template shell = MissionProps.Shell();
         int civilian = 0;
+        int soldier = 0;
         foreach (LevelEntity e in level.Entities)
         {
             Quaternion heading = Euler.ToQuaternion(0, e.Heading, 0);
@@ -77,7 +78,7 @@ public static class LevelLayoutBuilder
                     start.Tag = "PlayerPos";
                     break;
                 case LevelEntityKind.Soldier:
-                    root.Scene.Instantiate(SoldierTemplate.Create(e.Range, enemyShot), e.Position, heading, root);
+                    root.Scene.Instantiate(SoldierTemplate.Create(e.Range, enemyShot, soldier++), e.Position, heading, root);
                     break;
                 case LevelEntityKind.TargetVehicle:
                     root.Scene.Instantiate(VehicleTemplates.Target(e.Armoured), e.Position, heading, root);
@@ -100,8 +101,74 @@ public static class LevelLayoutBuilder
             }
         }
 
+        BuildGrassPatches(ground, level);
         BuildEdgeWalls(root, size);
         ModelKit.MarkStatic(ground);
+    }
+
+    /// <summary>Asphalt on a pavement a little wider (the kerb), and a dashed centre line along long stretches.</summary>
+    private static void BuildRoad(SceneObject ground, LevelRect rect)
+    {
+        const float kerb = 0.5f;
+        Vector3 top = new(0, 0.05f, 0);
+        ModelKit.Box(ground, "Pavement", rect.Center + new Vector3(0, 0.065f, 0) - top, new Vector3(rect.Size.X + 2 * kerb, 0.03f, rect.Size.Y + 2 * kerb), Palette.Concrete);
+        ModelKit.Box(ground, "Road", rect.Center + new Vector3(0, 0.07f, 0) - top, new Vector3(rect.Size.X, 0.04f, rect.Size.Y), Palette.Asphalt);
+        bool alongZ = rect.Size.Y > rect.Size.X;
+        float length = MathF.Max(rect.Size.X, rect.Size.Y);
+        float width = MathF.Min(rect.Size.X, rect.Size.Y);
+        if (length < 3f * width)
+        {
+            return;
+        }
+
+        const float dash = 1.6f;
+        const float gap = 2.4f;
+        int dashes = (int)((length - gap) / (dash + gap));
+        for (int i = 0; i < dashes; i++)
+        {
+            float along = -length / 2f + gap + dash / 2f + i * (dash + gap);
+            Vector3 at = rect.Center + (alongZ ? new Vector3(0, 0.041f, along) : new Vector3(along, 0.041f, 0));
+            ModelKit.Box(ground, "Marking", at, alongZ ? new Vector3(0.16f, 0.01f, dash) : new Vector3(dash, 0.01f, 0.16f), Palette.Lane);
+        }
+    }
+
+    /// <summary>Patches of lighter and darker grass on a coarse grid, kept off water.</summary>
+    private static void BuildGrassPatches(SceneObject ground, LevelDefinition level)
+    {
+        const float spacing = 9f;
+        Vector2 size = level.WorldSize;
+        int seed = 0;
+        for (float x = -size.X / 2f + spacing / 2f; x < size.X / 2f; x += spacing)
+        {
+            for (float z = -size.Y / 2f + spacing / 2f; z < size.Y / 2f; z += spacing)
+            {
+                seed++;
+                uint hash = (uint)seed * 2654435761u;
+                var at = new Vector3(x + ((hash >> 4) & 7) - 3.5f, 0.004f, z + ((hash >> 8) & 7) - 3.5f);
+                if (OnWater(level, at))
+                {
+                    continue;
+                }
+
+                float patch = 4f + ((hash >> 12) & 7);
+                Rgba tone = ModelKit.Shade(Palette.Grass, (hash >> 16) % 2 == 0 ? 0.88f : 1.1f);
+                ModelKit.Part(ground, "Patch", MeshShape.Cylinder, at, new Vector3(patch, 0.008f, patch * 0.7f), tone, new Vector3(0, (hash >> 20) % 180, 0));
+            }
+        }
+    }
+
+    private static bool OnWater(LevelDefinition level, Vector3 at)
+    {
+        foreach (LevelRect rect in level.RectanglesOf(LevelTerrain.Water))
+        {
+            Vector2 half = rect.Size / 2f + new Vector2(6f);
+            if (MathF.Abs(at.X - rect.Center.X) < half.X && MathF.Abs(at.Z - rect.Center.Z) < half.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void BuildBuilding(SceneObject root, LevelRect rect, int variant)
@@ -153,8 +220,10 @@ public static class LevelLayoutBuilder
             SceneObject wall = ModelKit.Node(root, "Edge", at);
             wall.Layer = Layers.IgnoreRaycast;
             wall.AddBehaviour<BoxCollider>().Size = extent;
-            SceneObject fence = ModelKit.Box(wall, "Fence", new Vector3(0, -height / 2f + 0.6f, 0), new Vector3(extent.X, 1.2f, extent.Z) * new Vector3(1, 1, 1), new Rgba(0.45f, 0.42f, 0.38f));
-            fence.GetBehaviour<MeshRenderer>()!.IsStatic = true;
+            bool alongX = extent.X > extent.Z;
+            SceneObject fence = ModelKit.Node(wall, "Fence", new Vector3(0, -height / 2f, 0), alongX ? null : new Vector3(0, 90, 0));
+            PropModels.BuildFence(fence, alongX ? extent.X : extent.Z, new Rgba(0.55f, 0.42f, 0.3f));
+            ModelKit.MarkStatic(fence);
         }
     }
 }

@@ -42,6 +42,18 @@ public static class ModelKit
     public static SceneObject Cylinder(SceneObject parent, string name, Vector3 localPosition, Vector3 size, Rgba color, Vector3? euler = null) =>
         Part(parent, name, MeshShape.Cylinder, localPosition, size, color, euler);
 
+    /// <summary>A box with bevelled edges: the default plate of machines.</summary>
+    public static SceneObject Chamfer(SceneObject parent, string name, Vector3 localPosition, Vector3 size, Rgba color, Vector3? euler = null) =>
+        Part(parent, name, MeshShape.ChamferBox, localPosition, size, color, euler);
+
+    /// <summary>A ramp, full height at its back (-z), down to its front edge (+z).</summary>
+    public static SceneObject Wedge(SceneObject parent, string name, Vector3 localPosition, Vector3 size, Rgba color, Vector3? euler = null) =>
+        Part(parent, name, MeshShape.Wedge, localPosition, size, color, euler);
+
+    /// <summary>A faceted ball.</summary>
+    public static SceneObject Gem(SceneObject parent, string name, Vector3 localPosition, Vector3 size, Rgba color, Vector3? euler = null) =>
+        Part(parent, name, MeshShape.Gem, localPosition, size, color, euler);
+
     /// <summary>A glowing part drawn without lighting.</summary>
     public static SceneObject Glow(SceneObject parent, string name, MeshShape shape, Vector3 localPosition, Vector3 size, Rgba color)
     {
@@ -60,6 +72,15 @@ public static class ModelKit
                 r.IsStatic = true;
             }
         }
+    }
+
+    /// <summary>A small stable variation of a colour for the <paramref name="seed"/>th copy, so repeated props do not look stamped.</summary>
+    public static Rgba Vary(Rgba c, int seed, float amount = 0.08f)
+    {
+        uint h = (uint)seed * 2654435761u;
+        float f = 1f + amount * (((h >> 8) & 0xFF) / 127.5f - 1f);
+        float warm = amount * 0.5f * (((h >> 16) & 0xFF) / 127.5f - 1f);
+        return new Rgba(Math.Clamp(c.R * (f + warm), 0, 1), Math.Clamp(c.G * f, 0, 1), Math.Clamp(c.B * (f - warm), 0, 1), c.A);
     }
 
     public static Rgba Shade(Rgba c, float factor) => new(Math.Clamp(c.R * factor, 0, 1), Math.Clamp(c.G * factor, 0, 1), Math.Clamp(c.B * factor, 0, 1), c.A);

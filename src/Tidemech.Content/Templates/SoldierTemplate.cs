@@ -11,15 +11,17 @@ namespace Tidemech.Content.Templates;
 /// <summary>The enemy soldier: a navigation agent, "Run" and "Shot_Rifle" clips on its limbs, a muzzle, dust, and a body that falls when it dies.</summary>
 public static class SoldierTemplate
 {
-    public static Template Create(float range, Template shot) => new("Soldier", root =>
+    /// <summary>A soldier; <paramref name="variant"/> picks its colour set.</summary>
+    public static Template Create(float range, Template shot, int variant = 0) => new("Soldier", root =>
     {
-        CreatureModels.BuildSoldier(root, Palette.Enemy);
+        SoldierKit kit = SoldierKit.For(variant);
+        CreatureModels.BuildSoldier(root, kit);
         SceneObject muzzle = ModelKit.Node(root, "Muzzle", new Vector3(0.12f, 1.25f, 0.8f));
         SceneObject dust = ModelKit.Node(muzzle, "Dust", Vector3.Zero);
         var dustEffect = Effects.MuzzleDust(dust);
         SceneObject dead = ModelKit.Node(root, "Ragdoll", Vector3.Zero);
         SceneObject body = ModelKit.Node(dead, "Body", Vector3.Zero);
-        CreatureModels.BuildSoldier(body, ModelKit.Shade(Palette.Enemy, 0.6f));
+        CreatureModels.BuildSoldier(body, kit.Darkened());
         dead.AddBehaviour<RagdollFall>().Body = body;
         dead.SetActive(false);
 

@@ -29,7 +29,7 @@ public static class StandInModels
     public static Template Car(int index, Vector3 position)
     {
         return new Template("Vehicle " + (index + 1), position, Quaternion.Identity, root =>
-            Tidemech.Content.Templates.VehicleModels.BuildCar(root, CarColours[index % CarColours.Length]));
+            VehicleModels.BuildCar(root, CarColours[index % CarColours.Length], index));
     }
 
     public static Template SunsetEnvironment() => new("Sunset Environment", root =>

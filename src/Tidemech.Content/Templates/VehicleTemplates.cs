@@ -46,7 +46,7 @@ public static class VehicleTemplates
     {
         Rgba paint = CivilianPaints[Math.Abs(variant) % CivilianPaints.Length];
         SceneObject car = ModelKit.Node(root, "Car", Vector3.Zero);
-        VehicleModels.BuildCar(car, paint);
+        VehicleModels.BuildCar(car, paint, variant);
         SceneObject damaged = ModelKit.Node(root, "Damaged", Vector3.Zero);
         VehicleModels.BuildWreck(damaged, 4.2f);
         Effects.Burning(damaged, new Vector3(0, 1f, 0), 0.8f);

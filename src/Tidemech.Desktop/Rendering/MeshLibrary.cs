@@ -27,6 +27,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
         Put(MeshShape.Cylinder, ShapeGeometry.Cylinder(Slices));
         Put(MeshShape.Cone, ShapeGeometry.Cone(Slices));
         Put(MeshShape.Capsule, ShapeGeometry.Capsule(Slices, 6));
+        Put(MeshShape.ChamferBox, FacetedShapes.ChamferBox(0.14f));
+        Put(MeshShape.Wedge, FacetedShapes.Wedge());
+        Put(MeshShape.Gable, FacetedShapes.Gable());
+        Put(MeshShape.Gem, FacetedShapes.Gem());
     }
 
     public Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
