@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
@@ -28,7 +29,7 @@ public static class EnvironmentPickerScene
         UiKit.Label(canvas, "Subtitle", "Pick your world", UiAnchor.Top, new Vector2(0, 110), new Vector2(800, 44), 32, UiKit.InkText).Shadow = false;
         Card(canvas, "Sunset", "SUNSET", -230, SunsetCard, chooser, nameof(level.level1), "Warm dunes and palms");
         Card(canvas, "Snow", "SNOW", 230, SnowCard, chooser, nameof(level.level2), "Frozen hills and pines");
-        SceneButtons.ChangeScene(canvas, "Back", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), GameSceneList.MainMenuIndex, UiKit.Secondary);
+        SceneButtons.ChangeScene(canvas, "Back", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), GameSceneList.MainMenuIndex, UiKit.Secondary).Shortcut = KeyNames.Back;
     }
 
     private static void Card(SceneObject canvas, string name, string caption, float x, Rgba colour, level chooser, string method, string blurb)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tidemech.Game.Ads;
 using Tidemech.Game.Menus;
+using Tidemech.Game.State;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 using Tidemech.Content.Sounds;
 using Tidemech.Content.Ui;
@@ -31,8 +33,10 @@ public static class MainMenuScene
         UiKit.Label(canvas, "Tagline", "Steel on land. Fins in the sea.", UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 40), 30, UiKit.InkText).Shadow = false;
         UiKit.Button(canvas, "Play", "PLAY", UiAnchor.Center, new Vector2(0, 20), new Vector2(380, 100), menu, nameof(MainMenus.Play), fontSize: 52);
         FreeRoamButton(canvas);
-        UiKit.Button(canvas, "Quit", "QUIT", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(150, 60), menu, nameof(MainMenus.Quit), UiKit.Danger, 26);
+        // The back key on the menu itself asks whether to quit; it never quits by itself.
+        UiKit.Button(canvas, "Quit", "QUIT", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(150, 60), menu, nameof(MainMenus.Quit), UiKit.Danger, 26).Shortcut = KeyNames.Back;
 
+        // MoreGames and FBPage do nothing, so no button offers them.
         (string Name, string Caption, string Method)[] row =
         {
             ("Settings", "SETTINGS", nameof(MainMenus.Setting)),
@@ -40,8 +44,6 @@ public static class MainMenuScene
             ("Rate Us", "RATE US", nameof(MainMenus.rateUs)),
             ("Link", "WEBSITE", nameof(MainMenus.link)),
             ("Feedback", "FEEDBACK", nameof(MainMenus.EmailUs)),
-            ("More Games", "MORE GAMES", nameof(MainMenus.MoreGames)),
-            ("Follow", "FOLLOW US", nameof(MainMenus.FBPage)),
         };
         const float width = 160f;
         const float gap = 12f;
@@ -83,7 +85,7 @@ public static class MainMenuScene
         // The front end's own options (window, volumes, mouse) live in its panel; a front end without one gets no button.
         Host host = canvas.Scene.Host;
         bool panel = host.GetService<IOptionsPanel>() != null;
-        UiKit.Button(box, "Setting Back", "BACK", UiAnchor.Bottom, new Vector2(panel ? 170 : 0, -28), new Vector2(220, 64), menu, nameof(MainMenus.SettingBack));
+        UiKit.Button(box, "Setting Back", "BACK", UiAnchor.Bottom, new Vector2(panel ? 170 : 0, -28), new Vector2(220, 64), menu, nameof(MainMenus.SettingBack)).Shortcut = KeyNames.Back;
         if (panel)
         {
             UiKit.Button(box, "More Options", "MORE OPTIONS", UiAnchor.Bottom, new Vector2(-130, -28), new Vector2(300, 64),
@@ -105,19 +107,49 @@ public static class MainMenuScene
 
     private static void BuildControls(SceneObject canvas, MainMenus menu)
     {
-        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "ControlDia", "CONTROLS", new Vector2(780, 360));
-        UiKit.Label(box, "Hint", "Choose how you steer", UiAnchor.Top, new Vector2(0, 90), new Vector2(700, 40), 28, UiKit.MutedText);
+        // Built by hand rather than with UiKit.Dialog: a click on the dim layer outside the box closes it,
+        // so the layer's own close button must sit under the box.
+        var size = new Vector2(980, 620);
+        SceneObject root = UiKit.Panel(canvas, "ControlDia", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiKit.Dim, 0f);
+        root.GetBehaviour<Panel>()!.BlocksPointer = true;
+        UiKit.Button(root, "Controls Outside", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, () => root.SetActive(false), Rgba.Clear);
+        SceneObject box = UiKit.Panel(root, "ControlDia Box", UiAnchor.Center, Vector2.Zero, size, UiKit.DialogBack);
+        Panel boxPanel = box.GetBehaviour<Panel>()!;
+        boxPanel.Border = UiKit.Accent;
+        boxPanel.BlocksPointer = true;
+        UiKit.Label(box, "Title", "CONTROLS", UiAnchor.Top, new Vector2(0, 14), new Vector2(size.X - 40, 56), 40, UiKit.Accent);
+        UiKit.Label(box, "Hint", "On-screen steering (touch controls)", UiAnchor.Top, new Vector2(0, 70), new Vector2(700, 34), 24, UiKit.MutedText);
         (string Name, string Caption, string Method)[] choices =
         {
             ("Steering", "STEERING", nameof(MainMenus.steering)),
             ("Buttons", "BUTTONS", nameof(MainMenus.UIButton)),
             ("Tilt", "TILT", nameof(MainMenus.Tilte)),
         };
+        var buttons = new Button[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
-            UiKit.Button(box, choices[i].Name, choices[i].Caption, UiAnchor.Center, new Vector2((i - 1) * 240, 70), new Vector2(210, 90), menu, choices[i].Method, UiKit.Secondary, 30);
+            buttons[i] = UiKit.Button(box, choices[i].Name, choices[i].Caption, UiAnchor.Top, new Vector2((i - 1) * 230, 112), new Vector2(210, 64), menu, choices[i].Method, UiKit.Secondary, 26);
         }
 
+        ChoiceMarks marks = box.AddBehaviour<ChoiceMarks>();
+        marks.Key = PreferenceKeys.VehicleController;
+        marks.Choices = buttons;
+        marks.Captions = choices.Select(c => c.Caption).ToArray();
+
+        float y = 200;
+        UiKit.Label(box, "Column Action", "ACTION", UiAnchor.TopLeft, new Vector2(40, y), new Vector2(300, 30), 22, UiKit.Accent, TextAlign.Left);
+        UiKit.Label(box, "Column Keyboard", "KEYBOARD AND MOUSE", UiAnchor.TopLeft, new Vector2(350, y), new Vector2(340, 30), 22, UiKit.Accent, TextAlign.Left);
+        UiKit.Label(box, "Column Gamepad", "GAMEPAD", UiAnchor.TopLeft, new Vector2(700, y), new Vector2(260, 30), 22, UiKit.Accent, TextAlign.Left);
+        for (int i = 0; i < ControlsHelp.Rows.Length; i++)
+        {
+            var row = ControlsHelp.Rows[i];
+            float ry = y + 34 + i * 30;
+            UiKit.Label(box, "Action " + (i + 1), row.Action, UiAnchor.TopLeft, new Vector2(40, ry), new Vector2(300, 28), 20, UiKit.Text, TextAlign.Left);
+            UiKit.Label(box, "Keyboard " + (i + 1), row.Keyboard, UiAnchor.TopLeft, new Vector2(350, ry), new Vector2(340, 28), 20, UiKit.Text, TextAlign.Left);
+            UiKit.Label(box, "Gamepad " + (i + 1), row.Gamepad, UiAnchor.TopLeft, new Vector2(700, ry), new Vector2(260, 28), 20, UiKit.Text, TextAlign.Left);
+        }
+
+        UiKit.Button(box, "Controls Close", "CLOSE", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(220, 60), () => root.SetActive(false), UiKit.Accent, 26).Shortcut = KeyNames.Back;
         root.SetActive(false);
         menu.ControlDia = root;
     }
@@ -127,7 +159,7 @@ public static class MainMenuScene
         (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "QuitDialog", "QUIT", new Vector2(600, 320));
         UiKit.Label(box, "Question", "Leave the game?", UiAnchor.Center, new Vector2(0, -20), new Vector2(520, 50), 34);
         UiKit.Button(box, "Quit Yes", "YES", UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(200, 70), menu, nameof(MainMenus.QuitYes), UiKit.Danger);
-        UiKit.Button(box, "Quit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), menu, nameof(MainMenus.QuitNo), UiKit.Positive);
+        UiKit.Button(box, "Quit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), menu, nameof(MainMenus.QuitNo), UiKit.Positive).Shortcut = KeyNames.Back;
         root.SetActive(false);
         menu.QuitDialog = root;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidemech.Content.Templates;
 using Tidemech.Game.Menus;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
@@ -80,7 +81,7 @@ public static class VehicleSelectionScene
         browser.totalEarning = UiKit.Label(money, "totalEarning", "", UiAnchor.Stretch, new Vector2(12, 6), Vector2.Zero, 34, UiKit.Accent);
         UiKit.Button(canvas, "Rewarded Video", "FREE COINS", UiAnchor.TopRight, new Vector2(-30, 108), new Vector2(250, 64), browser, nameof(vehicleSelections.ShowRewardedAd), UiKit.Positive, 26);
 
-        UiKit.Button(canvas, "backbtn", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), browser, nameof(vehicleSelections.backbtn), UiKit.Secondary, 26);
+        UiKit.Button(canvas, "backbtn", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), browser, nameof(vehicleSelections.backbtn), UiKit.Secondary, 26).Shortcut = KeyNames.Back;
         UiKit.Button(canvas, "BackButton", "MENU", UiAnchor.TopLeft, new Vector2(30, 104), new Vector2(150, 60), browser, nameof(vehicleSelections.BackButton), UiKit.Secondary, 26);
 
         browser.LeftBtn = UiKit.Button(canvas, "LeftBtn", "<", UiAnchor.Bottom, new Vector2(-270, -40), new Vector2(110, 90), browser, nameof(vehicleSelections.LeftButton), fontSize: 56).Object;

@@ -161,12 +161,15 @@ public class MainMenusTests
     }
 
     [Fact]
-    public void MoreGamesAndFollowChangeNothing()
+    public void MoreGamesAndFollowChangeNothingSoNoButtonOffersThem()
     {
         var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        Assert.DoesNotContain(host.Scene.FindObjectsOfType<Tidemech.Platform.UI.Button>(),
+            b => b.BindingName is "MainMenus.MoreGames" or "MainMenus.FBPage");
         var before = host.Preferences.Snapshot().ToList();
-        host.Press("More Games");
-        host.Press("Follow");
+        MainMenus menu = host.Scene.FindObjectOfType<MainMenus>()!;
+        menu.MoreGames();
+        menu.FBPage();
         Assert.Equal(before, host.Preferences.Snapshot());
         Assert.Empty(((RecordingShell)host.Shell).Opened);
         Assert.Equal(SceneNames.MainMenu, host.Scene.CurrentName);

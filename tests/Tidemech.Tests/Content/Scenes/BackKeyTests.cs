@@ -1,0 +1,117 @@
+using Tidemech.Content.Ui;
+using Tidemech.Game.Menus;
+using Tidemech.Game.State;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Shell;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Tests.Content.Scenes;
+
+/// <summary>
+/// The back key (Escape, a gamepad's B or back) closes the topmost dialog first, then goes back
+/// one screen; on the main menu it asks whether to quit, and it never quits by itself.
+/// </summary>
+[Collection("Statics")]
+public class BackKeyTests : IDisposable
+{
+    public BackKeyTests() => vehicleSelections.instance = null;
+
+    public void Dispose() => vehicleSelections.instance = null;
+
+    [Theory]
+    [InlineData(null, "QuitDialog")]
+    [InlineData("Settings", null)]
+    [InlineData("Controls", null)]
+    [InlineData("Quit", null)]
+    public void OnTheMainMenuTheTopmostDialogClosesElseTheQuitDialogOpens(string? opened, string? expectedOpen)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        if (opened != null)
+        {
+            host.Press(opened);
+        }
+
+        Back(host);
+        string[] dialogs = { "SettingDialog", "ControlDia", "QuitDialog" };
+        foreach (string dialog in dialogs)
+        {
+            Assert.Equal(dialog == expectedOpen, host.Find(dialog).ActiveSelf);
+        }
+
+        Assert.False(host.QuitRequested);
+        Assert.False(((RecordingShell)host.Shell).QuitRequested);
+    }
+
+    [Fact]
+    public void RepeatedBackOnTheMainMenuTogglesTheQuitDialogAndNeverQuits()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        for (int i = 0; i < 5; i++)
+        {
+            Back(host);
+            Assert.Equal(i % 2 == 0, host.Find("QuitDialog").ActiveSelf);
+        }
+
+        Assert.False(host.QuitRequested);
+        Assert.Equal(SceneNames.MainMenu, host.Scene.CurrentName);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.VehicleSelection, SceneNames.MainMenu)]
+    [InlineData(SceneNames.EnvironmentPicker, SceneNames.MainMenu)]
+    public void OnAScreenWithoutADialogBackGoesBackOneScreen(string scene, string back)
+    {
+        var (host, _) = SceneProbe.Open(scene);
+        Back(host);
+        host.StepUntilScene(back, 3);
+    }
+
+    [Fact]
+    public void InTheMissionBackPausesAndBackAgainResumes()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.Mission, p => p.SetInt(PreferenceKeys.Levelno, 1));
+        host.Press("Start");
+        host.Step();
+        Back(host);
+        Assert.True(host.Find("Pause Dialog").ActiveSelf);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Back(host);
+        Assert.False(host.Find("Pause Dialog").ActiveSelf);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheControlsDialogMarksTheStoredChoiceListsTheControlsAndClosesOnAClickOutside()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu, p => p.SetInt(PreferenceKeys.VehicleController, 2));
+        host.Press("Controls");
+        host.Step();
+        Assert.Equal(ChoiceMarks.Mark + "TILT", host.ButtonNamed("Tilt").Caption);
+        Assert.Equal("STEERING", host.ButtonNamed("Steering").Caption);
+        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "left mouse button");
+        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "GAMEPAD");
+
+        // Inside the box but on no button: nothing happens.
+        Assert.Null(host.Ui.Click(host.Find("ControlDia Box").GetBehaviour<Panel>()!.Box.Center));
+        Assert.True(host.Find("ControlDia").ActiveSelf);
+        host.Ui.Click(new System.Numerics.Vector2(20, 20));
+        Assert.False(host.Find("ControlDia").ActiveSelf);
+        Assert.Equal(2, host.Preferences.GetInt(PreferenceKeys.VehicleController));
+
+        host.Press("Controls");
+        host.Press("Steering");
+        host.Step();
+        Assert.Equal(0, host.Preferences.GetInt(PreferenceKeys.VehicleController));
+        host.Press("Controls");
+        host.Step();
+        Assert.Equal(ChoiceMarks.Mark + "STEERING", host.ButtonNamed("Steering").Caption);
+        host.Press("Controls Close");
+        Assert.False(host.Find("ControlDia").ActiveSelf);
+    }
+
+    private static void Back(Host host)
+    {
+        host.InputSource = new KeyTaps().Tap(KeyNames.Back);
+        host.Step(2);
+    }
+}
