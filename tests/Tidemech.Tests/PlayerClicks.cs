@@ -1,4 +1,4 @@
-using System.Numerics;
+using Tidemech.Content.Rig;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
@@ -7,15 +7,15 @@ using Tidemech.Platform.UI;
 namespace Tidemech.Tests;
 
 /// <summary>
-/// A player at the pointer: clicks buttons at their centres (down in one frame, up in the next),
-/// one after another, each once it is on screen, on top and not behind an overlay. A click that an
-/// ad swallowed (the button did not take it) is tried again.
+/// A player at the pointer: clicks buttons with a <see cref="MenuClicker"/> (at their centres, down
+/// in one frame, up in the next), one after another, each once it is on screen, on top and not
+/// behind an overlay. A click that an ad swallowed (the button did not take it) is tried again.
 /// </summary>
 internal sealed class PlayerClicks : IInputSource
 {
     private readonly List<(string What, Func<Host, Button?> Find)> _queue = new();
+    private readonly MenuClicker _clicker = new();
     private (string What, Func<Host, Button?> Find, Button Button, int Presses)? _inFlight;
-    private bool _releaseNext;
 
     public int Clicks { get; private set; }
 
@@ -40,16 +40,13 @@ internal sealed class PlayerClicks : IInputSource
 
     public void Poll(Host host, InputState input)
     {
+        if (_clicker.Release(input))
+        {
+            return;
+        }
+
         if (_inFlight is { } flight)
         {
-            if (_releaseNext)
-            {
-                _releaseNext = false;
-                input.PointerHeld = false;
-                input.PointerReleased = true;
-                return;
-            }
-
             _inFlight = null;
             if (flight.Button.PressCount == flight.Presses)
             {
@@ -74,11 +71,7 @@ internal sealed class PlayerClicks : IInputSource
 
         (string what, Func<Host, Button?> find) = _queue[0];
         _queue.RemoveAt(0);
-        Vector2 centre = button.Box.Center;
-        input.PointerPosition = centre;
-        input.PointerHeld = true;
-        input.PointerPressed = true;
         _inFlight = (what, find, button, button.PressCount);
-        _releaseNext = true;
+        _clicker.Press(input, button);
     }
 }
