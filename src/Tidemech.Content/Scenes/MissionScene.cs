@@ -78,6 +78,7 @@ public static class MissionScene
     private static void BuildCameraRig(Scene scene, MissionHud hud)
     {
         SceneObject rigObject = scene.CreateObject("Camera Rig");
+        rigObject.AddBehaviour<OccluderFade>();
         CameraRig rig = rigObject.AddBehaviour<CameraRig>();
         rig.TouchArea = hud.TouchArea;
         SceneObject camera = scene.CreateObject("Main Camera", rigObject);

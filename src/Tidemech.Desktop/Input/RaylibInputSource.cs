@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tidemech.Content.Rig;
 using Tidemech.Desktop.Ads;
 using Tidemech.Desktop.Settings;
 using Tidemech.Desktop.Ui;
@@ -150,6 +151,7 @@ internal sealed class RaylibInputSource : IInputSource
         Mark(escape, "pause");
         Mark(transform, "transform");
         Mark(fire, "fire");
+        Mark((_captured && Raylib.IsMouseButtonDown(MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), CameraRig.AimKey);
 
         foreach (string name in input.HeldKeys)
         {

@@ -138,7 +138,7 @@ internal sealed class VisibleSet
             }
         }
 
-        bool transparent = r.Transparent || r.Color.A < 0.999f;
+        bool transparent = r.Transparent || r.Color.A < 0.999f || r.Fade < 0.999f;
         if (!transparent && r.IsStatic)
         {
             _statics.Add(r);

@@ -190,7 +190,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         SceneObject obj = r.Object;
         Matrix4x4 model = Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale);
-        DrawMesh(_library.Mesh(r.Shape), r.Color, r.Unlit, model);
+        Rgba color = r.Fade < 0.999f ? r.Color.WithAlpha(r.Color.A * r.Fade) : r.Color;
+        DrawMesh(_library.Mesh(r.Shape), color, r.Unlit, model);
     }
 
     private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model)

@@ -26,6 +26,12 @@ public sealed class MeshRenderer : Behaviour
 
     public bool IsStatic { get; set; }
 
+    /// <summary>
+    /// How much of the colour's alpha is drawn (1: all of it). Below 1 the renderer is drawn with
+    /// the transparent ones, merged or not; the camera fades what stands in front of the robot this way.
+    /// </summary>
+    public float Fade { get; set; } = 1f;
+
     /// <summary>A soft dark disc is drawn on the ground below (characters, vehicles).</summary>
     public bool CastsBlobShadow { get; set; }
 }

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Physics;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Content.Rig;
+
+/// <summary>
+/// Fades out whatever solid object stands between the camera and the robot (a tree at the robot's
+/// back, a wall the camera could not be pulled in front of), so the robot always shows; each faded
+/// object comes back once it no longer stands in the way. It looks along two lines, to the
+/// camera's pivot and to the robot's waist, and fades at most <see cref="Capacity"/> objects at a
+/// time. The camera rig calls <see cref="Refresh"/> after it has placed the camera each frame.
+/// Steady-state frames allocate nothing.
+/// </summary>
+public sealed class OccluderFade : Behaviour
+{
+    public const int Capacity = 16;
+
+    private const float WaistDrop = 1.1f;
+
+    private readonly SceneObject?[] _faded = new SceneObject?[Capacity];
+    private readonly float[] _alpha = new float[Capacity];
+    private readonly bool[] _inWay = new bool[Capacity];
+    private readonly List<RaycastHit> _hits = new();
+
+    /// <summary>How much of a faded object still shows.</summary>
+    public float FadedAlpha { get; set; } = 0.28f;
+
+    /// <summary>Alpha change per second, in and out.</summary>
+    public float Rate { get; set; } = 5f;
+
+    /// <summary>Objects faded (or coming back) right now.</summary>
+    public int FadedCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Capacity; i++)
+            {
+                n += _faded[i] != null ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>True while the object is being faded because it stands in the way.</summary>
+    public bool IsFading(SceneObject o)
+    {
+        int i = IndexOf(o);
+        return i >= 0 && _inWay[i];
+    }
+
+    public void Refresh(Vector3 eye, Vector3 pivot, SceneObject? robot)
+    {
+        Array.Clear(_inWay);
+        Mark(eye, pivot, robot);
+        Mark(eye, pivot - new Vector3(0, WaistDrop, 0), robot);
+        float step = Rate * Time.UnscaledDeltaTime;
+        for (int i = 0; i < Capacity; i++)
+        {
+            SceneObject? o = _faded[i];
+            if (o == null)
+            {
+                continue;
+            }
+
+            if (o.IsDestroyed)
+            {
+                _faded[i] = null;
+                continue;
+            }
+
+            float want = _inWay[i] ? FadedAlpha : 1f;
+            _alpha[i] = want < _alpha[i] ? MathF.Max(want, _alpha[i] - step) : MathF.Min(want, _alpha[i] + step);
+            Apply(o, _alpha[i]);
+            if (!_inWay[i] && _alpha[i] >= 1f)
+            {
+                _faded[i] = null;
+            }
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        for (int i = 0; i < Capacity; i++)
+        {
+            if (_faded[i] is { IsDestroyed: false } o)
+            {
+                Apply(o, 1f);
+            }
+
+            _faded[i] = null;
+        }
+    }
+
+    // Looks outwards from the robot, so a prop the camera stands inside is found too.
+    private void Mark(Vector3 eye, Vector3 from, SceneObject? robot)
+    {
+        Vector3 d = eye - from;
+        float length = d.Length();
+        if (length < 0.01f)
+        {
+            return;
+        }
+
+        Host.Physics.RaycastAll(from, d / length, _hits, length);
+        for (int h = 0; h < _hits.Count; h++)
+        {
+            Collider c = _hits[h].Collider;
+            if (c.IsTrigger || c.Object.Layer == Layers.Water || IsUnder(c.Object, robot))
+            {
+                continue;
+            }
+
+            int i = IndexOf(c.Object);
+            if (i < 0)
+            {
+                i = IndexOf(null);
+                if (i < 0)
+                {
+                    continue;
+                }
+
+                _faded[i] = c.Object;
+                _alpha[i] = 1f;
+            }
+
+            _inWay[i] = true;
+        }
+    }
+
+    private int IndexOf(SceneObject? o)
+    {
+        for (int i = 0; i < Capacity; i++)
+        {
+            if (_faded[i] == o)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject? root)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Apply(SceneObject o, float alpha)
+    {
+        IReadOnlyList<Behaviour> behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is MeshRenderer r)
+            {
+                r.Fade = alpha;
+            }
+        }
+
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Apply(children[i], alpha);
+        }
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Tidemech.Content.Levels;
+using Tidemech.Content.Rig;
+using Tidemech.Game.Mission;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Physics;
+using Tidemech.Platform.Rendering;
+using Tidemech.Tests.Game.Mission;
+
+namespace Tidemech.Tests.Content.Rig;
+
+[Collection("Statics")]
+public sealed class CameraRigTests : MissionTestBase
+{
+    private const string TreeLevel = """
+        time: 60
+        targets: 1
+        message: Test
+        soldier-range: 3
+        map:
+        .........
+        .........
+        ....S....
+        .........
+        .........
+        .........
+        .........
+        .........
+        ....P....
+        .........
+        .........
+        .........
+        .........
+        """;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 1; i <= LevelLibrary.Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    private static (SceneObject Robot, CameraRig Rig, SceneObject Camera) Parts(Host host) =>
+        (host.Scene.FindWithTag("Player")!, host.Scene.FindObjectOfType<CameraRig>()!, host.Scene.FindWithTag("MainCamera")!);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelStartsWithTheRobotInOpenViewAndTheCrosshairReachingPastIt(int level)
+    {
+        Host host = RealMission.Start(level);
+        var (robot, _, camera) = Parts(host);
+        Vector3 eye = camera.Position;
+        Vector3 waist = robot.Position + new Vector3(0, 1.3f, 0);
+        Vector3 toRobot = waist - eye;
+
+        var hits = new List<RaycastHit>();
+        host.Physics.RaycastAll(eye, Vector3.Normalize(toRobot), hits, toRobot.Length());
+        Assert.DoesNotContain(hits, h => !h.Collider.IsTrigger && h.Collider.Object.Layer != Layers.Water);
+
+        bool hit = camera.GetBehaviour<RayCast>()!.Cast(out RaycastHit aim);
+        float robotDistance = Vector3.Distance(eye, robot.Position);
+        Assert.True(!hit || Vector3.Distance(eye, aim.Point) > robotDistance + 3f, $"level {level}: the crosshair stops {Vector3.Distance(eye, aim.Point):0.0} from the camera at {aim.Collider?.Object.Name}, the robot stands {robotDistance:0.0} away");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheFirstFramesHoldTheViewStill(int level)
+    {
+        Host host = RealMission.Start(level);
+        var (_, _, camera) = Parts(host);
+        Vector3 first = camera.Position;
+        Quaternion turn = camera.Rotation;
+        host.Step(5);
+        Assert.True(Vector3.Distance(first, camera.Position) < 0.05f);
+        Assert.True(Quaternion.Dot(turn, camera.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void AlongEveryWallOfLevelTwoTheCameraNeverEntersTheRobot()
+    {
+        Host host = RealMission.Start(2);
+        var (robot, rig, camera) = Parts(host);
+        CharacterBody body = robot.GetBehaviour<CharacterBody>()!;
+        float near = camera.GetBehaviour<Camera>()!.NearPlane;
+        var buildings = host.Scene.AllObjects().Where(o => o.Name == "Building").Select(o => o.GetBehaviour<BoxCollider>()!).ToList();
+        Assert.NotEmpty(buildings);
+
+        int placements = 0;
+        float closest = float.MaxValue;
+        foreach (BoxCollider wall in buildings)
+        {
+            wall.GetWorldBounds(out Vector3 min, out Vector3 max);
+            foreach (Vector3 at in WalkAround(min, max, body.Radius + 0.05f))
+            {
+                robot.Position = at;
+                foreach (float yaw in new[] { 0f, 45f, 90f, 135f, 180f, 225f, 270f, 315f })
+                {
+                    foreach (float pitch in new[] { rig.MinPitch, 8f, rig.MaxPitch })
+                    {
+                        rig.Yaw = yaw;
+                        rig.Pitch = pitch;
+                        host.Step();
+                        float outside = RealMission.OutsideRobot(robot, camera.Position);
+                        closest = MathF.Min(closest, outside);
+                        Assert.True(outside > near, $"camera {outside:0.00} from the robot's surface at {at} yaw {yaw} pitch {pitch}");
+                        placements++;
+                    }
+                }
+            }
+        }
+
+        Assert.True(placements > 1000, $"{placements} placements");
+    }
+
+    // Points every unit along the four faces of a footprint, just outside it, corners included.
+    private static IEnumerable<Vector3> WalkAround(Vector3 min, Vector3 max, float gap)
+    {
+        for (float x = min.X - gap; x <= max.X + gap; x += 1f)
+        {
+            yield return new Vector3(x, 0, min.Z - gap);
+            yield return new Vector3(x, 0, max.Z + gap);
+        }
+
+        for (float z = min.Z - gap; z <= max.Z + gap; z += 1f)
+        {
+            yield return new Vector3(min.X - gap, 0, z);
+            yield return new Vector3(max.X + gap, 0, z);
+        }
+    }
+
+    [Fact]
+    public void AShotAimedPastATreeAtTheRobotsBackReachesTheSoldier()
+    {
+        Host host = RealMission.StartOn(TreeLevel);
+        RealMission.Dismiss(host);
+        var (robot, rig, camera) = Parts(host);
+        SceneObject soldier = host.Scene.FindObjectOfType<EnemyRagdoll>()!.Object;
+        Vector3 chest = soldier.Position + new Vector3(0, 1.2f, 0);
+        rig.AimAt(chest);
+
+        // On the crosshair's line halfway from the camera to the robot, off the camera's own line to the robot.
+        float depth = Vector3.Dot(robot.Position - camera.Position, camera.Forward);
+        Vector3 onLine = camera.Position + camera.Forward * (depth * 0.5f);
+        Vector3 treeAt = new Vector3(onLine.X, 0, onLine.Z) + rig.FlatRight * 0.45f;
+        SceneObject tree = RealMission.PlantTree(host, treeAt);
+        host.Step();
+        rig.AimAt(chest);
+        host.Step();
+
+        // Without the robot's depth the ray from the camera would stop at the tree.
+        Assert.True(host.Physics.Raycast(camera.Position, camera.Forward, out RaycastHit blocked) && blocked.Collider.Object == tree, "the tree stands on the crosshair's line");
+        RealMission.PressFire(host);
+        Assert.True(Vector3.Distance(RayCast.target, chest) < 1.5f, $"aim point {RayCast.target}, soldier at {chest}");
+        Assert.True(host.StepUntil(() => UImanager.targetacheved == 1, 120));
+    }
+
+    [Fact]
+    public void WhatTheCameraCannotGetInFrontOfFadesAndComesBack()
+    {
+        Host host = RealMission.StartOn(TreeLevel);
+        var (robot, rig, camera) = Parts(host);
+        OccluderFade fade = rig.GetBehaviour<OccluderFade>()!;
+        rig.Yaw = 0f;
+        rig.Pitch = 8f;
+        SceneObject tree = RealMission.PlantTree(host, robot.Position - rig.FlatForward * 1.9f + rig.FlatRight * 0.3f);
+        MeshRenderer trunk = tree.GetChild(0).GetBehaviour<MeshRenderer>()!;
+        host.Step(30);
+        Assert.True(fade.IsFading(tree));
+        Assert.InRange(trunk.Fade, fade.FadedAlpha - 0.01f, fade.FadedAlpha + 0.01f);
+        Assert.True(RealMission.OutsideRobot(robot, camera.Position) > 0.3f);
+
+        rig.Yaw = 180f;
+        host.Step(30);
+        Assert.False(fade.IsFading(tree));
+        Assert.Equal(1f, trunk.Fade);
+        Assert.Equal(0, fade.FadedCount);
+    }
+
+    [Fact]
+    public void HoldingAimNarrowsTheViewBringsItCloserAndSlowsTheLook()
+    {
+        Host host = RealMission.StartOn(TreeLevel);
+        RealMission.Dismiss(host);
+        var (robot, rig, camera) = Parts(host);
+        Camera lens = camera.GetBehaviour<Camera>()!;
+        float hipDistance = Vector3.Distance(camera.Position, rig.Pivot);
+        float hipFov = lens.FieldOfView;
+
+        float yaw = rig.Yaw;
+        host.Input.Look = new Vector2(10f, 0f);
+        host.Step();
+        float hipTurn = rig.Yaw - yaw;
+
+        host.Input.Look = Vector2.Zero;
+        host.Input.PressKey(CameraRig.AimKey);
+        host.Step(30);
+        Assert.True(rig.Aiming);
+        Assert.True(lens.FieldOfView < hipFov - 15f);
+        Assert.True(Vector3.Distance(camera.Position, rig.Pivot) < hipDistance - 2f);
+        yaw = rig.Yaw;
+        host.Input.Look = new Vector2(10f, 0f);
+        host.Step();
+        Assert.InRange(rig.Yaw - yaw, hipTurn * rig.AimLookScale * 0.95f, hipTurn * rig.AimLookScale * 1.05f);
+
+        host.Input.Look = Vector2.Zero;
+        host.Input.ReleaseKey(CameraRig.AimKey);
+        host.Step(60);
+        Assert.Equal(hipFov, lens.FieldOfView, 1);
+        Assert.True(RealMission.OutsideRobot(robot, camera.Position) > 0.3f);
+    }
+}
