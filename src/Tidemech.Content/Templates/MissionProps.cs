@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
@@ -55,6 +56,7 @@ public static class MissionProps
     {
         SceneObject pickup = ModelKit.Node(parent, "Pickup", at);
         PropModels.BuildPickup(pickup);
+        pickup.FindInTree("Coin")!.AddBehaviour<PickupBob>();
         pickup.AddBehaviour<NosRotate>();
     }
 

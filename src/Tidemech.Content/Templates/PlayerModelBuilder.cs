@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Rig;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Platform.Animation;
 using Tidemech.Platform.Audio;
@@ -38,6 +39,7 @@ public static class PlayerModelBuilder
 
         SceneObject dolphin = ModelKit.Node(root, "Dolphin", Vector3.Zero);
         CreatureModels.BuildDolphin(dolphin, style.Primary);
+        dolphin.AddBehaviour<SwimBeat>();
         dolphin.SetActive(false);
 
         SceneObject shell = ModelKit.Node(root, "TransformModel", Vector3.Zero);
@@ -96,6 +98,7 @@ public static class PlayerModelBuilder
             single.bulletSpawn = muzzleObjects[0];
         }
 
+        root.AddBehaviour<RobotGait>().Stride = 2.6f * style.Height;
         ThirdPersonController controller = root.AddBehaviour<ThirdPersonController>();
         controller.Joystick = joystick;
         controller.WalkSpeed *= 0.85f + 0.1f * PlayerModelCatalog.Models[index].Speed / 3f;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tidemech.Content.Templates;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 
@@ -29,7 +29,10 @@ public static class StandInModels
     public static Template Car(int index, Vector3 position)
     {
         return new Template("Vehicle " + (index + 1), position, Quaternion.Identity, root =>
-            VehicleModels.BuildCar(root, CarColours[index % CarColours.Length], index));
+        {
+            VehicleModels.BuildCar(root, CarColours[index % CarColours.Length], index);
+            root.AddBehaviour<WheelRoll>();
+        });
     }
 
     public static Template SunsetEnvironment() => new("Sunset Environment", root =>

@@ -56,6 +56,7 @@ public static class VehicleTemplates
         box.Center = new Vector3(0, 0.8f, 0);
         if (moving)
         {
+            car.AddBehaviour<WheelRoll>();
             Rigidbody rb = root.AddBehaviour<Rigidbody>();
             rb.IsKinematic = true;
             rb.UseGravity = false;

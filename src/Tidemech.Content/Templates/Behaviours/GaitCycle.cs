@@ -1,0 +1,34 @@
+namespace Tidemech.Content.Templates.Behaviours;
+
+/// <summary>
+/// The arithmetic of a walk: the step phase advances with the ground covered (one full cycle is
+/// two steps, one stride), and the swing grows with speed up to a full stride at
+/// <see cref="FullSwingSpeed"/>, easing towards its target so starts and stops do not snap.
+/// </summary>
+public static class GaitCycle
+{
+    /// <summary>Units per second at which the limbs swing their full arc.</summary>
+    public const float FullSwingSpeed = 6f;
+
+    /// <summary>How quickly the swing follows a change of speed (per second).</summary>
+    public const float Ease = 8f;
+
+    public static float Advance(float phase, float distance, float stride)
+    {
+        if (stride <= 0f)
+        {
+            return phase;
+        }
+
+        float next = phase + distance / stride * MathF.Tau;
+        return next >= MathF.Tau ? next % MathF.Tau : next;
+    }
+
+    public static float TargetSwing(float speed) => Math.Clamp(speed / FullSwingSpeed, 0f, 1f);
+
+    public static float EaseSwing(float swing, float speed, float dt)
+    {
+        float k = 1f - MathF.Exp(-Ease * dt);
+        return swing + (TargetSwing(speed) - swing) * k;
+    }
+}

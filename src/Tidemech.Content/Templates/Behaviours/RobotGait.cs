@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tidemech.Platform.Engine;
+
+namespace Tidemech.Content.Templates.Behaviours;
+
+/// <summary>
+/// Walks the robot's limbs in step with how fast it really moves: legs swing from the hips, arms
+/// counter-swing from the shoulders (inside the joints the recoil kicks), the torso bobs twice a
+/// stride. When the robot comes back from the dolphin it rises out of a crouch instead of popping
+/// up. Runs after the frame's movement, on game time; allocates nothing per frame.
+/// </summary>
+public sealed class RobotGait : Behaviour
+{
+    private const float LegArc = 32f;
+    private const float ArmArc = 18f;
+    private const float Bob = 0.06f;
+    private const float RiseTime = 0.6f;
+    private const float CrouchDepth = 0.45f;
+
+    private SceneObject? _legL;
+    private SceneObject? _legR;
+    private SceneObject? _swingL;
+    private SceneObject? _swingR;
+    private SceneObject? _torso;
+    private SceneObject? _lower;
+    private Vector3 _torsoRest;
+    private Vector3 _last;
+    private bool _wasShown = true;
+    private float _rise;
+
+    /// <summary>Ground covered by one full cycle (two steps).</summary>
+    public float Stride { get; set; } = 2.6f;
+
+    public float Phase { get; private set; }
+
+    public float Swing { get; private set; }
+
+    protected override void OnStart()
+    {
+        _legL = Object.FindInTree("LegL");
+        _legR = Object.FindInTree("LegR");
+        _swingL = Object.FindInTree("SwingL");
+        _swingR = Object.FindInTree("SwingR");
+        _torso = Object.FindInTree("Torso");
+        _lower = _legL?.Parent;
+        _torsoRest = _torso?.LocalPosition ?? Vector3.Zero;
+        _last = Object.Position;
+    }
+
+    protected override void OnLateUpdate() => Pose(Time.DeltaTime);
+
+    /// <summary>Advances the walk by the ground covered since the last pose and sets the joints.</summary>
+    public void Pose(float dt)
+    {
+        Vector3 now = Object.Position;
+        Vector3 moved = now - _last;
+        _last = now;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        float distance = new Vector2(moved.X, moved.Z).Length();
+        Phase = GaitCycle.Advance(Phase, distance, Stride);
+        Swing = GaitCycle.EaseSwing(Swing, distance / dt, dt);
+        TrackRise(dt);
+
+        float s = MathF.Sin(Phase) * Swing;
+        float crouch = _rise / RiseTime;
+        Turn(_legL, LegArc * s - 35f * crouch);
+        Turn(_legR, -LegArc * s - 35f * crouch);
+        Turn(_swingL, -ArmArc * s + 20f * crouch);
+        Turn(_swingR, ArmArc * s + 20f * crouch);
+        if (_torso != null)
+        {
+            float bob = MathF.Abs(MathF.Cos(Phase)) * Bob * Swing;
+            _torso.LocalPosition = _torsoRest + new Vector3(0, bob - CrouchDepth * crouch, 0);
+        }
+    }
+
+    private void TrackRise(float dt)
+    {
+        bool shown = _lower?.ActiveSelf ?? true;
+        if (shown && !_wasShown)
+        {
+            _rise = RiseTime;
+        }
+
+        _wasShown = shown;
+        _rise = MathF.Max(0f, _rise - dt);
+    }
+
+    private static void Turn(SceneObject? joint, float pitch)
+    {
+        if (joint != null)
+        {
+            joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
+        }
+    }
+}

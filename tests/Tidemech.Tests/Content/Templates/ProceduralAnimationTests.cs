@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tidemech.Content.Templates;
+using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Platform.Audio;
+using Tidemech.Platform.Engine;
+
+namespace Tidemech.Tests.Content.Templates;
+
+public sealed class ProceduralAnimationTests
+{
+    private const float Dt = 1f / 60f;
+
+    [Theory]
+    [InlineData(0f, 1.3f, 2.6f, MathF.PI)]
+    [InlineData(0f, 2.6f, 2.6f, 0f)]
+    [InlineData(6f, 0.65f, 2.6f, 6f + MathF.PI / 2f - MathF.Tau)]
+    [InlineData(1f, 5f, 0f, 1f)]
+    public void StepPhaseAdvancesWithGroundCoveredAndWraps(float phase, float distance, float stride, float expected)
+    {
+        Assert.Equal(expected, GaitCycle.Advance(phase, distance, stride), 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, 0.5f)]
+    [InlineData(6f, 1f)]
+    [InlineData(40f, 1f)]
+    public void SwingGrowsWithSpeedUpToAFullArc(float speed, float swing)
+    {
+        Assert.Equal(swing, GaitCycle.TargetSwing(speed), 4);
+    }
+
+    private static (Host Host, SceneObject Player) Robot()
+    {
+        var (host, _) = TestHosts.WithScene(_ => { });
+        SceneObject player = PlayerModelBuilder.Build(host.Scene, 0, new AudioClip("shot", new float[16]), null);
+        player.SetActive(true);
+        host.Step();
+        return (host, player);
+    }
+
+    private static float Pitch(SceneObject joint) => 2f * MathF.Atan2(joint.LocalRotation.X, joint.LocalRotation.W) * 180f / MathF.PI;
+
+    [Fact]
+    public void WalkingSwingsTheLegsOppositeInStepWithTheGroundAndStandingBringsThemHome()
+    {
+        var (host, player) = Robot();
+        RobotGait gait = player.GetBehaviour<RobotGait>()!;
+        SceneObject legL = player.FindInTree("LegL")!, legR = player.FindInTree("LegR")!;
+        const float speed = 6f;
+        float widest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            player.Position += new Vector3(0, 0, speed * Dt);
+            host.Step();
+            Assert.Equal(-Pitch(legL), Pitch(legR), 2);
+            widest = MathF.Max(widest, MathF.Abs(Pitch(legL)));
+        }
+
+        Assert.InRange(widest, 25f, 32.5f);
+        float covered = speed * Dt * 120;
+        Assert.Equal(covered / gait.Stride * MathF.Tau % MathF.Tau, gait.Phase, 2);
+
+        host.StepSeconds(1.0);
+        Assert.InRange(MathF.Abs(Pitch(legL)), 0f, 0.5f);
+    }
+
+    [Fact]
+    public void ComingBackFromTheDolphinRisesOutOfACrouch()
+    {
+        var (host, player) = Robot();
+        SceneObject lower = player.GetChild(0), torso = player.FindInTree("Torso")!;
+        float rest = torso.LocalPosition.Y;
+        lower.SetActive(false);
+        host.Step(5);
+        lower.SetActive(true);
+        host.Step();
+        Assert.True(torso.LocalPosition.Y < rest - 0.2f);
+        host.StepSeconds(1.0);
+        Assert.Equal(rest, torso.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void PosingAllocatesNothing()
+    {
+        var (_, player) = Robot();
+        RobotGait gait = player.GetBehaviour<RobotGait>()!;
+        gait.Pose(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            player.Position += new Vector3(0.1f, 0, 0);
+            gait.Pose(Dt);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 180f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-0.25f, -90f)]
+    public void WheelsRollByTheGroundCoveredOverTheirRadius(float turns, float expectedPitch)
+    {
+        var (host, _) = TestHosts.WithScene(_ => { });
+        SceneObject car = host.Scene.CreateObject("Car");
+        VehicleModels.BuildCar(car, Palette.Civilian1);
+        car.AddBehaviour<WheelRoll>();
+        host.Step();
+        SceneObject wheel = car.Children.First(c => c.Name == "Wheel");
+        float distance = turns * MathF.Tau * wheel.LocalPosition.Y;
+        for (int i = 0; i < 10; i++)
+        {
+            car.Position += car.Forward * (distance / 10f);
+            host.Step();
+        }
+
+        float pitch = Pitch(wheel);
+        float delta = ((pitch - expectedPitch) % 360f + 540f) % 360f - 180f;
+        Assert.InRange(delta, -0.5f, 0.5f);
+    }
+}
