@@ -37,8 +37,13 @@ public sealed record DesktopOptions
     /// <summary>Tool mode: check that this PNG is not one flat colour, then exit.</summary>
     public string? CheckImage { get; init; }
 
+    /// <summary>Tool mode: write the game's icon to this file (PNG, or a macOS icon set for ".icns"), then exit.</summary>
+    public string? WriteIcon { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Show every log line on the console, information included (the log file always has them all).</summary>
     public bool Verbose { get; init; }
+
+    public bool Version { get; init; }
 }

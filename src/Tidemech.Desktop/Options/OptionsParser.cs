@@ -12,24 +12,8 @@ public static class OptionsParser
 {
     public const int HighestLevel = 15;
 
-    public const string Usage =
-        "Usage: Tidemech [options]\n" +
-        "  --data-dir DIR        keep preferences, settings, logs and screenshots in DIR\n" +
-        "  --scene NAME          start in the named scene instead of the first one\n" +
-        "  --level N             store level N (1-15) as the current level before the first scene\n" +
-        "  --frames N            run N frames, then quit\n" +
-        "  --fixed-dt S          advance every frame by S seconds (0 < S <= 1) instead of the wall clock\n" +
-        "  --seed N              seed of the game's random numbers\n" +
-        "  --screenshot FILE     write a PNG of the last frame to FILE\n" +
-        "  --headless            run the game loop without a window\n" +
-        "  --ads on|off|fail     simulated ads: served, switched off, or always failing\n" +
-        "  --autoplay            let the built-in player play\n" +
-        "  --window WxH          open the window at W by H pixels (e.g. 1920x1080)\n" +
-        "  --record FILE         write the run's seed, step and every frame's input to FILE\n" +
-        "  --replay FILE         play a recording back (its seed, step, scene and level)\n" +
-        "  --check-image FILE    exit 0 if the PNG is not one flat colour, 1 otherwise\n" +
-        "  --verbose             show information lines on the console too (the log file has them all)\n" +
-        "  --help                show this text";
+    /// <summary>What --help prints and a bad command line is answered with.</summary>
+    public static string Usage => OptionTable.HelpText();
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -95,6 +79,9 @@ public static class OptionsParser
                 case "--check-image":
                     o = o with { CheckImage = NonEmpty(name, Value()) };
                     break;
+                case "--write-icon":
+                    o = o with { WriteIcon = NonEmpty(name, Value()) };
+                    break;
                 case "--window":
                     o = o with { Window = Window(name, Value()) };
                     break;
@@ -123,6 +110,10 @@ public static class OptionsParser
                 case "-h":
                     NoValue();
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    NoValue();
+                    o = o with { Version = true };
                     break;
                 default:
                     throw new OptionsError(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument '{arg}'.");
