@@ -1,4 +1,5 @@
 using Tidemech.Content.Scenes;
+using Tidemech.Desktop.Branding;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Options;
 using Tidemech.Platform.Preferences;
@@ -35,9 +36,20 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
+            return 0;
+        }
+
         if (options.CheckImage != null)
         {
             return ImageCheckCommand.Run(options.CheckImage);
+        }
+
+        if (options.WriteIcon != null)
+        {
+            return IconCommand.Run(options.WriteIcon);
         }
 
         string dataFolder;
@@ -74,6 +86,8 @@ public static class Program
             Console.Error.WriteLine($"warning: {reason}");
         }
 
-        return new DesktopGame(options, dataFolder, args).Run();
+        var guard = new CrashGuard(dataFolder, Console.Error, args);
+        guard.WatchOtherThreads();
+        return guard.Run(() => new DesktopGame(options, dataFolder, args) { LogWatcher = guard.Recent }.Run());
     }
 }

@@ -22,6 +22,7 @@ public static class GameIcon
     private static readonly Vector3 Foam = Rgb(0xF2, 0xFA, 0xFF);
     private static readonly Vector3 Steel = Rgb(0xCF, 0xD6, 0xDE);
     private static readonly Vector3 SteelShade = Rgb(0x6B, 0x76, 0x84);
+    private static readonly Vector3 VisorFrame = Rgb(0x22, 0x2A, 0x36);
     private static readonly Vector3 Visor = Rgb(0xFF, 0x8A, 0x1F);
     private static readonly Vector3 VisorGlow = Rgb(0xFF, 0xE0, 0x8A);
 
@@ -88,6 +89,11 @@ public static class GameIcon
             {
                 float glow = 1f - Math.Clamp(MathF.Abs(v - 0.45f) / 0.045f, 0f, 1f);
                 return Vector3.Lerp(Visor, VisorGlow, glow * glow);
+            }
+
+            if (InRoundedBox(u, v, 0.5f, 0.45f, 0.205f, 0.07f, 0.06f))
+            {
+                return VisorFrame;
             }
 
             bool rim = !InRoundedBox(u, v, 0.5f, 0.49f, 0.22f, 0.17f, 0.06f);

@@ -27,6 +27,12 @@ internal sealed class DesktopGame
         _arguments = arguments ?? Array.Empty<string>();
     }
 
+    /// <summary>Sees every log line of the run (the crash guard keeps the last ones for its report).</summary>
+    public ILogSink? LogWatcher { get; init; }
+
+    /// <summary>Called with the host before its first frame; tests add services to it here.</summary>
+    internal Action<Host>? HostReady { get; init; }
+
     public int Run() => Run(Console.Out);
 
     /// <param name="output">Where a recorded or replayed run prints its closing "checksum HEX" line.</param>
@@ -66,9 +72,11 @@ internal sealed class DesktopGame
         // A recording carries no preferences, so both ends start from fresh ones; the player's own
         // saved progress would make the replay take another path (and is left untouched).
         IPreferenceStore? preferences = recordReplay.IsRecording || recordReplay.IsReplaying ? new MemoryPreferenceStore() : null;
-        Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences, _arguments);
+        Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences, _arguments, LogWatcher);
+        bool finished = false;
         try
         {
+            HostReady?.Invoke(host);
             var settingsFile = new DesktopSettingsFile(Path.Combine(_dataFolder, DesktopSettingsFile.FileName));
             DesktopSettings settings = settingsFile.Load(host.Log);
 
@@ -93,11 +101,18 @@ internal sealed class DesktopGame
                 output.Flush();
             }
 
+            finished = true;
             return exit;
         }
         finally
         {
-            host.Preferences.FlushNow();
+            // After an error the frame in progress may have changed values half-way; the file keeps
+            // what the last whole frame saved.
+            if (finished)
+            {
+                host.Preferences.FlushNow();
+            }
+
             fileLog.Dispose();
         }
     }

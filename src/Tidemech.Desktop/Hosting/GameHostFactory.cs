@@ -20,9 +20,15 @@ public static class GameHostFactory
 
     /// <param name="preferences">The store to use instead of the file in the data folder (a recorded or replayed run starts from fresh preferences).</param>
     /// <param name="arguments">The command line as given, for the launch line that begins the run's log.</param>
-    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null, IReadOnlyList<string>? arguments = null)
+    /// <param name="watcher">A further sink that sees every line from the first (the crash guard's recent lines).</param>
+    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null, IReadOnlyList<string>? arguments = null, ILogSink? watcher = null)
     {
         var log = new Log();
+        if (watcher != null)
+        {
+            log.AddSink(watcher);
+        }
+
         var console = new ConsoleLogSink(options.Verbose);
         fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         log.AddSink(console);
@@ -47,6 +53,11 @@ public static class GameHostFactory
         if (!fileLog.IsOpen)
         {
             host.Log.Warning($"Cannot write the log file in {dataFolder}; logging to the console only.");
+        }
+
+        if (CrashReport.TakeUnseen(dataFolder) is string report)
+        {
+            host.Log.Warning($"The last run stopped on an unexpected error; its crash report is {report}");
         }
 
         if (options.Level is int level)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidemech.Desktop.Ads;
+using Tidemech.Desktop.Branding;
 using Tidemech.Desktop.Audio;
 using Tidemech.Desktop.Input;
 using Tidemech.Desktop.Options;
@@ -68,11 +69,13 @@ internal sealed class WindowSession
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(start.Width, start.Height, "Tidemech");
+        Raylib.InitWindow(start.Width, start.Height, GameVersion.Name);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
+
+        IconFiles.ApplyToWindow();
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);

@@ -1,0 +1,87 @@
+using Tidemech.Desktop.Hosting;
+using Tidemech.Tests.Platform.Preferences;
+
+namespace Tidemech.Tests.Desktop;
+
+public sealed class CrashReportTests : IDisposable
+{
+    private static readonly DateTimeOffset When = new(2026, 3, 4, 5, 6, 7, TimeSpan.FromHours(2));
+
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void AReportHoldsTimeVersionSystemCommandLineLogLinesAndTheWholeError()
+    {
+        Exception error = Thrown(new InvalidOperationException("outer", new FormatException("inner cause")));
+        string text = CrashReport.Compose(error, When, new[] { "03:06:06.500 info: loaded", "03:06:07.000 warning: low" }, new[] { "--scene", "Main Menu" });
+
+        Assert.Contains("Time: 2026-03-04 03:06:07 UTC (local 2026-03-04 05:06:07 +02:00)", text, StringComparison.Ordinal);
+        Assert.Contains("Version: " + GameVersion.Text, text, StringComparison.Ordinal);
+        Assert.Contains("System: " + System.Runtime.InteropServices.RuntimeInformation.OSDescription, text, StringComparison.Ordinal);
+        Assert.Contains("Command line: --scene \"Main Menu\"", text, StringComparison.Ordinal);
+        Assert.Contains("  03:06:06.500 info: loaded\n  03:06:07.000 warning: low\n", text, StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: outer", text, StringComparison.Ordinal);
+        Assert.Contains("System.FormatException: inner cause", text, StringComparison.Ordinal);
+        Assert.Contains(nameof(Thrown), text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ReportsOfTheSameSecondNeverReplaceEachOther()
+    {
+        string first = CrashReport.Write(_data.Path, "one", When)!;
+        string second = CrashReport.Write(_data.Path, "two", When)!;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(Path.Combine(_data.Path, CrashReport.FolderName), Path.GetDirectoryName(first));
+        Assert.Equal(("one", "two"), (File.ReadAllText(first), File.ReadAllText(second)));
+    }
+
+    [Fact]
+    public void TheNextStartIsToldOfTheNewestReportOnce()
+    {
+        Assert.Null(CrashReport.TakeUnseen(_data.Path));
+        CrashReport.Write(_data.Path, "one", When);
+        string newest = CrashReport.Write(_data.Path, "two", When)!;
+
+        Assert.Equal(newest, CrashReport.TakeUnseen(_data.Path));
+        Assert.Null(CrashReport.TakeUnseen(_data.Path));
+        Assert.True(File.Exists(newest));
+    }
+
+    [Fact]
+    public void ADataFolderNothingCanBeWrittenToSendsTheReportToTheTemporaryFolder()
+    {
+        File.WriteAllText(_data.File("plain-file"), "not a folder");
+        string unwritable = Path.Combine(_data.File("plain-file"), "tidemech");
+
+        string? path = CrashReport.Write(unwritable, "report", When);
+        try
+        {
+            Assert.NotNull(path);
+            Assert.StartsWith(Path.GetTempPath(), path, StringComparison.Ordinal);
+            Assert.Equal("report", File.ReadAllText(path));
+            Assert.Null(CrashReport.TakeUnseen(unwritable));
+        }
+        finally
+        {
+            if (path != null)
+            {
+                File.Delete(path);
+            }
+        }
+    }
+
+    private static Exception Thrown(Exception e)
+    {
+        try
+        {
+            throw e;
+        }
+        catch (Exception caught)
+        {
+            return caught;
+        }
+    }
+}
