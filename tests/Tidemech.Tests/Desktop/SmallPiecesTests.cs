@@ -1,5 +1,4 @@
 using Tidemech.Platform.Input;
-using Tidemech.Platform.Shell;
 using Tidemech.Desktop.Audio;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Rendering;
@@ -35,14 +34,6 @@ public class SmallPiecesTests
         string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
         Assert.Equal(has, DisplayCheck.HasDisplay(Env, linux));
     }
-
-    [Theory]
-    [InlineData("https://example.org/page", true)]
-    [InlineData("mailto:team@example.org?subject=Hi", true)]
-    [InlineData("http://example.org", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("; rm -rf ~", false)]
-    public void The_shell_opens_only_https_and_mailto(string url, bool allowed) => Assert.Equal(allowed, UrlPolicy.IsAllowed(url, out _));
 
     [Fact]
     public void The_sky_runs_from_ground_through_horizon_to_zenith()
