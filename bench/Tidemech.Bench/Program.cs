@@ -1,27 +1,45 @@
 using System.Globalization;
-using System.Reflection;
+using Tidemech.Bench.Desktop;
 
 namespace Tidemech.Bench;
 
 public static class Program
 {
+    /// <summary>Every benchmark, one line each, in the order "all" runs them.</summary>
+    private static readonly IBenchmark[] Benchmarks =
+    {
+        new FrameBenchmark(),
+        new LoadBenchmark(),
+        new SchedulerBenchmark(),
+        new DispatchBenchmark(),
+        new PathfindBenchmark(),
+        new BroadphaseBenchmark(),
+        new RaycastBenchmark(),
+        new LevelParseScalingBenchmark(),
+        new SoundBankBuildBenchmark(),
+        new FpsBenchmark(),
+        new RenderBenchmark(),
+        new BatchingBenchmark(),
+        new StartupBenchmark(),
+    };
+
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        List<IBenchmark> all = Assembly.GetExecutingAssembly().GetTypes()
-            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
-            .OrderBy(b => b.Name, StringComparer.Ordinal)
-            .ToList();
-        if (args.Length == 0)
+        string[] unknown = args.Where(a => a != "all" && Benchmarks.All(b => b.Name != a)).ToArray();
+        if (args.Length == 0 || unknown.Length > 0)
         {
+            foreach (string name in unknown)
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}'");
+            }
+
             Console.Error.WriteLine("usage: Tidemech.Bench NAME [NAME...] | all");
-            Console.Error.WriteLine("benchmarks: " + string.Join(", ", all.Select(b => b.Name)));
+            Console.Error.WriteLine("benchmarks: " + string.Join(", ", Benchmarks.Select(b => b.Name)));
             return 2;
         }
 
-        IEnumerable<IBenchmark> chosen = args.Contains("all") ? all : args.Select(a => all.FirstOrDefault(b => b.Name == a) ?? throw new ArgumentException($"unknown benchmark '{a}'"));
-        foreach (IBenchmark b in chosen)
+        foreach (IBenchmark b in args.Contains("all") ? Benchmarks : args.Select(a => Benchmarks.First(b => b.Name == a)))
         {
             b.Run();
         }

@@ -21,22 +21,7 @@ public sealed class RenderBenchmark : IBenchmark
 
     public string Name => "render";
 
-    public void Run()
-    {
-        if (!RenderWindow.Open(Name))
-        {
-            return;
-        }
-
-        try
-        {
-            Measure();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    public void Run() => RenderWindow.Run(Name, RenderWindow.Hd, Measure);
 
     private unsafe void Measure()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidemech.Desktop.Ads;
-using Tidemech.Desktop.Branding;
 using Tidemech.Desktop.Audio;
 using Tidemech.Desktop.Input;
 using Tidemech.Desktop.Options;
@@ -48,11 +47,13 @@ internal sealed class WindowSession
             return 2;
         }
 
-        if (!OpenWindow(run.Options.Window ?? WindowSize.Default))
+        if (!GameWindow.Open(run.Options.Window ?? WindowSize.Default, settings.AntiAliasing, out AntiAliasing antiAliasing, out string renderer))
         {
             Console.Error.WriteLine("The game window could not be opened; run with --headless to play without a window.");
             return 2;
         }
+
+        host.Log.Info($"Renderer: {(renderer.Length == 0 ? "unknown" : renderer)}; anti-aliasing {antiAliasing}.");
 
         var session = new WindowSession(host, settings, settingsFile, run, dataFolder);
         try
@@ -63,24 +64,6 @@ internal sealed class WindowSession
         {
             session.Close();
         }
-    }
-
-    private static bool OpenWindow(WindowSize start)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(start.Width, start.Height, GameVersion.Name);
-        if (!Raylib.IsWindowReady())
-        {
-            return false;
-        }
-
-        IconFiles.ApplyToWindow();
-
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
-        Raylib.SetTargetFPS(60);
-        return true;
     }
 
     /// <summary>Builds everything the window draws with; the window must be open.</summary>

@@ -1,3 +1,5 @@
+using Tidemech.Desktop.Rendering;
+
 namespace Tidemech.Desktop.Settings;
 
 /// <summary>
@@ -30,6 +32,9 @@ public sealed class DesktopSettings
     }
 
     public bool InvertY { get; set; }
+
+    /// <summary>Settled when the window opens (see <see cref="Rendering.AntiAliasingChoice"/>); quality presets set it.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tidemech.Desktop.Rendering;
+using Tidemech.Desktop.Ui;
+using Tidemech.Platform.Engine;
+
+namespace Tidemech.Bench.Desktop;
+
+/// <summary>
+/// Whole game frames as the window draws them (game step, 3D view, UI, swap), timed one by one
+/// with the window left uncapped; the window benchmarks that play a level share it.
+/// </summary>
+internal sealed class GameFrames : IDisposable
+{
+    private readonly FontSet _fonts = new(_ => { });
+    private readonly WorldRenderer _world = new();
+    private readonly UiRenderer _ui;
+
+    public GameFrames() => _ui = new UiRenderer(new TextPainter(_fonts));
+
+    public WorldRenderer World => _world;
+
+    /// <summary>Runs <paramref name="warmup"/> frames, then times <paramref name="count"/>; returns the times in milliseconds, sorted.</summary>
+    public FrameSample Run(Host host, int warmup, int count)
+    {
+        var times = new double[count];
+        long drawCalls = 0, triangles = 0;
+        for (int f = 0; f < warmup + count; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame(host.FixedDelta);
+            UiViewport view = UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            _world.Draw(host.Scene, view.WindowWidth, view.WindowHeight);
+            _ui.Draw(host.Scene, view, Vector2.Zero, false, false, null);
+            Raylib.EndDrawing();
+            if (f >= warmup)
+            {
+                times[f - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                drawCalls += _world.DrawCalls;
+                triangles += _world.Triangles;
+            }
+        }
+
+        return new FrameSample(times, drawCalls / (double)count, triangles / (double)count);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _fonts.Dispose();
+    }
+}
