@@ -28,6 +28,7 @@ public static class LevelLayoutBuilder
         Vector2 size = level.WorldSize;
         SceneObject ground = ModelKit.Box(root, "Ground", new Vector3(0, -0.05f, 0), new Vector3(size.X + 40f, 0.1f, size.Y + 40f), Palette.Grass);
         int variant = 0;
+        var waterContacts = new WaterContacts();
         foreach (LevelRect rect in level.Rectangles)
         {
             variant++;
@@ -40,7 +41,7 @@ public static class LevelLayoutBuilder
                     BuildBuilding(root, rect, variant);
                     break;
                 case LevelTerrain.Water:
-                    MissionProps.BuildWater(root, rect.Center, rect.Size, waterPanel, waterLoop);
+                    MissionProps.BuildWater(root, rect.Center, rect.Size, waterPanel, waterLoop, waterContacts);
                     break;
             }
         }

@@ -19,7 +19,7 @@ public static class MissionProps
     /// layer (the robot wades through it and its contacts switch the water overlay) and the muted
     /// looping water sound.
     /// </summary>
-    public static void BuildWater(SceneObject parent, Vector3 center, Vector2 size, SceneObject waterPanel, AudioClip waterLoop)
+    public static void BuildWater(SceneObject parent, Vector3 center, Vector2 size, SceneObject waterPanel, AudioClip waterLoop, WaterContacts contacts)
     {
         SceneObject water = ModelKit.Node(parent, "Water", center);
         water.Layer = Layers.Water;
@@ -35,6 +35,7 @@ public static class MissionProps
         sound.Mute = true;
         sound.PlayOnCreate = true;
         water.AddBehaviour<Water>().waterPanel = waterPanel;
+        water.AddBehaviour<AnyWaterOverlay>().Contacts = contacts;
     }
 
     /// <summary>A goal pad with a light beam; entering it completes the level.</summary>
