@@ -25,7 +25,9 @@ public static class MissionProps
         water.Layer = Layers.Water;
         ModelKit.Box(water, "Bed", new Vector3(0, -0.02f, 0), new Vector3(size.X, 0.04f, size.Y), Palette.Sand);
         SceneObject surface = ModelKit.Box(water, "Surface", new Vector3(0, 0.25f, 0), new Vector3(size.X, 0.06f, size.Y), Palette.Water);
-        surface.GetBehaviour<MeshRenderer>()!.Transparent = true;
+        MeshRenderer wave = surface.GetBehaviour<MeshRenderer>()!;
+        wave.Transparent = true;
+        wave.Surface = MeshSurface.Water;
         BoxCollider box = water.AddBehaviour<BoxCollider>();
         box.Size = new Vector3(size.X, WaterDepth + 0.3f, size.Y);
         box.Center = new Vector3(0, 0.3f - (WaterDepth + 0.3f) / 2f + 0.2f, 0);

@@ -20,7 +20,8 @@ public static class MenuBackdrop
     public static SceneObject Build(Scene scene, string name = "Backdrop")
     {
         SceneObject root = scene.CreateObject(name);
-        Static(root, "Sea", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(400, 1, 400), Sea);
+        // The sea moves, so it is not merged with the static shore.
+        ModelKit.Part(root, "Sea", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(400, 1, 400), Sea).GetBehaviour<MeshRenderer>()!.Surface = MeshSurface.Water;
         Static(root, "Beach", MeshShape.Box, new Vector3(0, 0.1f, -4), new Vector3(60, 0.4f, 14), Sand);
         // Darker wet sand and a line of surf where the beach meets the sea, so the shore reads as one.
         Static(root, "Wet Sand", MeshShape.Box, new Vector3(0, 0.1f, 2.4f), new Vector3(60, 0.42f, 1.3f), WetSand);

@@ -34,6 +34,13 @@ internal static class ShaderSource
         void main()
         {
             vec3 baseColor = colDiffuse.rgb;
+        #ifndef UNLIT
+            // Broad soft mottling on upward faces (grass, sand, asphalt, roofs), fixed in the world
+            // so a wide flat colour does not read as one plastic sheet.
+            float up = clamp(fragNormal.y * 4.0 - 3.0, 0.0, 1.0);
+            float mottle = sin(fragPosition.x * 0.31 + sin(fragPosition.z * 0.17) * 2.0) * sin(fragPosition.z * 0.27 + fragPosition.x * 0.11);
+            baseColor *= 1.0 + 0.07 * mottle * up;
+        #endif
         #ifdef UNLIT
             vec3 color = baseColor;
         #else
@@ -55,6 +62,55 @@ internal static class ShaderSource
         """;
 
     public static string Fragment(bool unlit) => "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + FragmentBody;
+
+    /// <summary>
+    /// Water: two crossing swells and a chop perturb the normal; the tint runs from a light
+    /// shallow green at glancing angles to deep blue looking down (a cheap fresnel), the sun
+    /// leaves a glint, and foam lines the edges of the footprint (centre and half size given).
+    /// </summary>
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        uniform float time;
+        uniform vec4 footprint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragPosition.xz;
+            float t = time;
+            vec2 slope = vec2(cos(p.x * 0.45 + p.y * 0.2 + t * 1.3), cos(p.y * 0.5 - p.x * 0.15 + t * 1.1)) * 0.12
+                       + vec2(cos(p.x * 1.7 - t * 2.3), cos(p.y * 1.9 + p.x * 0.6 + t * 2.1)) * 0.05;
+            vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            float facing = clamp(dot(n, toEye), 0.0, 1.0);
+            float fresnel = pow(1.0 - facing, 3.0);
+            vec3 deep = colDiffuse.rgb * 0.55;
+            vec3 shallow = mix(colDiffuse.rgb, vec3(0.35, 0.75, 0.8), 0.5);
+            vec3 sky = fogColor;
+            vec3 color = mix(deep, shallow, 0.35 + 0.35 * (1.0 - facing));
+            color = mix(color, sky, fresnel * 0.6);
+            color *= ambientColor + sunColor * max(dot(n, -sunDirection), 0.0) * 0.6;
+            vec3 h = normalize(toEye - sunDirection);
+            float glint = pow(max(dot(n, h), 0.0), 120.0);
+            color += sunColor * glint * 1.2;
+            vec2 edge = footprint.zw - abs(p - footprint.xy);
+            float shore = min(edge.x, edge.y);
+            float foamLine = 1.0 - smoothstep(0.0, 1.1 + 0.3 * sin(p.x * 1.3 + p.y * 0.9 + t * 1.7), shore);
+            color = mix(color, vec3(0.92, 0.96, 0.97), foamLine * 0.8);
+            float distance = length(viewPosition - fragPosition);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float alpha = mix(colDiffuse.a, 1.0, max(fresnel, foamLine * 0.8));
+            finalColor = vec4(mix(color, fogColor, fog), alpha);
+        }
+        """;
 
     /// <summary>Particle discs: vertex colour, a round soft edge from the corner coordinates, fog.</summary>
     public const string ParticleVertex = """

@@ -22,6 +22,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly VisibleSet _visible = new();
     private readonly Shader _litShader;
     private readonly Shader _unlitShader;
+    private readonly Shader _waterShader;
+    private Material _water;
+    private readonly ShaderLocations _waterLocs;
+    private readonly int _waterTime;
+    private readonly int _waterFootprint;
+    private readonly SkyDome _dome = new();
     private Material _lit;
     private Material _unlit;
     private readonly ShaderLocations _litLocs;
@@ -40,6 +46,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _unlit.Shader = _unlitShader;
         _litLocs = new ShaderLocations(_litShader);
         _unlitLocs = new ShaderLocations(_unlitShader);
+        _waterShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.WaterFragment);
+        _water = Raylib.LoadMaterialDefault();
+        _water.Shader = _waterShader;
+        _waterLocs = new ShaderLocations(_waterShader);
+        _waterTime = Raylib.GetShaderLocation(_waterShader, "time");
+        _waterFootprint = Raylib.GetShaderLocation(_waterShader, "footprint");
     }
 
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
@@ -78,6 +90,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
         Raylib.ClearBackground(Colors.ToColor(settings.Sky.Horizon));
         DrawSky(settings.Sky, pitch, camera.FieldOfView, width, height);
+        var view = new Camera3D(
+            Handedness.ToRaylib(position),
+            Handedness.ToRaylib(position + forward),
+            Handedness.ToRaylib(eye.Up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
+        float clock = (float)scene.Host.Time.UnscaledNow;
+        _dome.Draw(settings, view, position, forward, clock, width, height);
 
         float near = MathF.Max(0.01f, camera.NearPlane);
         float far = MathF.Max(camera.NearPlane + 1f, camera.FarPlane);
@@ -91,13 +111,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         SetFrameUniforms(_litShader, _litLocs, settings, position);
         SetFrameUniforms(_unlitShader, _unlitLocs, settings, position);
-
-        var view = new Camera3D(
-            Handedness.ToRaylib(position),
-            Handedness.ToRaylib(position + forward),
-            Handedness.ToRaylib(eye.Up),
-            camera.FieldOfView,
-            CameraProjection.Perspective);
+        SetFrameUniforms(_waterShader, _waterLocs, settings, position);
+        Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
 
@@ -165,6 +180,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _library.Dispose();
         Raylib.UnloadShader(_litShader);
         Raylib.UnloadShader(_unlitShader);
+        Raylib.UnloadShader(_waterShader);
     }
 
     /// <summary>The first active camera on the object tagged "MainCamera", else the first active camera.</summary>
@@ -191,7 +207,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SceneObject obj = r.Object;
         Matrix4x4 model = Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale);
         Rgba color = r.Fade < 0.999f ? r.Color.WithAlpha(r.Color.A * r.Fade) : r.Color;
+        if (r.Surface == MeshSurface.Water)
+        {
+            DrawWater(r, color, model);
+            return;
+        }
+
         DrawMesh(_library.Mesh(r.Shape), color, r.Unlit, model);
+    }
+
+    private void DrawWater(MeshRenderer r, Rgba color, Matrix4x4 model)
+    {
+        SceneObject obj = r.Object;
+        Vector3 centre = Handedness.ToRaylib(obj.TransformPoint(r.Offset));
+        Vector3 half = r.Size * obj.WorldScale * 0.5f;
+        Raylib.SetShaderValue(_waterShader, _waterFootprint, new Vector4(centre.X, centre.Z, MathF.Abs(half.X), MathF.Abs(half.Z)), ShaderUniformDataType.Vec4);
+        _water.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
+        Mesh mesh = _library.Mesh(r.Shape);
+        Raylib.DrawMesh(mesh, _water, model);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model)

@@ -21,6 +21,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Drawn after opaque geometry with its alpha.</summary>
     public bool Transparent { get; set; }
 
+    public MeshSurface Surface { get; set; } = MeshSurface.Plain;
+
     /// <summary>Glows: drawn without lighting (muzzle flashes, fire, lamps).</summary>
     public bool Unlit { get; set; }
 
