@@ -170,7 +170,15 @@ public sealed class MissionHud
         Manager.levelfailed = OutcomeDialog("Failed Dialog", "MISSION FAILED", "Your robot was destroyed or the time ran out.", UiKit.Danger, withNext: false);
         Manager.hitCivilian = OutcomeDialog("Civilian Dialog", "CIVILIAN HIT", "You shot a civilian vehicle. Mission over.", UiKit.Danger, withNext: false);
         Manager.levelcomplete = OutcomeDialog("Complete Dialog", "MISSION COMPLETE", "Level cleared! +100 $ and the next level is open.", UiKit.Positive, withNext: true);
+        FailureReasonText reason = Manager.levelfailed.AddBehaviour<FailureReasonText>();
+        reason.Text = DialogText(Manager.levelfailed);
+        reason.Health = Manager.PowerBar;
+        LevelSummaryText summary = Canvas.AddBehaviour<LevelSummaryText>();
+        summary.Dialog = Manager.levelcomplete;
+        summary.Text = DialogText(Manager.levelcomplete);
     }
+
+    private static Label DialogText(SceneObject dialog) => dialog.GetChild(0).FindChild("Text")!.GetBehaviour<Label>()!;
 
     private SceneObject OutcomeDialog(string name, string title, string text, Rgba titleColor, bool withNext)
     {
