@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
@@ -114,7 +115,7 @@ public sealed class CameraRig : Behaviour
     {
         _lens = Object.GetBehaviourInChildren<Camera>();
         _fade = GetBehaviour<OccluderFade>();
-        _target = Scene.FindWithTag("Player");
+        _target = Scene.FindWithTag(Tags.Player);
         if (_target != null)
         {
             Yaw = OpenHeading(_target.EulerAngles.Y);
@@ -127,7 +128,7 @@ public sealed class CameraRig : Behaviour
     {
         if (_target == null || _target.IsDestroyed || !_target.ActiveInHierarchy)
         {
-            _target = Scene.FindWithTag("Player");
+            _target = Scene.FindWithTag(Tags.Player);
         }
 
         float dt = Time.UnscaledDeltaTime;

@@ -64,7 +64,7 @@ internal sealed class MissionPilot
     /// <summary>One frame of play: chooses a target, then aims and fires at it or walks towards it.</summary>
     public void Fly(Host host, InputState input)
     {
-        SceneObject? robot = host.Scene.FindWithTag("Player");
+        SceneObject? robot = host.Scene.FindWithTag(Tags.Player);
         CameraRig? rig = host.Scene.FindObjectOfType<CameraRig>();
         ThirdPersonController? walker = robot?.GetBehaviour<ThirdPersonController>();
         if (robot == null || rig == null || walker == null || _level == null || _paths == null || host.Time.TimeScale == 0f)
@@ -108,7 +108,7 @@ internal sealed class MissionPilot
     private SceneObject? ChooseTarget(Host host, Vector3 from, out bool isGoal)
     {
         double now = host.Time.Now;
-        SceneObject? goal = host.Scene.FindWithTag("Destination");
+        SceneObject? goal = host.Scene.FindWithTag(Tags.Destination);
         if (goal != null && UImanager.leveltime < 45f)
         {
             isGoal = true;
@@ -155,7 +155,7 @@ internal sealed class MissionPilot
 
         if (best == null)
         {
-            SceneObject? goal = host.Scene.FindWithTag("Destination");
+            SceneObject? goal = host.Scene.FindWithTag(Tags.Destination);
             isGoal = goal != null;
             return goal;
         }
@@ -233,7 +233,7 @@ internal sealed class MissionPilot
 
         // The shell flies from the muzzle to the aim point, which may move while it is pending:
         // keep every civilian vehicle well clear of that line.
-        SceneObject? robot = host.Scene.FindWithTag("Player");
+        SceneObject? robot = host.Scene.FindWithTag(Tags.Player);
         if (robot != null)
         {
             Vector3 muzzle = robot.Position + new Vector3(0, 1.4f, 0);

@@ -4,6 +4,7 @@ using Tidemech.Content.Rig;
 using Tidemech.Content.Sounds;
 using Tidemech.Content.Templates;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
@@ -82,7 +83,7 @@ public static class MissionScene
         CameraRig rig = rigObject.AddBehaviour<CameraRig>();
         rig.TouchArea = hud.TouchArea;
         SceneObject camera = scene.CreateObject("Main Camera", rigObject);
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
         Camera lens = camera.AddBehaviour<Camera>();
         lens.FieldOfView = 60f;
         lens.FarPlane = 400f;
@@ -93,9 +94,9 @@ public static class MissionScene
     /// <summary>The player's shells fly through each other (twin shells converge on one aim point) and through the robot, and the aim ray ignores them.</summary>
     private static void SetUpLayers(PhysicsWorld physics)
     {
-        physics.RaycastIgnoredLayers |= 1u << Layers.PlayerShot;
-        physics.IgnoreLayerCollision(Layers.PlayerShot, Layers.PlayerShot);
-        physics.IgnoreLayerCollision(Layers.PlayerShot, Layers.IgnoreRaycast);
+        physics.RaycastIgnoredLayers |= 1u << GameLayers.PlayerShot;
+        physics.IgnoreLayerCollision(GameLayers.PlayerShot, GameLayers.PlayerShot);
+        physics.IgnoreLayerCollision(GameLayers.PlayerShot, Layers.IgnoreRaycast);
     }
 
     private static void SetLighting(Scene scene)

@@ -56,7 +56,7 @@ public static class VehicleSelectionScene
         }
 
         SceneObject cameraObject = scene.CreateObject("vehicleSelections");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = Tags.MainCamera;
         cameraObject.Position = points[0].Position;
         cameraObject.Rotation = points[0].Rotation;
         cameraObject.AddBehaviour<Camera>();

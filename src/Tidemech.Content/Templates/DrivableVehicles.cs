@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Content.Rig;
 using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -23,7 +24,7 @@ public static class DrivableVehicles
         return new Template(model.Name, model.Position, model.Rotation, root =>
         {
             model.Build(root);
-            root.Tag = "Player";
+            root.Tag = Tags.Player;
             CharacterBody body = root.AddBehaviour<CharacterBody>();
             body.Radius = 1.1f;
             body.Height = 1.6f;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
@@ -76,7 +77,7 @@ public static class LevelLayoutBuilder
             {
                 case LevelEntityKind.StartPoint:
                     SceneObject start = ModelKit.Node(root, "PlayerPos", e.Position, new Vector3(0, e.Heading, 0));
-                    start.Tag = "PlayerPos";
+                    start.Tag = Tags.PlayerPos;
                     break;
                 case LevelEntityKind.Soldier:
                     root.Scene.Instantiate(SoldierTemplate.Create(e.Range, enemyShot, soldier++), e.Position, heading, root);

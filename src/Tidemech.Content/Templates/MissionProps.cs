@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
@@ -44,7 +45,7 @@ public static class MissionProps
     public static void BuildDestination(SceneObject parent, Vector3 at)
     {
         SceneObject goal = ModelKit.Node(parent, "Destination", at);
-        goal.Tag = "Destination";
+        goal.Tag = Tags.Destination;
         goal.Layer = Layers.IgnoreRaycast;
         ModelKit.Cylinder(goal, "Pad", new Vector3(0, 0.05f, 0), new Vector3(3.2f, 0.1f, 3.2f), new Rgba(0.2f, 0.85f, 0.4f));
         SceneObject beam = ModelKit.Glow(goal, "Beam", MeshShape.Cylinder, new Vector3(0, 4f, 0), new Vector3(1.2f, 8f, 1.2f), new Rgba(0.4f, 1f, 0.55f, 0.35f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidemech.Content.Rig;
 using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Animation;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
@@ -27,14 +28,14 @@ public static class PlayerModelBuilder
     {
         RobotStyle style = RobotModels.Styles[index];
         SceneObject root = scene.CreateObject("Player " + style.Name);
-        root.Tag = "Player";
+        root.Tag = Tags.Player;
         root.Layer = Layers.IgnoreRaycast;
 
         SceneObject lower = ModelKit.Node(root, "RobotLower", Vector3.Zero);
-        lower.Tag = "R1";
+        lower.Tag = Tags.RobotLower;
         RobotModels.BuildLower(lower, style);
         SceneObject upper = ModelKit.Node(root, "RobotUpper", Vector3.Zero);
-        upper.Tag = "R2";
+        upper.Tag = Tags.RobotUpper;
         IReadOnlyList<Vector3> muzzles = RobotModels.BuildUpper(upper, style);
 
         SceneObject dolphin = ModelKit.Node(root, "Dolphin", Vector3.Zero);

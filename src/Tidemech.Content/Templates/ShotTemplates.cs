@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Particles;
 using Tidemech.Platform.Physics;
@@ -8,15 +9,13 @@ using Tidemech.Platform.Rendering;
 namespace Tidemech.Content.Templates;
 
 /// <summary>
-/// The shots: the player's cannon shells (tagged "fire"; "robot2fire1" is the twin cannon's second
-/// shell, which flies with its partner and is cleared by the partner's burst) and the soldiers' rifle
+/// The shots: the player's cannon shells (tagged <see cref="Tags.Fire"/>;
+/// <see cref="TemplateNames.TwinSecondShell"/> is the twin cannon's second shell, which flies with
+/// its partner and is cleared by the partner's burst) and the soldiers' rifle
 /// shots (trigger spheres with a hit flare).
 /// </summary>
 public static class ShotTemplates
 {
-    public const string FireTag = "fire";
-    public const string TwinSecondName = "robot2fire1";
-
     /// <summary>A shell that bursts into a blast on any collision or 0.2 s after coming to rest.</summary>
     public static Template PlayerShell(string name, Rgba glow) => new(name, root =>
     {
@@ -27,7 +26,7 @@ public static class ShotTemplates
     });
 
     /// <summary>The twin cannon's second shell: flies to the aim point and waits there until its partner's burst clears it.</summary>
-    public static Template TwinSecond(Rgba glow) => new(TwinSecondName, root =>
+    public static Template TwinSecond(Rgba glow) => new(TemplateNames.TwinSecondShell, root =>
     {
         PrepareShell(root, glow);
         root.AddBehaviour<Bulletmove1>();
@@ -57,8 +56,8 @@ public static class ShotTemplates
 
     private static void PrepareShell(SceneObject root, Rgba glow)
     {
-        root.Tag = FireTag;
-        root.Layer = Layers.PlayerShot;
+        root.Tag = Tags.Fire;
+        root.Layer = GameLayers.PlayerShot;
         ModelKit.Glow(root, "Core", MeshShape.Sphere, Vector3.Zero, new Vector3(0.34f), glow);
         ModelKit.Glow(root, "Trail", MeshShape.Capsule, new Vector3(0, 0, -0.35f), new Vector3(0.16f, 0.7f, 0.16f), glow.WithAlpha(0.6f))
             .LocalEulerAngles = new Vector3(90, 0, 0);

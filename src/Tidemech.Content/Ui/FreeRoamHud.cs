@@ -26,7 +26,7 @@ public static class FreeRoamHud
         rig.Shoulder = 0f;
         rig.Pitch = 14f;
         SceneObject camera = scene.CreateObject("Main Camera", rigObject);
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
         Camera lens = camera.AddBehaviour<Camera>();
         lens.FieldOfView = 60f;
         lens.FarPlane = 400f;

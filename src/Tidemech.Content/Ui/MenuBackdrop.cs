@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Templates;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 
@@ -40,7 +41,7 @@ public static class MenuBackdrop
     public static Camera AddCamera(Scene scene, string name, Vector3 position, Vector3 lookAt, SceneObject? parent = null)
     {
         SceneObject cam = scene.CreateObject(name, parent);
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.Position = position;
         cam.LookAt(lookAt);
         return cam.AddBehaviour<Camera>();

@@ -57,7 +57,7 @@ public sealed class MissionHud
     public static MissionHud Build(Scene scene, int[] targets)
     {
         SceneObject canvas = UiKit.Canvas(scene, "HUD", 10);
-        canvas.Tag = "UICanvas";
+        canvas.Tag = Tags.UICanvas;
         UImanager manager = canvas.AddBehaviour<UImanager>();
         manager.target = targets;
         var hud = new MissionHud(canvas, manager);

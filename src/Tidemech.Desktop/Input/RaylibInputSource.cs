@@ -146,11 +146,11 @@ internal sealed class RaylibInputSource : IInputSource
         bool transform = Raylib.IsKeyDown(KeyboardKey.Q) || Raylib.IsKeyDown(KeyboardKey.E) || PadDown(padReady, GamepadButton.RightFaceUp);
         bool fire = (_captured && leftDown) || PadDown(padReady, GamepadButton.RightFaceDown) ||
             (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f);
-        Mark(enter, "enter");
-        Mark(escape, "escape");
+        Mark(enter, KeyNames.Confirm);
+        Mark(escape, KeyNames.Back);
         Mark(escape, "pause");
-        Mark(transform, "transform");
-        Mark(fire, "fire");
+        Mark(transform, KeyNames.Transform);
+        Mark(fire, KeyNames.Fire);
         Mark((_captured && Raylib.IsMouseButtonDown(MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), CameraRig.AimKey);
 
         foreach (string name in input.HeldKeys)

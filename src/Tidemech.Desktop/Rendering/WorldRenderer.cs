@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Particles;
 using Tidemech.Platform.Rendering;
@@ -186,7 +187,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The first active camera on the object tagged "MainCamera", else the first active camera.</summary>
     public static RCamera? FindCamera(Scene scene)
     {
-        SceneObject? main = scene.FindWithTag("MainCamera");
+        SceneObject? main = scene.FindWithTag(Tags.MainCamera);
         if (main != null)
         {
             IReadOnlyList<Behaviour> list = main.Behaviours;

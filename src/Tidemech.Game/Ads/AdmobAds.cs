@@ -1,4 +1,5 @@
 using System.Collections;
+using Tidemech.Game.State;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Engine;
 
@@ -12,8 +13,6 @@ namespace Tidemech.Game.Ads;
 /// </summary>
 public class AdmobAds : Behaviour, IGameAdsListener
 {
-    public const string userConsent = "UserConsent";
-    public const string ccpaConsent = "CcpaConsent";
 
     /// <summary>The second network's rewarded-video placement.</summary>
     internal const string RewardedPlacement = "rewardedVideo";
@@ -152,7 +151,7 @@ public class AdmobAds : Behaviour, IGameAdsListener
 
     public void SetUserConsent(bool accept)
     {
-        Preferences.SetInt(userConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
+        Preferences.SetInt(PreferenceKeys.UserConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
         if (initialized)
         {
             UpdateUserConsent();
@@ -161,25 +160,25 @@ public class AdmobAds : Behaviour, IGameAdsListener
 
     public void SetCCPAConsent(bool accept)
     {
-        Preferences.SetInt(ccpaConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
+        Preferences.SetInt(PreferenceKeys.CcpaConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
         if (initialized)
         {
             UpdateUserConsent();
         }
     }
 
-    public UserConsent GetUserConsent() => GetConsent(userConsent);
+    public UserConsent GetUserConsent() => GetConsent(PreferenceKeys.UserConsent);
 
-    public bool UserConsentWasSet() => ConsentWasSet(userConsent);
+    public bool UserConsentWasSet() => ConsentWasSet(PreferenceKeys.UserConsent);
 
-    public bool CCPAConsentWasSet() => ConsentWasSet(ccpaConsent);
+    public bool CCPAConsentWasSet() => ConsentWasSet(PreferenceKeys.CcpaConsent);
 
     /// <summary>Neither network takes a consent signal, so there is nothing to hand on.</summary>
     public void UpdateConsent(UserConsent consent, UserConsent ccpaConsent)
     {
     }
 
-    private void UpdateUserConsent() => UpdateConsent(GetConsent(userConsent), GetConsent(ccpaConsent));
+    private void UpdateUserConsent() => UpdateConsent(GetConsent(PreferenceKeys.UserConsent), GetConsent(PreferenceKeys.CcpaConsent));
 
     private UserConsent GetConsent(string key) => Preferences.HasKey(key) ? (UserConsent)Preferences.GetInt(key) : UserConsent.Unset;
 

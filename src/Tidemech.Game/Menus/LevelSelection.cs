@@ -10,7 +10,7 @@ namespace Tidemech.Game.Menus;
 /// </summary>
 public class LevelSelection : Behaviour
 {
-    private const string BackKey = "escape";
+    private const string BackKey = KeyNames.Back;
 
     public SceneObject[] Unlock = Array.Empty<SceneObject>();
     public SceneObject levellockok = null!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -19,7 +20,6 @@ public class Bulletmove : Behaviour
     // a shot resting through a long pause would otherwise pile up delayed calls.
     private bool burstScheduled;
 
-    internal const string MuzzleFlashName = "robot2fire1(Clone)";
     private const float BurstDelay = 0.2f;
 
     protected override void OnStart() => target = RayCast.target;
@@ -52,7 +52,7 @@ public class Bulletmove : Behaviour
     {
         Blast.SetActive(true);
         Blast.Detach();
-        SceneObject? flash = Scene.FindByName(MuzzleFlashName);
+        SceneObject? flash = Scene.FindByName(TemplateNames.TwinSecondShellCopy);
         if (flash != null)
         {
             Destroy(flash);

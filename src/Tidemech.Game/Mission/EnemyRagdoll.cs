@@ -41,7 +41,7 @@ public class EnemyRagdoll : Behaviour
 
     protected override void OnStart()
     {
-        player = Scene.FindWithTag("Player")!;
+        player = Scene.FindWithTag(Tags.Player)!;
         agent = Object.GetBehaviour<NavAgent>()!;
         anim = Object.GetBehaviour<ClipAnimation>()!;
         InvokeRepeating(nameof(Shoot), 1f, 0.8f);
@@ -112,7 +112,7 @@ public class EnemyRagdoll : Behaviour
 
     protected override void OnCollisionBegin(Contact contact)
     {
-        if (contact.Other.Tag != "fire")
+        if (contact.Other.Tag != Tags.Fire)
         {
             return;
         }

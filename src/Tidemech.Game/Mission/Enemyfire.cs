@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -16,14 +17,14 @@ public class Enemyfire : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Object.Tag == "Player")
+        if (other.Object.Tag == Tags.Player)
         {
             flareparticle.Detach();
             flareparticle.SetActive(true);
 
             // The shake starts before the damage, so a hit that fails the mission still shakes behind the dialog.
-            Scene.FindWithTag("MainCamera")!.GetBehaviour<CameraShake>()!.shakeDuration = ShakeTime;
-            Scene.FindWithTag("UICanvas")!.GetBehaviour<UImanager>()!.Damage();
+            Scene.FindWithTag(Tags.MainCamera)!.GetBehaviour<CameraShake>()!.shakeDuration = ShakeTime;
+            Scene.FindWithTag(Tags.UICanvas)!.GetBehaviour<UImanager>()!.Damage();
             Destroy(flareparticle, FlareLifetime);
         }
 

@@ -34,8 +34,8 @@ public class LevelHandler : Behaviour
         message.Text = levelmessage[i];
 
         // Searched only now: the tag may sit on the model that was just activated.
-        playerpos = Scene.FindWithTag("Player");
-        SceneObject start = Scene.FindWithTag("PlayerPos")!;
+        playerpos = Scene.FindWithTag(Tags.Player);
+        SceneObject start = Scene.FindWithTag(Tags.PlayerPos)!;
         playerpos!.Position = start.Position;
         playerpos.Rotation = start.Rotation;
 

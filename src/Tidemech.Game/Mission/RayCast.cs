@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -43,7 +44,7 @@ public class RayCast : Behaviour
         Vector3 eye = Object.Position;
         if (robot == null || robot.IsDestroyed || !robot.ActiveInHierarchy)
         {
-            robot = Scene.FindWithTag("Player");
+            robot = Scene.FindWithTag(Tags.Player);
         }
 
         if (robot == null)

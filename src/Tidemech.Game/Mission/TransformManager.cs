@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Animation;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
@@ -27,9 +28,9 @@ public class TransformManager : Behaviour
     // Runs after the level set-up activated the chosen model, so its parts are the ones found.
     protected override void OnStart()
     {
-        player = Scene.FindWithTag("Player")!;
-        rob = Scene.FindWithTag("R1")!;
-        rob1 = Scene.FindWithTag("R2")!;
+        player = Scene.FindWithTag(Tags.Player)!;
+        rob = Scene.FindWithTag(Tags.RobotLower)!;
+        rob1 = Scene.FindWithTag(Tags.RobotUpper)!;
         dolphin = player.GetChild(DolphinChild);
         transModel = player.GetChild(TransformChild);
         anim = transModel.GetBehaviour<Animator>()!;

@@ -55,7 +55,7 @@ public class UImanager : Behaviour
         }
 
         targetacheved = 0;
-        robot = Scene.FindWithTag("Player");
+        robot = Scene.FindWithTag(Tags.Player);
 
         int level = Preferences.GetInt(PreferenceKeys.Levelno);
         if (level == 1 && Preferences.GetInt(PreferenceKeys.Onetimetutorial) == 0)
@@ -96,7 +96,7 @@ public class UImanager : Behaviour
 
     public void FireBtn()
     {
-        Scene.FindWithTag("MainCamera")!.GetBehaviour<RayCast>()!.raycassst();
+        Scene.FindWithTag(Tags.MainCamera)!.GetBehaviour<RayCast>()!.raycassst();
 
         // Models with two muzzles carry the twin fire control; the button fires them too instead of
         // failing on a control that is not there.
@@ -156,6 +156,9 @@ public class UImanager : Behaviour
     public void joytutorial() => joystricktutorial.SetActive(false);
 
     public void tracktutoria() => tracktutorial.SetActive(false);
+
+    /// <summary>Hides the mission message after <paramref name="delay"/> game seconds, as a call this behaviour owns.</summary>
+    public void HideMessageAfter(float delay) => Invoke(nameof(waitformessgaeoff), delay);
 
     private void waitformessgaeoff() => killallanemy.SetActive(false);
 

@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
@@ -16,14 +17,14 @@ public class Water : Behaviour
 
     protected override void OnStart()
     {
-        player = Scene.FindWithTag("Player")!;
+        player = Scene.FindWithTag(Tags.Player)!;
         partic = player.GetChild(SplashChild);
         audioS = Object.GetBehaviour<AudioSource>()!;
     }
 
     protected override void OnCollisionBegin(Contact contact)
     {
-        if (contact.Other.Tag == "Player")
+        if (contact.Other.Tag == Tags.Player)
         {
             waterPanel.SetActive(true);
             partic.SetActive(true);
@@ -33,7 +34,7 @@ public class Water : Behaviour
 
     protected override void OnCollisionEnd(Contact contact)
     {
-        if (contact.Other.Tag == "Player")
+        if (contact.Other.Tag == Tags.Player)
         {
             waterPanel.SetActive(false);
             partic.SetActive(false);

@@ -14,7 +14,7 @@ public class carblast : Behaviour
 
     protected override void OnCollisionBegin(Contact contact)
     {
-        if (contact.Other.Tag != "fire")
+        if (contact.Other.Tag != Tags.Fire)
         {
             return;
         }

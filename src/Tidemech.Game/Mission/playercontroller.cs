@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Animation;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
@@ -66,9 +67,9 @@ public class playercontroller : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Object.Tag == "Destination")
+        if (other.Object.Tag == Tags.Destination)
         {
-            Scene.FindWithTag("UICanvas")!.GetBehaviour<UImanager>()!.LevelCompletedialog();
+            Scene.FindWithTag(Tags.UICanvas)!.GetBehaviour<UImanager>()!.LevelCompletedialog();
         }
     }
 }

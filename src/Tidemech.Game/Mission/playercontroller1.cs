@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Animation;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
@@ -60,9 +61,9 @@ public class playercontroller1 : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Object.Tag == "Destination")
+        if (other.Object.Tag == Tags.Destination)
         {
-            Scene.FindWithTag("UICanvas")!.GetBehaviour<UImanager>()!.LevelCompletedialog();
+            Scene.FindWithTag(Tags.UICanvas)!.GetBehaviour<UImanager>()!.LevelCompletedialog();
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -10,14 +11,14 @@ public class traficvehicle : Behaviour
 
     protected override void OnCollisionBegin(Contact contact)
     {
-        if (contact.Other.Tag != "fire")
+        if (contact.Other.Tag != Tags.Fire)
         {
             return;
         }
 
         demagecar.Detach();
         demagecar.SetActive(true);
-        Scene.FindWithTag("UICanvas")!.GetBehaviour<UImanager>()!.hitcilivianover();
+        Scene.FindWithTag(Tags.UICanvas)!.GetBehaviour<UImanager>()!.hitcilivianover();
         Object.SetActive(false);
     }
 }

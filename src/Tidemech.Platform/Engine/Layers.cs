@@ -1,6 +1,6 @@
 namespace Tidemech.Platform.Engine;
 
-/// <summary>The physics layers the game uses.</summary>
+/// <summary>The physics layers the engine knows; a game numbers its own from 8 up.</summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -11,7 +11,4 @@ public static class Layers
     public const int Water = 4;
 
     public const int UI = 5;
-
-    /// <summary>The player's own shells: they pass through each other and the robot, and the aim ray does not see them.</summary>
-    public const int PlayerShot = 9;
 }

@@ -116,13 +116,13 @@ public sealed class Scene
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
         Instantiate(template, position, rotation, null);
 
-    /// <summary>Instantiates a template; the root is named after the template followed by "(Clone)".</summary>
+    /// <summary>Instantiates a template; the root is named after the template followed by <see cref="Template.CopySuffix"/>.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
         SceneObject root = null!;
         Construct(() =>
         {
-            root = CreateObject(template.Name + "(Clone)", parent);
+            root = CreateObject(template.Name + Template.CopySuffix, parent);
             template.Build(root);
             root.Position = position;
             root.Rotation = rotation;

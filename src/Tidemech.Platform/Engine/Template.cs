@@ -6,10 +6,13 @@ namespace Tidemech.Platform.Engine;
 /// A named factory of an object tree, with a stored position and rotation. <see cref="Build"/>
 /// fills in a fresh root object (children, behaviours and their field values), as an editor's
 /// stored tree would be. Instances are made by <see cref="Scene.Instantiate(Template)"/> and are
-/// named after the template followed by "(Clone)".
+/// named after the template followed by <see cref="CopySuffix"/>.
 /// </summary>
 public sealed class Template
 {
+    /// <summary>What follows the template's name in the name of every instance.</summary>
+    public const string CopySuffix = "(Clone)";
+
     public Template(string name, Action<SceneObject> build)
         : this(name, Vector3.Zero, Quaternion.Identity, build)
     {

@@ -12,6 +12,6 @@ public sealed class MessageAutoHide : Behaviour
 
     protected override void OnStart()
     {
-        Hud?.Invoke("waitformessgaeoff", Delay);
+        Hud?.HideMessageAfter(Delay);
     }
 }

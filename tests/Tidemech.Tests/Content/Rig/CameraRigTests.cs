@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
@@ -45,7 +46,7 @@ public sealed class CameraRigTests : MissionTestBase
     }
 
     private static (SceneObject Robot, CameraRig Rig, SceneObject Camera) Parts(Host host) =>
-        (host.Scene.FindWithTag("Player")!, host.Scene.FindObjectOfType<CameraRig>()!, host.Scene.FindWithTag("MainCamera")!);
+        (host.Scene.FindWithTag(Tags.Player)!, host.Scene.FindObjectOfType<CameraRig>()!, host.Scene.FindWithTag(Tags.MainCamera)!);
 
     [Theory]
     [MemberData(nameof(Levels))]

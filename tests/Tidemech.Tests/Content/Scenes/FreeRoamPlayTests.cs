@@ -54,7 +54,7 @@ public class FreeRoamPlayTests : IDisposable
         {
             int frame = replay.FrameIndex;
             host.RunFrame(replay.NextDelta);
-            SceneObject? vehicle = host.Scene.FindWithTag("Player");
+            SceneObject? vehicle = host.Scene.FindWithTag(Tags.Player);
             if (frame == driveFrom)
             {
                 Assert.Equal(scene, host.Scene.CurrentName);
@@ -73,7 +73,7 @@ public class FreeRoamPlayTests : IDisposable
             }
             else if (frame == paused + 20 && pausedAt is float z)
             {
-                Assert.Equal(z, host.Scene.FindWithTag("Player")!.Position.Z);
+                Assert.Equal(z, host.Scene.FindWithTag(Tags.Player)!.Position.Z);
             }
         }
 
@@ -92,8 +92,8 @@ public class FreeRoamPlayTests : IDisposable
         var (host, _) = SceneProbe.Open(scene, p => p.SetInt(PreferenceKeys.Levelskin, 1));
         host.Step();
         SceneObject car = host.Find("Traffic Car 1");
-        SceneObject camera = host.Scene.FindWithTag("MainCamera")!;
-        SceneObject vehicle = host.Scene.FindWithTag("Player")!;
+        SceneObject camera = host.Scene.FindWithTag(Tags.MainCamera)!;
+        SceneObject vehicle = host.Scene.FindWithTag(Tags.Player)!;
         Vector3 before = car.Position;
         host.StepSeconds(1);
         Assert.True(Vector3.Distance(before, car.Position) > 5f, "Traffic did not move.");

@@ -30,16 +30,16 @@ public sealed class MissionSceneTests : MissionTestBase
     public void EveryLevelBuildsWithTheChosenModelAtTheStartPoint(int level, int vehicle)
     {
         var (host, log) = Start(level, vehicle);
-        SceneObject player = host.Scene.FindWithTag("Player")!;
-        SceneObject start = host.Scene.FindWithTag("PlayerPos")!;
+        SceneObject player = host.Scene.FindWithTag(Tags.Player)!;
+        SceneObject start = host.Scene.FindWithTag(Tags.PlayerPos)!;
         Assert.Equal(start.Position.X, player.Position.X, 3);
         Assert.Equal(start.Position.Z, player.Position.Z, 3);
         Assert.Equal(0f, host.Time.TimeScale);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        Assert.NotNull(host.Scene.FindWithTag("MainCamera")!.GetBehaviour<RayCast>());
+        Assert.NotNull(host.Scene.FindWithTag(Tags.MainCamera)!.GetBehaviour<RayCast>());
         Assert.True(player.ChildCount >= 5);
-        Assert.Equal("R1", player.GetChild(0).Tag);
-        Assert.Equal("R2", player.GetChild(1).Tag);
+        Assert.Equal(Tags.RobotLower, player.GetChild(0).Tag);
+        Assert.Equal(Tags.RobotUpper, player.GetChild(1).Tag);
     }
 
     [Fact]

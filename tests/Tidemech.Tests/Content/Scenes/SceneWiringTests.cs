@@ -38,7 +38,7 @@ public sealed class SceneWiringTests : IDisposable
         host.Step(2);
         Button start = host.Scene.FindByName("Start")!.GetBehaviour<Button>()!;
         Assert.True(host.Ui.PressButton(start));
-        var robot = host.Scene.FindWithTag("Player")!;
+        var robot = host.Scene.FindWithTag(Tags.Player)!;
         Button toDolphin = host.Scene.FindByName("Dolphin Button")!.GetBehaviour<Button>()!;
         Assert.True(host.Ui.PressButton(toDolphin));
         Assert.False(robot.GetChild(0).ActiveSelf);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Templates;
+using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
@@ -20,8 +21,8 @@ public sealed class ModelShapeTests
         var (host, _) = TestHosts.WithScene(_ => { });
         SceneObject player = PlayerModelBuilder.Build(host.Scene, index, Silence, null);
 
-        Assert.Equal("R1", player.GetChild(0).Tag);
-        Assert.Equal("R2", player.GetChild(1).Tag);
+        Assert.Equal(Tags.RobotLower, player.GetChild(0).Tag);
+        Assert.Equal(Tags.RobotUpper, player.GetChild(1).Tag);
         Assert.Equal("Dolphin", player.GetChild(PlayerModelBuilder.DolphinChild).Name);
         Assert.Equal("TransformModel", player.GetChild(PlayerModelBuilder.TransformChild).Name);
         Assert.Equal("Splash", player.GetChild(PlayerModelBuilder.SplashChild).Name);

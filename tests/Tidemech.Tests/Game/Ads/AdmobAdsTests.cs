@@ -1,4 +1,5 @@
 using Tidemech.Game.Ads;
+using Tidemech.Game.State;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Diagnostics;
 
@@ -65,18 +66,18 @@ public sealed class AdmobAdsTests : IDisposable
         Assert.False(ads.CCPAConsentWasSet());
 
         ads.SetUserConsent(false);
-        Assert.Equal(2, rig.Host.Preferences.GetInt(AdmobAds.userConsent));
+        Assert.Equal(2, rig.Host.Preferences.GetInt(PreferenceKeys.UserConsent));
         Assert.Equal(UserConsent.Deny, ads.GetUserConsent());
         ads.SetUserConsent(true);
-        Assert.Equal(1, rig.Host.Preferences.GetInt(AdmobAds.userConsent));
+        Assert.Equal(1, rig.Host.Preferences.GetInt(PreferenceKeys.UserConsent));
         Assert.Equal(UserConsent.Accept, ads.GetUserConsent());
         Assert.True(ads.UserConsentWasSet());
         Assert.False(ads.CCPAConsentWasSet());
 
         ads.SetCCPAConsent(false);
-        Assert.Equal(2, rig.Host.Preferences.GetInt(AdmobAds.ccpaConsent));
+        Assert.Equal(2, rig.Host.Preferences.GetInt(PreferenceKeys.CcpaConsent));
         ads.SetCCPAConsent(true);
-        Assert.Equal(1, rig.Host.Preferences.GetInt(AdmobAds.ccpaConsent));
+        Assert.Equal(1, rig.Host.Preferences.GetInt(PreferenceKeys.CcpaConsent));
         Assert.True(ads.CCPAConsentWasSet());
         Assert.DoesNotContain(rig.Host.Preferences.Snapshot(), kv => kv.Value == 0 && kv.Key.Contains("Consent"));
     }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tidemech.Game.Ads;
+using Tidemech.Game.State;
 
 namespace Tidemech.Tests.Game.Ads;
 
@@ -77,7 +78,7 @@ public sealed class BrontalAdsManagerTests : IDisposable
         rig.Facade.showInterstitialAdBrontal();
         rig.Facade.showRewardedVideoAdBrontal();
         Assert.Empty(rig.Presenter.Presented);
-        Assert.False(rig.Host.Preferences.HasKey("RewardKey"));
+        Assert.False(rig.Host.Preferences.HasKey(PreferenceKeys.RewardKey));
     }
 
     private static void Invoke(BrontalAdsManager facade, string name, params object[] args)

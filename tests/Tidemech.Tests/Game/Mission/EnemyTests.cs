@@ -193,7 +193,7 @@ public class EnemyTests : MissionTestBase
         Walk(f, s, Vector3.Zero, f.Host.FixedDelta);
         Vector3 stood = s.Object.Position;
 
-        s.Enemy.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", "fire")));
+        s.Enemy.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
 
         Assert.Equal(1, UImanager.targetacheved);
         Assert.Equal(1100, prefs.GetInt(PreferenceKeys.Earning));
@@ -213,9 +213,9 @@ public class EnemyTests : MissionTestBase
     }
 
     [Theory]
-    [InlineData("Player")]
+    [InlineData(Tags.Player)]
     [InlineData("Untagged")]
-    [InlineData("Destination")]
+    [InlineData(Tags.Destination)]
     public void OtherCollisionsDoNothingToTheSoldier(string tag)
     {
         var prefs = new MemoryPreferenceStore();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -160,7 +161,7 @@ public class FireTests : MissionTestBase
         {
             if (withFlash)
             {
-                scene.CreateObject(Bulletmove.MuzzleFlashName);
+                scene.CreateObject(TemplateNames.TwinSecondShellCopy);
             }
 
             scene.CreateObject("Bystander");
@@ -196,7 +197,7 @@ public class FireTests : MissionTestBase
         Assert.False(blast.IsDestroyed);
         Assert.Null(blast.Parent);
         Assert.Equal(aim, blast.Position);
-        Assert.Null(host.Scene.FindByName(Bulletmove.MuzzleFlashName));
+        Assert.Null(host.Scene.FindByName(TemplateNames.TwinSecondShellCopy));
         Assert.NotNull(host.Scene.FindByName("Bystander"));
     }
 

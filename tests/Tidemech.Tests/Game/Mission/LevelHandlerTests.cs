@@ -47,7 +47,7 @@ public class LevelHandlerTests : MissionTestBase
             Layout = (root, n) =>
             {
                 SceneObject start = root.Scene.CreateObject("Start", root);
-                start.Tag = "PlayerPos";
+                start.Tag = Tags.PlayerPos;
                 start.LocalPosition = new Vector3(n, 0f, 20f);
                 start.LocalRotation = Euler.ToQuaternion(0f, 180f, 0f);
             },

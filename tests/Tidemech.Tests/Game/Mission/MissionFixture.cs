@@ -69,7 +69,7 @@ public sealed class MissionFixture
         _setup = setup;
         ShotTemplate = new Template(ShotName, shot =>
         {
-            shot.Tag = "fire";
+            shot.Tag = Tags.Fire;
             var blast = shot.Scene.CreateObject("Blast", shot);
             blast.SetActive(false);
             shot.Add(new SphereCollider { Radius = 0.2f });
@@ -77,7 +77,7 @@ public sealed class MissionFixture
         });
         ShotTemplate1 = new Template(ShotName + "1", shot =>
         {
-            shot.Tag = "fire";
+            shot.Tag = Tags.Fire;
             shot.Add(new SphereCollider { Radius = 0.2f });
             shot.AddBehaviour<Bulletmove1>();
         });
@@ -252,7 +252,7 @@ public sealed class MissionFixture
 
         // HUD.
         Canvas = scene.CreateObject("HUD");
-        Canvas.Tag = "UICanvas";
+        Canvas.Tag = Tags.UICanvas;
         Canvas.AddBehaviour<Canvas>();
         PowerBar = Ui<FillImage>(Canvas, "PowerBar");
         TimerText = Ui<Label>(Canvas, "Timer");
@@ -292,12 +292,12 @@ public sealed class MissionFixture
 
         // Robot: inactive until the level set-up activates the chosen model.
         Robot = scene.CreateObject("Robot");
-        Robot.Tag = "Player";
+        Robot.Tag = Tags.Player;
         Robot.SetActive(false);
         R1 = scene.CreateObject("R1", Robot);
-        R1.Tag = "R1";
+        R1.Tag = Tags.RobotLower;
         R2 = scene.CreateObject("R2", Robot);
-        R2.Tag = "R2";
+        R2.Tag = Tags.RobotUpper;
         Dolphin = Hidden(Robot, "Dolphin");
         TransformModel = Hidden(Robot, "TransformModel");
         TransformAnimator = TransformModel.AddBehaviour<Animator>();
@@ -329,7 +329,7 @@ public sealed class MissionFixture
         CameraRig = scene.CreateObject("CameraRig");
         CameraRig.Position = new Vector3(0f, 0f, -6f);
         Camera = scene.CreateObject("Camera", CameraRig);
-        Camera.Tag = "MainCamera";
+        Camera.Tag = Tags.MainCamera;
         Camera.LocalPosition = new Vector3(0f, 3f, 0f);
         Camera.AddBehaviour<Camera>();
         Ray = Camera.AddBehaviour<RayCast>();
@@ -338,7 +338,7 @@ public sealed class MissionFixture
         if (s.StartPointInScene)
         {
             PlayerPos = scene.CreateObject("PlayerPos");
-            PlayerPos.Tag = "PlayerPos";
+            PlayerPos.Tag = Tags.PlayerPos;
             PlayerPos.Position = s.StartPosition;
             PlayerPos.Rotation = Euler.ToQuaternion(0f, s.StartHeading, 0f);
         }

@@ -1,4 +1,5 @@
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 
@@ -135,7 +136,7 @@ public class TransformAndWaterTests : MissionTestBase
     }
 
     [Theory]
-    [InlineData("fire")]
+    [InlineData(Tags.Fire)]
     [InlineData("Untagged")]
     public void OtherObjectsInTheWaterChangeNothing(string tag)
     {

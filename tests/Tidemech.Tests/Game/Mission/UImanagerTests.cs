@@ -158,7 +158,7 @@ public class UImanagerTests : MissionTestBase
         UImanager.targetacheved = 1;
         f.Host.Step();
 
-        var destination = f.Tagged("Goal", "Destination");
+        var destination = f.Tagged("Goal", Tags.Destination);
         var trigger = destination.Add(new Tidemech.Platform.Physics.BoxCollider { IsTrigger = true });
         f.Fire!.CallTriggerBegin(trigger);
 
@@ -183,7 +183,7 @@ public class UImanagerTests : MissionTestBase
     {
         var prefs = new MemoryPreferenceStore();
         var f = MissionFixture.Start(new MissionSetup { TwinMuzzle = true }, prefs);
-        var trigger = f.Tagged("Goal", "Destination").Add(new Tidemech.Platform.Physics.BoxCollider { IsTrigger = true });
+        var trigger = f.Tagged("Goal", Tags.Destination).Add(new Tidemech.Platform.Physics.BoxCollider { IsTrigger = true });
 
         f.TwinFire!.CallTriggerBegin(trigger);
 
@@ -340,10 +340,14 @@ public class UImanagerTests : MissionTestBase
     }
 
     [Fact]
-    public void WaitMessageOffHidesTheMissionMessage()
+    public void HideMessageAfterHidesTheMissionMessageOnceItsDelayHasPassed()
     {
         var f = MissionFixture.Start();
-        Tidemech.Platform.Engine.MethodCache.Resolve(typeof(UImanager), "waitformessgaeoff")(f.Hud);
+        f.Host.Time.TimeScale = 1f;
+        f.Hud.HideMessageAfter(0.5f);
+        f.Host.StepSeconds(0.4);
+        Assert.True(f.KillAllEnemy.ActiveSelf);
+        f.Host.StepSeconds(0.2);
         Assert.False(f.KillAllEnemy.ActiveSelf);
     }
 }

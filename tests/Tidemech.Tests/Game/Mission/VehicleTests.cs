@@ -47,7 +47,7 @@ public class VehicleTests : MissionTestBase
         SceneObject wreck = car.destroycar;
         Vector3 wreckAt = wreck.Position;
 
-        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", "fire")));
+        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
         f.Host.Step();
         Assert.True(car.healthDown);
         Assert.False(car.IsDestroyed);
@@ -55,7 +55,7 @@ public class VehicleTests : MissionTestBase
         Assert.Equal(1000, prefs.GetInt(PreferenceKeys.Earning));
         Assert.Equal(0, UImanager.targetacheved);
 
-        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", "fire")));
+        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
         f.Host.Step();
         Assert.True(car.IsDestroyed);
         Assert.Equal(1050, prefs.GetInt(PreferenceKeys.Earning));
@@ -71,14 +71,14 @@ public class VehicleTests : MissionTestBase
     {
         var prefs = new MemoryPreferenceStore();
         var (f, car) = TargetMission(prefs, preset: true);
-        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", "fire")));
+        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
         f.Host.Step();
         Assert.True(car.IsDestroyed);
         Assert.Equal(50, prefs.GetInt(PreferenceKeys.Earning));
     }
 
     [Theory]
-    [InlineData("Player")]
+    [InlineData(Tags.Player)]
     [InlineData("Untagged")]
     public void RammingOrEnemyFireLeavesNoMark(string tag)
     {
@@ -106,7 +106,7 @@ public class VehicleTests : MissionTestBase
             prefs.SetInt(PreferenceKeys.Earning, prefs.GetInt(PreferenceKeys.Earning) + 100);
         }
 
-        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", "fire")));
+        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
         f.Host.Step();
         Assert.Equal(1250, prefs.GetInt(PreferenceKeys.Earning));
         f.Host.StepSeconds(1.05);
@@ -131,7 +131,7 @@ public class VehicleTests : MissionTestBase
         SceneObject damaged = car.demagecar;
         Vector3 at = damaged.Position;
 
-        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", "fire")));
+        car.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
 
         Assert.True(damaged.ActiveSelf);
         Assert.Null(damaged.Parent);

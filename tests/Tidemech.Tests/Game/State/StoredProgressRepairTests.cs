@@ -54,7 +54,7 @@ public sealed class StoredProgressRepairTests : MissionTestBase
         host.Boot(SceneNames.Mission);
         host.Step(3);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        Assert.NotNull(host.Scene.FindWithTag("Player"));
+        Assert.NotNull(host.Scene.FindWithTag(Tags.Player));
         Assert.True(repairedVehicle < PlayerModelCatalog.Count);
     }
 
