@@ -60,14 +60,34 @@ internal sealed class DesktopGame
                 return 2;
             }
 
+            // 0 is a run that stored no level; anything else must be a level --level accepts.
+            if (replay.Level != 0 && (replay.Level < 1 || replay.Level > OptionsParser.HighestLevel))
+            {
+                Console.Error.WriteLine($"The recording {recordReplay.ReplayPath} stores level {replay.Level}; levels run from 1 to {OptionsParser.HighestLevel}.");
+                return 2;
+            }
+
             options = options with
             {
                 Seed = replay.Seed,
                 FixedDelta = replay.FixedDelta,
                 Scene = scene,
-                Level = replay.Level is >= 1 and <= OptionsParser.HighestLevel ? replay.Level : null,
+                Level = replay.Level == 0 ? null : replay.Level,
             };
         }
+
+        try
+        {
+            recordReplay.OpenRecording();
+        }
+        catch (InputRecordingException e)
+        {
+            Console.Error.WriteLine("The recording cannot be made: " + e.Message);
+            return 2;
+        }
+
+        // From here on a stop signal ends the run after its frame, and it is finished like any other.
+        using var stop = new StopSignals();
 
         // A recording carries no preferences, so both ends start from fresh ones; the player's own
         // saved progress would make the replay take another path (and is left untouched).
@@ -80,7 +100,12 @@ internal sealed class DesktopGame
             var settingsFile = new DesktopSettingsFile(Path.Combine(_dataFolder, DesktopSettingsFile.FileName));
             DesktopSettings settings = settingsFile.Load(host.Log);
 
-            var run = new RunSetup(options, recordReplay, replay);
+            if (replay is { IsComplete: false })
+            {
+                host.Log.Warning($"The recording {recordReplay.ReplayPath} has no end line (its run was stopped before it finished); its {replay.FrameCount} whole frames are replayed.");
+            }
+
+            var run = new RunSetup(options, recordReplay, replay) { Stop = stop };
             int exit = options.Headless ? HeadlessLoop.Run(host, run) : WindowSession.Run(host, settings, settingsFile, run, _dataFolder);
             if (recordReplay.IsRecording)
             {

@@ -14,7 +14,7 @@ internal static class HeadlessLoop
     public static int Run(Host host, RunSetup run)
     {
         DesktopOptions options = run.Options;
-        AdNetworkServices.Install(host, options.Ads, new HeadlessAdPresenter());
+        FrontEndServices.Install(host, run, new HeadlessOptionsPanel(), new HeadlessAdPresenter());
         host.InputSource = run.Input(host, null);
 
         host.Boot(options.Scene);
@@ -22,7 +22,7 @@ internal static class HeadlessLoop
         double last = 0;
         for (int frame = 0; options.Frames is not int n || frame < n; frame++)
         {
-            if (host.QuitRequested || run.RecordReplay.ReplayFinished)
+            if (host.QuitRequested || run.RecordReplay.ReplayFinished || run.StopRequested)
             {
                 break;
             }

@@ -11,6 +11,11 @@ namespace Tidemech.Desktop.Hosting;
 /// </summary>
 internal sealed record RunSetup(DesktopOptions Options, RecordReplayOptions RecordReplay, InputRecording? Replay)
 {
+    /// <summary>A stop asked for from outside (a signal); the run ends after the current frame.</summary>
+    public StopSignals? Stop { get; init; }
+
+    public bool StopRequested => Stop is { Requested: true };
+
     public string StartScene => Options.Scene ?? "";
 
     public int Level => Options.Level ?? 0;

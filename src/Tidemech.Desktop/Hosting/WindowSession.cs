@@ -81,8 +81,7 @@ internal sealed class WindowSession
             ApplyWindowMode(s.WindowMode);
             settingsFile.Save(s, host.Log);
         });
-        host.AddService(_panel);
-        AdNetworkServices.Install(host, run.Options.Ads, run.AdsCloseThemselves ? new HeadlessAdPresenter() : _presenter);
+        FrontEndServices.Install(host, run, _panel, _presenter);
         ApplyWindowMode(settings.WindowMode);
 
         _fonts = new FontSet(text => host.Log.Warning(text));
@@ -123,7 +122,7 @@ internal sealed class WindowSession
         {
             _view = CurrentView();
             HandleWindowKeys();
-            if (_run.RecordReplay.ReplayFinished)
+            if (_run.RecordReplay.ReplayFinished || _run.StopRequested)
             {
                 break;
             }

@@ -175,7 +175,7 @@ public static class OptionsParser
             throw new OptionsError($"Option {name} expects seconds as a number, not '{value}'.");
         }
 
-        if (s <= 0f || s > 1f)
+        if (s <= 0f || s > Tidemech.Platform.Input.InputRecording.LongestFixedDelta)
         {
             throw new OptionsError($"Option {name} must be more than 0 and at most 1 second, not {value}.");
         }

@@ -8,19 +8,24 @@ namespace Tidemech.Platform.Input;
 /// <see cref="ReplayInputSource"/>. The input the game sees is not changed. A frame's delta is only
 /// known once the frame has run, so the last frame is completed by <see cref="Finish"/> (or
 /// <see cref="Save"/>), which must come after that frame. Frames with unchanged input share one
-/// stored frame, so a steady stretch of play costs no allocation.
+/// stored frame, so a steady stretch of play costs no allocation. With an
+/// <see cref="InputRecordingStream"/> each frame also goes to the file as soon as it is complete.
 /// </summary>
 public sealed class InputRecorder : IInputSource
 {
     private readonly IInputSource? _inner;
     private readonly List<InputFrame> _frames = new();
     private InputFrame? _pending;
+    private readonly InputRecordingStream? _stream;
     private Host? _host;
 
     /// <param name="inner">The real source; null records a player who does nothing.</param>
-    public InputRecorder(IInputSource? inner, int seed, float fixedDelta, string startScene = "", int level = 0)
+    /// <param name="stream">Where to write the frames as they complete; its header is written here.</param>
+    public InputRecorder(IInputSource? inner, int seed, float fixedDelta, string startScene = "", int level = 0, InputRecordingStream? stream = null)
     {
         _inner = inner;
+        _stream = stream;
+        stream?.Begin(seed, fixedDelta, startScene, level);
         Seed = seed;
         FixedDelta = fixedDelta;
         StartScene = startScene;
@@ -28,8 +33,8 @@ public sealed class InputRecorder : IInputSource
     }
 
     /// <summary>A recorder with the host's seed and fixed delta.</summary>
-    public static InputRecorder For(Host host, IInputSource? inner, string startScene = "", int level = 0) =>
-        new(inner, host.Seed, host.FixedDelta, startScene, level);
+    public static InputRecorder For(Host host, IInputSource? inner, string startScene = "", int level = 0, InputRecordingStream? stream = null) =>
+        new(inner, host.Seed, host.FixedDelta, startScene, level, stream);
 
     public int Seed { get; }
 
@@ -79,6 +84,8 @@ public sealed class InputRecorder : IInputSource
     {
         InputFrame frame = _pending!.WithDelta(delta);
         _pending = null;
-        _frames.Add(_frames.Count > 0 && _frames[^1].SameAs(frame) ? _frames[^1] : frame);
+        InputFrame stored = _frames.Count > 0 && _frames[^1].SameAs(frame) ? _frames[^1] : frame;
+        _frames.Add(stored);
+        _stream?.Add(stored);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Platform.Input;
 
@@ -9,29 +10,48 @@ namespace Tidemech.Platform.Input;
 /// seed, the fixed delta, the scene it started in and the level. Replayed on a host made with the
 /// same seed and fed the same deltas, the game takes the same path.
 /// <para>
-/// The file is UTF-8 text, one item a line. The first line is "tidemech-input VERSION"; header lines
-/// ("seed N", "fixed-delta S", "start-scene NAME" (empty: build index 0), "level N", "frames N")
-/// follow, then a line "---", then the frames. A frame line is a list of space-separated fields,
-/// only those that differ from an idle frame: "keys=a,b" (held), "pressed=a" (went down this
-/// frame), "move=x,y", "look=x,y", "at=x,y" (pointer), the flags "held", "down" and "up"
-/// (pointer), and "dt=S" when the frame did not run for the fixed delta. "." is an idle frame at
-/// the fixed delta. A line may begin with "N*" for N identical frames in a row. Key names are
-/// percent-encoded; numbers use the invariant culture and round-trip exactly. Lines starting with
-/// "#" are comments.
+/// The file is UTF-8 text, one item a line, LF line ends. The first line is "tidemech-input 2";
+/// header lines ("seed N", "fixed-delta S", "start-scene NAME" (empty: build index 0), "level N")
+/// follow, then the separator "--- CRC", then one line per frame (or run of frames), then
+/// "end N CRC" with the number of frames. Each CRC (8 hex digits) is the CRC-32 of every byte of
+/// the file before it up to its own space, so a line carries the check of everything up to it: a
+/// changed byte anywhere fails the first check after it, and a recording cut off after a whole
+/// line (a run that was killed) is still a checked whole up to its last frame line. A frame line
+/// is a list of space-separated fields, only those that differ from an idle frame: "keys=a,b"
+/// (held), "pressed=a" (went down this frame), "move=x,y", "look=x,y", "at=x,y" (pointer), the
+/// flags "held", "down" and "up" (pointer), and "dt=S" when the frame did not run for the fixed
+/// delta. "." is an idle frame at the fixed delta. A line may begin with "N*" for N identical
+/// frames in a row. Key names are percent-encoded; numbers use the invariant culture and
+/// round-trip exactly.
+/// </para>
+/// <para>
+/// Version 1, the form for writing a recording by hand, has no checks: its header adds
+/// "frames N", blank lines and lines starting with "#" are skipped, and CRLF line ends are read.
 /// </para>
 /// Reading checks everything and names the file, the line and the fault; nothing half-read is
-/// returned. Saving writes a temporary file next to the target and moves it into place, so an
-/// interrupted save never leaves a truncated recording under the real name.
+/// returned. The fixed delta must lie in the range the command line allows (more than 0, at most
+/// <see cref="LongestFixedDelta"/>). A recording without its end line reads as far as its last
+/// whole checked line with <see cref="IsComplete"/> false. <see cref="Save"/> writes a temporary
+/// file next to the target and moves it into place; <see cref="InputRecordingStream"/> writes a
+/// recording as the run goes.
 /// </summary>
 public sealed class InputRecording
 {
-    public const int FormatVersion = 1;
-    private const string Magic = "tidemech-input";
-    private const string Separator = "---";
+    public const int FormatVersion = 2;
+
+    /// <summary>The longest fixed step a recording may ask for, the same limit as the command line's.</summary>
+    public const float LongestFixedDelta = 1f;
+
+    /// <summary>The most frames a recording may hold (about 46 hours at 60 frames a second).</summary>
+    public const int MaxFrames = 10_000_000;
+
+    internal const string Magic = "tidemech-input";
+    internal const string Separator = "---";
+    internal const string EndWord = "end";
 
     private readonly List<InputFrame> _frames;
 
-    public InputRecording(int seed, float fixedDelta, string startScene, int level, IEnumerable<InputFrame> frames)
+    public InputRecording(int seed, float fixedDelta, string startScene, int level, IEnumerable<InputFrame> frames, bool isComplete = true)
     {
         if (!(fixedDelta > 0f) || float.IsInfinity(fixedDelta))
         {
@@ -47,6 +67,7 @@ public sealed class InputRecording
         FixedDelta = fixedDelta;
         StartScene = startScene;
         Level = level;
+        IsComplete = isComplete;
         _frames = frames.ToList();
     }
 
@@ -62,6 +83,9 @@ public sealed class InputRecording
     public int Level { get; }
 
     public IReadOnlyList<InputFrame> Frames => _frames;
+
+    /// <summary>False for a recording read without its end line: its run was stopped before it could finish it.</summary>
+    public bool IsComplete { get; }
 
     public int FrameCount => _frames.Count;
 
@@ -95,16 +119,8 @@ public sealed class InputRecording
 
     public void Write(TextWriter writer)
     {
-        writer.NewLine = "\n";
-        writer.WriteLine($"{Magic} {FormatVersion}");
-        writer.WriteLine("seed " + Seed.ToString(CultureInfo.InvariantCulture));
-        writer.WriteLine("fixed-delta " + Number(FixedDelta));
-        writer.WriteLine(StartScene.Length == 0 ? "start-scene" : "start-scene " + StartScene);
-        writer.WriteLine("level " + Level.ToString(CultureInfo.InvariantCulture));
-        writer.WriteLine("frames " + FrameCount.ToString(CultureInfo.InvariantCulture));
-        writer.WriteLine(Separator);
-
-        var line = new StringBuilder();
+        var lines = new CheckedLineWriter(writer);
+        WriteHeader(lines, Seed, FixedDelta, StartScene, Level);
         int i = 0;
         while (i < _frames.Count)
         {
@@ -115,16 +131,34 @@ public sealed class InputRecording
                 run++;
             }
 
-            line.Clear();
-            if (run > 1)
-            {
-                line.Append(run.ToString(CultureInfo.InvariantCulture)).Append('*');
-            }
-
-            AppendFields(line, frame);
-            writer.WriteLine(line.ToString());
+            lines.Checked(FrameLine(run, frame, FixedDelta));
             i += run;
         }
+
+        lines.Checked(EndWord + " " + FrameCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    internal static void WriteHeader(CheckedLineWriter lines, int seed, float fixedDelta, string startScene, int level)
+    {
+        lines.Plain($"{Magic} {FormatVersion}");
+        lines.Plain("seed " + seed.ToString(CultureInfo.InvariantCulture));
+        lines.Plain("fixed-delta " + Number(fixedDelta));
+        lines.Plain(startScene.Length == 0 ? "start-scene" : "start-scene " + startScene);
+        lines.Plain("level " + level.ToString(CultureInfo.InvariantCulture));
+        lines.Checked(Separator);
+    }
+
+    /// <summary>The line of <paramref name="run"/> frames like <paramref name="f"/>.</summary>
+    internal static string FrameLine(int run, InputFrame f, float fixedDelta)
+    {
+        var line = new StringBuilder();
+        if (run > 1)
+        {
+            line.Append(run.ToString(CultureInfo.InvariantCulture)).Append('*');
+        }
+
+        AppendFields(line, f, fixedDelta);
+        return line.ToString();
     }
 
     public override string ToString()
@@ -134,7 +168,7 @@ public sealed class InputRecording
         return writer.ToString();
     }
 
-    private void AppendFields(StringBuilder line, InputFrame f)
+    private static void AppendFields(StringBuilder line, InputFrame f, float fixedDelta)
     {
         int start = line.Length;
         void Field(string text)
@@ -187,7 +221,7 @@ public sealed class InputRecording
             Field("up");
         }
 
-        if (BitConverter.SingleToInt32Bits(f.Delta) != BitConverter.SingleToInt32Bits(FixedDelta))
+        if (BitConverter.SingleToInt32Bits(f.Delta) != BitConverter.SingleToInt32Bits(fixedDelta))
         {
             Field("dt=" + Number(f.Delta));
         }
@@ -229,15 +263,20 @@ public sealed class InputRecording
 
     private sealed class Reader
     {
-        private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
+        private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level" };
+        private static readonly string[] HandWrittenHeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
 
-        private readonly string[] _lines;
+        private readonly string _text;
         private readonly string _source;
+        private string[] _lines;
         private int _index = -1;
+        private bool _checked;
+        private uint _state = Crc32.Start;
 
         public Reader(string text, string source)
         {
-            _lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+            _text = text;
+            _lines = text.Split('\n');
             _source = source;
         }
 
@@ -267,6 +306,22 @@ public sealed class InputRecording
                 throw Fail(LineNumber, $"format version {version} is newer than this build reads (up to {FormatVersion}).");
             }
 
+            if (version == 1)
+            {
+                _lines = _text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+            }
+            else
+            {
+                if (_index != 0 || _lines[0] != first)
+                {
+                    throw Fail(1, $"a checked recording begins with the line \"{Magic} {FormatVersion}\" exactly.");
+                }
+
+                _checked = true;
+                Advance(_lines[0]);
+            }
+
+            string[] headerKeys = _checked ? HeaderKeys : HandWrittenHeaderKeys;
             var header = new Dictionary<string, (string Value, int Line)>(StringComparer.Ordinal);
             while (true)
             {
@@ -276,17 +331,27 @@ public sealed class InputRecording
                     throw Fail(0, $"the header never ends (no \"{Separator}\" line).");
                 }
 
-                if (line == Separator)
+                if (_checked ? line.StartsWith(Separator + " ", StringComparison.Ordinal) : line == Separator)
                 {
+                    if (_checked && Body(line) != Separator)
+                    {
+                        throw Fail(LineNumber, $"the header's end line must be \"{Separator} CRC\".");
+                    }
+
                     break;
+                }
+
+                if (_checked)
+                {
+                    Advance(line);
                 }
 
                 int space = line.IndexOf(' ');
                 string key = space < 0 ? line : line[..space];
                 string value = space < 0 ? "" : line[(space + 1)..];
-                if (!HeaderKeys.Contains(key))
+                if (!headerKeys.Contains(key))
                 {
-                    throw Fail(LineNumber, $"unknown header entry '{key}' (expected one of {string.Join(", ", HeaderKeys)}).");
+                    throw Fail(LineNumber, $"unknown header entry '{key}' (expected one of {string.Join(", ", headerKeys)}).");
                 }
 
                 if (!header.TryAdd(key, (value, LineNumber)))
@@ -295,7 +360,7 @@ public sealed class InputRecording
                 }
             }
 
-            foreach (string key in HeaderKeys)
+            foreach (string key in headerKeys)
             {
                 if (!header.ContainsKey(key))
                 {
@@ -305,25 +370,47 @@ public sealed class InputRecording
 
             int seed = HeaderInt(header["seed"]);
             float fixedDelta = HeaderFloat(header["fixed-delta"]);
-            if (!(fixedDelta > 0f) || float.IsInfinity(fixedDelta))
+            if (!(fixedDelta > 0f) || fixedDelta > LongestFixedDelta)
             {
-                throw Fail(header["fixed-delta"].Line, $"the fixed delta '{header["fixed-delta"].Value}' must be a positive number of seconds.");
+                throw Fail(header["fixed-delta"].Line, $"the fixed delta '{header["fixed-delta"].Value}' must be a positive number of seconds, at most {LongestFixedDelta.ToString(CultureInfo.InvariantCulture)} (as for --fixed-dt).");
             }
 
             int level = HeaderInt(header["level"]);
-            int declared = HeaderInt(header["frames"]);
+            int declared = _checked ? MaxFrames : HeaderInt(header["frames"]);
             if (declared < 0)
             {
                 throw Fail(header["frames"].Line, "the frame count cannot be negative.");
             }
 
             var frames = new List<InputFrame>();
+            bool ended = false;
             while (true)
             {
                 string? line = NextLine();
                 if (line == null)
                 {
                     break;
+                }
+
+                if (ended)
+                {
+                    throw Fail(LineNumber, "a line after the end line.");
+                }
+
+                if (_checked)
+                {
+                    line = Body(line);
+                    if (line.StartsWith(EndWord + " ", StringComparison.Ordinal))
+                    {
+                        string count = line[(EndWord.Length + 1)..];
+                        if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int total) || total != frames.Count)
+                        {
+                            throw Fail(LineNumber, $"the end line counts '{count}' frames but the file holds {frames.Count}.");
+                        }
+
+                        ended = true;
+                        continue;
+                    }
                 }
 
                 int run = 1;
@@ -342,7 +429,7 @@ public sealed class InputRecording
 
                 if (frames.Count + (long)run > declared)
                 {
-                    throw Fail(LineNumber, $"more frames than the header's {declared}.");
+                    throw Fail(LineNumber, _checked ? $"more than {MaxFrames} frames." : $"more frames than the header's {declared}.");
                 }
 
                 InputFrame frame = ParseFrame(body, fixedDelta);
@@ -352,17 +439,29 @@ public sealed class InputRecording
                 }
             }
 
-            if (frames.Count != declared)
+            if (!_checked && frames.Count != declared)
             {
                 throw Fail(0, $"the header says {declared} frames but the file holds {frames.Count} (cut short?).");
             }
 
-            return new InputRecording(seed, fixedDelta, header["start-scene"].Value, level, frames);
+            return new InputRecording(seed, fixedDelta, header["start-scene"].Value, level, frames, isComplete: !_checked || ended);
         }
 
-        // Skips blank lines and comments; null at the end of the text.
+        // Checked: every line as it is, each added to the running check; a last line without its
+        // line end is the torn tail of a run that was stopped and is left out. Hand-written: skips
+        // blank lines and comments. Null at the end of the text.
         private string? NextLine()
         {
+            if (_checked)
+            {
+                if (++_index >= _lines.Length - 1)
+                {
+                    return null;
+                }
+
+                return _lines[_index];
+            }
+
             while (++_index < _lines.Length)
             {
                 string line = _lines[_index].TrimEnd();
@@ -502,6 +601,23 @@ public sealed class InputRecording
         }
 
         private InputRecordingException Fail(int line, string problem) => new(_source, line, problem);
+
+        private void Advance(string line) => _state = Crc32.Update(_state, Encoding.UTF8.GetBytes(line + "\n"));
+
+        // A checked line without its check, once the check has been found to match; the line then
+        // joins the running check.
+        private string Body(string line)
+        {
+            int space = line.LastIndexOf(' ');
+            string body = space < 0 ? "" : line[..space];
+            if (space < 0 || line[(space + 1)..] != CheckedLineWriter.CheckOf(_state, body))
+            {
+                throw Fail(LineNumber, "its check does not match: the recording was changed or damaged from this line on.");
+            }
+
+            Advance(line);
+            return body;
+        }
     }
 
     private static void TryDelete(string path)

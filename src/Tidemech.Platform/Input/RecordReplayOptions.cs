@@ -13,6 +13,7 @@ public sealed class RecordReplayOptions
 {
     private InputRecorder? _recorder;
     private ReplayInputSource? _replay;
+    private InputRecordingStream? _stream;
 
     /// <summary>Where to write the run's input (--record FILE).</summary>
     public string? RecordPath { get; init; }
@@ -43,6 +44,15 @@ public sealed class RecordReplayOptions
     /// <summary>Reads the replay file, or returns null when not replaying. A bad file throws <see cref="InputRecordingException"/>.</summary>
     public InputRecording? LoadReplay() => ReplayPath == null ? null : InputRecording.Load(ReplayPath);
 
+    /// <summary>Creates the recording file when recording, so a bad path is found before the run; throws <see cref="InputRecordingException"/>.</summary>
+    public void OpenRecording()
+    {
+        if (RecordPath != null && _stream == null)
+        {
+            _stream = InputRecordingStream.Open(RecordPath);
+        }
+    }
+
     /// <summary>
     /// The input source the host should use: the replay of <paramref name="replay"/> when one is
     /// given, the live source wrapped in a recorder when recording, otherwise the live source.
@@ -57,7 +67,8 @@ public sealed class RecordReplayOptions
 
         if (IsRecording)
         {
-            _recorder = InputRecorder.For(host, live, startScene, level);
+            OpenRecording();
+            _recorder = InputRecorder.For(host, live, startScene, level, _stream);
             return _recorder;
         }
 
@@ -70,6 +81,17 @@ public sealed class RecordReplayOptions
     /// <summary>True once every recorded frame has been played back.</summary>
     public bool ReplayFinished => _replay is { IsFinished: true };
 
-    /// <summary>Writes the recording (when recording), after the last frame; returns it, or null. A failed write throws <see cref="InputRecordingException"/>.</summary>
-    public InputRecording? Finish() => _recorder != null && RecordPath != null ? _recorder.Save(RecordPath) : null;
+    /// <summary>Completes the last frame and ends the recording file (when recording), after the last frame; returns the recording, or null. A failed write throws <see cref="InputRecordingException"/>.</summary>
+    public InputRecording? Finish()
+    {
+        if (_recorder == null)
+        {
+            _stream?.Dispose();
+            return null;
+        }
+
+        InputRecording recording = _recorder.Finish();
+        _stream?.Finish();
+        return recording;
+    }
 }

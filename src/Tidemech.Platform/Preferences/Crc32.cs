@@ -5,16 +5,22 @@ internal static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 
-    public static uint Compute(ReadOnlySpan<byte> data)
+    /// <summary>The running state before any byte; <see cref="Update"/> it piece by piece, then <see cref="Final"/>.</summary>
+    public const uint Start = 0xFFFFFFFFu;
+
+    public static uint Compute(ReadOnlySpan<byte> data) => Final(Update(Start, data));
+
+    public static uint Update(uint state, ReadOnlySpan<byte> data)
     {
-        uint crc = 0xFFFFFFFFu;
         foreach (byte b in data)
         {
-            crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            state = Table[(state ^ b) & 0xFF] ^ (state >> 8);
         }
 
-        return ~crc;
+        return state;
     }
+
+    public static uint Final(uint state) => ~state;
 
     private static uint[] BuildTable()
     {

@@ -120,12 +120,26 @@ public sealed class RecordReplayRunTests : IDisposable
     }
 
     [Fact]
-    public void ARecordingThatCannotBeWrittenFailsTheRunButStillPrintsTheChecksum()
+    public void ARecordingThatCannotBeWrittenIsRefusedBeforeTheRunStarts()
     {
         string file = Path.Combine(_data.Path, "no-such-folder", "x.rec");
         var (exit, output) = Run("--headless", "--record", file, "--frames", "3", "--fixed-dt", "0.05");
-        Assert.Equal(1, exit);
-        Checksum(output);
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
         Assert.False(File.Exists(file));
+        Assert.False(File.Exists(Path.Combine(_data.Path, FilePreferenceStore.DefaultFileName)));
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(16)]
+    [InlineData(-1)]
+    public void ARecordingWithALevelTheCommandLineRefusesIsRefusedToo(int level)
+    {
+        string file = _data.File("level.rec");
+        new InputRecording(1, 0.05f, "", level, new[] { InputFrame.Idle(0.05f) }).Save(file);
+        var (exit, output) = Run("--headless", "--replay", file);
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
     }
 }

@@ -111,7 +111,8 @@ public sealed class InputRecordingTests : IDisposable
         Assert.Equal(500, recording.FrameCount);
         Assert.Single(recording.Frames.Distinct());
         string[] lines = recording.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("500*.", lines[^1]);
+        Assert.Matches("^500\\*\\. [0-9a-f]{8}$", lines[^2]);
+        Assert.Matches("^end 500 [0-9a-f]{8}$", lines[^1]);
     }
 
     [Fact]
@@ -128,7 +129,7 @@ public sealed class InputRecordingTests : IDisposable
     {
         { "", 0, "the file is empty" },
         { "hello\n", 1, "not an input recording" },
-        { "tidemech-input 2\n", 1, "format version 2 is newer" },
+        { "tidemech-input 3\n", 1, "format version 3 is newer" },
         { "tidemech-input x\n", 1, "'x' is not a positive whole number" },
         { "tidemech-input 1\nseed 3\n", 0, "the header never ends" },
         { Header + "frames 1\nspeed 4\n---\n.\n", 7, "unknown header entry 'speed'" },
@@ -141,6 +142,10 @@ public sealed class InputRecordingTests : IDisposable
         { Header + "frames 2\n---\n3*.\n", 8, "more frames than the header's 2" },
         { Header + "frames 2\n---\n0*.\n", 8, "'0*' is not a repeat count" },
         { Header + "frames 1\n---\njump\n", 8, "unknown frame field 'jump'" },
+        { Header.Replace("fixed-delta 0.1", "fixed-delta 1e30") + "frames 1\n---\n.\n", 3, "at most 1 (as for --fixed-dt)" },
+        { Header.Replace("fixed-delta 0.1", "fixed-delta 1.01") + "frames 1\n---\n.\n", 3, "at most 1" },
+        { "tidemech-input 2\nseed 3\nfixed-delta 0.1\nstart-scene\nlevel 0\n--- 00000000\n", 6, "its check does not match" },
+        { "tidemech-input 2\nseed 3\nfixed-delta 0.1\nstart-scene\nlevel 0\nframes 1\n", 6, "unknown header entry 'frames'" },
         { Header + "frames 1\n---\nmove=1\n", 8, "'move' needs two numbers" },
         { Header + "frames 1\n---\nat=1,NaN\n", 8, "'NaN' in 'at' is not a finite number" },
         { Header + "frames 1\n---\ndt=-1\n", 8, "must be a number of seconds" },
@@ -238,5 +243,89 @@ public sealed class InputRecordingTests : IDisposable
         Assert.Equal(4, frames);
         Assert.Equal(before, StateChecksum.ComputeHex(again));
         Assert.Null(replayOptions.Finish());
+    }
+
+    private static string WrittenScript() => RecordScript(new[] { 0.1f, 0.1f, 0.016f, 0.1f, 0.1f, 0.1f, 0.1f, 0.5f }).Recording.ToString();
+
+    private static string Content(InputRecording r) => $"{r.Seed} {r.FixedDelta} {r.StartScene} {r.Level} " + string.Join(";", r.Frames.Select(f => InputRecording.FrameLine(1, f, r.FixedDelta)));
+
+    [Fact]
+    public void EverySingleBitFlipIsRefusedNeverReplayedAsAnotherRun()
+    {
+        string text = WrittenScript();
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        string original = Content(InputRecording.Parse(text, "mem"));
+        int refused = 0;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            for (int bit = 0; bit < 8; bit++)
+            {
+                byte[] flipped = (byte[])bytes.Clone();
+                flipped[i] ^= (byte)(1 << bit);
+                try
+                {
+                    InputRecording r = InputRecording.Parse(System.Text.Encoding.UTF8.GetString(flipped), "mem");
+
+                    // Only the last line end may go: the end line then reads as torn off, the frames stay.
+                    Assert.True(i == bytes.Length - 1 && !r.IsComplete, $"flip of bit {bit} in byte {i} read as a recording");
+                    Assert.Equal(original, Content(r));
+                }
+                catch (InputRecordingException)
+                {
+                    refused++;
+                }
+            }
+        }
+
+        Assert.True(refused >= bytes.Length * 8 - 8);
+    }
+
+    [Fact]
+    public void ARecordingCutAfterAWholeLineReadsUpToItAndSaysItIsIncomplete()
+    {
+        string text = WrittenScript();
+        InputRecording whole = InputRecording.Parse(text, "mem");
+        Assert.True(whole.IsComplete);
+        string[] lines = text.Split('\n');
+        for (int keep = 6; keep < lines.Length - 2; keep++)
+        {
+            string cut = string.Join('\n', lines.Take(keep)) + "\n";
+
+            // A torn last line (the write in progress when the run was killed) is left out too.
+            foreach (string tail in new[] { "", lines[keep][..(lines[keep].Length / 2)] })
+            {
+                InputRecording r = InputRecording.Parse(cut + tail, "cut");
+                Assert.False(r.IsComplete);
+                Assert.Equal(whole.Frames.Take(r.FrameCount).Select(f => InputRecording.FrameLine(1, f, 0.1f)), r.Frames.Select(f => InputRecording.FrameLine(1, f, 0.1f)));
+            }
+        }
+    }
+
+    [Fact]
+    public void ARecordingIsOnDiskAsTheRunGoesAndFinishedWhole()
+    {
+        string path = Path.Combine(_dir, "live.rec");
+        var options = new RecordReplayOptions { RecordPath = path };
+        options.OpenRecording();
+        Assert.True(File.Exists(path));
+        var (host, _) = TestHosts.Create(fixedDelta: 0.1f, seed: 3);
+        host.InputSource = options.Attach(host, new Script(), null, "Main Menu", 15);
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            host.RunFrame(0.1f);
+            if (frame % 50 == 0)
+            {
+                // What a kill at this moment would leave: the frames before the previous one, less a run held back.
+                InputRecording sofar = InputRecording.Load(path);
+                Assert.False(sofar.IsComplete);
+                Assert.InRange(sofar.FrameCount, frame - 1 - InputRecordingStream.LongestRun, frame - 1);
+            }
+        }
+
+        InputRecording finished = options.Finish()!;
+        InputRecording loaded = InputRecording.Load(path);
+        Assert.True(loaded.IsComplete);
+        Assert.Equal(300, loaded.FrameCount);
+        Assert.Equal(Content(finished), Content(loaded));
     }
 }

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Tidemech.Desktop.Hosting;
+using Tidemech.Desktop.Options;
+using Tidemech.Platform.Input;
+using Tidemech.Tests.Platform.Preferences;
+
+namespace Tidemech.Tests.Desktop;
+
+/// <summary>
+/// The real program, recording an open-ended headless run, stopped from outside by a signal: it
+/// finishes the run the normal way (status 0, the checksum printed, the recording complete) and the
+/// recording replays to that checksum.
+/// </summary>
+[Collection("Statics")]
+public sealed class StoppedRunTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose()
+    {
+        GameRuns.ResetStatics();
+        _data.Dispose();
+    }
+
+    [Theory]
+    [InlineData("SIGINT", 2)]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGHUP", 1)]
+    public void AStoppedRecordingIsFinishedAndReplaysToItsChecksum(string name, int signal)
+    {
+        string file = _data.File(name + ".rec");
+        using Process game = StartGame("--headless", "--verbose", "--data-dir", _data.Path, "--record", file, "--seed", "7", "--fixed-dt", "0.0166667");
+        try
+        {
+            // The launch line comes before the loop; the next line is logged from inside it.
+            Assert.Contains(" started at ", game.StandardOutput.ReadLine() ?? "", StringComparison.Ordinal);
+            Assert.NotNull(game.StandardOutput.ReadLine());
+            Assert.Equal(0, Kill(game.Id, signal));
+            string rest = game.StandardOutput.ReadToEnd();
+            game.WaitForExit();
+
+            Assert.Equal(0, game.ExitCode);
+            string checksum = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+            Assert.Matches("^checksum [0-9a-f]{16}$", checksum);
+            InputRecording recording = InputRecording.Load(file);
+            Assert.True(recording.IsComplete);
+            Assert.True(recording.FrameCount > 0);
+
+            GameRuns.ResetStatics();
+            var output = new StringWriter();
+            Assert.Equal(0, new DesktopGame(OptionsParser.Parse(new[] { "--headless", "--replay", file }), _data.Path).Run(output));
+            Assert.Equal(checksum, output.ToString().Trim());
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+                game.WaitForExit();
+            }
+        }
+    }
+
+    private static Process StartGame(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Tidemech.dll");
+        Assert.True(File.Exists(dll), "the game was not built next to the tests: " + dll);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(dll);
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}
