@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using Tidemech.Desktop.Hosting;
+using Tidemech.Platform.Preferences;
 using Tidemech.Tests.Platform.Preferences;
+using Child = Tidemech.ThreadCrash.Program;
 
 namespace Tidemech.Tests.Desktop;
 
@@ -71,6 +74,32 @@ public sealed class CrashReportTests : IDisposable
                 File.Delete(path);
             }
         }
+    }
+
+    [Fact]
+    public void AnErrorOnAnotherThreadThatEndsTheProcessStillLeavesAReportAndTheSavedPreferences()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Tidemech.ThreadCrash.dll");
+        Assert.True(File.Exists(dll), "the crashing child was not built next to the tests: " + dll);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { "exec", dll, _data.Path })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using Process child = Process.Start(start) ?? throw new InvalidOperationException("the crashing child did not start");
+        string stderr = child.StandardError.ReadToEnd();
+        child.WaitForExit();
+
+        Assert.NotEqual(0, child.ExitCode);
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(_data.Path, CrashReport.FolderName), "crash-*.txt"));
+        Assert.Contains("A crash report is in " + report, stderr, StringComparison.Ordinal);
+        string text = File.ReadAllText(report);
+        Assert.Contains("System.InvalidOperationException: " + Child.Failure, text, StringComparison.Ordinal);
+        Assert.Contains("warning: " + Child.LastLine, text, StringComparison.Ordinal);
+        Assert.Equal(report, CrashReport.TakeUnseen(_data.Path));
+        Assert.Equal(Child.SavedValue, FilePreferenceStore.InFolder(_data.Path).GetInt(Child.Key));
     }
 
     private static Exception Thrown(Exception e)
