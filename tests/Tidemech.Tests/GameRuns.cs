@@ -1,7 +1,5 @@
-using System.Numerics;
 using Tidemech.Content.Scenes;
-using Tidemech.Game.Menus;
-using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
@@ -20,15 +18,6 @@ internal static class GameRuns
     /// <summary>Ad networks that answer fast and ads that close after a fraction of a second.</summary>
     public static readonly AdNetworkSettings QuickAds = AdRig.Quick;
 
-    public static void ResetStatics()
-    {
-        AdRig.ResetStatics();
-        vehicleSelections.instance = null;
-        UImanager.leveltime = 0f;
-        UImanager.targetacheved = 0;
-        RayCast.target = Vector3.Zero;
-    }
-
     public static (Host Host, CapturingLogSink Log, HeadlessAdPresenter Presenter) Create(
         int seed = 1,
         float fixedDelta = 1f / 30f,
@@ -36,7 +25,7 @@ internal static class GameRuns
         IPreferenceStore? preferences = null,
         AdNetworkSettings? settings = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         var (host, log) = TestHosts.Create(GameSceneList.Create(), preferences, fixedDelta, seed);
         var presenter = new HeadlessAdPresenter { InterstitialCloseAfter = 0.3f, RewardedCloseAfter = null };
         AdNetworkServices.Install(host, ads, presenter, settings ?? QuickAds);

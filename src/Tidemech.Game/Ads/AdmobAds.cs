@@ -141,12 +141,6 @@ public class AdmobAds : Behaviour, IGameAdsListener
         }
     }
 
-    internal static void ResetForTests()
-    {
-        instance = null;
-        initialized = false;
-    }
-
     // ---- consent ----
 
     public void SetUserConsent(bool accept)

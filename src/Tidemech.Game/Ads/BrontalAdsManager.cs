@@ -21,8 +21,6 @@ public class BrontalAdsManager : Behaviour
 
     public void showRewardedVideoAdBrontal() => admanager.instance?.ShowRewardedVideAdGeneric(0);
 
-    internal static void ResetForTests() => instance = null;
-
     protected override void OnCreated()
     {
         if (instance == null || instance.IsDestroyed)

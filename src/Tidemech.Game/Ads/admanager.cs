@@ -149,8 +149,6 @@ public class admanager : Behaviour
     /// <summary>Called after either network reports an earned reward. The reward kind under "RewardKey" selects nothing, so no state changes.</summary>
     public void rewardOfRewardedVideo() => RewardHookCalls++;
 
-    internal static void ResetForTests() => instance = null;
-
     internal void ShowPellixBannerAdForTests() => ShowPellixBannerAd();
 
     protected override void OnCreated()

@@ -18,7 +18,7 @@ internal static class RealMission
     /// <summary>Loads the mission at a level with a player model; two frames run, time is still frozen by the level message.</summary>
     public static Host Start(int level, int vehicle = 0)
     {
-        MissionFixture.ResetStatics();
+        GameStatics.Reset();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PreferenceKeys.Levelno, level);
         prefs.SetInt(PreferenceKeys.Vehicle, vehicle);
@@ -31,7 +31,7 @@ internal static class RealMission
     /// <summary>Loads the mission scene built on a single level written as level text.</summary>
     public static Host StartOn(string levelText, int vehicle = 0)
     {
-        MissionFixture.ResetStatics();
+        GameStatics.Reset();
         LevelDefinition level = LevelParser.Parse(levelText, "test.txt");
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PreferenceKeys.Levelno, 1);

@@ -23,13 +23,13 @@ public sealed class CrashRunTests : IDisposable
 
     private readonly TempFolder _data = new();
 
-    public CrashRunTests() => GameRuns.ResetStatics();
+    public CrashRunTests() => GameStatics.Reset();
 
     private string PreferenceFile => _data.File(FilePreferenceStore.DefaultFileName);
 
     public void Dispose()
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         _data.Dispose();
     }
 
@@ -41,7 +41,7 @@ public sealed class CrashRunTests : IDisposable
 
         var console = new StringWriter();
         var guard = new CrashGuard(_data.Path, console, Args);
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         int exit = guard.Run(() => Game(guard.Recent, host => host.AddService(new FaultAtFrame(CrashFrame))).Run(TextWriter.Null));
 
         Assert.Equal(CrashGuard.ExitCode, exit);
@@ -70,7 +70,7 @@ public sealed class CrashRunTests : IDisposable
 
     private int Run(ILogSink watcher)
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         return Game(watcher, null).Run(TextWriter.Null);
     }
 

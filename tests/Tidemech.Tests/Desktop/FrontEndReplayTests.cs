@@ -27,7 +27,7 @@ public sealed class FrontEndReplayTests : IDisposable
 
     public void Dispose()
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         _data.Dispose();
     }
 
@@ -66,7 +66,7 @@ public sealed class FrontEndReplayTests : IDisposable
 
     private string Headless(params string[] args)
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         var output = new StringWriter();
         Assert.Equal(0, new DesktopGame(OptionsParser.Parse(args), _data.Path).Run(output));
         return Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -75,7 +75,7 @@ public sealed class FrontEndReplayTests : IDisposable
     // What a window session does before and while it plays, minus the drawing.
     private string WindowSetUp(string scene, string file, bool record, IInputSource? live)
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         var recordReplay = new RecordReplayOptions { RecordPath = record ? file : null, ReplayPath = record ? null : file };
         InputRecording? replay = recordReplay.LoadReplay();
         var options = new DesktopOptions { Scene = scene, Seed = replay?.Seed ?? 5, FixedDelta = replay?.FixedDelta ?? Step };

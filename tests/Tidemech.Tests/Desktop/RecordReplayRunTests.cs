@@ -16,13 +16,13 @@ public sealed class RecordReplayRunTests : IDisposable
 
     public void Dispose()
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         _data.Dispose();
     }
 
     private (int Exit, string Output) Run(params string[] args)
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         DesktopOptions options = OptionsParser.Parse(args);
         var output = new StringWriter();
         int exit = new DesktopGame(options, _data.Path).Run(output);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Options;
+using Tidemech.Game.State;
 using Tidemech.Platform.Input;
 using Tidemech.Tests.Platform.Preferences;
 
@@ -19,7 +20,7 @@ public sealed class StoppedRunTests : IDisposable
 
     public void Dispose()
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         _data.Dispose();
     }
 
@@ -47,7 +48,7 @@ public sealed class StoppedRunTests : IDisposable
             Assert.True(recording.IsComplete);
             Assert.True(recording.FrameCount > 0);
 
-            GameRuns.ResetStatics();
+            GameStatics.Reset();
             var output = new StringWriter();
             Assert.Equal(0, new DesktopGame(OptionsParser.Parse(new[] { "--headless", "--replay", file }), _data.Path).Run(output));
             Assert.Equal(checksum, output.ToString().Trim());

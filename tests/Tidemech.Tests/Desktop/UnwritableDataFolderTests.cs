@@ -20,14 +20,14 @@ public sealed class UnwritableDataFolderTests : IDisposable
     public UnwritableDataFolderTests()
     {
         File.WriteAllText(_temp.File("plain-file"), "not a folder");
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
     }
 
     private string Unwritable => Path.Combine(_temp.File("plain-file"), "tidemech");
 
     public void Dispose()
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         _temp.Dispose();
     }
 

@@ -25,7 +25,7 @@ public sealed class AutoplayerReplayTests : IDisposable
 
     public void Dispose()
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         _folder.Dispose();
     }
 

@@ -14,9 +14,9 @@ namespace Tidemech.Tests.Content.Scenes;
 [Collection("Statics")]
 public class BackKeyTests : IDisposable
 {
-    public BackKeyTests() => vehicleSelections.instance = null;
+    public BackKeyTests() => GameStatics.Reset();
 
-    public void Dispose() => vehicleSelections.instance = null;
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData(null, "QuitDialog")]

@@ -17,9 +17,9 @@ public class FreeRoamPlayTests : IDisposable
 {
     private const float Step = 1f / 60f;
 
-    public FreeRoamPlayTests() => vehicleSelections.instance = null;
+    public FreeRoamPlayTests() => GameStatics.Reset();
 
-    public void Dispose() => vehicleSelections.instance = null;
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData(SceneNames.FreeRoam, "Sunset", false)]

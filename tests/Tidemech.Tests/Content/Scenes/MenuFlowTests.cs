@@ -8,9 +8,9 @@ namespace Tidemech.Tests.Content.Scenes;
 [Collection("Statics")]
 public class MenuFlowTests : IDisposable
 {
-    public MenuFlowTests() => vehicleSelections.instance = null;
+    public MenuFlowTests() => GameStatics.Reset();
 
-    public void Dispose() => vehicleSelections.instance = null;
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void FromTheFirstSceneThroughTheMenusIntoTheMission()

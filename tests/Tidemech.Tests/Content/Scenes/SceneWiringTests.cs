@@ -9,7 +9,7 @@ namespace Tidemech.Tests.Content.Scenes;
 [Collection("Statics")]
 public sealed class SceneWiringTests : IDisposable
 {
-    public void Dispose() => GameRuns.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void BannersShowOneSecondIntoTheMenuAndHideWhenItIsLeft()

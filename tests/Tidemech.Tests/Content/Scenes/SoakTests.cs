@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidemech.Game.State;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Diagnostics;
 using Xunit.Abstractions;
@@ -18,7 +19,7 @@ public sealed class SoakTests : IDisposable
 
     public SoakTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose() => GameRuns.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     /// <summary>With ads serving, and with every ad load failing (which must never hold up a scene).</summary>
     [Theory]

@@ -1,5 +1,6 @@
 using Tidemech.Content.Scenes;
 using Tidemech.Game.Ads;
+using Tidemech.Game.State;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Engine;
 using Tidemech.Tests.Game.Ads;
@@ -10,11 +11,11 @@ namespace Tidemech.Tests.Content.Templates;
 [Collection("Statics")]
 public sealed class AdsSetupTests : IDisposable
 {
-    public void Dispose() => AdRig.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     private static Host Boot(AdsMode mode, AdIdentifiers ids)
     {
-        AdRig.ResetStatics();
+        GameStatics.Reset();
         var (host, _) = TestHosts.Create(new SceneList().Add("First", s => AdsSetup.Build(s, ids)).Add("Next", _ => { }));
         AdNetworkServices.Install(host, mode, new HeadlessAdPresenter(), AdRig.Quick);
         host.Boot();

@@ -14,7 +14,7 @@ namespace Tidemech.Tests.Game.Ads;
 [Collection("Statics")]
 public sealed class AdReliabilityTests : IDisposable
 {
-    public void Dispose() => GameRuns.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     private sealed record Run(Host Host, CapturingLogSink Log, HeadlessAdPresenter Presenter, PlayerClicks Clicks)
     {

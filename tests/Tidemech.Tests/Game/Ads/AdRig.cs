@@ -1,4 +1,5 @@
 using Tidemech.Game.Ads;
+using Tidemech.Game.State;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
@@ -47,13 +48,6 @@ internal sealed class AdRig
 
     public BrontalAdsManager Facade => BrontalAdsManager.instance!;
 
-    public static void ResetStatics()
-    {
-        AdmobAds.ResetForTests();
-        admanager.ResetForTests();
-        BrontalAdsManager.ResetForTests();
-    }
-
     /// <summary>Builds the rig and runs its first frame; <paramref name="networks"/> false leaves ads off.</summary>
     public static AdRig Create(
         bool admobInter = false,
@@ -65,7 +59,7 @@ internal sealed class AdRig
         bool networks = true,
         Action<Scene>? extra = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         void Build(Scene scene)
         {
             scene.CreateObject("AdmobAds").AddBehaviour<AdmobAds>();

@@ -8,7 +8,7 @@ namespace Tidemech.Tests.Game.Ads;
 [Collection("Statics")]
 public sealed class AdmobAdsTests : IDisposable
 {
-    public void Dispose() => AdRig.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void CreationInitialisesBothNetworksOnceAndKeepsTheAdapter()
@@ -376,7 +376,7 @@ public sealed class AdmobAdsTests : IDisposable
     public void RewardReportWithoutAPolicyOnlyWritesItsLine()
     {
         var rig = AdRig.Create();
-        admanager.ResetForTests();
+        admanager.instance = null;
         rig.Ads.OnPellixAdsDidFinish("rewardedVideo", ShowResult.Finished);
         rig.Ads.HandleUserEarnedReward(null, RewardedVideo.StandardReward);
         Assert.Equal(1, rig.Log.Count("i got the reward from pellix"));
@@ -405,7 +405,7 @@ public sealed class AdmobAdsTests : IDisposable
     public void BannerPollingPollsEveryHalfSecondUntilInitialised()
     {
         var second = AdRig.Quick with { InitializationDelaySeconds = 1.2f, LatencySeconds = 0f };
-        AdRig.ResetStatics();
+        GameStatics.Reset();
         var rig = AdRig.Create(second: second);
         rig.Policy.ShowPellixBannerAdForTests();
         // Initialised at 1.2 s of real time; the routine looks again at 0.5, 1.0 and then 1.5 s.

@@ -1,4 +1,5 @@
 using Tidemech.Game.Ads;
+using Tidemech.Game.State;
 using Tidemech.Platform.Ads;
 
 namespace Tidemech.Tests.Game.Ads;
@@ -6,7 +7,7 @@ namespace Tidemech.Tests.Game.Ads;
 [Collection("Statics")]
 public sealed class BannerForwardingTests : IDisposable
 {
-    public void Dispose() => AdRig.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData(0, BannerBoxPos.Center, BannerBoxPos.CenterLeft, AdScreenAnchor.BottomLeft)]

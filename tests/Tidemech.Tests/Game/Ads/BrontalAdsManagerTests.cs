@@ -7,7 +7,7 @@ namespace Tidemech.Tests.Game.Ads;
 [Collection("Statics")]
 public sealed class BrontalAdsManagerTests : IDisposable
 {
-    public void Dispose() => AdRig.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData("BannerAdLoadedEvent", "BrontalAdsManager --> Callback: BannerAdLoadedEvent()")]
@@ -74,7 +74,7 @@ public sealed class BrontalAdsManagerTests : IDisposable
     {
         var rig = AdRig.Create(admobInter: true);
         rig.Settle();
-        admanager.ResetForTests();
+        admanager.instance = null;
         rig.Facade.showInterstitialAdBrontal();
         rig.Facade.showRewardedVideoAdBrontal();
         Assert.Empty(rig.Presenter.Presented);

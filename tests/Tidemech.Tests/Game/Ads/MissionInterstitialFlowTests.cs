@@ -14,7 +14,7 @@ public sealed class MissionInterstitialFlowTests : IDisposable
 {
     private const string NotReady = "Interstitial ad not ready at the moment! Please try again later!";
 
-    public void Dispose() => GameRuns.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void PauseRetryAndNextEachRequestAnInterstitialServedAsTheFlagsSay()

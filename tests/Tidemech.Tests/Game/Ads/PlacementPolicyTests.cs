@@ -11,7 +11,7 @@ public sealed class PlacementPolicyTests : IDisposable
     private const string SecondRewardedNotReady = "Rewarded video is not ready at the moment! Please try again later!";
     private const string FirstRewardedNotLoaded = "Rewarded Video ad not loaded";
 
-    public void Dispose() => AdRig.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     // network: "first", "second" or "" for nothing shown; line: the one line the request writes, or "".
     [Theory]

@@ -10,9 +10,9 @@ namespace Tidemech.Tests.Game.Menus;
 [Collection("Statics")]
 public class VehicleSelectionTests : IDisposable
 {
-    public VehicleSelectionTests() => vehicleSelections.instance = null;
+    public VehicleSelectionTests() => GameStatics.Reset();
 
-    public void Dispose() => vehicleSelections.instance = null;
+    public void Dispose() => GameStatics.Reset();
 
     private static (Host Host, vehicleSelections Browser) Open(int earning = 1000, int music = 0)
     {

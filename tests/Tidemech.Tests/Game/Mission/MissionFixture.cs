@@ -214,15 +214,6 @@ public sealed class MissionFixture
         return fixture;
     }
 
-    /// <summary>Puts every shared static of the mission back to its launch value.</summary>
-    public static void ResetStatics()
-    {
-        UImanager.leveltime = 0f;
-        UImanager.targetacheved = 0;
-        RayCast.target = Vector3.Zero;
-        BrontalAdsManager.instance = null;
-    }
-
     public IPreferenceStore Prefs => Host.Preferences;
 
     /// <summary>Presses the level message's button: game time starts.</summary>

@@ -1,13 +1,15 @@
+using Tidemech.Game.State;
+
 namespace Tidemech.Tests.Game.Mission;
 
 /// <summary>Mission tests share the game's statics; each starts and ends with them reset.</summary>
 public abstract class MissionTestBase : IDisposable
 {
-    protected MissionTestBase() => MissionFixture.ResetStatics();
+    protected MissionTestBase() => GameStatics.Reset();
 
     public void Dispose()
     {
-        MissionFixture.ResetStatics();
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -19,7 +19,7 @@ public sealed class RecordReplayTests : IDisposable
 
     public void Dispose()
     {
-        GameRuns.ResetStatics();
+        GameStatics.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 
