@@ -57,7 +57,17 @@ public sealed class CrashGuard
         }
 
         DateTimeOffset now = DateTimeOffset.Now;
-        ReportPath = CrashReport.Write(_dataFolder, CrashReport.Compose(error, now, Recent.Snapshot(), _commandLine), now);
+        try
+        {
+            ReportPath = CrashReport.Write(_dataFolder, CrashReport.Compose(error, now, Recent.Snapshot(), _commandLine), now);
+        }
+        catch (Exception composing)
+        {
+            // Never let the report hide the crash: the console gets both errors whole.
+            _console.WriteLine(error);
+            _console.WriteLine("The crash report could not be put together: " + composing);
+        }
+
         string where = ReportPath != null ? $"A crash report is in {ReportPath}" : "No crash report could be written";
         _console.WriteLine($"{GameVersion.Name} stopped on an unexpected error ({error.GetType().Name}: {error.Message}). {where}; saved progress was left as it was at the last whole frame.");
         _console.Flush();
