@@ -21,6 +21,7 @@ public static class Program
         new RenderBenchmark(),
         new BatchingBenchmark(),
         new StartupBenchmark(),
+        new SaveBenchmark(),
     };
 
     public static int Main(string[] args)
