@@ -5,6 +5,7 @@ using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
+using Tidemech.Platform.Shell;
 using Tidemech.Platform.UI;
 
 namespace Tidemech.Content.Ui;
@@ -159,11 +160,19 @@ public sealed class MissionHud
 
     private void BuildDialogs()
     {
-        (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(Canvas, "Pause Dialog", "PAUSED", new Vector2(520, 400));
+        // A front end with its own options panel gets a way to it from the pause dialog.
+        Host host = Canvas.Scene.Host;
+        bool panel = host.GetService<IOptionsPanel>() != null;
+        (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(Canvas, "Pause Dialog", "PAUSED", new Vector2(520, panel ? 485 : 400));
         Resume = UiKit.Button(pauseBox, "Resume", "RESUME", UiAnchor.Top, new Vector2(0, 110), new Vector2(320, 70), Manager, nameof(UImanager.Resume), UiKit.Positive);
         Resume.Shortcut = KeyNames.Back;
         UiKit.Button(pauseBox, "Retry", "RETRY", UiAnchor.Top, new Vector2(0, 195), new Vector2(320, 70), Manager, nameof(UImanager.Reply), UiKit.Accent);
-        UiKit.Button(pauseBox, "Main Menu", "MAIN MENU", UiAnchor.Top, new Vector2(0, 280), new Vector2(320, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary);
+        if (panel)
+        {
+            UiKit.Button(pauseBox, "Options", "OPTIONS", UiAnchor.Top, new Vector2(0, 280), new Vector2(320, 70), () => host.GetService<IOptionsPanel>()?.Open(), UiKit.Secondary);
+        }
+
+        UiKit.Button(pauseBox, "Main Menu", "MAIN MENU", UiAnchor.Top, new Vector2(0, panel ? 365 : 280), new Vector2(320, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary);
         pause.SetActive(false);
         Manager.PauseDialog = pause;
 

@@ -15,13 +15,19 @@ namespace Tidemech.Desktop.Hosting;
 
 /// <summary>
 /// The game in a window: opens the window and the audio device, then after every frame draws the
-/// 3D view, the UI, ad overlays and the options panel. The game is suspended while the window is in
-/// the background, unless a fixed frame count or a replay was asked for, which must finish
-/// regardless. The window, its GPU resources and the audio device go when the session ends.
+/// 3D view, the UI, ad overlays and the options panel. When the window goes to the background the
+/// game pauses and says so on screen; it plays on at the next click or key press (which does
+/// nothing else), unless a fixed frame count or a replay was asked for, which must finish
+/// regardless. Between frames the session polls the window's events every couple of milliseconds
+/// and hands each poll to the input, so a press longer than a poll is never lost; only the game's
+/// own F12 writes a picture, into the data folder, with a line on screen saying where. The window, its GPU resources and the audio device go when the session ends.
 /// </summary>
 internal sealed class WindowSession
 {
     private const float ResumeDelta = 1f / 60f;
+    private const double FramePeriod = 1.0 / 60.0;
+    private const double PollPeriod = 0.002;
+    private const double NoticeSeconds = 3.0;
 
     private readonly Host _host;
     private readonly RunSetup _run;
@@ -37,6 +43,13 @@ internal sealed class WindowSession
     private readonly AdOverlayDrawer _overlays;
     private readonly RaylibInputSource _input;
     private UiViewport _view;
+    private double _frameStart;
+    private readonly object _noticeKey = new();
+    private readonly object _pausedTitleKey = new();
+    private readonly object _pausedTextKey = new();
+    private readonly FocusPause _focusPause = new();
+    private string? _notice;
+    private double _noticeUntil;
 
     /// <summary>Opens the window and plays in it until the game quits, the window closes or the run's frames are done.</summary>
     public static int Run(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder)
@@ -54,6 +67,9 @@ internal sealed class WindowSession
         }
 
         host.Log.Info($"Renderer: {(renderer.Length == 0 ? "unknown" : renderer)}; anti-aliasing {antiAliasing}.");
+
+        // The session paces frames itself, polling events while it waits.
+        Raylib.SetTargetFPS(0);
 
         var session = new WindowSession(host, settings, settingsFile, run, dataFolder);
         try
@@ -80,7 +96,7 @@ internal sealed class WindowSession
         {
             ApplyWindowMode(s.WindowMode);
             settingsFile.Save(s, host.Log);
-        });
+        }, host.Time);
         FrontEndServices.Install(host, run, _panel, _presenter);
         ApplyWindowMode(settings.WindowMode);
 
@@ -116,38 +132,41 @@ internal sealed class WindowSession
         DesktopOptions options = _run.Options;
         int exit = 0;
         _host.Boot(options.Scene);
-        bool suspended = false;
         int frame = 0;
+        _frameStart = Raylib.GetTime();
         while (!_host.QuitRequested && !Raylib.WindowShouldClose())
         {
             _view = CurrentView();
-            HandleWindowKeys();
             if (_run.RecordReplay.ReplayFinished || _run.StopRequested)
             {
                 break;
             }
 
             // A fixed frame count or a replay must play to the end even in the background.
-            bool background = options.Frames == null && _run.Replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
-            if (_audio != null)
+            if (options.Frames == null && _run.Replay == null)
             {
-                _audio.Suspended = background;
+                _focusPause.Update(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused(), _input.TakeAnyPress);
             }
 
-            if (background)
+            if (_audio != null)
             {
-                suspended = true;
+                _audio.Suspended = _focusPause.Paused;
+            }
+
+            if (_focusPause.Paused)
+            {
                 _host.Audio.Backend.Update(_host.Audio.Listener, _host.Audio.Sources);
                 Raylib.BeginDrawing();
                 Draw();
-                Raylib.EndDrawing();
+                DrawPausedNotice();
+                EndFrame();
                 continue;
             }
 
-            float dt = _run.RecordReplay.FrameDelta(options.FixedDelta ?? (suspended ? ResumeDelta : Raylib.GetFrameTime()));
-            suspended = false;
+            float dt = _run.RecordReplay.FrameDelta(options.FixedDelta ?? (frame == 0 ? ResumeDelta : Raylib.GetFrameTime()));
             _host.RunFrame(dt);
             frame++;
+            HandleWindowKeys();
             bool last = (options.Frames is int n && frame >= n) || _run.RecordReplay.ReplayFinished;
 
             Raylib.BeginDrawing();
@@ -157,13 +176,14 @@ internal sealed class WindowSession
                 exit = 1;
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (_input.KeyPressed(KeyboardKey.F12))
             {
-                string name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-                ScreenCapture.Save(Path.Combine(_dataFolder, "screenshots", name), _host.Log);
+                string? saved = ScreenCapture.SaveNew(Path.Combine(_dataFolder, "screenshots"), DateTime.Now, _host.Log);
+                Notice(saved != null ? "Screenshot saved: " + saved : "The screenshot could not be saved (see the log).");
             }
 
-            Raylib.EndDrawing();
+            DrawNotice();
+            EndFrame();
             if (last)
             {
                 break;
@@ -171,6 +191,53 @@ internal sealed class WindowSession
         }
 
         return exit;
+    }
+
+    /// <summary>Ends the frame and waits out its period, polling the window's events meanwhile; the input gets every poll.</summary>
+    private void EndFrame()
+    {
+        Raylib.EndDrawing();
+        _input.Sample();
+        double end = _frameStart + FramePeriod;
+        for (double now = Raylib.GetTime(); now < end; now = Raylib.GetTime())
+        {
+            Raylib.WaitTime(Math.Min(PollPeriod, end - now));
+            Raylib.PollInputEvents();
+            _input.Sample();
+        }
+
+        // A frame that ran long starts the next period now rather than racing to catch up.
+        _frameStart = Math.Max(end, Raylib.GetTime() - FramePeriod);
+    }
+
+    private void Notice(string text)
+    {
+        _notice = text;
+        _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+    }
+
+    private void DrawNotice()
+    {
+        if (_notice == null || Raylib.GetTime() > _noticeUntil)
+        {
+            _notice = null;
+            return;
+        }
+
+        float s = _view.Scale;
+        var box = new Rectangle(_view.WindowWidth * 0.5f - 560 * s, _view.WindowHeight - 120 * s, 1120 * s, 56 * s);
+        Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(18, 23, 33, 235));
+        _text.Draw(_noticeKey, _notice, box.X, box.Y, box.Width, box.Height, MathF.Round(24 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
+    }
+
+    private void DrawPausedNotice()
+    {
+        float s = _view.Scale;
+        Raylib.DrawRectangle(0, 0, _view.WindowWidth, _view.WindowHeight, new Color(0, 0, 0, 140));
+        var box = new Rectangle(_view.WindowWidth * 0.5f - 380 * s, _view.WindowHeight * 0.5f - 80 * s, 760 * s, 160 * s);
+        Raylib.DrawRectangleRounded(box, 0.15f, 8, new Color(18, 23, 33, 245));
+        _text.Draw(_pausedTitleKey, "PAUSED", box.X, box.Y + 12 * s, box.Width, 70 * s, MathF.Round(48 * s), Tidemech.Platform.UI.TextAlign.Center, new Color(250, 158, 26, 255), true);
+        _text.Draw(_pausedTextKey, "Click or press a key to play on", box.X, box.Y + 88 * s, box.Width, 50 * s, MathF.Round(28 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
     }
 
     private static UiViewport CurrentView() => UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -187,8 +254,8 @@ internal sealed class WindowSession
 
     private void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = _input.KeyDown(KeyboardKey.LeftAlt) || _input.KeyDown(KeyboardKey.RightAlt);
+        if (_input.KeyPressed(KeyboardKey.F11) || (alt && (_input.KeyPressed(KeyboardKey.Enter) || _input.KeyPressed(KeyboardKey.KpEnter))))
         {
             // Through the panel so the change is applied and saved like any other setting.
             _panel.Adjust(0, _settings.WindowMode == WindowMode.Windowed ? 1 : -1);

@@ -16,7 +16,9 @@ namespace Tidemech.Desktop.Input;
 /// the options panel take the input first (the game then sees it blocked). While playing (a play
 /// scene with time running, or the right mouse button held) the cursor is captured: the mouse
 /// turns the view and the left button fires; otherwise the mouse is the UI pointer and the arrow
-/// keys, Tab, Enter and the D-pad drive the menu focus.
+/// keys, Tab, Enter and the D-pad drive the menu focus. Buttons are read through latches that
+/// <see cref="Sample"/> fills after every poll of the window's events (the window polls several
+/// times a frame), so a press and release inside one frame still counts as exactly one press.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
@@ -38,8 +40,27 @@ internal sealed class RaylibInputSource : IInputSource
     private readonly DesktopAdPresenter _ads;
     private readonly DesktopOptionsPanel _options;
     private readonly DesktopSettings _settings;
+    // Every key this source or the window reads; raylib's key queue catches the others' presses too.
+    private static readonly KeyboardKey[] Sampled =
+    {
+        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Space, KeyboardKey.Tab, KeyboardKey.T, KeyboardKey.Q, KeyboardKey.E, KeyboardKey.F, KeyboardKey.R, KeyboardKey.P,
+        KeyboardKey.M, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Escape,
+        KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.F10, KeyboardKey.F11, KeyboardKey.F12,
+    };
+
+    private const int KeyCodes = 400;
+    private const int MouseCodes = 3;
+    private const int PadCodes = 18;
+
     private readonly HashSet<string> _down = new(StringComparer.Ordinal);
     private readonly List<string> _release = new();
+    private readonly PressLatch _keys = new(KeyCodes);
+    private readonly PressLatch _mouse = new(MouseCodes);
+    private readonly PressLatch _pad = new(PadCodes);
+    private Vector2 _pendingDelta;
+    private Vector2 _frameDelta;
+    private int _samples;
     private bool _captured;
 
     public RaylibInputSource(Func<UiViewport> viewport, DesktopAdPresenter ads, DesktopOptionsPanel options, DesktopSettings settings)
@@ -58,23 +79,79 @@ internal sealed class RaylibInputSource : IInputSource
     /// <summary>Whether the mouse is the UI pointer this frame (not captured).</summary>
     public bool PointerLive => !_captured;
 
+    /// <summary>Reads the buttons and the mouse movement as the last poll of the window's events left them; call after every poll.</summary>
+    public void Sample()
+    {
+        _samples++;
+        foreach (KeyboardKey key in Sampled)
+        {
+            _keys.Sample((int)key, Raylib.IsKeyDown(key));
+        }
+
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            _keys.Press(key);
+        }
+
+        for (int b = 0; b < MouseCodes; b++)
+        {
+            _mouse.Sample(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        }
+
+        bool padReady = Raylib.IsGamepadAvailable(Pad);
+        for (int b = 0; b < PadCodes; b++)
+        {
+            _pad.Sample(b, padReady && Raylib.IsGamepadButtonDown(Pad, (GamepadButton)b));
+        }
+
+        _pendingDelta += Raylib.GetMouseDelta();
+    }
+
+    /// <summary>Whether a key went down since the last frame (however briefly).</summary>
+    public bool KeyPressed(KeyboardKey key) => _keys.Pressed((int)key);
+
+    public bool KeyDown(KeyboardKey key) => _keys.Down((int)key);
+
+    /// <summary>Drops every press and movement gathered since the last frame, saying whether there was a press.</summary>
+    public bool TakeAnyPress()
+    {
+        bool any = _keys.AnyPending || _mouse.AnyPending || _pad.AnyPending;
+        _keys.BeginFrame();
+        _mouse.BeginFrame();
+        _pad.BeginFrame();
+        _pendingDelta = Vector2.Zero;
+        return any;
+    }
+
     public void Poll(Host host, InputState input)
     {
+        if (_samples == 0)
+        {
+            Sample();
+        }
+
+        _samples = 0;
+        _keys.BeginFrame();
+        _mouse.BeginFrame();
+        _pad.BeginFrame();
+        _frameDelta = _pendingDelta;
+        _pendingDelta = Vector2.Zero;
+
         UiViewport view = _viewport();
         Vector2 mouse = view.ToReference(Raylib.GetMousePosition());
         bool padReady = Raylib.IsGamepadAvailable(Pad);
-        bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool leftPressed = _mouse.Pressed((int)MouseButton.Left);
+        bool leftDown = _mouse.Down((int)MouseButton.Left);
+        bool alt = KeyDown(KeyboardKey.LeftAlt) || KeyDown(KeyboardKey.RightAlt);
 
         // Alt+Enter belongs to the window (fullscreen), not to the menus.
-        bool confirm = (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) || PadPressed(padReady, GamepadButton.RightFaceDown);
-                bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || PadPressed(padReady, GamepadButton.MiddleRight);
+        bool confirm = (!alt && (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))) || PadPressed(GamepadButton.RightFaceDown);
+        bool back = KeyPressed(KeyboardKey.Escape) || PadPressed(GamepadButton.MiddleRight) || PadPressed(GamepadButton.RightFaceRight) || PadPressed(GamepadButton.MiddleLeft);
 
         FillKeys(input, padReady, leftDown);
         Focus.Validate();
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F10))
+        if (KeyPressed(KeyboardKey.F10))
         {
             if (_options.IsOpen)
             {
@@ -96,7 +173,7 @@ internal sealed class RaylibInputSource : IInputSource
         }
         else if (_options.IsOpen)
         {
-            DriveOptions(padReady, leftPressed, mouse, confirm, back);
+            DriveOptions(leftPressed, mouse, confirm, back);
         }
 
         input.Blocked = blocked;
@@ -105,7 +182,7 @@ internal sealed class RaylibInputSource : IInputSource
         if (_captured)
         {
             input.PointerHeld = false;
-            Vector2 delta = Raylib.GetMouseDelta();
+            Vector2 delta = _frameDelta;
             Vector2 look = new Vector2(delta.X, -delta.Y) * MouseDegreesPerPixel;
             input.Look = Scaled(look + Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) * StickDegreesPerSecond * FrameTime());
         }
@@ -114,16 +191,17 @@ internal sealed class RaylibInputSource : IInputSource
             input.Look = Scaled(Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) * StickDegreesPerSecond * FrameTime());
             input.PointerPosition = mouse;
             input.PointerPressed = leftPressed && !blocked;
-            input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) && input.PointerHeld;
-            input.PointerHeld = leftDown && !blocked && (input.PointerHeld || leftPressed);
-            if (Raylib.GetMouseDelta().LengthSquared() > 4f)
+            input.PointerReleased = _mouse.Released((int)MouseButton.Left) && (input.PointerHeld || leftPressed);
+            // A click inside one frame is down for that frame and released in it.
+            input.PointerHeld = leftDown && !blocked && (input.PointerHeld || leftPressed) && !(leftPressed && input.PointerReleased);
+            if (_frameDelta.LengthSquared() > 4f)
             {
                 Focus.Clear();
             }
 
             if (!blocked)
             {
-                DriveFocus(host, padReady, confirm);
+                DriveFocus(host, confirm);
             }
         }
 
@@ -135,23 +213,24 @@ internal sealed class RaylibInputSource : IInputSource
         _down.Clear();
         foreach (var (key, name) in Keys)
         {
-            if (Raylib.IsKeyDown(key))
+            if (KeyDown(key))
             {
                 _down.Add(name);
             }
         }
 
-        bool enter = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
-        bool escape = Raylib.IsKeyDown(KeyboardKey.Escape) || PadDown(padReady, GamepadButton.MiddleRight);
-        bool transform = Raylib.IsKeyDown(KeyboardKey.Q) || Raylib.IsKeyDown(KeyboardKey.E) || PadDown(padReady, GamepadButton.RightFaceUp);
-        bool fire = (_captured && leftDown) || PadDown(padReady, GamepadButton.RightFaceDown) ||
+        bool alt = KeyDown(KeyboardKey.LeftAlt) || KeyDown(KeyboardKey.RightAlt);
+        bool enter = (!alt && (KeyDown(KeyboardKey.Enter) || KeyDown(KeyboardKey.KpEnter))) || PadDown(GamepadButton.RightFaceDown);
+        bool escape = KeyDown(KeyboardKey.Escape) || PadDown(GamepadButton.MiddleRight) || PadDown(GamepadButton.RightFaceRight) || PadDown(GamepadButton.MiddleLeft);
+        bool transform = KeyDown(KeyboardKey.Q) || KeyDown(KeyboardKey.E) || PadDown(GamepadButton.RightFaceUp);
+        bool fire = (_captured && leftDown) || PadDown(GamepadButton.RightFaceDown) ||
             (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f);
         Mark(enter, KeyNames.Confirm);
         Mark(escape, KeyNames.Back);
         Mark(escape, "pause");
         Mark(transform, KeyNames.Transform);
         Mark(fire, KeyNames.Fire);
-        Mark((_captured && Raylib.IsMouseButtonDown(MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), CameraRig.AimKey);
+        Mark((_captured && _mouse.Down((int)MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), CameraRig.AimKey);
 
         foreach (string name in input.HeldKeys)
         {
@@ -183,7 +262,7 @@ internal sealed class RaylibInputSource : IInputSource
 
     private void UpdateCapture(Host host, bool blocked)
     {
-        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), Raylib.IsMouseButtonDown(MouseButton.Right));
+        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), _mouse.Down((int)MouseButton.Right));
         if (want == _captured)
         {
             return;
@@ -200,29 +279,30 @@ internal sealed class RaylibInputSource : IInputSource
             Raylib.EnableCursor();
         }
 
-        // The first delta after a capture change is the jump to or from the window centre.
-        Raylib.GetMouseDelta();
+        // The first movement after a capture change is the jump to or from the window centre.
+        _pendingDelta = Vector2.Zero;
+        _frameDelta = Vector2.Zero;
     }
 
-    private void DriveFocus(Host host, bool padReady, bool confirm)
+    private void DriveFocus(Host host, bool confirm)
     {
-        if (Pressed(KeyboardKey.Up, padReady, GamepadButton.LeftFaceUp))
+        if (Pressed(KeyboardKey.Up, GamepadButton.LeftFaceUp))
         {
             Focus.Move(host, new Vector2(0, -1));
         }
-        else if (Pressed(KeyboardKey.Down, padReady, GamepadButton.LeftFaceDown))
+        else if (Pressed(KeyboardKey.Down, GamepadButton.LeftFaceDown))
         {
             Focus.Move(host, new Vector2(0, 1));
         }
-        else if (Pressed(KeyboardKey.Left, padReady, GamepadButton.LeftFaceLeft))
+        else if (Pressed(KeyboardKey.Left, GamepadButton.LeftFaceLeft))
         {
             Focus.Move(host, new Vector2(-1, 0));
         }
-        else if (Pressed(KeyboardKey.Right, padReady, GamepadButton.LeftFaceRight))
+        else if (Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight))
         {
             Focus.Move(host, new Vector2(1, 0));
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        else if (KeyPressed(KeyboardKey.Tab))
         {
             Focus.Next(host);
         }
@@ -232,26 +312,26 @@ internal sealed class RaylibInputSource : IInputSource
         }
     }
 
-    private void DriveOptions(bool padReady, bool leftPressed, Vector2 mouse, bool confirm, bool back)
+    private void DriveOptions(bool leftPressed, Vector2 mouse, bool confirm, bool back)
     {
         if (leftPressed)
         {
             _options.Click(mouse);
         }
 
-        if (Pressed(KeyboardKey.Up, padReady, GamepadButton.LeftFaceUp))
+        if (Pressed(KeyboardKey.Up, GamepadButton.LeftFaceUp))
         {
             _options.MoveSelection(-1);
         }
-        else if (Pressed(KeyboardKey.Down, padReady, GamepadButton.LeftFaceDown) || Raylib.IsKeyPressed(KeyboardKey.Tab))
+        else if (Pressed(KeyboardKey.Down, GamepadButton.LeftFaceDown) || KeyPressed(KeyboardKey.Tab))
         {
             _options.MoveSelection(1);
         }
-        else if (Pressed(KeyboardKey.Left, padReady, GamepadButton.LeftFaceLeft))
+        else if (Pressed(KeyboardKey.Left, GamepadButton.LeftFaceLeft))
         {
             _options.Adjust(_options.Selected, -1);
         }
-        else if (Pressed(KeyboardKey.Right, padReady, GamepadButton.LeftFaceRight) || confirm)
+        else if (Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight) || confirm)
         {
             _options.Adjust(_options.Selected, +1);
         }
@@ -298,10 +378,9 @@ internal sealed class RaylibInputSource : IInputSource
 
     private static float FrameTime() => MathF.Min(Raylib.GetFrameTime(), 0.1f);
 
-    private static bool Pressed(KeyboardKey key, bool padReady, GamepadButton button) =>
-        Raylib.IsKeyPressed(key) || PadPressed(padReady, button);
+    private bool Pressed(KeyboardKey key, GamepadButton button) => KeyPressed(key) || PadPressed(button);
 
-    private static bool PadPressed(bool padReady, GamepadButton b) => padReady && Raylib.IsGamepadButtonPressed(Pad, b);
+    private bool PadPressed(GamepadButton b) => _pad.Pressed((int)b);
 
-    private static bool PadDown(bool padReady, GamepadButton b) => padReady && Raylib.IsGamepadButtonDown(Pad, b);
+    private bool PadDown(GamepadButton b) => _pad.Down((int)b);
 }

@@ -12,8 +12,10 @@ namespace Tidemech.Desktop.Settings;
 /// <summary>
 /// The desktop settings screen (F10, or a menu button through <see cref="IOptionsPanel"/>). Rows
 /// are chosen with up/down and changed with left/right or the on-screen minus and plus; every
-/// change is applied and saved at once. The state works without a window; only
-/// <see cref="Draw"/> needs one.
+/// change is applied and saved at once. While it is open, game time stands still: opening it
+/// sets the time scale to 0 and closing it puts back the scale the game had (so a mission's timer,
+/// enemies and delayed calls wait behind the panel, and a paused game stays paused). The state
+/// works without a window; only <see cref="Draw"/> needs one.
 /// </summary>
 public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 {
@@ -25,13 +27,17 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 
     private readonly DesktopSettings _settings;
     private readonly Action<DesktopSettings> _changed;
+    private readonly GameTime? _time;
+    private float _timeScaleBefore;
     private readonly object[] _keys = Enumerable.Range(0, RowCount * 2 + 1).Select(_ => new object()).ToArray();
     private readonly string?[] _valueTexts = new string?[RowCount];
 
-    public DesktopOptionsPanel(DesktopSettings settings, Action<DesktopSettings> changed)
+    /// <param name="time">The game time the panel freezes while open; none, for a panel over no game.</param>
+    public DesktopOptionsPanel(DesktopSettings settings, Action<DesktopSettings> changed, GameTime? time = null)
     {
         _settings = settings;
         _changed = changed;
+        _time = time;
     }
 
     public bool IsOpen { get; private set; }
@@ -42,11 +48,25 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 
     public void Open()
     {
+        if (!IsOpen && _time != null)
+        {
+            _timeScaleBefore = _time.TimeScale;
+            _time.TimeScale = 0f;
+        }
+
         IsOpen = true;
         Selected = 0;
     }
 
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        if (IsOpen && _time != null)
+        {
+            _time.TimeScale = _timeScaleBefore;
+        }
+
+        IsOpen = false;
+    }
 
     public void Tick(Host host)
     {
