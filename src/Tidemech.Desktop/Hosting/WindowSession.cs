@@ -42,6 +42,7 @@ internal sealed class WindowSession
     private readonly UiRenderer _ui;
     private readonly AdOverlayDrawer _overlays;
     private readonly RaylibInputSource _input;
+    private readonly RaylibScreenshotDiversion? _raylibShots;
     private UiViewport _view;
     private double _frameStart;
     private readonly object _noticeKey = new();
@@ -105,6 +106,7 @@ internal sealed class WindowSession
         _world = new WorldRenderer();
         _ui = new UiRenderer(_text);
         _overlays = new AdOverlayDrawer(_text);
+        _raylibShots = RaylibScreenshotDiversion.Start(host.Log.Warning);
         _view = CurrentView();
         _input = new RaylibInputSource(() => _view, _presenter, _panel, settings);
         host.InputSource = run.Input(host, _input);
@@ -178,6 +180,7 @@ internal sealed class WindowSession
 
             if (_input.KeyPressed(KeyboardKey.F12))
             {
+                _raylibShots?.Clear();
                 string? saved = ScreenCapture.SaveNew(Path.Combine(_dataFolder, "screenshots"), DateTime.Now, _host.Log);
                 Notice(saved != null ? "Screenshot saved: " + saved : "The screenshot could not be saved (see the log).");
             }
@@ -279,6 +282,7 @@ internal sealed class WindowSession
         // GPU resources go while the window (and its GL context) still exists.
         _world.Dispose();
         _fonts.Dispose();
+        _raylibShots?.Dispose();
         if (Raylib.IsAudioDeviceReady())
         {
             Raylib.CloseAudioDevice();
