@@ -12,9 +12,9 @@ namespace Tidemech.Tests.Desktop;
 [Collection("Statics")]
 public class PausingOverlaysTests : IDisposable
 {
-    public PausingOverlaysTests() => GameRuns.ResetStatics();
+    public PausingOverlaysTests() => GameStatics.Reset();
 
-    public void Dispose() => GameRuns.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void TheOptionsPanelFreezesTheMissionAndGivesBackItsTimeScale()

@@ -1,5 +1,4 @@
 using Tidemech.Content.Ui;
-using Tidemech.Game.Menus;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Shell;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidemech.Content.Scenes;
-using Tidemech.Game.Menus;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
