@@ -20,6 +20,9 @@ internal sealed class MissionPilot
     private const float FireRange = 34f;
     private const float MaxTurnPerFrame = 9f;
 
+    /// <summary>Nearer than this the camera behind the robot cannot line a target up, so the robot backs off first.</summary>
+    private const float CloseRange = 6f;
+
     /// <summary>How near a civilian vehicle may be before the robot holds its fire and backs away.</summary>
     private const float TrafficClearance = 8f;
 
@@ -83,17 +86,28 @@ internal sealed class MissionPilot
         }
 
         Vector3 aimPoint = target.Position + new Vector3(0, isGoal ? 0.5f : 1.0f, 0);
-        bool engaging = !isGoal && Vector3.Distance(robot.Position, target.Position) < FireRange && ClearShot(host, rig, aimPoint, target);
+        float range = Vector3.Distance(robot.Position, target.Position);
+        bool engaging = !isGoal && range < FireRange && ClearShot(host, rig, aimPoint, target);
         Status = $"robot {robot.Position:0.0} target {target.Name} {target.Position:0.0} engaging {engaging} path {_path.Count} dolphin {walker.IsDolphin} water {walker.InWater}";
+        bool tooClose = !isGoal && range < CloseRange;
         if (engaging)
         {
             Aim(input, rig, aimPoint);
             if (!StepAwayFromTraffic(host, input, rig, robot))
             {
                 TryFire(host, rig, target);
-                Strafe(host, input, robot);
+                if (!tooClose || !BackAway(input, rig, robot, target))
+                {
+                    Strafe(host, input, robot);
+                }
             }
 
+            return;
+        }
+
+        if (tooClose && BackAway(input, rig, robot, target))
+        {
+            Aim(input, rig, aimPoint);
             return;
         }
 
@@ -305,6 +319,25 @@ internal sealed class MissionPilot
         }
 
         input.Move = new Vector2(_strafeSide, 0f);
+    }
+
+    /// <summary>Steps straight away from a target that is too close, where the ground behind is open; false when it is not.</summary>
+    private bool BackAway(InputState input, CameraRig rig, SceneObject robot, SceneObject target)
+    {
+        Vector3 away = Flat(robot.Position - target.Position);
+        if (away.LengthSquared() < 1e-4f)
+        {
+            return false;
+        }
+
+        away = Vector3.Normalize(away);
+        if (_level!.CellAt(robot.Position + away * 2f) is not LevelCell c || _paths!.IsBlocked(c) || _level.TerrainAt(c) == LevelTerrain.Water)
+        {
+            return false;
+        }
+
+        input.Move = new Vector2(Vector3.Dot(away, rig.FlatRight), Vector3.Dot(away, rig.FlatForward));
+        return true;
     }
 
     private Vector3 NextWaypoint(Host host, SceneObject robot, SceneObject target)

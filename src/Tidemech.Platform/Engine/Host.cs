@@ -11,7 +11,8 @@ namespace Tidemech.Platform.Engine;
 
 /// <summary>
 /// Runs the game, one frame at a time, always in this order:
-/// input (pointer presses reach buttons here) → scene load (if requested) → start pending behaviours → per-frame calls → scheduler
+/// input (pointer presses reach buttons here) → scene load (if requested, with the navigation bake
+/// of a scene that holds agents) → start pending behaviours → per-frame calls → scheduler
 /// (delayed calls, repeating calls, routines) → frame services → physics step with contact events
 /// (skipped while the game delta is 0) → late per-frame calls → destroy flush → preference flush.
 /// Drawing, when there is a window, follows the frame. The same loop runs headless;
@@ -111,7 +112,11 @@ public sealed class Host
         InputSource?.Poll(this, Input);
         Time.BeginFrame(unscaledDelta);
         Ui.DispatchPointer();
-        Scene.PerformPendingLoad();
+        if (Scene.PerformPendingLoad())
+        {
+            Navigation.OnSceneLoaded();
+        }
+
         Scene.RunStarts();
         Scene.RunUpdates();
         Scheduler.Run();

@@ -407,15 +407,17 @@ public sealed class Scene
         _pendingLoad = buildIndex;
     }
 
-    internal void PerformPendingLoad()
+    /// <summary>Carries out a requested load; true when one was carried out.</summary>
+    internal bool PerformPendingLoad()
     {
         if (_pendingLoad is not int index)
         {
-            return;
+            return false;
         }
 
         _pendingLoad = null;
         LoadNow(index);
+        return true;
     }
 
     // Apart from the check above because the closure below would otherwise be allocated on

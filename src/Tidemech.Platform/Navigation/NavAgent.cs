@@ -9,8 +9,10 @@ namespace Tidemech.Platform.Navigation;
 /// at the stopping distance), an angular speed and a stopping distance measured along the path.
 /// <see cref="Velocity"/> is exactly zero whenever the agent stands (arrived within the stopping
 /// distance, or no path). Setting the same or a nearby destination every frame is cheap: the path is
-/// re-planned only when the goal changes cell or the grid was baked again. It moves on game time,
-/// so at time scale 0 it stands still where it is.
+/// re-planned only when the goal changes cell or the grid was baked again, and a goal that keeps
+/// changing cell is re-planned at most once per <see cref="ReplanInterval"/> (the agent follows
+/// its last route meanwhile); a new bake is planned round at once. It moves on game time, so at
+/// time scale 0 it stands still where it is.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -23,6 +25,7 @@ public sealed class NavAgent : Behaviour
     private int _plannedVersion = -1;
     private bool _planned;
     private bool _goalIsExact;
+    private float _sincePlan;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -35,6 +38,9 @@ public sealed class NavAgent : Behaviour
     public float StoppingDistance { get; set; }
 
     public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Game seconds that must pass between two plans for a moving goal (0: every cell change).</summary>
+    public float ReplanInterval { get; set; } = 0.25f;
 
     public Vector3 Velocity { get; internal set; }
 
@@ -81,6 +87,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
+        _sincePlan += dt;
         Vector3 pos = Object.Position;
         Plan(pos, goal);
         if (!HasPath)
@@ -142,18 +149,27 @@ public sealed class NavAgent : Behaviour
         NavigationWorld nav = Host.Navigation;
         nav.EnsureBaked();
         long key = nav.CellKey(goal);
-        if (_planned && key == _plannedGoalKey && _plannedVersion == nav.Version)
+        if (_planned && _plannedVersion == nav.Version)
         {
-            // Same goal cell: keep the route, only follow the goal within its cell.
-            if (HasPath && _goalIsExact)
+            if (key == _plannedGoalKey)
             {
-                _corners[^1] = new Vector3(goal.X, _corners[^1].Y, goal.Z);
+                // Same goal cell: keep the route, only follow the goal within its cell.
+                if (HasPath && _goalIsExact)
+                {
+                    _corners[^1] = new Vector3(goal.X, _corners[^1].Y, goal.Z);
+                }
+
+                return;
             }
 
-            return;
+            if (_sincePlan < ReplanInterval)
+            {
+                return;
+            }
         }
 
         PlanCount++;
+        _sincePlan = 0f;
         _planned = true;
         _plannedGoalKey = key;
         _plannedVersion = nav.Version;

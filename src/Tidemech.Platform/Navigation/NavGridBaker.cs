@@ -4,7 +4,10 @@ using Tidemech.Platform.Physics;
 
 namespace Tidemech.Platform.Navigation;
 
-/// <summary>Turns the static solid colliders of a scene into a clearance grid.</summary>
+/// <summary>
+/// Turns the static solid colliders of a scene into a clearance grid over the extent of those
+/// that block (plus the margin); outside it everything is open ground.
+/// </summary>
 internal static class NavGridBaker
 {
     private const int MaxCellsPerAxis = 1024;
@@ -50,11 +53,13 @@ internal static class NavGridBaker
                 continue;
             }
 
-            any = true;
-            min = Vector2.Min(min, lo);
-            max = Vector2.Max(max, hi);
+            // Only what blocks sets the extent: a ground slab far larger than the level would
+            // otherwise stretch the grid (and its bake) over empty open ground.
             if (top > settings.BlockingHeight && bottom < settings.AgentHeight)
             {
+                any = true;
+                min = Vector2.Min(min, lo);
+                max = Vector2.Max(max, hi);
                 footprints.Add(fp);
             }
         }

@@ -7,9 +7,11 @@ namespace Tidemech.Platform.Navigation;
 /// The walkable grid of the current scene and the path finder over it. The grid is baked from the
 /// scene's static solid colliders (no body, character or agent on the object or its parents, not a
 /// trigger) whose top is above <see cref="BlockingHeight"/> and whose bottom is below
-/// <see cref="AgentHeight"/>; it covers their XZ extent plus <see cref="Margin"/>, and everything
-/// outside it is open ground. It is baked on first need after each scene load, or again on
-/// <see cref="Rebake"/>; <see cref="Version"/> changes with every bake so agents know to re-plan.
+/// <see cref="AgentHeight"/>; it covers the XZ extent of those blocking shapes plus
+/// <see cref="Margin"/>, and everything outside it is open ground. A scene that holds agents when
+/// it has loaded is baked as part of the load, so its first frame of play does not pay for it;
+/// any other scene is baked on first need. <see cref="Rebake"/> bakes again;
+/// <see cref="Version"/> changes with every bake so agents know to re-plan.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -69,6 +71,15 @@ public sealed class NavigationWorld
         _finder = new GridPathfinder(_grid);
         _bakedForLoad = _host.Scene.LoadCount;
         Version++;
+    }
+
+    /// <summary>Called by the host right after a scene load: bakes now when the new scene has agents.</summary>
+    internal void OnSceneLoaded()
+    {
+        if (_host.Scene.FindObjectOfType<NavAgent>() != null)
+        {
+            EnsureBaked();
+        }
     }
 
     /// <summary>Makes sure the grid belongs to the scene loaded last.</summary>

@@ -286,4 +286,63 @@ public class NavAgentTests
         Assert.True(widest > 5f);
         Assert.True(Vector3.Distance(agent.Object.Position, new Vector3(5f, 0f, 0f)) < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(0.25f, 4)]
+    [InlineData(0.5f, 2)]
+    [InlineData(0f, 60)]
+    public void AGoalChangingCellEveryFrameIsReplannedAtMostOncePerInterval(float interval, int plans)
+    {
+        var (host, agent) = WallScene();
+        agent.ReplanInterval = interval;
+        for (int i = 0; i < 60; i++)
+        {
+            // A new 0.5-unit cell every frame for one second.
+            agent.SetDestination(new Vector3(5f, 0f, -15f + i * 0.55f));
+            host.Step();
+        }
+
+        // Float steps may let the last interval end a frame late.
+        Assert.InRange(agent.PlanCount, plans - 1, plans);
+        Assert.True(agent.Velocity != Vector3.Zero);
+    }
+
+    [Fact]
+    public void BetweenPlansTheAgentFollowsItsLastRouteAndABakeIsPlannedRoundAtOnce()
+    {
+        var (host, agent) = WallScene();
+        agent.SetDestination(new Vector3(5f, 0f, 0f));
+        host.Step();
+        Vector3 end = agent.Corners[^1];
+
+        agent.SetDestination(new Vector3(5f, 0f, 3f));
+        host.Step();
+        Assert.Equal(1, agent.PlanCount);
+        Assert.Equal(end, agent.Corners[^1]);
+
+        Wall(host.Scene, new Vector3(-3f, 1f, 0f), new Vector3(1f, 2f, 3f));
+        host.Navigation.Rebake();
+        host.Step();
+        Assert.Equal(2, agent.PlanCount);
+        Assert.Equal(new Vector3(5f, 0f, 3f), agent.Corners[^1]);
+    }
+
+    [Fact]
+    public void AnAgentThatReachedAStaleGoalStandsWithExactlyZeroVelocityUntilItMayPlanAgain()
+    {
+        NavAgent agent = null!;
+        var (host, _) = TestHosts.WithScene(scene => agent = Agent(scene, Vector3.Zero));
+        agent.ReplanInterval = 10f;
+        agent.SetDestination(new Vector3(0f, 0f, 1f));
+        host.Step();
+        agent.SetDestination(new Vector3(0f, 0f, 30f));
+        host.StepSeconds(2);
+        Assert.Equal(1, agent.PlanCount);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(Vector3.Distance(agent.Object.Position, new Vector3(0f, 0f, 1f)) < 1e-3f);
+
+        host.StepSeconds(8.1);
+        Assert.Equal(2, agent.PlanCount);
+        Assert.True(agent.Velocity != Vector3.Zero);
+    }
 }

@@ -124,4 +124,59 @@ public class NavigationWorldTests
             Assert.True(host.Navigation.Finder.HasLineOfSight(corners[i - 1], corners[i], 0.5f));
         }
     }
+
+    [Fact]
+    public void TheGridCoversWhatBlocksNotAGroundSlabFarLargerThanTheLevel()
+    {
+        Host host = SceneWith(scene =>
+        {
+            SceneObject ground = scene.CreateObject("Ground");
+            BoxCollider slab = ground.AddBehaviour<BoxCollider>();
+            slab.Size = new Vector3(600f, 1f, 600f);
+            slab.Center = new Vector3(0f, -0.5f, 0f);
+
+            SceneObject wall = scene.CreateObject("Wall");
+            wall.Position = new Vector3(10f, 1f, -5f);
+            wall.AddBehaviour<BoxCollider>().Size = new Vector3(40f, 2f, 20f);
+        });
+        NavGrid grid = host.Navigation.Grid;
+
+        // The wall's 40 x 20 plus the 4-unit margin on every side, at full resolution.
+        Assert.Equal(0.5f, grid.CellSize);
+        Assert.Equal(new Vector2(-14f, -19f), grid.Origin);
+        Assert.Equal((40 + 8) * 2, grid.Width);
+        Assert.Equal((20 + 8) * 2, grid.Height);
+        Assert.True(host.Navigation.IsWalkable(new Vector3(-200f, 0f, 200f), 0.5f));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AScenesGridIsBakedDuringItsLoadWhenItHoldsAgents(bool withAgent, int bakedAfterLoad)
+    {
+        var (host, _) = TestHosts.Create(new SceneList()
+            .Add("Empty", _ => { })
+            .Add("Yard", scene =>
+            {
+                SceneObject w = scene.CreateObject("Wall");
+                w.Position = new Vector3(0f, 1f, 0f);
+                w.AddBehaviour<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+                if (withAgent)
+                {
+                    // Standing, with nowhere to go: nothing asks for the grid in play.
+                    scene.CreateObject("Walker").AddBehaviour<NavAgent>();
+                }
+            }));
+        host.Boot("Empty");
+        host.Step();
+        int before = host.Navigation.BakeCount;
+
+        host.Scene.Load("Yard");
+        host.Step(3);
+        Assert.Equal(before + bakedAfterLoad, host.Navigation.BakeCount);
+
+        // Either way the grid is there when asked for.
+        Assert.False(host.Navigation.IsWalkable(Vector3.Zero, 0f));
+        Assert.Equal(before + 1, host.Navigation.BakeCount);
+    }
 }
