@@ -61,7 +61,8 @@ internal sealed class WindowSession
             return 2;
         }
 
-        if (!GameWindow.Open(run.Options.Window ?? WindowSize.Default, settings.AntiAliasing, out AntiAliasing antiAliasing, out string renderer))
+        AntiAliasing wanted = QualityProfiles.WindowAntiAliasing(settings.Quality, settings.AntiAliasing);
+        if (!GameWindow.Open(run.Options.Window ?? WindowSize.Default, wanted, out AntiAliasing antiAliasing, out string renderer))
         {
             Console.Error.WriteLine("The game window could not be opened; run with --headless to play without a window.");
             return 2;
@@ -72,7 +73,8 @@ internal sealed class WindowSession
         // The session paces frames itself, polling events while it waits.
         Raylib.SetTargetFPS(0);
 
-        var session = new WindowSession(host, settings, settingsFile, run, dataFolder);
+        var session = new WindowSession(host, settings, settingsFile, run, dataFolder, renderer);
+        host.Log.Info($"Quality: {session._panel.Quality.Preset} ({session._panel.Quality.Summary}).");
         try
         {
             return session.Play();
@@ -84,7 +86,7 @@ internal sealed class WindowSession
     }
 
     /// <summary>Builds everything the window draws with; the window must be open.</summary>
-    private WindowSession(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder)
+    private WindowSession(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder, string renderer)
     {
         _host = host;
         _run = run;
@@ -96,14 +98,18 @@ internal sealed class WindowSession
         _panel = new DesktopOptionsPanel(settings, s =>
         {
             ApplyWindowMode(s.WindowMode);
+            _world!.Quality = _panel!.Quality;
             settingsFile.Save(s, host.Log);
-        }, host.Time);
+        }, host.Time)
+        {
+            RendererName = renderer,
+        };
         FrontEndServices.Install(host, run, _panel, _presenter);
         ApplyWindowMode(settings.WindowMode);
 
         _fonts = new FontSet(text => host.Log.Warning(text));
         _text = new TextPainter(_fonts);
-        _world = new WorldRenderer();
+        _world = new WorldRenderer { Quality = _panel.Quality };
         _ui = new UiRenderer(_text);
         _overlays = new AdOverlayDrawer(_text);
         _raylibShots = RaylibScreenshotDiversion.Start(host.Log.Warning);

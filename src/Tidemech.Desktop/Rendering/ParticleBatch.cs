@@ -87,11 +87,13 @@ internal sealed unsafe class ParticleBatch : IDisposable
     }
 
     /// <summary>Adds an effect's particles as discs facing the camera (right and up in raylib space).</summary>
-    public void Add(ParticleEffect effect, Vector3 cameraRight, Vector3 cameraUp)
+    /// <summary>Adds an effect's live particles; below a <paramref name="share"/> of 1 only every n-th is drawn (the rest still live).</summary>
+    public void Add(ParticleEffect effect, Vector3 cameraRight, Vector3 cameraUp, float share = 1f)
     {
         Layer layer = Glows(effect.StartColor) ? _glowing : _blended;
         ReadOnlySpan<Particle> particles = effect.Particles;
-        for (int i = 0; i < particles.Length; i++)
+        int stride = share >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / MathF.Max(share, 0.01f)));
+        for (int i = 0; i < particles.Length; i += stride)
         {
             ref readonly Particle p = ref particles[i];
             if (p.Size <= 0f || p.Color.A <= 0f)

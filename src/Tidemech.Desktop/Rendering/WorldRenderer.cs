@@ -69,6 +69,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>When false every static renderer is drawn on its own (the batching benchmark's baseline).</summary>
     public bool BatchStatics { get; set; } = true;
 
+    /// <summary>What the quality preset draws: shadows, view distance (fog closes in with it), the share of particles.</summary>
+    public QualityProfile Quality { get; set; } = QualityProfiles.Medium;
+
     /// <summary>When false everything is submitted, seen or not (the benchmarks' measure of what culling saves).</summary>
     public bool Cull { get; set; } = true;
 
@@ -101,7 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _dome.Draw(settings, view, position, forward, clock, width, height);
 
         float near = MathF.Max(0.01f, camera.NearPlane);
-        float far = MathF.Max(camera.NearPlane + 1f, camera.FarPlane);
+        float far = MathF.Max(camera.NearPlane + 1f, MathF.Min(camera.FarPlane, Quality.DrawDistance));
         var frustum = new ViewFrustum(position, forward, eye.Up, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
         _visible.Collect(scene, frustum, position, scene.Host.Physics.GroundHeight, Cull);
         Culled = _visible.Culled;
@@ -110,9 +113,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _batcher.Refresh(_visible.Statics, _visible.StaticSignature);
         }
 
-        SetFrameUniforms(_litShader, _litLocs, settings, position);
-        SetFrameUniforms(_unlitShader, _unlitLocs, settings, position);
-        SetFrameUniforms(_waterShader, _waterLocs, settings, position);
+        Vector2 fogRange = FogRange(settings, far);
+        SetFrameUniforms(_litShader, _litLocs, settings, position, fogRange);
+        SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
+        SetFrameUniforms(_waterShader, _waterLocs, settings, position, fogRange);
         Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
@@ -148,9 +152,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particles.Begin();
         _particles.Prepare(settings, position);
         IReadOnlyList<GroundDisc> shadows = _visible.Shadows;
+        float reach = Quality.Shadows ? Quality.ShadowReach * Quality.ShadowReach : -1f;
         for (int i = 0; i < shadows.Count; i++)
         {
-            _particles.AddShadow(shadows[i]);
+            if (Vector3.DistanceSquared(shadows[i].Centre, position) <= reach)
+            {
+                _particles.AddShadow(shadows[i]);
+            }
         }
 
         DrawCalls += _particles.DrawShadows();
@@ -164,7 +172,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         IReadOnlyList<ParticleEffect> effects = _visible.Effects;
         for (int i = 0; i < effects.Count; i++)
         {
-            _particles.Add(effects[i], right, up);
+            _particles.Add(effects[i], right, up, Quality.ParticleShare);
         }
 
         DrawCalls += _particles.Draw();
@@ -239,14 +247,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Triangles += mesh.TriangleCount;
     }
 
-    private static void SetFrameUniforms(Shader shader, ShaderLocations locs, RenderSettings s, Vector3 eye)
+    /// <summary>The scene's fog, closed in so it is thick where the view distance ends.</summary>
+    private static Vector2 FogRange(RenderSettings s, float far)
+    {
+        float end = MathF.Min(s.FogEnd, far * 0.95f);
+        return new Vector2(MathF.Min(s.FogStart, end * 0.5f), end);
+    }
+
+    private static void SetFrameUniforms(Shader shader, ShaderLocations locs, RenderSettings s, Vector3 eye, Vector2 fogRange)
     {
         Raylib.SetShaderValue(shader, locs.SunDirection, Vector3.Normalize(Handedness.ToRaylib(s.SunDirection)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locs.SunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locs.Ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), ShaderUniformDataType.Vec3);
         Rgba fog = s.Sky.Fog;
         Raylib.SetShaderValue(shader, locs.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.FogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locs.FogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, locs.ViewPosition, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Tidemech.Desktop.Rendering;
 using Tidemech.Desktop.Ui;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
@@ -19,11 +20,12 @@ namespace Tidemech.Desktop.Settings;
 /// </summary>
 public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 {
-    public const int RowCount = 7;
+    public const int RowCount = 8;
+    public const int QualityRow = 6;
     public const int CloseRow = RowCount - 1;
 
-    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Close" };
-    private static readonly UiBox PanelBox = new(340, 110, 600, 500);
+    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Quality", "Close" };
+    private static readonly UiBox PanelBox = new(340, 60, 600, 600);
 
     private readonly DesktopSettings _settings;
     private readonly Action<DesktopSettings> _changed;
@@ -31,6 +33,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
     private float _timeScaleBefore;
     private readonly object[] _keys = Enumerable.Range(0, RowCount * 2 + 1).Select(_ => new object()).ToArray();
     private readonly string?[] _valueTexts = new string?[RowCount];
+    private readonly object _summaryKey = new();
 
     /// <param name="time">The game time the panel freezes while open; none, for a panel over no game.</param>
     public DesktopOptionsPanel(DesktopSettings settings, Action<DesktopSettings> changed, GameTime? time = null)
@@ -45,6 +48,12 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
     public int Selected { get; private set; }
 
     public DesktopSettings Settings => _settings;
+
+    /// <summary>The renderer's name, which an Auto quality preset is settled by.</summary>
+    public string RendererName { get; set; } = "";
+
+    /// <summary>What the quality preset draws with now.</summary>
+    public QualityProfile Quality => QualityProfiles.Resolve(_settings.Quality, RendererName);
 
     public void Open()
     {
@@ -97,6 +106,9 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
                 break;
             case 5:
                 _settings.InvertY = !_settings.InvertY;
+                break;
+            case QualityRow:
+                _settings.Quality = QualityProfiles.Step(_settings.Quality, direction);
                 break;
             default:
                 Close();
@@ -151,6 +163,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
         3 => Percent(_settings.EffectsVolume),
         4 => _settings.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x",
         5 => _settings.InvertY ? "On" : "Off",
+        QualityRow => _settings.Quality == QualityPreset.Auto ? "Auto (" + Quality.Preset + ")" : _settings.Quality.ToString(),
         _ => "",
     };
 
@@ -193,6 +206,10 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
             var (vx, vy, vw, vh) = view.ToScreen(value);
             text.Draw(_keys[2 + row * 2], ValueText(row), vx, vy, vw, vh, MathF.Round(24 * s), TextAlign.Center, Color.White, false);
         }
+
+        // What the quality preset changes, under the rows (anti-aliasing takes effect at the next start).
+        var (qx, qy, qw, qh) = view.ToScreen(new UiBox(PanelBox.X + 24, RowBox(CloseRow).Y + 54, PanelBox.Width - 48, 44));
+        text.Draw(_summaryKey, Quality.Summary, qx, qy, qw, qh, MathF.Round(18 * s), TextAlign.Center, new Color(170, 180, 195, 255), false);
     }
 
     private void DrawStepButton(UiViewport view, TextPainter text, UiBox box, string sign, Vector2 pointer)

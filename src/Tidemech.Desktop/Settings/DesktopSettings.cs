@@ -36,5 +36,8 @@ public sealed class DesktopSettings
     /// <summary>Settled when the window opens (see <see cref="Rendering.AntiAliasingChoice"/>); quality presets set it.</summary>
     public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
 
+    /// <summary>The quality preset; Auto picks by the renderer each start (see <see cref="QualityProfiles.Resolve"/>).</summary>
+    public QualityPreset Quality { get; set; } = QualityPreset.Auto;
+
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

@@ -1,3 +1,4 @@
+using Tidemech.Desktop.Rendering;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -50,6 +51,11 @@ public sealed class DesktopSettingsFile
             if (!Enum.IsDefined(settings.WindowMode))
             {
                 settings.WindowMode = WindowMode.Windowed;
+            }
+
+            if (!Enum.IsDefined(settings.Quality))
+            {
+                settings.Quality = QualityPreset.Auto;
             }
 
             return settings;

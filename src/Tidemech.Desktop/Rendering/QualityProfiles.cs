@@ -1,0 +1,35 @@
+namespace Tidemech.Desktop.Rendering;
+
+/// <summary>The three presets and the one a renderer gets when the player leaves the choice to the game.</summary>
+public static class QualityProfiles
+{
+    public static readonly QualityProfile Low = new(QualityPreset.Low, Shadows: false, ShadowReach: 0f, AntiAliasing.Off, DrawDistance: 140f, ParticleShare: 0.5f);
+
+    public static readonly QualityProfile Medium = new(QualityPreset.Medium, Shadows: true, ShadowReach: 45f, AntiAliasing.Off, DrawDistance: 220f, ParticleShare: 1f);
+
+    public static readonly QualityProfile High = new(QualityPreset.High, Shadows: true, ShadowReach: 90f, AntiAliasing.Msaa4x, DrawDistance: 400f, ParticleShare: 1f);
+
+    /// <summary>
+    /// The profile to draw with: an explicit preset stands; <see cref="QualityPreset.Auto"/> is
+    /// Medium on a software renderer (the most it holds 60 frames per second with at 1280×720)
+    /// and High on a graphics card, also when the renderer's name could not be read.
+    /// </summary>
+    public static QualityProfile Resolve(QualityPreset preset, string rendererName) => preset switch
+    {
+        QualityPreset.Low => Low,
+        QualityPreset.Medium => Medium,
+        QualityPreset.High => High,
+        _ => AntiAliasingChoice.IsSoftware(rendererName) ? Medium : High,
+    };
+
+    /// <summary>The anti-aliasing to open the window with: the preset's when one is chosen, else the desktop setting's (which picks by renderer).</summary>
+    public static AntiAliasing WindowAntiAliasing(QualityPreset preset, AntiAliasing setting) =>
+        preset == QualityPreset.Auto ? setting : Resolve(preset, "").AntiAliasing;
+
+    /// <summary>The next preset round the cycle Auto, Low, Medium, High.</summary>
+    public static QualityPreset Step(QualityPreset preset, int direction)
+    {
+        int count = Enum.GetValues<QualityPreset>().Length;
+        return (QualityPreset)((((int)preset + direction) % count + count) % count);
+    }
+}

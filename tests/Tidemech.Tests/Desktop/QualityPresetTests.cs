@@ -1,0 +1,87 @@
+using Tidemech.Desktop.Rendering;
+using Tidemech.Desktop.Settings;
+using Tidemech.Platform.Diagnostics;
+
+namespace Tidemech.Tests.Desktop;
+
+public sealed class QualityPresetTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tidemech-quality-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(QualityPreset.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", QualityPreset.Medium)]
+    [InlineData(QualityPreset.Auto, "SwiftShader Device (Subzero)", QualityPreset.Medium)]
+    [InlineData(QualityPreset.Auto, "NVIDIA GeForce RTX 3060/PCIe/SSE2", QualityPreset.High)]
+    [InlineData(QualityPreset.Auto, "", QualityPreset.High)]
+    [InlineData(QualityPreset.Low, "NVIDIA GeForce RTX 3060/PCIe/SSE2", QualityPreset.Low)]
+    [InlineData(QualityPreset.High, "llvmpipe (LLVM 15.0.6, 256 bits)", QualityPreset.High)]
+    public void AutoTakesThePresetTheRendererHoldsAndAChosenOneStands(QualityPreset chosen, string renderer, QualityPreset expected)
+    {
+        Assert.Equal(expected, QualityProfiles.Resolve(chosen, renderer).Preset);
+    }
+
+    [Fact]
+    public void PresetsRiseInCostAndEachSaysWhatItChanges()
+    {
+        QualityProfile[] order = { QualityProfiles.Low, QualityProfiles.Medium, QualityProfiles.High };
+        for (int i = 1; i < order.Length; i++)
+        {
+            Assert.True(order[i].DrawDistance > order[i - 1].DrawDistance);
+            Assert.True(order[i].ShadowReach > order[i - 1].ShadowReach);
+            Assert.True(order[i].ParticleShare >= order[i - 1].ParticleShare);
+        }
+
+        Assert.False(QualityProfiles.Low.Shadows);
+        Assert.Equal(AntiAliasing.Off, QualityProfiles.Medium.AntiAliasing);
+        Assert.Equal(AntiAliasing.Msaa4x, QualityProfiles.High.AntiAliasing);
+        Assert.Equal("No shadows, no anti-aliasing, view 140 m, 50% particles", QualityProfiles.Low.Summary);
+        Assert.Equal("Soft shadows within 90 m, 4x anti-aliasing, view 400 m, 100% particles", QualityProfiles.High.Summary);
+    }
+
+    [Theory]
+    [InlineData(QualityPreset.Auto, AntiAliasing.Auto, AntiAliasing.Auto)]
+    [InlineData(QualityPreset.Auto, AntiAliasing.Off, AntiAliasing.Off)]
+    [InlineData(QualityPreset.Medium, AntiAliasing.Msaa4x, AntiAliasing.Off)]
+    [InlineData(QualityPreset.High, AntiAliasing.Off, AntiAliasing.Msaa4x)]
+    public void TheWindowOpensWithThePresetsAntiAliasingWhenOneIsChosen(QualityPreset preset, AntiAliasing setting, AntiAliasing expected)
+    {
+        Assert.Equal(expected, QualityProfiles.WindowAntiAliasing(preset, setting));
+    }
+
+    [Fact]
+    public void TheOptionsRowCyclesThePresetsShowsWhatAutoSettledOnAndSaves()
+    {
+        var settings = new DesktopSettings();
+        int saves = 0;
+        var panel = new DesktopOptionsPanel(settings, _ => saves++) { RendererName = "llvmpipe" };
+        Assert.Equal("Auto (Medium)", panel.ValueText(DesktopOptionsPanel.QualityRow));
+
+        panel.Adjust(DesktopOptionsPanel.QualityRow, +1);
+        Assert.Equal((QualityPreset.Low, "Low"), (settings.Quality, panel.ValueText(DesktopOptionsPanel.QualityRow)));
+        Assert.Same(QualityProfiles.Low, panel.Quality);
+        panel.Adjust(DesktopOptionsPanel.QualityRow, -1);
+        panel.Adjust(DesktopOptionsPanel.QualityRow, -1);
+        Assert.Equal(QualityPreset.High, settings.Quality);
+        Assert.Equal(3, saves);
+    }
+
+    [Theory]
+    [InlineData("{\"Quality\": \"Low\"}", QualityPreset.Low)]
+    [InlineData("{\"Quality\": 42}", QualityPreset.Auto)]
+    [InlineData("{}", QualityPreset.Auto)]
+    public void TheChoiceIsKeptInTheSettingsFileAndANonsenseValueFallsBackToAuto(string json, QualityPreset expected)
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, DesktopSettingsFile.FileName);
+        File.WriteAllText(path, json);
+        Assert.Equal(expected, new DesktopSettingsFile(path).Load(new Log()).Quality);
+    }
+}
