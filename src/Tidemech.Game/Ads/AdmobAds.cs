@@ -109,14 +109,11 @@ public class AdmobAds : Behaviour, IGameAdsListener
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed)
+        if (!KeptInstance.Claim(ref instance, this))
         {
-            Destroy(Object);
             return;
         }
 
-        instance = this;
-        Scene.KeepAcrossLoads(Object);
         MobileAdsClient? first = AdNetworks.First(Host);
         rewardedAd = first?.RewardedVideo;
         first?.Initialize(GameID);

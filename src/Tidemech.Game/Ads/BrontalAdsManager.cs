@@ -9,13 +9,11 @@ public class BrontalAdsManager : Behaviour
 
     public static BrontalAdsManager? instance;
 
+    // What the last mediation reports said; nothing in the game reads either flag.
     private bool _isRewardedAvailable;
+#pragma warning disable CS0414 // set by the banner report, read by nothing
     private bool _isBannerAvailable;
-
-    // Nothing reads the two flags in the game; tests look at them.
-    internal bool IsRewardedAvailable => _isRewardedAvailable;
-
-    internal bool IsBannerAvailable => _isBannerAvailable;
+#pragma warning restore CS0414
 
     public void showInterstitialAdBrontal() => admanager.instance?.ShowGenericVideoAd();
 

@@ -149,18 +149,9 @@ public class admanager : Behaviour
     /// <summary>Called after either network reports an earned reward. The reward kind under "RewardKey" selects nothing, so no state changes.</summary>
     public void rewardOfRewardedVideo() => RewardHookCalls++;
 
-    internal void ShowPellixBannerAdForTests() => ShowPellixBannerAd();
-
     protected override void OnCreated()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed)
-        {
-            Destroy(Object);
-            return;
-        }
-
-        instance = this;
-        Scene.KeepAcrossLoads(Object);
+        KeptInstance.Claim(ref instance, this);
     }
 
     protected override void OnStart()

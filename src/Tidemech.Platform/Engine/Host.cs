@@ -130,7 +130,7 @@ public sealed class Host
             Physics.Step(Time.DeltaTime);
         }
 
-        Scene.RunLateUpdates();
+        Scene.RunUpdates(late: true);
         Scene.FlushDestroyed();
         Audio.Update(Time.UnscaledDeltaTime);
         Preferences.Flush();

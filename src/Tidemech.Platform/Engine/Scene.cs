@@ -644,12 +644,16 @@ public sealed class Scene
         _startingNow.Clear();
     }
 
-    internal void RunUpdates()
+    /// <summary>
+    /// Calls every ticking behaviour's update (or, when <paramref name="late"/>, its late update),
+    /// in the order they were registered; a behaviour that throws is reported and the pass goes on.
+    /// </summary>
+    internal void RunUpdates(bool late = false)
     {
         // The list as it stands now: behaviours added by a hook wait for their start anyway, and
         // the list is only compacted at the end of the frame, so the span stays valid even if
         // the list grows into a new array meanwhile.
-        ReadOnlySpan<Behaviour> list = CollectionsMarshal.AsSpan(_updates);
+        ReadOnlySpan<Behaviour> list = CollectionsMarshal.AsSpan(late ? _lateUpdates : _updates);
         int i = 0;
         while (i < list.Length)
         {
@@ -659,33 +663,18 @@ public sealed class Scene
                 for (; i < list.Length; i++)
                 {
                     Behaviour b = list[i];
-                    if (b.Ticking)
+                    if (!b.Ticking)
                     {
-                        b.CallUpdate();
+                        continue;
                     }
-                }
-            }
-            catch (Exception ex) when (Host.ReportBehaviourException(list[i], ex))
-            {
-                i++;
-            }
-        }
-    }
 
-    internal void RunLateUpdates()
-    {
-        ReadOnlySpan<Behaviour> list = CollectionsMarshal.AsSpan(_lateUpdates);
-        int i = 0;
-        while (i < list.Length)
-        {
-            try
-            {
-                for (; i < list.Length; i++)
-                {
-                    Behaviour b = list[i];
-                    if (b.Ticking)
+                    if (late)
                     {
                         b.CallLateUpdate();
+                    }
+                    else
+                    {
+                        b.CallUpdate();
                     }
                 }
             }

@@ -389,7 +389,7 @@ public sealed class AdmobAdsTests : IDisposable
         var second = AdRig.Quick with { InitializationDelaySeconds = 0.3f, LatencySeconds = 0f };
         var rig = AdRig.Create(second: second);
         rig.Host.Time.TimeScale = 0f;
-        rig.Policy.ShowPellixBannerAdForTests();
+        ShowPellixBannerAd(rig.Policy);
         rig.Host.StepSeconds(3.0);
         Assert.True(rig.Second!.IsInitialized);
         Assert.Null(rig.Second.Banner.Placement);
@@ -407,7 +407,7 @@ public sealed class AdmobAdsTests : IDisposable
         var second = AdRig.Quick with { InitializationDelaySeconds = 1.2f, LatencySeconds = 0f };
         GameStatics.Reset();
         var rig = AdRig.Create(second: second);
-        rig.Policy.ShowPellixBannerAdForTests();
+        ShowPellixBannerAd(rig.Policy);
         // Initialised at 1.2 s of real time; the routine looks again at 0.5, 1.0 and then 1.5 s.
         rig.Host.StepSeconds(1.45);
         Assert.True(rig.Second!.IsInitialized);
@@ -434,7 +434,7 @@ public sealed class AdmobAdsTests : IDisposable
         rig.Policy.ShowGenericVideoAd();
         rig.Policy.ShowRewardedVideAdGeneric(0);
         rig.Policy.showBoxBanner(2);
-        rig.Policy.ShowPellixBannerAdForTests();
+        ShowPellixBannerAd(rig.Policy);
         rig.Host.StepSeconds(2.0);
 
         Assert.Empty(rig.Log.Texts);
@@ -443,4 +443,8 @@ public sealed class AdmobAdsTests : IDisposable
         Assert.Null(ads.rewardedAd);
         Assert.False(rig.Host.Input.Blocked);
     }
+
+    // No screen asks for the second network's banner, so the policy keeps the request private.
+    private static void ShowPellixBannerAd(admanager policy) =>
+        Tidemech.Platform.Engine.MethodCache.Resolve(typeof(admanager), "ShowPellixBannerAd")(policy);
 }

@@ -44,16 +44,16 @@ public sealed class BrontalAdsManagerTests : IDisposable
         Invoke(rig.Facade, "RewardedVideoAvailabilityChangedEvent", !available);
         Invoke(rig.Facade, "RewardedVideoAvailabilityChangedEvent", available);
         Assert.Equal(line, rig.Log.Texts.Last());
-        Assert.Equal(available, rig.Facade.IsRewardedAvailable);
+        Assert.Equal(available, Flag(rig.Facade, "_isRewardedAvailable"));
     }
 
     [Fact]
     public void BannerLoadedHandlerSetsTheFlag()
     {
         var rig = AdRig.Create();
-        Assert.False(rig.Facade.IsBannerAvailable);
+        Assert.False(Flag(rig.Facade, "_isBannerAvailable"));
         Invoke(rig.Facade, "BannerAdLoadedEvent");
-        Assert.True(rig.Facade.IsBannerAvailable);
+        Assert.True(Flag(rig.Facade, "_isBannerAvailable"));
     }
 
     [Fact]
@@ -87,4 +87,9 @@ public sealed class BrontalAdsManagerTests : IDisposable
             ?? throw new InvalidOperationException(name);
         method.Invoke(facade, args);
     }
+
+    // Nothing in the game reads the two flags, so the facade offers no way to; the tests look in.
+    private static bool Flag(BrontalAdsManager facade, string name) =>
+        (bool)(typeof(BrontalAdsManager).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException(name)).GetValue(facade)!;
 }
