@@ -102,23 +102,9 @@ public sealed class DesktopSettingsFile
 
     private void SetAside(FileEntryKind kind, Log log)
     {
-        string target = string.Create(CultureInfo.InvariantCulture, $"{Path}.bad-{DateTime.Now:yyyyMMdd-HHmmss}");
-        for (int n = 2; FileEntry.KindOf(target) != FileEntryKind.Missing; n++)
-        {
-            target = string.Create(CultureInfo.InvariantCulture, $"{Path}.bad-{DateTime.Now:yyyyMMdd-HHmmss}-{n}");
-        }
-
         try
         {
-            if (kind == FileEntryKind.Directory)
-            {
-                Directory.Move(Path, target);
-            }
-            else
-            {
-                File.Move(Path, target);
-            }
-
+            string target = FileEntry.SetAside(Path, DateTime.Now);
             log.Warning($"Desktop settings in {Path} were {FileEntry.Describe(kind)}, not a regular file; it was set aside as {target} and the defaults are used.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

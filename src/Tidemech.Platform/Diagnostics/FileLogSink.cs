@@ -50,7 +50,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             FileEntryKind kind = FileEntry.KindOf(_path);
             if (kind is not (FileEntryKind.Missing or FileEntryKind.RegularFile))
             {
-                string aside = SetAside(kind);
+                string aside = FileEntry.SetAside(_path, _clock());
                 Problem = $"The log file '{_path}' was {FileEntry.Describe(kind)}, not a regular file; it was set aside as '{aside}' and a new log begun.";
             }
 
@@ -137,29 +137,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
 
         Open();
-    }
-
-    private string SetAside(FileEntryKind kind)
-    {
-        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string folder = Path.GetDirectoryName(_path) ?? ".";
-        string stem = Path.GetFileNameWithoutExtension(_path);
-        string target = Path.Combine(folder, $"{stem}.bad-{stamp}{Path.GetExtension(_path)}");
-        for (int n = 2; FileEntry.KindOf(target) != FileEntryKind.Missing; n++)
-        {
-            target = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem}.bad-{stamp}-{n}{Path.GetExtension(_path)}"));
-        }
-
-        if (kind == FileEntryKind.Directory)
-        {
-            Directory.Move(_path, target);
-        }
-        else
-        {
-            File.Move(_path, target);
-        }
-
-        return target;
     }
 
     private void Close()

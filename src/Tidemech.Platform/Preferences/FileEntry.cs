@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Tidemech.Platform.Preferences;
@@ -6,7 +7,8 @@ namespace Tidemech.Platform.Preferences;
 /// Tells what kind of entry a path names without opening it and without following a link, so the
 /// game's files can be checked to be regular files before anything reads or writes them (opening
 /// a named pipe blocks until someone writes into it; writing through a link changes a file
-/// outside the data folder). <see cref="Describe"/> gives the words a warning uses.
+/// outside the data folder). <see cref="Describe"/> gives the words a warning uses;
+/// <see cref="SetAside"/> moves whatever is at a path out of the way under a name never used before.
 /// </summary>
 public static class FileEntry
 {
@@ -49,6 +51,43 @@ public static class FileEntry
         FileEntryKind.SymbolicLink => "a symbolic link",
         _ => "a named pipe, socket or device",
     };
+
+    /// <summary>
+    /// The first free name "STEM.bad-STAMP.EXT" beside <paramref name="path"/> ("NAME.bad-STAMP"
+    /// without <paramref name="keepExtension"/>), numbered "-2", "-3"… when taken;
+    /// <paramref name="taken"/> tells whether a name is in use (default: anything is there).
+    /// </summary>
+    public static string SetAsideName(string path, DateTime stamp, bool keepExtension = true, Func<string, bool>? taken = null)
+    {
+        taken ??= p => KindOf(p) != FileEntryKind.Missing;
+        string folder = Path.GetDirectoryName(path) ?? ".";
+        string stem = keepExtension ? Path.GetFileNameWithoutExtension(path) : Path.GetFileName(path);
+        string extension = keepExtension ? Path.GetExtension(path) : "";
+        string when = stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = Path.Combine(folder, $"{stem}.bad-{when}{extension}");
+        for (int n = 2; taken(target); n++)
+        {
+            target = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem}.bad-{when}-{n}{extension}"));
+        }
+
+        return target;
+    }
+
+    /// <summary>Moves the entry at <paramref name="path"/> (a file, link, pipe or folder, never followed) to <see cref="SetAsideName"/> and returns that name.</summary>
+    public static string SetAside(string path, DateTime stamp)
+    {
+        string target = SetAsideName(path, stamp);
+        if (KindOf(path) == FileEntryKind.Directory)
+        {
+            Directory.Move(path, target);
+        }
+        else
+        {
+            File.Move(path, target);
+        }
+
+        return target;
+    }
 
     private static FileEntryKind NativeKindOf(string path)
     {

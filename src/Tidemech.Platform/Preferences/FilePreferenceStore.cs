@@ -263,22 +263,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     // "preferences.bad-STAMP.txt", numbered when taken; for the temporary file "….tmp.bad-STAMP".
-    private string SetAsideName(string path)
-    {
-        string folder = System.IO.Path.GetDirectoryName(path) ?? ".";
-        string name = System.IO.Path.GetFileName(path);
-        bool isTemp = path == TempPath;
-        string stem = isTemp ? name : System.IO.Path.GetFileNameWithoutExtension(path);
-        string extension = isTemp ? "" : System.IO.Path.GetExtension(path);
-        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = System.IO.Path.Combine(folder, $"{stem}.bad-{stamp}{extension}");
-        for (int n = 2; _files.KindOf(target) != FileEntryKind.Missing; n++)
-        {
-            target = System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem}.bad-{stamp}-{n}{extension}"));
-        }
-
-        return target;
-    }
+    private string SetAsideName(string path) =>
+        FileEntry.SetAsideName(path, _clock(), keepExtension: path != TempPath, taken: p => _files.KindOf(p) != FileEntryKind.Missing);
 
     private void TryDelete(string path)
     {

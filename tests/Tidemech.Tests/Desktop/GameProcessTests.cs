@@ -9,12 +9,13 @@ using Tidemech.Tests.Platform.Preferences;
 namespace Tidemech.Tests.Desktop;
 
 /// <summary>
-/// The real program, recording an open-ended headless run, stopped from outside by a signal: it
-/// finishes the run the normal way (status 0, the checksum printed, the recording complete) and the
-/// recording replays to that checksum.
+/// The real program in its own process. An open-ended headless run that records, stopped from
+/// outside by a signal, finishes the normal way (status 0, the checksum printed, the recording
+/// complete) and the recording replays to that checksum. A second copy on a data folder in use
+/// says so and leaves with status 3, writing nothing there.
 /// </summary>
 [Collection("Statics")]
-public sealed class StoppedRunTests : IDisposable
+public sealed class GameProcessTests : IDisposable
 {
     private readonly TempFolder _data = new();
 
@@ -59,6 +60,41 @@ public sealed class StoppedRunTests : IDisposable
             {
                 game.Kill();
                 game.WaitForExit();
+            }
+        }
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesWithoutTouchingIt()
+    {
+        using Process first = StartGame("--headless", "--verbose", "--data-dir", _data.Path, "--fixed-dt", "0.0166667");
+        try
+        {
+            Assert.Contains(" started at ", first.StandardOutput.ReadLine() ?? "", StringComparison.Ordinal);
+            string[] before = Directory.GetFiles(_data.Path).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+            long log = new FileInfo(_data.File("tidemech.log")).Length;
+
+            using Process second = StartGame("--headless", "--data-dir", _data.Path, "--frames", "5");
+            string errors = second.StandardError.ReadToEnd();
+            second.WaitForExit();
+
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("another copy of the game is already using the data folder", errors, StringComparison.Ordinal);
+            Assert.Equal(before, Directory.GetFiles(_data.Path).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
+            Assert.DoesNotContain(File.ReadLines(_data.File("tidemech.log")), l => l.Contains("--frames", StringComparison.Ordinal));
+            Assert.True(new FileInfo(_data.File("tidemech.log")).Length >= log);
+
+            Assert.Equal(0, Kill(first.Id, 15));
+            first.StandardOutput.ReadToEnd();
+            first.WaitForExit();
+            Assert.Equal(0, first.ExitCode);
+        }
+        finally
+        {
+            if (!first.HasExited)
+            {
+                first.Kill();
+                first.WaitForExit();
             }
         }
     }
