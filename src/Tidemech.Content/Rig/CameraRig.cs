@@ -23,8 +23,6 @@ namespace Tidemech.Content.Rig;
 /// </summary>
 public sealed class CameraRig : Behaviour
 {
-    public const string AimKey = "aim";
-
     private const float CollisionMargin = 0.35f;
     private const float EaseOutRate = 4f;
     private const float BlendRate = 12f;
@@ -84,6 +82,9 @@ public sealed class CameraRig : Behaviour
 
     public bool Aiming { get; private set; }
 
+    /// <summary>The upward jolt left of the last kicks, in degrees.</summary>
+    public float KickAngle => _kick;
+
     /// <summary>The point the camera orbits: above the robot's feet.</summary>
     public Vector3 Pivot => PivotPosition();
 
@@ -133,7 +134,7 @@ public sealed class CameraRig : Behaviour
 
         float dt = Time.UnscaledDeltaTime;
         bool live = Time.TimeScale > 0f && !Host.Input.Blocked;
-        Aiming = live && Host.Input.IsKeyHeld(AimKey);
+        Aiming = live && Host.Input.IsKeyHeld(KeyNames.Aim);
         if (live)
         {
             Vector2 look = Host.Input.Look + (TouchArea?.Delta ?? Vector2.Zero);

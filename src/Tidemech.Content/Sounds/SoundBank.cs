@@ -24,13 +24,19 @@ public sealed class SoundBank
         Transform = Clip("Transform", MakeTransform());
         WaterLoop = Clip("WaterLoop", MakeWaterLoop());
         UiClick = Clip("UiClick", MakeUiClick());
+        HitMarker = Clip("HitMarker", MakeHitMarker());
+        KillConfirm = Clip("KillConfirm", MakeKillConfirm());
+        CivilianWarning = Clip("CivilianWarning", MakeCivilianWarning());
+        ArmourHit = Clip("ArmourHit", MakeArmourHit());
+        LowArmour = Clip("LowArmour", MakeLowArmour());
+        Incoming = Clip("Incoming", MakeIncoming());
         MenuMusic = Clip("MenuMusic", ChiptuneComposer.Compose(new MusicStyle("MenuMusic", 120, 8, 60, false,
             new[] { 0, 7, 9, 5 }, new[] { false, false, true, false }, 2, Waveform.Pulse25, ChordStabs: true, Drums: 0.45f, Seed: 11)));
         MissionMusic = Clip("MissionMusic", ChiptuneComposer.Compose(new MusicStyle("MissionMusic", 140, 8, 57, true,
             new[] { 0, 8, 3, 10 }, new[] { true, false, false, false }, 2, Waveform.Square, ChordStabs: false, Drums: 0.9f, Seed: 23)));
         FreeRoamMusic = Clip("FreeRoamMusic", ChiptuneComposer.Compose(new MusicStyle("FreeRoamMusic", 128, 8, 62, false,
             new[] { 0, 9, 5, 7 }, new[] { false, true, false, false }, 2, Waveform.Triangle, ChordStabs: true, Drums: 0.6f, Seed: 37)));
-        All = new[] { PlayerShot, EnemyShot, Blast, Hit, Transform, WaterLoop, UiClick, MenuMusic, MissionMusic, FreeRoamMusic };
+        All = new[] { PlayerShot, EnemyShot, Blast, Hit, Transform, WaterLoop, UiClick, HitMarker, KillConfirm, CivilianWarning, ArmourHit, LowArmour, Incoming, MenuMusic, MissionMusic, FreeRoamMusic };
         Loops = new[] { WaterLoop, MenuMusic, MissionMusic, FreeRoamMusic };
     }
 
@@ -57,6 +63,24 @@ public sealed class SoundBank
 
     /// <summary>A button press.</summary>
     public AudioClip UiClick { get; }
+
+    /// <summary>A player shot struck a soldier or a vehicle: a bright metallic tick.</summary>
+    public AudioClip HitMarker { get; }
+
+    /// <summary>A kill or a destroyed target: a lower double tick with a rising chime.</summary>
+    public AudioClip KillConfirm { get; }
+
+    /// <summary>A civilian vehicle was hit: two falling warning tones.</summary>
+    public AudioClip CivilianWarning { get; }
+
+    /// <summary>An enemy shot struck the robot: a dull armour clang.</summary>
+    public AudioClip ArmourHit { get; }
+
+    /// <summary>Armour below a quarter: a short two-tone alarm, repeated while it lasts.</summary>
+    public AudioClip LowArmour { get; }
+
+    /// <summary>A soldier out of sight fired: a quick falling chirp.</summary>
+    public AudioClip Incoming { get; }
 
     /// <summary>The menus' relaxed major-key loop (16 s).</summary>
     public AudioClip MenuMusic { get; }
@@ -132,6 +156,59 @@ public sealed class SoundBank
         Synth.Tone(b, 0, b.Length, Waveform.Sine, 1800, 1200, 0.6f, 22, Synth.Samples(0.005), decay: 0.012);
         Synth.Tone(b, 0, b.Length, Waveform.Square, 3600, 3600, 0.08f, 10, Synth.Samples(0.005), decay: 0.005);
         return Synth.Normalise(b, 0.7f);
+    }
+
+    private static float[] MakeHitMarker()
+    {
+        var b = new float[Synth.Samples(0.09)];
+        Synth.Tone(b, 0, b.Length, Waveform.Square, 2600, 2200, 0.35f, 20, Synth.Samples(0.01), decay: 0.02);
+        Synth.Tone(b, 0, b.Length, Waveform.Sine, 5200, 4800, 0.25f, 20, Synth.Samples(0.01), decay: 0.015);
+        return Synth.Normalise(b, 0.75f);
+    }
+
+    private static float[] MakeKillConfirm()
+    {
+        var b = new float[Synth.Samples(0.32)];
+        int tick = Synth.Samples(0.06);
+        Synth.Tone(b, 0, tick, Waveform.Square, 1800, 1500, 0.35f, 20, Synth.Samples(0.01), decay: 0.02);
+        Synth.Tone(b, Synth.Samples(0.07), tick, Waveform.Square, 1800, 1500, 0.35f, 20, Synth.Samples(0.01), decay: 0.02);
+        Synth.Tone(b, Synth.Samples(0.1), Synth.Samples(0.22), Waveform.Triangle, 660, 1320, 0.5f, 60, Synth.Samples(0.06), decay: 0.12);
+        return Synth.Normalise(b, 0.8f);
+    }
+
+    private static float[] MakeCivilianWarning()
+    {
+        var b = new float[Synth.Samples(0.6)];
+        int tone = Synth.Samples(0.25);
+        Synth.Tone(b, 0, tone, Waveform.Pulse25, 880, 860, 0.5f, 60, Synth.Samples(0.03));
+        Synth.Tone(b, Synth.Samples(0.3), tone, Waveform.Pulse25, 587, 570, 0.5f, 60, Synth.Samples(0.05));
+        return Synth.Normalise(b, 0.8f);
+    }
+
+    private static float[] MakeArmourHit()
+    {
+        var b = new float[Synth.Samples(0.3)];
+        var noise = new NoiseSource(707);
+        Synth.Tone(b, 0, b.Length, Waveform.Triangle, 310, 240, 0.5f, 20, Synth.Samples(0.05), decay: 0.08);
+        Synth.Tone(b, 0, b.Length, Waveform.Sine, 467, 400, 0.3f, 20, Synth.Samples(0.05), decay: 0.06);
+        Synth.Noise(b, 0, Synth.Samples(0.08), ref noise, 3000, 600, 0.5f, 10, Synth.Samples(0.02), decay: 0.03);
+        return Synth.Normalise(b, 0.85f);
+    }
+
+    private static float[] MakeLowArmour()
+    {
+        var b = new float[Synth.Samples(0.36)];
+        int tone = Synth.Samples(0.15);
+        Synth.Tone(b, 0, tone, Waveform.Square, 988, 988, 0.3f, 40, Synth.Samples(0.02));
+        Synth.Tone(b, Synth.Samples(0.18), tone, Waveform.Square, 740, 740, 0.3f, 40, Synth.Samples(0.02));
+        return Synth.Normalise(b, 0.6f);
+    }
+
+    private static float[] MakeIncoming()
+    {
+        var b = new float[Synth.Samples(0.12)];
+        Synth.Tone(b, 0, b.Length, Waveform.Saw, 1400, 500, 0.4f, 30, Synth.Samples(0.02), decay: 0.05);
+        return Synth.Normalise(b, 0.6f);
     }
 
     // Filtered noise with a slow swell and a few bubbles. The filters run over the buffer twice so

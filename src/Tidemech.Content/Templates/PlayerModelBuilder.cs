@@ -52,6 +52,9 @@ public static class PlayerModelBuilder
         shellAnimator.AddState("Idle", null).AddState("For", "For").AddState("Rev", "Rev").SetDefault("Idle");
         shellAnimator.AddAnyStateTransition("For", AnimatorCondition.Trigger("For"));
         shellAnimator.AddAnyStateTransition("Rev", AnimatorCondition.Trigger("Rev"));
+        ShellBehindDolphin hide = shell.AddBehaviour<ShellBehindDolphin>();
+        hide.Dolphin = dolphin;
+        hide.Model = shell.GetChild(0);
         shell.SetActive(false);
 
         SceneObject splash = ModelKit.Node(root, "Splash", new Vector3(0, 0.3f, 0));

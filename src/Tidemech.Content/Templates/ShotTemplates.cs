@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
@@ -52,6 +53,7 @@ public static class ShotTemplates
         body.UseGravity = false;
         body.Mass = 1f;
         root.AddBehaviour<Enemyfire>().flareparticle = flare;
+        root.AddBehaviour<EnemyShotReport>();
     });
 
     private static void PrepareShell(SceneObject root, Rgba glow)
@@ -67,5 +69,7 @@ public static class ShotTemplates
         Rigidbody body = root.AddBehaviour<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        root.AddBehaviour<ShellLaunch>().Glow = glow;
+        root.AddBehaviour<ShellImpact>();
     }
 }

@@ -41,6 +41,10 @@ public sealed class MissionHud
 
     public TouchLookArea TouchArea { get; private set; } = null!;
 
+    public Panel Crosshair { get; private set; } = null!;
+
+    public CombatFeedback Feedback { get; private set; } = null!;
+
     public Button Fire { get; private set; } = null!;
 
     public Button Pause { get; private set; } = null!;
@@ -65,6 +69,7 @@ public sealed class MissionHud
         hud.BuildWaterOverlay();
         hud.BuildControls();
         hud.BuildStatus();
+        hud.Feedback = CombatFeedback.Build(canvas, hud.Crosshair, manager.PowerBar);
         hud.BuildTutorials();
         hud.BuildMissionMessage();
         hud.BuildDialogs();
@@ -79,7 +84,10 @@ public sealed class MissionHud
     private void BuildWaterOverlay()
     {
         WaterOverlay = UiKit.Panel(Canvas, "Water Overlay", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(0.1f, 0.4f, 0.75f, 0.22f), 0f);
-        UiKit.Label(WaterOverlay, "Water Hint", "IN THE WATER - TRANSFORM TO SWIM FAST", UiAnchor.Bottom, new Vector2(0, -150), new Vector2(700, 34), 24, new Rgba(0.8f, 0.95f, 1f));
+        // A dark plate under the hint keeps it readable over bright water, sand and sky alike.
+        SceneObject plate = UiKit.Panel(WaterOverlay, "Water Hint Plate", UiAnchor.Bottom, new Vector2(0, -146), new Vector2(640, 46), UiKit.DialogBack.WithAlpha(0.82f), 0.4f);
+        plate.GetBehaviour<Panel>()!.Border = new Rgba(0.45f, 0.8f, 1f, 0.9f);
+        UiKit.Label(plate, "Water Hint", "IN THE WATER - TRANSFORM TO SWIM FAST", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 24, UiKit.Text);
         WaterOverlay.SetActive(false);
     }
 
@@ -95,7 +103,8 @@ public sealed class MissionHud
         Joystick.Knob = knob.GetBehaviour<Panel>();
 
         SceneObject cross = UiKit.Panel(Canvas, "Crosshair", UiAnchor.Center, Vector2.Zero, new Vector2(30, 30), Rgba.Clear, 1f);
-        cross.GetBehaviour<Panel>()!.Border = new Rgba(1f, 1f, 1f, 0.9f);
+        Crosshair = cross.GetBehaviour<Panel>()!;
+        Crosshair.Border = new Rgba(1f, 1f, 1f, 0.9f);
         UiKit.Panel(cross, "Dot", UiAnchor.Center, Vector2.Zero, new Vector2(6, 6), new Rgba(1f, 0.3f, 0.2f, 0.95f), 1f);
 
         Fire = UiKit.Button(Canvas, "Fire Button", "FIRE", UiAnchor.BottomRight, new Vector2(-50, -50), new Vector2(150, 150), Manager, nameof(UImanager.FireBtn), UiKit.Danger, 36);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tidemech.Content.Rig;
 using Tidemech.Desktop.Ads;
 using Tidemech.Desktop.Settings;
 using Tidemech.Desktop.Ui;
@@ -230,7 +229,7 @@ internal sealed class RaylibInputSource : IInputSource
         Mark(escape, "pause");
         Mark(transform, KeyNames.Transform);
         Mark(fire, KeyNames.Fire);
-        Mark((_captured && _mouse.Down((int)MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), CameraRig.AimKey);
+        Mark((_captured && _mouse.Down((int)MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), KeyNames.Aim);
 
         foreach (string name in input.HeldKeys)
         {

@@ -15,6 +15,9 @@ public static class KeyNames
     /// <summary>Fire at the aim point (left mouse button while playing, right trigger or A).</summary>
     public const string Fire = "fire";
 
+    /// <summary>Held: aim closer over the shoulder (right mouse button while playing, left trigger).</summary>
+    public const string Aim = "aim";
+
     /// <summary>Robot to dolphin and back (Q or E, gamepad Y).</summary>
     public const string Transform = "transform";
 }

@@ -198,7 +198,7 @@ public sealed class CameraRigTests : MissionTestBase
         float hipTurn = rig.Yaw - yaw;
 
         host.Input.Look = Vector2.Zero;
-        host.Input.PressKey(CameraRig.AimKey);
+        host.Input.PressKey(KeyNames.Aim);
         host.Step(30);
         Assert.True(rig.Aiming);
         Assert.True(lens.FieldOfView < hipFov - 15f);
@@ -209,7 +209,7 @@ public sealed class CameraRigTests : MissionTestBase
         Assert.InRange(rig.Yaw - yaw, hipTurn * rig.AimLookScale * 0.95f, hipTurn * rig.AimLookScale * 1.05f);
 
         host.Input.Look = Vector2.Zero;
-        host.Input.ReleaseKey(CameraRig.AimKey);
+        host.Input.ReleaseKey(KeyNames.Aim);
         host.Step(60);
         Assert.Equal(hipFov, lens.FieldOfView, 1);
         Assert.True(RealMission.OutsideRobot(robot, camera.Position) > 0.3f);

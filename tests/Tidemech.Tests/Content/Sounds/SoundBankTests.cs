@@ -16,7 +16,7 @@ public class SoundBankTests
     {
         var bank = SoundBank.Shared;
         Assert.Equal(
-            new[] { "PlayerShot", "EnemyShot", "Blast", "Hit", "Transform", "WaterLoop", "UiClick", "MenuMusic", "MissionMusic", "FreeRoamMusic" },
+            new[] { "PlayerShot", "EnemyShot", "Blast", "Hit", "Transform", "WaterLoop", "UiClick", "HitMarker", "KillConfirm", "CivilianWarning", "ArmourHit", "LowArmour", "Incoming", "MenuMusic", "MissionMusic", "FreeRoamMusic" },
             bank.All.Select(c => c.Name));
         Assert.Same(bank.Transform, Named("Transform"));
         Assert.Equal(new[] { bank.WaterLoop, bank.MenuMusic, bank.MissionMusic, bank.FreeRoamMusic }, bank.Loops);

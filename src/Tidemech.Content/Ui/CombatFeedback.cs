@@ -1,0 +1,285 @@
+using System.Numerics;
+using Tidemech.Content.Sounds;
+using Tidemech.Game.Mission;
+using Tidemech.Platform.Audio;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Physics;
+using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Content.Ui;
+
+/// <summary>
+/// What the player sees and hears of the fight, on the HUD canvas, listening to what happens
+/// rather than taking part in it: the crosshair tints over a soldier or vehicle (amber over a
+/// civilian one); a hit marker when a player shot strikes a soldier or a vehicle, a heavier one on
+/// a kill or a destroyed target and the civilian warning on a civilian vehicle, each with its
+/// sound; red arcs towards the soldier whose shot hit the robot; marks at the screen's edge for
+/// soldiers firing out of view; and the low-armour warning. The shells, the soldiers' shots and
+/// the HUD's armour bar report to it; it changes nothing in the mission.
+/// </summary>
+public sealed class CombatFeedback : Behaviour
+{
+    private const float HitShowTime = 0.3f;
+    private const float KillShowTime = 0.55f;
+    private const float CivilianShowTime = 1.2f;
+    private const float HeardShotRange = 35f;
+    private const float SoldierChest = 1.2f;
+
+    private static readonly Rgba Civilian = new(1f, 0.72f, 0.1f);
+    private static readonly Rgba Normal = new(1f, 1f, 1f, 0.9f);
+
+    private readonly Panel[] _ticks = new Panel[4];
+    private Panel _ring = null!;
+    private Label _civilianText = null!;
+    private SceneObject _marker = null!;
+    private DamageIndicator _damage = null!;
+    private OffscreenFireMarkers _edges = null!;
+    private LowArmourWarning _lowArmour = null!;
+    private AudioSource _audio = null!;
+    private SceneObject? _camera;
+    private RayCast? _ray;
+    private Camera? _lens;
+    private SceneObject? _robot;
+    private float _markerLeft;
+    private float _markerTime;
+    private bool _targetStruck;
+    private bool _civilianStruck;
+    private int _seenKills = -1;
+
+    public Panel? Crosshair { get; set; }
+
+    public FillImage? Armour { get; set; }
+
+    public SoundBank Sounds { get; set; } = SoundBank.Shared;
+
+    /// <summary>The hit marker showing now.</summary>
+    public HitMarkerKind Marker { get; private set; }
+
+    /// <summary>What the crosshair lies on now.</summary>
+    public StrikeKind UnderCrosshair { get; private set; }
+
+    public DamageIndicator Damage => _damage;
+
+    public OffscreenFireMarkers EdgeMarks => _edges;
+
+    public LowArmourWarning LowArmour => _lowArmour;
+
+    public AudioSource Audio => _audio;
+
+    /// <summary>Builds the feedback's marks on the HUD canvas.</summary>
+    public static CombatFeedback Build(SceneObject canvas, Panel crosshair, FillImage armour)
+    {
+        CombatFeedback feedback = canvas.AddBehaviour<CombatFeedback>();
+        feedback.Crosshair = crosshair;
+        feedback.Armour = armour;
+        feedback.BuildMarks(canvas);
+        return feedback;
+    }
+
+    /// <summary>What a shot striking this object struck: a soldier or target vehicle, a civilian vehicle, or scenery.</summary>
+    public static StrikeKind Classify(SceneObject struck)
+    {
+        for (SceneObject? o = struck; o != null; o = o.Parent)
+        {
+            if (o.GetBehaviour<traficvehicle>() != null)
+            {
+                return StrikeKind.Civilian;
+            }
+
+            if (o.GetBehaviour<EnemyRagdoll>() != null || o.GetBehaviour<carblast>() != null)
+            {
+                return StrikeKind.Target;
+            }
+        }
+
+        return StrikeKind.Scenery;
+    }
+
+    /// <summary>A player shot struck something; the marker is chosen at the end of the frame, once the mission has counted any kill.</summary>
+    public void ShotStruck(StrikeKind kind, Vector3 point)
+    {
+        _ = point;
+        _targetStruck |= kind == StrikeKind.Target;
+        _civilianStruck |= kind == StrikeKind.Civilian;
+        _audio.PlayOneShot(Sounds.Hit);
+    }
+
+    /// <summary>A soldier's shot hit the robot.</summary>
+    public void PlayerHit(SceneObject? shooter, Vector3 from)
+    {
+        _damage.Show(shooter, shooter?.Position ?? from);
+        _audio.PlayOneShot(Sounds.ArmourHit);
+    }
+
+    /// <summary>A soldier fired; out of view it is marked at the screen's edge.</summary>
+    public void EnemyFired(SceneObject? shooter, Vector3 from)
+    {
+        FindView();
+        if (_camera == null)
+        {
+            return;
+        }
+
+        // The soldier is what the player must find, not the shot, which may already be in view.
+        Vector3 seen = shooter != null ? shooter.Position + new Vector3(0, SoldierChest, 0) : from;
+        if (_edges.Show(shooter, seen, _camera, _lens?.FieldOfView ?? 60f))
+        {
+            _audio.PlayOneShot(Sounds.Incoming);
+        }
+        else if (Vector3.Distance(_camera.Position, seen) < HeardShotRange)
+        {
+            _audio.PlayOneShot(Sounds.EnemyShot);
+        }
+    }
+
+    /// <summary>
+    /// The per-frame aim step: reads the aim ray for the crosshair's tint and runs the hit marker.
+    /// It casts without moving the shared aim point and allocates nothing.
+    /// </summary>
+    public void AimStep(float dt)
+    {
+        FindView();
+        UnderCrosshair = _ray != null && _ray.Cast(out RaycastHit hit) ? Classify(hit.Collider.Object) : StrikeKind.Scenery;
+        if (Crosshair != null)
+        {
+            Crosshair.Border = UnderCrosshair switch
+            {
+                StrikeKind.Target => UiKit.Danger,
+                StrikeKind.Civilian => Civilian,
+                _ => Normal,
+            };
+        }
+
+        ResolveStrikes();
+        RunMarker(dt);
+    }
+
+    protected override void OnCreated()
+    {
+        SceneObject speaker = Scene.CreateObject("Combat Sounds", Object);
+        _audio = speaker.AddBehaviour<AudioSource>();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        AimStep(dt);
+        _damage.Update(dt, _camera, _robot?.Position ?? Vector3.Zero);
+        _edges.Update(dt, _camera, _lens?.FieldOfView ?? 60f);
+        if (Armour != null && _lowArmour.Update(Armour.FillAmount, dt, Time.DeltaTime))
+        {
+            _audio.PlayOneShot(Sounds.LowArmour);
+        }
+    }
+
+    private void FindView()
+    {
+        if (_camera == null || _camera.IsDestroyed || !_camera.ActiveInHierarchy)
+        {
+            _camera = Scene.FindWithTag("MainCamera");
+            _ray = _camera?.GetBehaviour<RayCast>();
+            _lens = _camera?.GetBehaviour<Camera>();
+        }
+
+        if (_robot == null || _robot.IsDestroyed || !_robot.ActiveInHierarchy)
+        {
+            _robot = Scene.FindWithTag("Player");
+        }
+    }
+
+    // Soldiers and target vehicles count their kill in the same physics step that reports the
+    // strike, in whichever order; by now the counter has moved if the strike killed.
+    private void ResolveStrikes()
+    {
+        int kills = UImanager.targetacheved;
+        if (_civilianStruck)
+        {
+            ShowMarker(HitMarkerKind.Civilian);
+        }
+        else if (_targetStruck)
+        {
+            ShowMarker(_seenKills >= 0 && kills > _seenKills ? HitMarkerKind.Kill : HitMarkerKind.Hit);
+        }
+
+        _seenKills = kills;
+        _targetStruck = false;
+        _civilianStruck = false;
+    }
+
+    private void ShowMarker(HitMarkerKind kind)
+    {
+        Marker = kind;
+        _markerTime = kind switch
+        {
+            HitMarkerKind.Kill => KillShowTime,
+            HitMarkerKind.Civilian => CivilianShowTime,
+            _ => HitShowTime,
+        };
+        _markerLeft = _markerTime;
+        _audio.PlayOneShot(kind switch
+        {
+            HitMarkerKind.Kill => Sounds.KillConfirm,
+            HitMarkerKind.Civilian => Sounds.CivilianWarning,
+            _ => Sounds.HitMarker,
+        });
+    }
+
+    private void RunMarker(float dt)
+    {
+        if (Marker == HitMarkerKind.None)
+        {
+            return;
+        }
+
+        _markerLeft -= dt;
+        if (_markerLeft <= 0f)
+        {
+            Marker = HitMarkerKind.None;
+            _marker.SetActive(false);
+            return;
+        }
+
+        if (!_marker.ActiveSelf)
+        {
+            _marker.SetActive(true);
+        }
+
+        float share = _markerLeft / _markerTime;
+        float alpha = MathF.Min(1f, share * 2f);
+        (Rgba colour, float spread, float size) = Marker switch
+        {
+            HitMarkerKind.Kill => (UiKit.Danger, 19f + 6f * (1f - share), 11f),
+            HitMarkerKind.Civilian => (Civilian, 20f, 10f),
+            _ => (Rgba.White, 14f + 4f * (1f - share), 7f),
+        };
+        for (int i = 0; i < _ticks.Length; i++)
+        {
+            float sx = i % 2 == 0 ? -1f : 1f;
+            float sy = i < 2 ? -1f : 1f;
+            _ticks[i].Offset = new Vector2(sx * spread, sy * spread);
+            _ticks[i].Size = new Vector2(size, size);
+            _ticks[i].Color = colour.WithAlpha(alpha);
+        }
+
+        _ring.Border = Marker == HitMarkerKind.Hit ? Rgba.Clear : colour.WithAlpha(alpha);
+        _civilianText.Object.SetActive(Marker == HitMarkerKind.Civilian);
+        _civilianText.Color = Civilian.WithAlpha(alpha);
+    }
+
+    private void BuildMarks(SceneObject canvas)
+    {
+        _marker = UiKit.Panel(canvas, "Hit Marker", UiAnchor.Center, Vector2.Zero, new Vector2(50, 50), Rgba.Clear, 1f);
+        _ring = _marker.GetBehaviour<Panel>()!;
+        for (int i = 0; i < _ticks.Length; i++)
+        {
+            _ticks[i] = UiKit.Panel(_marker, "Tick " + i, UiAnchor.Center, Vector2.Zero, new Vector2(7, 7), Rgba.White, 0.25f).GetBehaviour<Panel>()!;
+        }
+
+        _civilianText = UiKit.Label(_marker, "Civilian Warning", "CIVILIAN!", UiAnchor.Center, new Vector2(0, 52), new Vector2(240, 34), 28, Civilian);
+        _marker.SetActive(false);
+        _damage = new DamageIndicator(canvas);
+        _edges = new OffscreenFireMarkers(canvas);
+        _lowArmour = new LowArmourWarning(canvas);
+    }
+}
