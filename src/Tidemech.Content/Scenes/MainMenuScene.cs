@@ -57,6 +57,7 @@ public static class MainMenuScene
         BuildSettings(canvas, menu);
         BuildControls(canvas, menu);
         BuildQuit(canvas, menu);
+        BuildAddressNotice(canvas);
 
         // The banners object is inactive until the menu shows it one second after it starts.
         SceneObject banners = scene.CreateObject("Banners");
@@ -152,6 +153,17 @@ public static class MainMenuScene
         UiKit.Button(box, "Controls Close", "CLOSE", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(220, 60), () => root.SetActive(false), UiKit.Accent, 26).Shortcut = KeyNames.Back;
         root.SetActive(false);
         menu.ControlDia = root;
+    }
+
+    private static void BuildAddressNotice(SceneObject canvas)
+    {
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "Address Dialog", "COULD NOT OPEN", new Vector2(900, 340));
+        AddressNotice notice = canvas.AddBehaviour<AddressNotice>();
+        UiKit.Label(box, "Explanation", "No browser or mail program took this address. Open it yourself:", UiAnchor.Top, new Vector2(0, 90), new Vector2(840, 40), 24, UiKit.MutedText);
+        notice.Address = UiKit.Label(box, "Address", "", UiAnchor.Top, new Vector2(0, 140), new Vector2(840, 60), 26, UiKit.Text);
+        UiKit.Button(box, "Address Ok", "OK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(200, 64), notice, nameof(AddressNotice.Close), UiKit.Accent).Shortcut = KeyNames.Back;
+        root.SetActive(false);
+        notice.Dialog = root;
     }
 
     private static void BuildQuit(SceneObject canvas, MainMenus menu)

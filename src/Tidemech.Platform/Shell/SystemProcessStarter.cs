@@ -8,6 +8,32 @@ public sealed class SystemProcessStarter : IProcessStarter
 {
     public bool Start(string program, IReadOnlyList<string> arguments)
     {
+        Process? process = Launch(program, arguments);
+        process?.Dispose();
+        return process != null;
+    }
+
+    public bool Start(string program, IReadOnlyList<string> arguments, Action<int> exited)
+    {
+        Process? process = Launch(program, arguments);
+        if (process == null)
+        {
+            return false;
+        }
+
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            int code = process.ExitCode;
+            process.Dispose();
+            exited(code);
+        };
+
+        return true;
+    }
+
+    private static Process? Launch(string program, IReadOnlyList<string> arguments)
+    {
         var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
@@ -20,12 +46,11 @@ public sealed class SystemProcessStarter : IProcessStarter
 
         try
         {
-            using Process? process = Process.Start(start);
-            return process != null;
+            return Process.Start(start);
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            return false;
+            return null;
         }
     }
 }

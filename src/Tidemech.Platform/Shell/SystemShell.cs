@@ -7,13 +7,16 @@ namespace Tidemech.Platform.Shell;
 /// The desktop's shell. An address allowed by <see cref="UrlPolicy"/> is handed to the system's
 /// opener as exactly one argument of an argument vector (xdg-open on Linux, open on macOS,
 /// rundll32 url.dll,FileProtocolHandler on Windows); anything else is refused with a warning.
-/// Quitting only records the request: the host flushes preferences and the front end ends its loop.
+/// An address that is refused, whose opener cannot be started or whose opener ends with a failure
+/// code is kept for <see cref="TakeFailedOpen"/>. Quitting only records the request: the host
+/// flushes preferences and the front end ends its loop.
 /// </summary>
 public sealed class SystemShell : IShell
 {
     private readonly Log _log;
     private readonly IProcessStarter _starter;
     private readonly OSPlatform _platform;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failed = new();
 
     public SystemShell(Log log, IProcessStarter? starter = null, OSPlatform? platform = null)
     {
@@ -40,18 +43,28 @@ public sealed class SystemShell : IShell
         if (!UrlPolicy.IsAllowed(url, out string reason))
         {
             _log.Warning($"Not opening '{UrlPolicy.ForLog(url)}': {reason}.");
+            _failed.Enqueue(url);
             return false;
         }
 
         (string program, string[] arguments) = OpenerFor(_platform, url);
-        if (!_starter.Start(program, arguments))
+        if (!_starter.Start(program, arguments, code =>
+        {
+            if (code != 0)
+            {
+                _failed.Enqueue(url);
+            }
+        }))
         {
             _log.Warning($"Could not open '{UrlPolicy.ForLog(url)}': {program} could not be started.");
+            _failed.Enqueue(url);
             return false;
         }
 
         return true;
     }
+
+    public string? TakeFailedOpen() => _failed.TryDequeue(out string? url) ? url : null;
 
     public void Quit() => QuitRequested = true;
 

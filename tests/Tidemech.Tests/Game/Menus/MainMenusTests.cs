@@ -205,4 +205,30 @@ public class MainMenusTests
         Assert.Equal(a.Scene.AllObjects().Select(o => o.Name), b.Scene.AllObjects().Select(o => o.Name));
         Assert.NotNull(b.Scene.FindObjectOfType<MainMenus>());
     }
+
+    [Theory]
+    [InlineData("Rate Us")]
+    [InlineData("Link")]
+    [InlineData("Feedback")]
+    public void AnAddressThatCannotBeOpenedIsShownToThePlayer(string button)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        var shell = (RecordingShell)host.Shell;
+        shell.OpensNothing = true;
+        host.Press(button);
+        host.Step();
+        Assert.True(host.Find("Address Dialog").ActiveSelf);
+        string shown = host.Find("Address").GetBehaviour<Tidemech.Platform.UI.Label>()!.Text;
+        Assert.Equal(button == "Feedback" ? "mailto:" + MenuAddresses.Default.FeedbackAddress : shell.Opened[^1], shown);
+
+        host.InputSource = new KeyTaps().Tap(KeyNames.Back);
+        host.Step(2);
+        Assert.False(host.Find("Address Dialog").ActiveSelf);
+        Assert.False(host.Find("QuitDialog").ActiveSelf);
+
+        shell.OpensNothing = false;
+        host.Press(button);
+        host.Step();
+        Assert.False(host.Find("Address Dialog").ActiveSelf);
+    }
 }

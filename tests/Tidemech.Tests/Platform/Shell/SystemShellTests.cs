@@ -13,11 +13,46 @@ public class SystemShellTests
 
         public bool Succeeds { get; set; } = true;
 
+        public int? ExitCode { get; set; }
+
         public bool Start(string program, IReadOnlyList<string> arguments)
         {
             Started.Add((program, arguments.ToArray()));
             return Succeeds;
         }
+
+        public bool Start(string program, IReadOnlyList<string> arguments, Action<int> exited)
+        {
+            bool started = Start(program, arguments);
+            if (started && ExitCode is int code)
+            {
+                exited(code);
+            }
+
+            return started;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0, false)]
+    [InlineData(true, 3, true)]
+    [InlineData(false, 0, true)]
+    public void AnAddressThatDoesNotOpenIsKeptForTheScreenThatOfferedIt(bool starts, int exitCode, bool failed)
+    {
+        _starter.Succeeds = starts;
+        _starter.ExitCode = exitCode;
+        SystemShell shell = Shell(OSPlatform.Linux);
+        shell.OpenUrl("https://example.com/");
+        Assert.Equal(failed ? "https://example.com/" : null, shell.TakeFailedOpen());
+        Assert.Null(shell.TakeFailedOpen());
+    }
+
+    [Fact]
+    public void ARefusedAddressIsKeptToo()
+    {
+        SystemShell shell = Shell(OSPlatform.Linux);
+        Assert.False(shell.OpenUrl("file:///etc/passwd"));
+        Assert.Equal("file:///etc/passwd", shell.TakeFailedOpen());
     }
 
     private readonly Log _log = new();
