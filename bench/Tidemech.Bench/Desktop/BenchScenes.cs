@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 
@@ -27,7 +28,7 @@ internal static class BenchScenes
     private static void Build(Scene scene, int count, bool isStatic, float spacing, float propSize)
     {
         SceneObject cam = scene.CreateObject("Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         float half = side * spacing / 2f;
         cam.Position = new Vector3(0, half * 0.8f + 5f, -half * 1.3f);
