@@ -78,6 +78,11 @@ public static class Program
         if (busy)
         {
             Console.Error.WriteLine($"Tidemech is not started: {reason} Close the other copy, or give this one another folder with --data-dir.");
+            if (!options.Headless)
+            {
+                BusyFolderNotice.Show(new[] { "Tidemech is already running.", "Another copy is playing with the saved progress in", dataFolder, "Close it first; this copy was not started." });
+            }
+
             return AnotherCopyRunning;
         }
 

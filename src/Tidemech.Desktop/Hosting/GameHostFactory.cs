@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Templates;
 using Tidemech.Content.Scenes;
@@ -73,9 +72,8 @@ public static class GameHostFactory
     /// <summary>"Tidemech VERSION started at TIME (UTC) with options: ARGS", the first line of each launch in the log.</summary>
     public static string LaunchLine(IReadOnlyList<string> arguments, DateTime utc)
     {
-        string version = typeof(GameHostFactory).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
         string options = arguments.Count == 0 ? "(none)" : string.Join(' ', arguments.Select(Quote));
-        return string.Create(CultureInfo.InvariantCulture, $"Tidemech {version} started at {utc:yyyy-MM-dd HH:mm:ss} UTC with options: {options}");
+        return string.Create(CultureInfo.InvariantCulture, $"{GameVersion.Text} started at {utc:yyyy-MM-dd HH:mm:ss} UTC with options: {options}");
     }
 
     // An argument with blanks or quotes is shown quoted, so the line reads back as the command line.

@@ -105,11 +105,11 @@ public sealed class DesktopSettingsFile
         try
         {
             string target = FileEntry.SetAside(Path, DateTime.Now);
-            log.Warning($"Desktop settings in {Path} were {FileEntry.Describe(kind)}, not a regular file; it was set aside as {target} and the defaults are used.");
+            log.Warning($"The desktop settings file {Path} was {FileEntry.Describe(kind)}, not a regular file; it was set aside as {target} and the defaults are used.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Desktop settings in {Path} were {FileEntry.Describe(kind)}, not a regular file, and could not be set aside ({ex.Message}); the defaults are used.");
+            log.Warning($"The desktop settings file {Path} was {FileEntry.Describe(kind)}, not a regular file, and could not be set aside ({ex.Message}); the defaults are used.");
         }
     }
 }
