@@ -19,6 +19,11 @@ internal sealed class AdOverlayDrawer
     private readonly object _lineKey = new();
     private readonly object _closeKey = new();
     private readonly object _countKey = new();
+    private readonly object _initialKey = new();
+    private readonly object _ctaKey = new();
+    private readonly object _networkKey = new();
+    private ShownAd? _lineFor;
+    private string _networkLine = "";
     private readonly Dictionary<ShownBanner, (object Tag, object Product)> _bannerKeys = new(ReferenceEqualityComparer.Instance);
 
     private int _lastWhole = -1;
@@ -62,19 +67,32 @@ internal sealed class AdOverlayDrawer
     private void DrawFullScreen(DesktopAdPresenter presenter, ShownAd ad, UiViewport view, Vector2 pointer)
     {
         Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(8, 10, 16, 240));
-        var card = new UiBox(240, 110, 800, 500);
-        var (x, y, w, h) = view.ToScreen(card);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.06f, 8, Card);
         float s = view.Scale;
-        Raylib.DrawRectangleRec(new Rectangle(x + 24 * s, y + 24 * s, 64 * s, 34 * s), AdYellow);
-        _text.Draw(_tagKey, "AD", x + 24 * s, y + 24 * s, 64 * s, 34 * s, MathF.Round(22 * s), TextAlign.Center, Ink, false);
-        _text.Draw(_titleKey, presenter.Product, x + 40 * s, y + 120 * s, w - 80 * s, 120 * s, MathF.Round(52 * s), TextAlign.Center, Ink, false);
+        var (x, y, w, h) = view.ToScreen(new UiBox(160, 90, 960, 540));
+        Raylib.DrawRectangleRounded(new Rectangle(x - 4 * s, y - 4 * s + 6 * s, w + 8 * s, h + 8 * s), 0.04f, 8, new Color(0, 0, 0, 90));
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.04f, 8, Card);
+
+        // The creative: a poster on the left, the product's name, a line and a call to action on the right.
+        var art = new Rectangle(x + 20 * s, y + 56 * s, w * 0.52f, h - 76 * s);
+        AdCreativeArt.Draw(presenter.Product, art, ad.Elapsed);
+        _text.Draw(_initialKey, presenter.Product[..1], art.X + art.Width * 0.24f - 60 * s, art.Y + art.Height * 0.3f - 60 * s, 120 * s, 120 * s, MathF.Round(64 * s), TextAlign.Center, Color.White, true);
+        float textX = art.X + art.Width + 24 * s;
+        float textW = x + w - textX - 24 * s;
+        _text.Draw(_titleKey, presenter.Product, textX, y + 90 * s, textW, 150 * s, MathF.Round(40 * s), TextAlign.Center, Ink, false);
         string line = ad.Kind == AdKind.RewardedVideo ? "Watch to the end for your reward." : "A message from our sponsor.";
-        _text.Draw(_lineKey, line, x + 40 * s, y + 260 * s, w - 80 * s, 50 * s, MathF.Round(26 * s), TextAlign.Center, new Color(80, 86, 100, 255), false);
+        _text.Draw(_lineKey, line, textX, y + 250 * s, textW, 60 * s, MathF.Round(22 * s), TextAlign.Center, new Color(80, 86, 100, 255), false);
+        var cta = new Rectangle(textX + textW * 0.15f, y + 330 * s, textW * 0.7f, 60 * s);
+        Raylib.DrawRectangleRounded(cta, 0.4f, 8, AdCreativeArt.BadgeColour(presenter.Product));
+        _text.Draw(_ctaKey, "LEARN MORE", cta.X, cta.Y, cta.Width, cta.Height, MathF.Round(24 * s), TextAlign.Center, Color.White, true);
+
+        // Marked as an ad, with the network that served it.
+        Raylib.DrawRectangleRec(new Rectangle(x + 20 * s, y + 14 * s, 56 * s, 30 * s), AdYellow);
+        _text.Draw(_tagKey, "AD", x + 20 * s, y + 14 * s, 56 * s, 30 * s, MathF.Round(20 * s), TextAlign.Center, Ink, false);
+        _text.Draw(_networkKey, NetworkLine(ad), x + 88 * s, y + 14 * s, w * 0.6f, 30 * s, MathF.Round(18 * s), TextAlign.Left, new Color(110, 116, 130, 255), false);
 
         if (ad.Kind == AdKind.RewardedVideo)
         {
-            var bar = new Rectangle(x + 80 * s, y + 360 * s, w - 160 * s, 22 * s);
+            var bar = new Rectangle(textX, y + 420 * s, textW, 14 * s);
             Raylib.DrawRectangleRounded(bar, 0.5f, 8, new Color(210, 214, 222, 255));
             float done = presenter.Progress;
             if (done > 0f)
@@ -84,7 +102,7 @@ internal sealed class AdOverlayDrawer
 
             float left = MathF.Max(0f, ad.Duration - ad.Elapsed);
             string count = left > 0f ? SecondsText(left) : "Reward earned - close to collect";
-            _text.Draw(_countKey, count, bar.X, bar.Y + 30 * s, bar.Width, 40 * s, MathF.Round(24 * s), TextAlign.Center, Ink, false);
+            _text.Draw(_countKey, count, bar.X, bar.Y + 22 * s, bar.Width, 40 * s, MathF.Round(22 * s), TextAlign.Center, Ink, false);
         }
 
         var (cx, cy, cw, ch) = view.ToScreen(DesktopAdPresenter.CloseButtonBox);
@@ -100,8 +118,22 @@ internal sealed class AdOverlayDrawer
         }
         else
         {
+            // The close button fills in as its delay runs out.
             Raylib.DrawCircleLinesV(centre, cw / 2f, new Color(220, 224, 232, 160));
+            float share = Math.Clamp(ad.Elapsed / DesktopAdPresenter.CloseDelay, 0f, 1f);
+            Raylib.DrawCircleSector(centre, cw / 2f - 4f * s, -90f, -90f + 360f * share, 24, new Color(220, 224, 232, 90));
         }
+    }
+
+    private string NetworkLine(ShownAd ad)
+    {
+        if (!ReferenceEquals(ad, _lineFor))
+        {
+            _lineFor = ad;
+            _networkLine = "Advertisement - test creative from " + ad.Network;
+        }
+
+        return _networkLine;
     }
 
     private string SecondsText(float seconds)
