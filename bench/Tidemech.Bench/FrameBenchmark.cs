@@ -1,60 +1,88 @@
 using System.Diagnostics;
+using Tidemech.Content.Levels;
+using Tidemech.Content.Rig;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 
 namespace Tidemech.Bench;
 
 /// <summary>
-/// The whole logic step of the densest level (level 15, first model, level message dismissed),
-/// host.RunFrame on the fixed delta, against the 16.7 ms frame budget: ratio = median step / 16.7 ms.
-/// Also prints the bytes allocated per frame over 10,000 steady frames (the target is none) and
-/// the 99.9th-percentile step over the median (a steady game keeps it under 1.25).
+/// The game's logic step (host.RunFrame on the fixed delta, everything but drawing) while the
+/// autoplayer plays the three densest levels (most objects once loaded), against the 16.7 ms frame
+/// a 60 Hz display gives: ratio = the worst level's median step / 16.7 ms. Prints per level the
+/// median, 99th, 99.9th percentile and the slowest step, and the bytes the game allocates per frame
+/// in steady play (the autoplayer's own time and bytes are measured apart and left out; target 0).
+/// A steady game keeps its 99.9th percentile within 4 medians.
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
 {
     private const double BudgetMs = 1000.0 / 60.0;
+    private const int DensestCount = 3;
     private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 10_000;
+    private const int MeasuredFrames = 6_000;
 
     public string Name => "frame";
 
     public void Run()
     {
-        Host host = MissionBench.CreateHost();
-        host.Boot(SceneNames.Mission);
-        host.Step();
-        MissionBench.StartPlaying(host);
-        host.Step(WarmUpFrames);
-
-        float delta = host.FixedDelta;
-        var steps = new double[MeasuredFrames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        int collections = GC.CollectionCount(0);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
+        double worstMedian = 0;
+        double worstSpread = 0;
+        foreach ((int level, int objects) in DensestLevels())
         {
-            long start = Stopwatch.GetTimestamp();
-            host.RunFrame(delta);
-            steps[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var player = new Autoplayer { StopAfterLevel = level };
+            var input = new TimedInput(player);
+            Host host = MissionBench.CreateHost(level: level);
+            host.InputSource = input;
+            host.Boot(SceneNames.Mission);
+            host.Step(WarmUpFrames);
+
+            var steps = new List<double>(MeasuredFrames);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            int collections = GC.CollectionCount(0);
+            long ticksBefore = input.Ticks;
+            long inputBytesBefore = input.Bytes;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < MeasuredFrames && !player.Finished && host.Scene.CurrentName == SceneNames.Mission; i++)
+            {
+                long inputTicks = input.Ticks;
+                long start = Stopwatch.GetTimestamp();
+                host.RunFrame(host.FixedDelta);
+                long ticks = Stopwatch.GetTimestamp() - start - (input.Ticks - inputTicks);
+                steps.Add(ticks * 1000.0 / Stopwatch.Frequency);
+            }
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (input.Bytes - inputBytesBefore);
+            collections = GC.CollectionCount(0) - collections;
+            double[] sorted = steps.ToArray();
+            Array.Sort(sorted);
+            double median = MissionBench.Percentile(sorted, 0.5);
+            double p999 = MissionBench.Percentile(sorted, 0.999);
+            worstMedian = Math.Max(worstMedian, median);
+            worstSpread = Math.Max(worstSpread, p999 / median);
+            Report.Figure(
+                $"level {level} ({objects} objects), {sorted.Length} played frames",
+                $"median {median:0.000} ms, 99th {MissionBench.Percentile(sorted, 0.99):0.000} ms, 99.9th {p999:0.000} ms, max {sorted[^1]:0.000} ms; "
+                + $"{(double)allocated / sorted.Length:0.0} bytes a frame ({collections} gen-0 collections); autoplayer apart {(input.Ticks - ticksBefore) * 1000.0 / Stopwatch.Frequency / sorted.Length:0.000} ms a frame");
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        collections = GC.CollectionCount(0) - collections;
+        Report.Figure("99.9th percentile / median, worst level", $"{worstSpread:0.0} (target <= 4)");
+        Report.Result(Name, worstMedian / BudgetMs, 0.02);
+    }
 
-        double[] sorted = (double[])steps.Clone();
-        Array.Sort(sorted);
-        double median = MissionBench.Percentile(sorted, 0.5);
-        double p999 = MissionBench.Percentile(sorted, 0.999);
-        double perFrame = (double)allocated / MeasuredFrames;
+    /// <summary>The levels with the most objects right after loading, most first.</summary>
+    private static List<(int Level, int Objects)> DensestLevels()
+    {
+        var counts = new List<(int Level, int Objects)>();
+        for (int level = 1; level <= LevelLibrary.Count; level++)
+        {
+            Host host = MissionBench.CreateHost(level: level);
+            host.Boot(SceneNames.Mission);
+            host.Step();
+            counts.Add((level, host.Scene.ObjectCount));
+        }
 
-        Report.Figure("scene", $"{host.Scene.CurrentName}, level {host.Preferences.GetInt(PreferenceKeys.Levelno)}, {host.Scene.ObjectCount} objects");
-        Report.Figure("median step", $"{median:0.0000} ms (budget {BudgetMs:0.0} ms)");
-        Report.Figure("99th percentile", $"{MissionBench.Percentile(sorted, 0.99):0.0000} ms");
-        Report.Figure("99.9th percentile", $"{p999:0.0000} ms");
-        Report.Figure("99.9th percentile / median", $"{p999 / median:0.000} (target <= 1.25)");
-        Report.Figure("allocated per frame", $"{perFrame:0.0} bytes over {MeasuredFrames} frames ({allocated} bytes, {collections} gen-0 collections; target 0)");
-        Report.Result(Name, median / BudgetMs, 0.02);
+        return counts.OrderByDescending(c => c.Objects).ThenByDescending(c => c.Level).Take(DensestCount).ToList();
     }
 }

@@ -1,62 +1,114 @@
 using System.Diagnostics;
+using System.Globalization;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 
 namespace Tidemech.Bench;
 
 /// <summary>
-/// Loading the mission scene for the densest level (15) up to the end of its first frame, against
-/// a 400 ms budget: ratio = median load / 400 ms. Measured from a fresh host (the way the game
-/// enters a mission from the menus) and as a retry (reloading the mission over itself).
+/// Entering the densest mission (level 15) up to the end of its first frame of play (the level
+/// message dismissed, so every agent, the navigation grid and the first physics step have run),
+/// against a 400 ms budget: ratio = median first entry / 400 ms. Each case runs in a fresh
+/// process, as a player meets it: the first mission after the game has started and shown its
+/// menu, and a retry of that mission. The load and the first frame of play are printed apart.
 /// </summary>
 public sealed class LoadBenchmark : IBenchmark
 {
+    /// <summary>The hidden command a child process of this benchmark runs: "load-case first|retry".</summary>
+    public const string ChildCommand = "load-case";
+
     private const double BudgetMs = 400.0;
-    private const int Rounds = 15;
+    private const int Processes = 7;
 
     public string Name => "load";
 
     public void Run()
     {
-        // The first load builds the shared sound bank and level library and compiles everything;
-        // that is start-up work, not a mission load.
-        double firstEver = FreshLoad();
-        FreshLoad();
-
-        var fresh = new double[Rounds];
-        for (int i = 0; i < Rounds; i++)
+        var first = Cases("first");
+        var retry = Cases("retry");
+        if (first == null || retry == null)
         {
-            fresh[i] = FreshLoad();
+            return;
         }
 
-        Host host = MissionBench.CreateHost();
-        host.Boot(SceneNames.Mission);
-        host.Step();
-        var retry = new double[Rounds];
-        for (int i = 0; i < Rounds; i++)
-        {
-            host.Scene.Load(SceneNames.Mission);
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            retry[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        Array.Sort(fresh);
-        Array.Sort(retry);
-        double median = MissionBench.Percentile(fresh, 0.5);
-        Report.Figure("first load in the process", $"{firstEver:0.00} ms (builds the shared sounds and levels)");
-        Report.Figure("load from the menus, median", $"{median:0.00} ms (worst {fresh[^1]:0.00} ms)");
-        Report.Figure("retry load, median", $"{MissionBench.Percentile(retry, 0.5):0.00} ms (worst {retry[^1]:0.00} ms; the game is frozen behind the level message then, so its first frame moves nothing)");
-        Report.Figure("objects after the first frame", host.Scene.ObjectCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Report.Result(Name, median / BudgetMs, 0.25);
+        Report.Figure("first mission after start, median", Describe(first));
+        Report.Figure("retry, median", Describe(retry));
+        Report.Result(Name, Median(first, c => c.Load + c.FirstFrame) / BudgetMs, 0.25);
     }
 
-    private static double FreshLoad()
+    /// <summary>Runs one case in this (fresh) process and prints its figures for the parent.</summary>
+    public static int RunChild(string kind)
     {
         Host host = MissionBench.CreateHost();
-        host.Boot(SceneNames.Mission);
+        host.Boot(SceneNames.MainMenu);
+        host.Step(30);
+        host.Scene.Load(SceneNames.Mission);
+        if (kind == "retry")
+        {
+            host.Step();
+            MissionBench.StartPlaying(host);
+            host.Step(120);
+            host.Scene.Load(SceneNames.Mission);
+        }
+        else if (kind != "first")
+        {
+            Console.Error.WriteLine($"unknown load case '{kind}'");
+            return 2;
+        }
+
         long start = Stopwatch.GetTimestamp();
         host.Step();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double load = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        MissionBench.StartPlaying(host);
+        start = Stopwatch.GetTimestamp();
+        host.Step();
+        double firstFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load:0.000} {firstFrame:0.000} {host.Scene.ObjectCount}"));
+        return 0;
+    }
+
+    private static List<(double Load, double FirstFrame, int Objects)>? Cases(string kind)
+    {
+        var results = new List<(double, double, int)>();
+        for (int i = 0; i < Processes; i++)
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            {
+                start.ArgumentList.Add(typeof(LoadBenchmark).Assembly.Location);
+            }
+
+            start.ArgumentList.Add(ChildCommand);
+            start.ArgumentList.Add(kind);
+            using Process child = Process.Start(start) ?? throw new InvalidOperationException("the benchmark could not start itself");
+            Task<string> errors = child.StandardError.ReadToEndAsync();
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            string[] parts = output.Trim().Split(' ');
+            if (child.ExitCode != 0 || parts.Length != 3)
+            {
+                Console.WriteLine($"load: the {kind} case failed (exit {child.ExitCode}): {errors.Result.Trim()}");
+                return null;
+            }
+
+            results.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)));
+        }
+
+        return results;
+    }
+
+    private static string Describe(List<(double Load, double FirstFrame, int Objects)> cases) =>
+        $"{Median(cases, c => c.Load + c.FirstFrame):0.0} ms to the first frame of play (load {Median(cases, c => c.Load):0.0} ms, first frame {Median(cases, c => c.FirstFrame):0.0} ms; "
+        + $"worst {cases.Max(c => c.Load + c.FirstFrame):0.0} ms; {Processes} processes; {cases[0].Objects} objects)";
+
+    private static double Median<T>(List<T> items, Func<T, double> value)
+    {
+        double[] sorted = items.Select(value).OrderBy(v => v).ToArray();
+        return MissionBench.Percentile(sorted, 0.5);
     }
 }

@@ -6,17 +6,18 @@ using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Bench;
 
-/// <summary>A headless host on the game's scene list set up to play the densest level (15) with the first model.</summary>
+/// <summary>A headless host on the game's scene list set up to play a level (the densest, 15, unless told) with the first model.</summary>
 internal static class MissionBench
 {
     public const int DensestLevel = 15;
 
-    public static Host CreateHost(float fixedDelta = 1f / 60f)
+    public static Host CreateHost(float fixedDelta = 1f / 60f, int level = DensestLevel)
     {
         UImanager.leveltime = 0f;
         UImanager.targetacheved = 0;
         var preferences = new MemoryPreferenceStore();
-        preferences.SetInt(PreferenceKeys.Levelno, DensestLevel);
+        preferences.SetInt(PreferenceKeys.Levelno, level);
+        preferences.SetInt(PreferenceKeys.Unlock, level);
         preferences.SetInt(PreferenceKeys.Vehicle, 0);
         return new Host(new HostOptions
         {

@@ -27,6 +27,11 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length == 2 && args[0] == LoadBenchmark.ChildCommand)
+        {
+            return LoadBenchmark.RunChild(args[1]);
+        }
+
         string[] unknown = args.Where(a => a != "all" && Benchmarks.All(b => b.Name != a)).ToArray();
         if (args.Length == 0 || unknown.Length > 0)
         {
