@@ -8,7 +8,7 @@ namespace Tidemech.Bench;
 
 /// <summary>
 /// The game's logic step (host.RunFrame on the fixed delta, everything but drawing) while the
-/// autoplayer plays the three densest levels (most objects once loaded), against the 16.7 ms frame
+/// autoplayer plays the three densest levels (most objects once loaded) and level 15, against the 16.7 ms frame
 /// a 60 Hz display gives: ratio = the worst level's median step / 16.7 ms. Prints per level the
 /// median, 99th, 99.9th percentile and the slowest step, and the bytes the game allocates per frame
 /// in steady play (the autoplayer's own time and bytes are measured apart and left out; target 0).
@@ -71,7 +71,7 @@ public sealed class FrameBenchmark : IBenchmark
         Report.Result(Name, worstMedian / BudgetMs, 0.02);
     }
 
-    /// <summary>The levels with the most objects right after loading, most first.</summary>
+    /// <summary>The levels with the most objects right after loading, most first, then level 15.</summary>
     private static List<(int Level, int Objects)> DensestLevels()
     {
         var counts = new List<(int Level, int Objects)>();
@@ -83,6 +83,13 @@ public sealed class FrameBenchmark : IBenchmark
             counts.Add((level, host.Scene.ObjectCount));
         }
 
-        return counts.OrderByDescending(c => c.Objects).ThenByDescending(c => c.Level).Take(DensestCount).ToList();
+        // The densest by objects, and level 15 (the densest in soldiers and vehicles) whatever its count.
+        var chosen = counts.OrderByDescending(c => c.Objects).ThenByDescending(c => c.Level).Take(DensestCount).ToList();
+        if (chosen.All(c => c.Level != MissionBench.DensestLevel))
+        {
+            chosen.Add(counts[MissionBench.DensestLevel - 1]);
+        }
+
+        return chosen;
     }
 }

@@ -18,6 +18,7 @@ public static class Program
         new LevelParseScalingBenchmark(),
         new SoundBankBuildBenchmark(),
         new FpsBenchmark(),
+        new DensityBenchmark(),
         new RenderBenchmark(),
         new BatchingBenchmark(),
         new StartupBenchmark(),

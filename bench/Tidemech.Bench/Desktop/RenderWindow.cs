@@ -2,12 +2,14 @@ using Raylib_cs;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Options;
 using Tidemech.Desktop.Rendering;
+using Tidemech.Desktop.Settings;
 
 namespace Tidemech.Bench.Desktop;
 
 /// <summary>
 /// The one harness of the window benchmarks: the window is opened exactly as the game opens its
-/// own (same flags, anti-aliasing settled by the renderer the same way), then left uncapped, the
+/// own with default settings (same flags, anti-aliasing and quality preset settled by the renderer
+/// the same way), then left uncapped, the
 /// benchmark runs in it, and the window is closed whatever happens. Without a display it says how
 /// to get one and runs nothing.
 /// </summary>
@@ -15,6 +17,9 @@ internal static class RenderWindow
 {
     public static readonly WindowSize Hd = new(1280, 720);
     public static readonly WindowSize FullHd = new(1920, 1080);
+
+    /// <summary>The quality the game would draw with in the open window by default.</summary>
+    public static QualityProfile Quality { get; private set; } = QualityProfiles.Medium;
 
     /// <summary>Runs <paramref name="body"/> in a fresh game window of the given size; false when there was none.</summary>
     public static bool Run(string name, WindowSize size, Action body)
@@ -25,7 +30,9 @@ internal static class RenderWindow
             return false;
         }
 
-        if (!GameWindow.Open(size, AntiAliasing.Auto, out AntiAliasing used, out string renderer))
+        var settings = new DesktopSettings();
+        AntiAliasing wanted = QualityProfiles.WindowAntiAliasing(settings.Quality, settings.AntiAliasing);
+        if (!GameWindow.Open(size, wanted, out AntiAliasing used, out string renderer))
         {
             Console.WriteLine($"{name}: no window could be opened");
             return false;
@@ -34,7 +41,8 @@ internal static class RenderWindow
         try
         {
             Raylib.SetTargetFPS(0);
-            Report.Figure("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(renderer.Length == 0 ? "unknown renderer" : renderer)}, anti-aliasing {used}");
+            Quality = QualityProfiles.Resolve(settings.Quality, renderer);
+            Report.Figure("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(renderer.Length == 0 ? "unknown renderer" : renderer)}, anti-aliasing {used}, quality {Quality.Preset} (the default)");
             body();
             return true;
         }

@@ -75,6 +75,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>When false everything is submitted, seen or not (the benchmarks' measure of what culling saves).</summary>
     public bool Cull { get; set; } = true;
 
+    /// <summary>When set, every mesh draw of a frame is also written here (the render benchmark replays a real frame from it).</summary>
+    public List<DumpedDraw>? Dump { get; set; }
+
     public void Draw(Scene scene, int width, int height)
     {
         DrawCalls = 0;
@@ -234,6 +237,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _water.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Mesh mesh = _library.Mesh(r.Shape);
         Raylib.DrawMesh(mesh, _water, model);
+        Dump?.Add(new DumpedDraw(mesh, _water, Colors.ToColor(color), model));
         DrawCalls++;
         Triangles += mesh.TriangleCount;
     }
@@ -243,6 +247,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Material m = unlit ? _unlit : _lit;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Raylib.DrawMesh(mesh, m, model);
+        Dump?.Add(new DumpedDraw(mesh, m, Colors.ToColor(color), model));
         DrawCalls++;
         Triangles += mesh.TriangleCount;
     }
