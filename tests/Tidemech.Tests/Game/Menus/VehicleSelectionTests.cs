@@ -100,6 +100,19 @@ public class VehicleSelectionTests : IDisposable
         Assert.Equal(text, host.Find("totalEarning").GetBehaviour<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(1000, 1300)]
+    public void ARewardNearTheLargestTotalStopsThereInsteadOfWrapping(int earning, int expected)
+    {
+        var (host, browser) = Open(earning);
+        browser.reward();
+        host.Step();
+        Assert.Equal(expected, host.Preferences.GetInt(PreferenceKeys.Earning));
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture) + " $", host.Find("totalEarning").GetBehaviour<Label>()!.Text);
+    }
+
     [Fact]
     public void MoneyTextFollowsEarningWithinOneFrame()
     {
