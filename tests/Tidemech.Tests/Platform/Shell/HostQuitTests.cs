@@ -35,4 +35,24 @@ public class HostQuitTests
         host.Step();
         Assert.Equal(1000, new FilePreferenceStore(path).GetInt("earning"));
     }
+
+    [Fact]
+    public void QuittingSavesEvenWhileAFailedSaveIsBackingOff()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File(FilePreferenceStore.DefaultFileName);
+        var disk = new ScriptedFileSystem { FailWrites = true };
+        var store = new FilePreferenceStore(path, files: disk, uptime: () => TimeSpan.Zero);
+        var (host, _) = TestHosts.Create(preferences: store);
+        host.Preferences.SetInt("unlock", 4);
+        host.Step(5);
+        Assert.Equal(1, disk.Writes);
+
+        disk.FailWrites = false;
+        host.Step();
+        Assert.False(File.Exists(path));
+        host.Quit();
+
+        Assert.Equal(4, new FilePreferenceStore(path).GetInt("unlock"));
+    }
 }
