@@ -113,6 +113,10 @@ public sealed class MissionHud
         ToRobot = UiKit.Button(Canvas, "Robot Button", "ROBOT", UiAnchor.BottomRight, new Vector2(-220, -70), new Vector2(170, 64), () => { }, UiKit.Positive, 26);
         ToRobot.Object.SetActive(false);
         Pause.Shortcut = KeyNames.Back;
+        ControlHints hints = Canvas.AddBehaviour<ControlHints>();
+        hints.Fire = Fire;
+        hints.Transform = new[] { ToDolphin, ToRobot };
+        hints.Joystick = new[] { stick.GetBehaviour<Panel>()!, knob.GetBehaviour<Panel>()! };
     }
 
     /// <summary>Binds the transform buttons to the transformation once it exists.</summary>

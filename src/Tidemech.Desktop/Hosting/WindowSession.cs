@@ -32,6 +32,7 @@ internal sealed class WindowSession
     private readonly Host _host;
     private readonly RunSetup _run;
     private readonly DesktopSettings _settings;
+    private readonly DesktopSettingsFile _settingsFile;
     private readonly string _dataFolder;
     private readonly RaylibAudioBackend? _audio;
     private readonly DesktopAdPresenter _presenter;
@@ -62,7 +63,7 @@ internal sealed class WindowSession
         }
 
         AntiAliasing wanted = QualityProfiles.WindowAntiAliasing(settings.Quality, settings.AntiAliasing);
-        if (!GameWindow.Open(run.Options.Window ?? WindowSize.Default, wanted, out AntiAliasing antiAliasing, out string renderer))
+        if (!GameWindow.Open(WindowPlacement.StartSize(run.Options.Window, settings), wanted, out AntiAliasing antiAliasing, out string renderer))
         {
             Console.Error.WriteLine("The game window could not be opened; run with --headless to play without a window.");
             return 2;
@@ -72,6 +73,7 @@ internal sealed class WindowSession
 
         // The session paces frames itself, polling events while it waits.
         Raylib.SetTargetFPS(0);
+        PlaceWindow(settings);
 
         var session = new WindowSession(host, settings, settingsFile, run, dataFolder, renderer);
         host.Log.Info($"Quality: {session._panel.Quality.Preset} ({session._panel.Quality.Summary}).");
@@ -85,12 +87,53 @@ internal sealed class WindowSession
         }
     }
 
+    private static void PlaceWindow(DesktopSettings settings)
+    {
+        var monitors = Enumerable.Range(0, Raylib.GetMonitorCount()).Select(m =>
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(m);
+            return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }).ToList();
+        if (settings.WindowWidth > 0 && WindowPlacement.OnAMonitor(settings.WindowX, settings.WindowY, monitors))
+        {
+            Raylib.SetWindowPosition(settings.WindowX, settings.WindowY);
+        }
+
+        ApplyVsync(settings.Vsync);
+    }
+
+    private static void ApplyVsync(bool on)
+    {
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Keeps the windowed size and place for the next start (a fullscreen or minimised window keeps the last windowed ones).</summary>
+    private void RememberWindow()
+    {
+        if (_settings.WindowMode != WindowMode.Windowed || Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            return;
+        }
+
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        WindowPlacement.Remember(_settings, new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), (int)at.X, (int)at.Y);
+        _settingsFile.Save(_settings, _host.Log);
+    }
+
     /// <summary>Builds everything the window draws with; the window must be open.</summary>
     private WindowSession(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder, string renderer)
     {
         _host = host;
         _run = run;
         _settings = settings;
+        _settingsFile = settingsFile;
         _dataFolder = dataFolder;
         _audio = OpenAudio(host, settings);
 
@@ -98,6 +141,7 @@ internal sealed class WindowSession
         _panel = new DesktopOptionsPanel(settings, s =>
         {
             ApplyWindowMode(s.WindowMode);
+            ApplyVsync(s.Vsync);
             _world!.Quality = _panel!.Quality;
             settingsFile.Save(s, host.Log);
         }, host.Time)
@@ -259,6 +303,10 @@ internal sealed class WindowSession
         _ui.Draw(_host.Scene, _view, pointer, _host.Input.PointerHeld, live, _input.Focus.Current);
         _overlays.Draw(_presenter, _view, pointer);
         _panel.Draw(_view, _text, pointer);
+        if (_settings.ShowFps)
+        {
+            Raylib.DrawFPS(8, 4);
+        }
     }
 
     private void HandleWindowKeys()
@@ -282,6 +330,7 @@ internal sealed class WindowSession
 
     private void Close()
     {
+        RememberWindow();
         _host.Audio.Backend = new NullAudioBackend();
         _audio?.Dispose();
 

@@ -72,6 +72,9 @@ internal sealed class PressLatch
     /// <summary>Whether a press was gathered since the last frame began.</summary>
     public bool AnyPending => Array.IndexOf(_pressed, true) >= 0;
 
+    /// <summary>Whether anything was pressed in this frame.</summary>
+    public bool AnyPressed => Array.IndexOf(_framePressed, true) >= 0;
+
     public bool Pressed(int code) => InRange(code) && _framePressed[code];
 
     public bool Released(int code) => InRange(code) && _frameReleased[code];

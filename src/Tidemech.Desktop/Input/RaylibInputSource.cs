@@ -176,7 +176,9 @@ internal sealed class RaylibInputSource : IInputSource
         }
 
         input.Blocked = blocked;
-        UpdateCapture(host, blocked);
+        input.LastDevice = LastDevice(host, input, mouse, leftPressed, padReady);
+        input.TouchControls = TouchControlsShown(_settings.TouchControls, input.LastDevice);
+        UpdateCapture(host, blocked, input.TouchControls);
 
         if (_captured)
         {
@@ -259,9 +261,39 @@ internal sealed class RaylibInputSource : IInputSource
         }
     }
 
-    private void UpdateCapture(Host host, bool blocked)
+    /// <summary>Whether the touch controls are shown: by the setting, or in Auto while the pointer was the last input.</summary>
+    public static bool TouchControlsShown(TouchControlsMode mode, InputDevice last) =>
+        mode == TouchControlsMode.On || (mode == TouchControlsMode.Auto && last == InputDevice.Pointer);
+
+    /// <summary>
+    /// A pad button or stick makes the pad the last input; a key, or the mouse while it is captured,
+    /// the keyboard; a press of the free pointer on the play area (no button under it) while a play
+    /// scene runs, the pointer. Anything else leaves it as it was.
+    /// </summary>
+    private InputDevice LastDevice(Host host, InputState input, Vector2 mouse, bool leftPressed, bool padReady)
     {
-        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), _mouse.Down((int)MouseButton.Right));
+        if (_pad.AnyPressed || Stick(padReady, GamepadAxis.LeftX, GamepadAxis.LeftY) != Vector2.Zero || Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) != Vector2.Zero)
+        {
+            return InputDevice.Gamepad;
+        }
+
+        if (_keys.AnyPressed || (_captured && (leftPressed || _frameDelta != Vector2.Zero)))
+        {
+            return InputDevice.Keyboard;
+        }
+
+        bool playing = CaptureRule.IsPlayScene(host.Scene.CurrentName) && host.Time.TimeScale > 0f;
+        if (!_captured && leftPressed && playing && host.Ui.HitTest(mouse) == null)
+        {
+            return InputDevice.Pointer;
+        }
+
+        return input.LastDevice;
+    }
+
+    private void UpdateCapture(Host host, bool blocked, bool touchControls)
+    {
+        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), _mouse.Down((int)MouseButton.Right), touchControls);
         if (want == _captured)
         {
             return;

@@ -20,12 +20,15 @@ namespace Tidemech.Desktop.Settings;
 /// </summary>
 public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 {
-    public const int RowCount = 8;
+    public const int RowCount = 11;
     public const int QualityRow = 6;
+    public const int TouchRow = 7;
+    public const int VsyncRow = 8;
+    public const int FpsRow = 9;
     public const int CloseRow = RowCount - 1;
 
-    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Quality", "Close" };
-    private static readonly UiBox PanelBox = new(340, 60, 600, 600);
+    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Quality", "Touch controls", "VSync", "FPS counter", "Close" };
+    private static readonly UiBox PanelBox = new(340, 30, 600, 660);
 
     private readonly DesktopSettings _settings;
     private readonly Action<DesktopSettings> _changed;
@@ -110,6 +113,15 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
             case QualityRow:
                 _settings.Quality = QualityProfiles.Step(_settings.Quality, direction);
                 break;
+            case TouchRow:
+                _settings.TouchControls = (TouchControlsMode)(((int)_settings.TouchControls + direction + 3) % 3);
+                break;
+            case VsyncRow:
+                _settings.Vsync = !_settings.Vsync;
+                break;
+            case FpsRow:
+                _settings.ShowFps = !_settings.ShowFps;
+                break;
             default:
                 Close();
                 return;
@@ -164,6 +176,9 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
         4 => _settings.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x",
         5 => _settings.InvertY ? "On" : "Off",
         QualityRow => _settings.Quality == QualityPreset.Auto ? "Auto (" + Quality.Preset + ")" : _settings.Quality.ToString(),
+        TouchRow => _settings.TouchControls.ToString(),
+        VsyncRow => _settings.Vsync ? "On" : "Off",
+        FpsRow => _settings.ShowFps ? "On" : "Off",
         _ => "",
     };
 
@@ -223,18 +238,18 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private static UiBox RowBox(int row) => new(PanelBox.X + 24, PanelBox.Y + 84 + row * 56, PanelBox.Width - 48, 48);
+    private static UiBox RowBox(int row) => new(PanelBox.X + 24, PanelBox.Y + 68 + row * 48, PanelBox.Width - 48, 44);
 
     private static UiBox MinusBox(int row)
     {
         UiBox r = RowBox(row);
-        return new UiBox(r.X + r.Width - 260, r.Y + 4, 40, 40);
+        return new UiBox(r.X + r.Width - 260, r.Y + 2, 40, 40);
     }
 
     private static UiBox PlusBox(int row)
     {
         UiBox r = RowBox(row);
-        return new UiBox(r.X + r.Width - 48, r.Y + 4, 40, 40);
+        return new UiBox(r.X + r.Width - 48, r.Y + 2, 40, 40);
     }
 
     private static UiBox CloseBox()

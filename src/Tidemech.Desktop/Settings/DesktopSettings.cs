@@ -39,5 +39,23 @@ public sealed class DesktopSettings
     /// <summary>The quality preset; Auto picks by the renderer each start (see <see cref="QualityProfiles.Resolve"/>).</summary>
     public QualityPreset Quality { get; set; } = QualityPreset.Auto;
 
+    /// <summary>When the on-screen joystick, fire and transform buttons are shown (otherwise the actions show their keys).</summary>
+    public TouchControlsMode TouchControls { get; set; } = TouchControlsMode.Auto;
+
+    /// <summary>Whether frames wait for the display's refresh.</summary>
+    public bool Vsync { get; set; } = true;
+
+    /// <summary>Whether a frames-per-second counter is drawn in the corner.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>The window's last size and place on the desktop in windowed mode; 0 until first remembered.</summary>
+    public int WindowWidth { get; set; }
+
+    public int WindowHeight { get; set; }
+
+    public int WindowX { get; set; }
+
+    public int WindowY { get; set; }
+
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

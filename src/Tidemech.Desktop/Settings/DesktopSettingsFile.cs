@@ -53,6 +53,11 @@ public sealed class DesktopSettingsFile
                 settings.WindowMode = WindowMode.Windowed;
             }
 
+            if (!Enum.IsDefined(settings.TouchControls))
+            {
+                settings.TouchControls = TouchControlsMode.Auto;
+            }
+
             if (!Enum.IsDefined(settings.Quality))
             {
                 settings.Quality = QualityPreset.Auto;

@@ -27,6 +27,12 @@ public sealed class InputState
 
     public bool PointerReleased { get; set; }
 
+    /// <summary>What the player last played with, as the source judged it; on-screen hints follow it.</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>Whether the on-screen touch controls (joystick, fire, transform) are for the player to use and so shown.</summary>
+    public bool TouchControls { get; set; }
+
     /// <summary>Set while a full-screen overlay (an ad) takes the input; the game then sees nothing.</summary>
     public bool Blocked { get; set; }
 

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
+using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
+
+namespace Tidemech.Content.Ui;
+
+/// <summary>
+/// Shows the mission's touch controls (joystick, a big FIRE button, the transform buttons) only
+/// while the input says they are for the player to use; otherwise the joystick is hidden and the
+/// fire and transform buttons shrink to labels that name their key, or their gamepad button once a
+/// pad was used last. The buttons stay where the keys press them, so every action works either way.
+/// </summary>
+public sealed class ControlHints : Behaviour
+{
+    private (bool Touch, InputDevice Device)? _shown;
+    private readonly List<(Panel Panel, Rgba Color, Rgba Border)> _joystickLook = new();
+    private (Vector2 Offset, Vector2 Size, float Font, string Caption)[] _touchLook = Array.Empty<(Vector2, Vector2, float, string)>();
+
+    public Button? Fire { get; set; }
+
+    public Button[] Transform { get; set; } = Array.Empty<Button>();
+
+    /// <summary>The joystick's panels (its base and knob).</summary>
+    public Panel[] Joystick { get; set; } = Array.Empty<Panel>();
+
+    /// <summary>The fire button's hint for keys and mouse, and for a gamepad.</summary>
+    public static (string Keys, string Pad) FireHint => ("LMB", "RT");
+
+    public static (string Keys, string Pad) TransformHint => ("Q", "Y");
+
+    protected override void OnStart()
+    {
+        foreach (Panel p in Joystick)
+        {
+            _joystickLook.Add((p, p.Color, p.Border));
+        }
+
+        _touchLook = Buttons().Select(b => (b.Offset, b.Size, b.FontSize, b.Caption)).ToArray();
+    }
+
+    protected override void OnUpdate()
+    {
+        var now = (Host.Input.TouchControls, Host.Input.LastDevice);
+        if (_shown == now)
+        {
+            return;
+        }
+
+        _shown = now;
+        bool touch = now.TouchControls;
+        bool pad = now.LastDevice == InputDevice.Gamepad;
+        foreach (var (panel, color, border) in _joystickLook)
+        {
+            panel.Color = touch ? color : Rgba.Clear;
+            panel.Border = touch ? border : Rgba.Clear;
+        }
+
+        Button[] buttons = Buttons();
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var look = _touchLook[i];
+            Button b = buttons[i];
+            if (touch)
+            {
+                (b.Offset, b.Size, b.FontSize, b.Caption) = look;
+                continue;
+            }
+
+            var hint = b == Fire ? FireHint : TransformHint;
+            b.Caption = look.Caption + "  " + (pad ? hint.Pad : hint.Keys);
+            b.Size = new Vector2(230, 52);
+            b.FontSize = 24;
+            b.Offset = b == Fire ? new Vector2(-40, -40) : new Vector2(-40, -104);
+        }
+    }
+
+    private Button[] Buttons() => Fire == null ? Transform : Transform.Prepend(Fire).ToArray();
+}
