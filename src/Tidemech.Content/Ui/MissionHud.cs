@@ -231,6 +231,7 @@ public sealed class MissionHud
         UiKit.Label(box, "Time Caption", "TIME LIMIT (S)", UiAnchor.Top, new Vector2(-120, 235), new Vector2(230, 40), 24, UiKit.MutedText, TextAlign.Right);
         MessageTime = UiKit.Label(box, "Time", "", UiAnchor.Top, new Vector2(90, 232), new Vector2(160, 46), 36, UiKit.Accent, TextAlign.Left);
         MessageOk = UiKit.Button(box, "Start", "START", UiAnchor.Bottom, new Vector2(0, -30), new Vector2(260, 76), () => { }, UiKit.Positive, 34);
+        MessageOk.Shortcut = KeyNames.Confirm;
         MessagePanel = root;
     }
 }
