@@ -10,13 +10,15 @@ using Tidemech.Platform.Rendering;
 namespace Tidemech.Content.Templates;
 
 /// <summary>
-/// The shots: the player's cannon shells (tagged <see cref="Tags.Fire"/>;
-/// <see cref="TemplateNames.TwinSecondShell"/> is the twin cannon's second shell, which flies with
-/// its partner and is cleared by the partner's burst) and the soldiers' rifle
-/// shots (trigger spheres with a hit flare).
+/// The shots: the player's cannon shells (tagged <see cref="Tags.Fire"/>; <see cref="TwinSecondName"/>
+/// is the twin cannon's second shell, which leaves just after its partner) and the soldiers' rifle
+/// shots (trigger spheres with a hit flare). No shot is named <see cref="TemplateNames.TwinSecondShell"/>,
+/// so a shell's burst clears no other shot.
 /// </summary>
 public static class ShotTemplates
 {
+    public const string TwinSecondName = "robot2fire2";
+
     /// <summary>A shell that bursts into a blast on any collision or 0.2 s after coming to rest.</summary>
     public static Template PlayerShell(string name, Rgba glow) => new(name, root =>
     {
@@ -26,11 +28,25 @@ public static class ShotTemplates
         root.AddBehaviour<Bulletmove>().Blast = blast;
     });
 
-    /// <summary>The twin cannon's second shell: flies to the aim point and waits there until its partner's burst clears it.</summary>
-    public static Template TwinSecond(Rgba glow) => new(TemplateNames.TwinSecondShell, root =>
+    /// <summary>
+    /// The twin cannon's second shell: leaves 0.1 s after its partner, so the pair never reaches
+    /// what it hits in the same frame and one press never counts one kill twice, yet an intact
+    /// target vehicle still takes both hits; it flies to the aim point and ends on any collision.
+    /// </summary>
+    public static Template TwinSecond(Rgba glow) => new(TwinSecondName, root =>
     {
         PrepareShell(root, glow);
-        root.AddBehaviour<Bulletmove1>();
+        Bulletmove1 flight = root.AddBehaviour<Bulletmove1>();
+        flight.Enabled = false;
+        StaggeredLaunch launch = root.AddBehaviour<StaggeredLaunch>();
+        launch.Flight = flight;
+        launch.Collider = root.GetBehaviour<SphereCollider>()!;
+        launch.Collider.Enabled = false;
+        launch.Looks = new[] { root.GetChild(0), root.GetChild(1) };
+        foreach (SceneObject part in launch.Looks)
+        {
+            part.SetActive(false);
+        }
 
         // A second shell whose partner burst elsewhere would otherwise wait at its aim point for
         // good, a mine for passing traffic; it fizzles out soon after it could have arrived.

@@ -5,7 +5,10 @@ namespace Tidemech.Game.State;
 /// <summary>The names of templates the game's behaviours find the spawned copies of.</summary>
 public static class TemplateNames
 {
-    /// <summary>The twin cannon's second shell, which flies with its partner and is cleared by the partner's burst.</summary>
+    /// <summary>
+    /// The template a player shell's burst clears one copy of. No shot carries this name: the twin
+    /// cannon's second shell is named otherwise, so a burst never clears it.
+    /// </summary>
     public const string TwinSecondShell = "robot2fire1";
 
     /// <summary>What a spawned <see cref="TwinSecondShell"/> is named.</summary>
