@@ -23,6 +23,7 @@ public static class Program
         new BatchingBenchmark(),
         new StartupBenchmark(),
         new SaveBenchmark(),
+        new AimCostBenchmark(),
     };
 
     public static int Main(string[] args)

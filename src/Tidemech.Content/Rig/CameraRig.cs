@@ -34,6 +34,7 @@ public sealed class CameraRig : Behaviour
     private static readonly float[] OpeningTurns = { 0f, 35f, -35f, 70f, -70f, 110f, -110f, 145f, -145f, 180f };
 
     private readonly List<RaycastHit> _hits = new();
+    private readonly List<RaycastHit> _sightLine = new();
     private SceneObject? _target;
     private Camera? _lens;
     private OccluderFade? _fade;
@@ -84,6 +85,12 @@ public sealed class CameraRig : Behaviour
 
     /// <summary>The upward jolt left of the last kicks, in degrees.</summary>
     public float KickAngle => _kick;
+
+    /// <summary>What lies on the line from the pivot out to where the camera would be with all its room, nearest first (this frame's).</summary>
+    public IReadOnlyList<RaycastHit> SightLine => _sightLine;
+
+    /// <summary>How far out from the pivot the camera stands now.</summary>
+    public float Reach => _reach;
 
     /// <summary>The point the camera orbits: above the robot's feet.</summary>
     public Vector3 Pivot => PivotPosition();
@@ -192,7 +199,7 @@ public sealed class CameraRig : Behaviour
             _lens.FieldOfView = FieldOfView + (AimFieldOfView - FieldOfView) * _aimBlend;
         }
 
-        _fade?.Refresh(eye, pivot, _target);
+        _fade?.Refresh(_sightLine, _reach, _target);
     }
 
     /// <summary>How far the camera may go out from the pivot before a solid prop is in the way: the nearest of five rays over the near plane's corners.</summary>
@@ -201,22 +208,22 @@ public sealed class CameraRig : Behaviour
         Vector3 right = Vector3.Transform(Vector3.UnitX, view) * 0.3f;
         Vector3 up = Vector3.Transform(Vector3.UnitY, view) * 0.2f;
         float room = full;
-        room = MathF.Min(room, Clearance(pivot, outwards, full));
-        room = MathF.Min(room, Clearance(pivot + right + up, outwards, full));
-        room = MathF.Min(room, Clearance(pivot - right + up, outwards, full));
-        room = MathF.Min(room, Clearance(pivot + right - up, outwards, full));
-        room = MathF.Min(room, Clearance(pivot - right - up, outwards, full));
+        room = MathF.Min(room, Clearance(pivot + right + up, outwards, full, _hits));
+        room = MathF.Min(room, Clearance(pivot - right + up, outwards, full, _hits));
+        room = MathF.Min(room, Clearance(pivot + right - up, outwards, full, _hits));
+        room = MathF.Min(room, Clearance(pivot - right - up, outwards, full, _hits));
+        room = MathF.Min(room, Clearance(pivot, outwards, full, _sightLine));
         return room;
     }
 
-    private float Clearance(Vector3 from, Vector3 direction, float length)
+    private float Clearance(Vector3 from, Vector3 direction, float length, List<RaycastHit> hits)
     {
-        Host.Physics.RaycastAll(from, direction, _hits, length + CollisionMargin);
-        for (int i = 0; i < _hits.Count; i++)
+        Host.Physics.RaycastAll(from, direction, hits, length + CollisionMargin);
+        for (int i = 0; i < hits.Count; i++)
         {
-            if (Blocks(_hits[i].Collider))
+            if (Blocks(hits[i].Collider))
             {
-                return _hits[i].Distance - CollisionMargin;
+                return hits[i].Distance - CollisionMargin;
             }
         }
 

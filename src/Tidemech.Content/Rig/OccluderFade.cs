@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
@@ -8,21 +7,19 @@ namespace Tidemech.Content.Rig;
 /// <summary>
 /// Fades out whatever solid object stands between the camera and the robot (a tree at the robot's
 /// back, a wall the camera could not be pulled in front of), so the robot always shows; each faded
-/// object comes back once it no longer stands in the way. It looks along two lines, to the
-/// camera's pivot and to the robot's waist, and fades at most <see cref="Capacity"/> objects at a
-/// time. The camera rig calls <see cref="Refresh"/> after it has placed the camera each frame.
-/// Steady-state frames allocate nothing.
+/// object comes back once it no longer stands in the way. It reads the camera rig's sight line
+/// (what lies between the robot and the camera, which the rig has cast anyway) and casts nothing
+/// itself; it fades at most <see cref="Capacity"/> objects at a time. The rig calls
+/// <see cref="Refresh"/> after it has placed the camera each frame. Steady-state frames allocate
+/// nothing.
 /// </summary>
 public sealed class OccluderFade : Behaviour
 {
     public const int Capacity = 16;
 
-    private const float WaistDrop = 1.1f;
-
     private readonly SceneObject?[] _faded = new SceneObject?[Capacity];
     private readonly float[] _alpha = new float[Capacity];
     private readonly bool[] _inWay = new bool[Capacity];
-    private readonly List<RaycastHit> _hits = new();
 
     /// <summary>How much of a faded object still shows.</summary>
     public float FadedAlpha { get; set; } = 0.28f;
@@ -52,11 +49,16 @@ public sealed class OccluderFade : Behaviour
         return i >= 0 && _inWay[i];
     }
 
-    public void Refresh(Vector3 eye, Vector3 pivot, SceneObject? robot)
+    /// <param name="sightLine">What lies on the line from the robot outwards to the camera, with distances from the robot.</param>
+    /// <param name="reach">How far from the robot the camera stands on that line.</param>
+    public void Refresh(IReadOnlyList<RaycastHit> sightLine, float reach, SceneObject? robot)
     {
         Array.Clear(_inWay);
-        Mark(eye, pivot, robot);
-        Mark(eye, pivot - new Vector3(0, WaistDrop, 0), robot);
+        for (int h = 0; h < sightLine.Count && sightLine[h].Distance < reach; h++)
+        {
+            Mark(sightLine[h].Collider, robot);
+        }
+
         float step = Rate * Time.UnscaledDeltaTime;
         for (int i = 0; i < Capacity; i++)
         {
@@ -95,40 +97,27 @@ public sealed class OccluderFade : Behaviour
         }
     }
 
-    // Looks outwards from the robot, so a prop the camera stands inside is found too.
-    private void Mark(Vector3 eye, Vector3 from, SceneObject? robot)
+    private void Mark(Collider c, SceneObject? robot)
     {
-        Vector3 d = eye - from;
-        float length = d.Length();
-        if (length < 0.01f)
+        if (c.IsTrigger || c.Object.Layer == Layers.Water || IsUnder(c.Object, robot))
         {
             return;
         }
 
-        Host.Physics.RaycastAll(from, d / length, _hits, length);
-        for (int h = 0; h < _hits.Count; h++)
+        int i = IndexOf(c.Object);
+        if (i < 0)
         {
-            Collider c = _hits[h].Collider;
-            if (c.IsTrigger || c.Object.Layer == Layers.Water || IsUnder(c.Object, robot))
-            {
-                continue;
-            }
-
-            int i = IndexOf(c.Object);
+            i = IndexOf(null);
             if (i < 0)
             {
-                i = IndexOf(null);
-                if (i < 0)
-                {
-                    continue;
-                }
-
-                _faded[i] = c.Object;
-                _alpha[i] = 1f;
+                return;
             }
 
-            _inWay[i] = true;
+            _faded[i] = c.Object;
+            _alpha[i] = 1f;
         }
+
+        _inWay[i] = true;
     }
 
     private int IndexOf(SceneObject? o)

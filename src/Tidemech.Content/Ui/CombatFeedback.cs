@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Content.Sounds;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
@@ -46,6 +47,7 @@ public sealed class CombatFeedback : Behaviour
     private bool _targetStruck;
     private bool _civilianStruck;
     private int _seenKills = -1;
+    private Collider? _underCollider;
 
     public Panel? Crosshair { get; set; }
 
@@ -140,7 +142,23 @@ public sealed class CombatFeedback : Behaviour
     public void AimStep(float dt)
     {
         FindView();
-        UnderCrosshair = _ray != null && _ray.Cast(out RaycastHit hit) ? Classify(hit.Collider.Object) : StrikeKind.Scenery;
+        Collider? under = CrosshairCollider();
+        if (under != _underCollider)
+        {
+            Retint(under);
+        }
+
+        ResolveStrikes();
+        RunMarker(dt);
+    }
+
+    private Collider? CrosshairCollider() => _ray != null && _ray.Cast(out RaycastHit hit) ? hit.Collider : null;
+
+    // The crosshair rests on one collider for many frames; it is classified and tinted once.
+    private void Retint(Collider? under)
+    {
+        _underCollider = under;
+        UnderCrosshair = under == null ? StrikeKind.Scenery : Classify(under.Object);
         if (Crosshair != null)
         {
             Crosshair.Border = UnderCrosshair switch
@@ -150,9 +168,6 @@ public sealed class CombatFeedback : Behaviour
                 _ => Normal,
             };
         }
-
-        ResolveStrikes();
-        RunMarker(dt);
     }
 
     protected override void OnCreated()
@@ -177,14 +192,14 @@ public sealed class CombatFeedback : Behaviour
     {
         if (_camera == null || _camera.IsDestroyed || !_camera.ActiveInHierarchy)
         {
-            _camera = Scene.FindWithTag("MainCamera");
+            _camera = Scene.FindWithTag(Tags.MainCamera);
             _ray = _camera?.GetBehaviour<RayCast>();
             _lens = _camera?.GetBehaviour<Camera>();
         }
 
         if (_robot == null || _robot.IsDestroyed || !_robot.ActiveInHierarchy)
         {
-            _robot = Scene.FindWithTag("Player");
+            _robot = Scene.FindWithTag(Tags.Player);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Content.Ui;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -28,7 +29,7 @@ public sealed class EnemyShotReport : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Object.Tag == "Player")
+        if (other.Object.Tag == Tags.Player)
         {
             Scene.FindObjectOfType<CombatFeedback>()?.PlayerHit(_shooter, _from);
         }
