@@ -2,17 +2,33 @@ using System.Diagnostics;
 
 namespace Tidemech.Bench;
 
-/// <summary>Pair finding through the spatial hash against testing all pairs, on 10,000 moving colliders; also one whole step's time and allocation.</summary>
+/// <summary>
+/// Pair finding through the spatial hash against two baselines on the same moving proxies, with
+/// equal pair sets checked: sort and sweep on x (the standard broadphase, the one to beat) and all
+/// pairs (the naive bound). At 10,000 colliders and at the game's own size (64, about what a busy
+/// mission moves); ratio = grid / sort and sweep at 10,000. Also one whole step's time and bytes.
+/// </summary>
 public sealed class BroadphaseBenchmark : IBenchmark
 {
     private const int Count = 10_000;
+    private const int GameSize = 64;
     private const float Dt = 1f / 60f;
 
     public string Name => "broadphase";
 
     public void Run()
     {
-        var scene = new PhysicsBenchScene(Count, seed: 7, withGround: false);
+        double large = Compare(Count, samples: 25, naiveSamples: 3);
+        double game = Compare(GameSize, samples: 2000, naiveSamples: 2000);
+        Step();
+        Report.Figure("grid / sort and sweep", $"{large:0.###} at {Count}, {game:0.###} at {GameSize}");
+        Report.Result(Name, large, 1);
+    }
+
+    /// <summary>Prints the three pair finders' medians at one size; returns grid / sort and sweep.</summary>
+    private static double Compare(int count, int samples, int naiveSamples)
+    {
+        var scene = new PhysicsBenchScene(count, seed: 7, withGround: false);
         for (int i = 0; i < 30; i++)
         {
             scene.Move(Dt);
@@ -20,36 +36,51 @@ public sealed class BroadphaseBenchmark : IBenchmark
         }
 
         var ours = new List<long>();
+        var sweep = new List<long>();
         var naive = new List<long>();
         var ourTimes = new List<double>();
-        // Both sides start from the same refreshed shapes; only the pair finding is timed.
-        for (int i = 0; i < 25; i++)
+        var sweepTimes = new List<double>();
+        var naiveTimes = new List<double>();
+        for (int i = 0; i < samples; i++)
         {
+            // All three start from the same refreshed shapes; only the pair finding is timed.
             scene.Move(Dt);
             scene.World.RefreshForMeasurement();
             long t0 = Stopwatch.GetTimestamp();
             scene.World.FindPairsForMeasurement(ours);
-            ourTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            ourTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            t0 = Stopwatch.GetTimestamp();
+            scene.World.FindPairsSortAndSweep(sweep);
+            sweepTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            if (i < naiveSamples)
+            {
+                t0 = Stopwatch.GetTimestamp();
+                scene.World.FindPairsBruteForce(naive);
+                naiveTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                naive.Sort();
+            }
+
+            ours.Sort();
+            sweep.Sort();
+            if (!ours.SequenceEqual(sweep) || (i < naiveSamples && !ours.SequenceEqual(naive)))
+            {
+                throw new InvalidOperationException($"pair sets differ at {count}: grid {ours.Count}, sort and sweep {sweep.Count}, all pairs {naive.Count}");
+            }
+
             scene.World.EndMeasurement();
         }
 
-        var naiveTimes = new List<double>();
-        for (int i = 0; i < 3; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            scene.World.FindPairsBruteForce(naive);
-            naiveTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
+        double grid = PhysicsBenchScene.Median(ourTimes);
+        double sorted = PhysicsBenchScene.Median(sweepTimes);
+        Report.Figure($"{count} moving colliders, {ours.Count} pairs", $"grid {grid:0.0} us, sort and sweep {sorted:0.0} us, all pairs {PhysicsBenchScene.Median(naiveTimes):0.0} us");
+        return grid / sorted;
+    }
 
-        ours.Sort();
-        naive.Sort();
-        if (!ours.SequenceEqual(naive))
-        {
-            throw new InvalidOperationException($"pair sets differ: grid {ours.Count}, all pairs {naive.Count}");
-        }
-
+    private static void Step()
+    {
+        var scene = new PhysicsBenchScene(Count, seed: 7, withGround: false);
         var stepTimes = new List<double>();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 150; i++)
         {
             scene.Move(Dt);
             long t0 = Stopwatch.GetTimestamp();
@@ -66,15 +97,6 @@ public sealed class BroadphaseBenchmark : IBenchmark
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        double ourMs = PhysicsBenchScene.Median(ourTimes);
-        double naiveMs = PhysicsBenchScene.Median(naiveTimes);
-        double stepMs = PhysicsBenchScene.Median(stepTimes);
-        const double budgetMs = 16.7 / 20.0;
-        Report.Figure("colliders", $"{Count} moving (spheres and boxes, {PhysicsBenchScene.HalfArea * 2:0} x {PhysicsBenchScene.HalfArea * 2:0} units)");
-        Report.Figure("pairs", $"{ours.Count} (equal to all-pairs)");
-        Report.Figure("pair finding", $"grid {ourMs:0.###} ms, all pairs {naiveMs:0.#} ms");
-        Report.Figure("one step", $"{stepMs:0.###} ms against a budget of {budgetMs:0.###} ms (ratio {stepMs / budgetMs:0.###})");
-        Report.Figure("allocated per steady step", $"{(double)allocated / allocationSteps:0.#} bytes");
-        Report.Result(Name, ourMs / naiveMs, 0.01);
+        Report.Figure($"one step, {Count} colliders", $"{PhysicsBenchScene.Median(stepTimes.Skip(30).ToList()):0.###} ms, {(double)allocated / allocationSteps:0.#} bytes allocated a steady step");
     }
 }

@@ -11,11 +11,11 @@ internal static class MissionBench
 {
     public const int DensestLevel = 15;
 
-    public static Host CreateHost(float fixedDelta = 1f / 60f, int level = DensestLevel)
+    public static Host CreateHost(float fixedDelta = 1f / 60f, int level = DensestLevel, MemoryPreferenceStore? preferences = null)
     {
         UImanager.leveltime = 0f;
         UImanager.targetacheved = 0;
-        var preferences = new MemoryPreferenceStore();
+        preferences ??= new MemoryPreferenceStore();
         preferences.SetInt(PreferenceKeys.Levelno, level);
         preferences.SetInt(PreferenceKeys.Unlock, level);
         preferences.SetInt(PreferenceKeys.Vehicle, 0);

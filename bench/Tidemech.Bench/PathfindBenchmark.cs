@@ -7,9 +7,12 @@ using Tidemech.Platform.Physics;
 namespace Tidemech.Bench;
 
 /// <summary>
-/// Our grid A* against a plain A* (list open set scanned for the minimum, dictionary closed set) on
-/// the same random obstacle grids, with equal path costs checked; ratio = our time / plain time.
-/// Also prints no-path query times on a 200×200 grid and the agents' steady-state allocations.
+/// Our grid A* against a textbook binary-heap A* (a PriorityQueue open set, arrays for costs and
+/// the closed set, the same moves and heuristic: the standard one to beat) and a plain A* (a list
+/// scanned for the minimum, dictionaries; the naive bound), on the same random obstacle grids and
+/// queries with equal path costs checked, and on level 15's own baked grid with its soldiers'
+/// routes to the player's start (the game's real size). Ratio = our time / the heap A*'s over the
+/// random grids. Also prints no-path query times and the agents' steady-state allocations.
 /// </summary>
 public sealed class PathfindBenchmark : IBenchmark
 {
@@ -22,13 +25,15 @@ public sealed class PathfindBenchmark : IBenchmark
     public void Run()
     {
         double oursTotal = 0;
+        double heapTotal = 0;
         double plainTotal = 0;
         int checkedPaths = 0;
 
-        // Both sides compiled before anything is timed.
+        // Every side compiled before anything is timed.
         bool[] warm = RandomGrid(50, new Random(0), 0.2);
         warm[0] = warm[^1] = false;
         PlainAStar(warm, 50, 50, 0, warm.Length - 1, out _);
+        new HeapAStar(50, 50).Find(warm, 0, warm.Length - 1, out _);
         new GridPathfinder(NavGrid.FromBlocked(50, 50, warm)).FindCells(0, warm.Length - 1, 0f, new List<int>(), out _);
         foreach (int size in new[] { 100, 200 })
         {
@@ -36,67 +41,132 @@ public sealed class PathfindBenchmark : IBenchmark
             {
                 var rng = new Random(seed * 7919 + size);
                 bool[] blocked = RandomGrid(size, rng, 0.28);
-                NavGrid grid = NavGrid.FromBlocked(size, size, blocked);
-                var finder = new GridPathfinder(grid);
-                var cells = new List<int>();
-                var pairs = new List<(int Start, int Goal)>();
-                while (pairs.Count < 8)
-                {
-                    int s = rng.Next(size * size);
-                    int g = rng.Next(size * size);
-                    if (blocked[s] || blocked[g])
-                    {
-                        continue;
-                    }
-
-                    // Long queries only: they are where the open set grows.
-                    int dx = Math.Abs(s % size - g % size);
-                    int dy = Math.Abs(s / size - g / size);
-                    if (dx + dy < size / 2 || finder.RegionOf(s, 0f) != finder.RegionOf(g, 0f))
-                    {
-                        continue;
-                    }
-
-                    pairs.Add((s, g));
-                }
-
-                double ours = 0;
-                double plain = 0;
-                foreach ((int s, int g) in pairs)
-                {
-                    finder.FindCells(s, g, 0f, cells, out _);
-                    const int reps = 20;
-                    var sw = Stopwatch.StartNew();
-                    float cost = 0f;
-                    bool found = false;
-                    for (int r = 0; r < reps; r++)
-                    {
-                        found = finder.FindCells(s, g, 0f, cells, out cost);
-                    }
-
-                    ours += sw.Elapsed.TotalMilliseconds / reps;
-
-                    sw.Restart();
-                    bool refFound = PlainAStar(blocked, size, size, s, g, out float refCost);
-                    plain += sw.Elapsed.TotalMilliseconds;
-                    if (found != refFound || MathF.Abs(cost - refCost) > 1e-3f * MathF.Max(1f, refCost))
-                    {
-                        throw new InvalidOperationException($"path cost differs on {size}x{size} seed {seed}: ours {cost} ({found}), plain {refCost} ({refFound})");
-                    }
-
-                    checkedPaths++;
-                }
-
-                Report.Figure($"{size}x{size} seed {seed}", $"ours {ours / pairs.Count:0.000} ms/query, plain {plain / pairs.Count:0.000} ms/query, {pairs.Count} equal costs");
+                var finder = new GridPathfinder(NavGrid.FromBlocked(size, size, blocked));
+                List<(int Start, int Goal)> pairs = LongQueries(blocked, size, size, finder, rng, 8, 0f);
+                (double ours, double heap, double plain) = Time(finder, blocked, size, size, pairs, 0f, withPlain: true);
+                Report.Figure($"{size}x{size} seed {seed}", $"ours {ours / pairs.Count:0.000} ms/query, heap A* {heap / pairs.Count:0.000}, plain {plain / pairs.Count:0.000}, {pairs.Count} equal costs");
                 oursTotal += ours;
+                heapTotal += heap;
                 plainTotal += plain;
+                checkedPaths += pairs.Count;
             }
         }
 
         Report.Figure("paths checked", checkedPaths.ToString());
+        Report.Figure("random grids, ours / heap A* / plain A*", $"1 : {heapTotal / oursTotal:0.00} : {plainTotal / oursTotal:0.00}");
+        LevelGrid();
         NoPath();
         AgentAllocations();
-        Report.Result(Name, oursTotal / plainTotal, 0.2);
+        Report.Result(Name, oursTotal / heapTotal, 1);
+    }
+
+    /// <summary>Level 15's own grid: routes from each soldier to the player's start, for a soldier's radius.</summary>
+    private static void LevelGrid()
+    {
+        Host host = MissionBench.CreateHost();
+        host.Boot(Tidemech.Game.State.SceneNames.Mission);
+        host.Step();
+        NavGrid grid = host.Navigation.Grid;
+        const float radius = 0.45f;
+        float r = grid.EffectiveRadius(radius);
+        var blocked = new bool[grid.CellCount];
+        for (int i = 0; i < blocked.Length; i++)
+        {
+            blocked[i] = !grid.IsWalkable(i, r);
+        }
+
+        int goal = grid.ClampedCellOf(host.Scene.FindWithTag(Tidemech.Game.State.Tags.PlayerPos)!.Position);
+        var finder = new GridPathfinder(grid);
+        var pairs = new List<(int, int)>();
+        foreach (var soldier in host.Scene.FindObjectsOfType<Tidemech.Game.Mission.EnemyRagdoll>())
+        {
+            int start = grid.ClampedCellOf(soldier.Object.Position);
+            if (!blocked[start] && !blocked[goal] && finder.RegionOf(start, radius) == finder.RegionOf(goal, radius))
+            {
+                pairs.Add((start, goal));
+            }
+        }
+
+        (double ours, double heap, _) = Time(finder, blocked, grid.Width, grid.Height, pairs, radius, withPlain: false);
+        Report.Figure(
+            $"level {MissionBench.DensestLevel}'s grid {grid.Width}x{grid.Height}, {pairs.Count} soldiers' routes",
+            $"ours {ours / Math.Max(1, pairs.Count):0.000} ms/query, heap A* {heap / Math.Max(1, pairs.Count):0.000} ms/query (ours / heap {ours / heap:0.00})");
+    }
+
+    private static List<(int Start, int Goal)> LongQueries(bool[] blocked, int w, int h, GridPathfinder finder, Random rng, int count, float radius)
+    {
+        var pairs = new List<(int Start, int Goal)>();
+        while (pairs.Count < count)
+        {
+            int s = rng.Next(w * h);
+            int g = rng.Next(w * h);
+            if (blocked[s] || blocked[g])
+            {
+                continue;
+            }
+
+            // Long queries only: they are where the open set grows.
+            int dx = Math.Abs(s % w - g % w);
+            int dy = Math.Abs(s / w - g / w);
+            if (dx + dy < Math.Min(w, h) / 2 || finder.RegionOf(s, radius) != finder.RegionOf(g, radius))
+            {
+                continue;
+            }
+
+            pairs.Add((s, g));
+        }
+
+        return pairs;
+    }
+
+    /// <summary>Milliseconds over the queries for ours (mean of repeats), the heap A* and the plain A*; checks the costs agree.</summary>
+    private static (double Ours, double Heap, double Plain) Time(GridPathfinder finder, bool[] blocked, int w, int h, List<(int Start, int Goal)> pairs, float radius, bool withPlain)
+    {
+        const int reps = 20;
+        var cells = new List<int>();
+        var heapSearch = new HeapAStar(w, h);
+        double ours = 0, heap = 0, plain = 0;
+        foreach ((int s, int g) in pairs)
+        {
+            finder.FindCells(s, g, radius, cells, out _);
+            heapSearch.Find(blocked, s, g, out _);
+            var sw = Stopwatch.StartNew();
+            float cost = 0f;
+            bool found = false;
+            for (int r = 0; r < reps; r++)
+            {
+                found = finder.FindCells(s, g, radius, cells, out cost);
+            }
+
+            ours += sw.Elapsed.TotalMilliseconds / reps;
+            sw.Restart();
+            bool heapFound = false;
+            float heapCost = 0f;
+            for (int r = 0; r < reps; r++)
+            {
+                heapFound = heapSearch.Find(blocked, s, g, out heapCost);
+            }
+
+            heap += sw.Elapsed.TotalMilliseconds / reps;
+            Check(found, cost, heapFound, heapCost, "heap");
+            if (withPlain)
+            {
+                sw.Restart();
+                bool plainFound = PlainAStar(blocked, w, h, s, g, out float plainCost);
+                plain += sw.Elapsed.TotalMilliseconds;
+                Check(found, cost, plainFound, plainCost, "plain");
+            }
+        }
+
+        return (ours, heap, plain);
+
+        static void Check(bool found, float cost, bool refFound, float refCost, string which)
+        {
+            if (found != refFound || MathF.Abs(cost - refCost) > 1e-3f * MathF.Max(1f, refCost))
+            {
+                throw new InvalidOperationException($"path cost differs: ours {cost} ({found}), {which} A* {refCost} ({refFound})");
+            }
+        }
     }
 
     private static bool[] RandomGrid(int size, Random rng, double density)
@@ -217,7 +287,86 @@ public sealed class PathfindBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The textbook form, kept deliberately plain: it is the baseline.</summary>
+    /// <summary>
+    /// The textbook binary-heap A*: a PriorityQueue open set with stale entries skipped on the way
+    /// out, arrays for costs and the closed set reset per query, the same moves as ours.
+    /// </summary>
+    private sealed class HeapAStar
+    {
+        private readonly int _w;
+        private readonly int _h;
+        private readonly float[] _g;
+        private readonly bool[] _closed;
+        private readonly PriorityQueue<int, float> _open = new();
+
+        public HeapAStar(int w, int h)
+        {
+            _w = w;
+            _h = h;
+            _g = new float[w * h];
+            _closed = new bool[w * h];
+        }
+
+        public bool Find(bool[] blocked, int start, int goal, out float cost)
+        {
+            Array.Fill(_g, float.PositiveInfinity);
+            Array.Clear(_closed);
+            _open.Clear();
+            _g[start] = 0f;
+            _open.Enqueue(start, H(start, goal));
+            while (_open.TryDequeue(out int cur, out _))
+            {
+                if (_closed[cur])
+                {
+                    continue;
+                }
+
+                if (cur == goal)
+                {
+                    cost = _g[cur];
+                    return true;
+                }
+
+                _closed[cur] = true;
+                int cx = cur % _w;
+                int cy = cur / _w;
+                for (int d = 0; d < 8; d++)
+                {
+                    int nx = cx + StepX[d];
+                    int ny = cy + StepY[d];
+                    if (nx < 0 || ny < 0 || nx >= _w || ny >= _h)
+                    {
+                        continue;
+                    }
+
+                    int nb = ny * _w + nx;
+                    if (blocked[nb] || _closed[nb] || (d >= 4 && (blocked[cy * _w + nx] || blocked[ny * _w + cx])))
+                    {
+                        continue;
+                    }
+
+                    float tentative = _g[cur] + (d >= 4 ? Diagonal : 1f);
+                    if (tentative < _g[nb])
+                    {
+                        _g[nb] = tentative;
+                        _open.Enqueue(nb, tentative + H(nb, goal));
+                    }
+                }
+            }
+
+            cost = 0f;
+            return false;
+        }
+
+        private float H(int c, int goal)
+        {
+            int dx = Math.Abs(c % _w - goal % _w);
+            int dy = Math.Abs(c / _w - goal / _w);
+            return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
+        }
+    }
+
+    /// <summary>The textbook form, kept deliberately plain: the naive bound.</summary>
     private static bool PlainAStar(bool[] blocked, int w, int h, int start, int goal, out float cost)
     {
         var open = new List<int> { start };

@@ -19,6 +19,7 @@ public static class Program
         new SoundBankBuildBenchmark(),
         new FpsBenchmark(),
         new DensityBenchmark(),
+        new MemoryBenchmark(),
         new RenderBenchmark(),
         new BatchingBenchmark(),
         new StartupBenchmark(),

@@ -156,6 +156,13 @@ public sealed class Scheduler
     internal void Run()
     {
         double now = _host.Time.Now + Tolerance;
+        if (_nextFrame.Count == 0 && (_count == 0 || _heap[0].Due > now))
+        {
+            // The common frame: nothing due, so nothing to drain or put back.
+            CompactIfMostlyDead();
+            return;
+        }
+
         long limit = _nextSeq;
         ResumeNextFrameRoutines();
         while (_count > 0 && _heap[0].Due <= now)

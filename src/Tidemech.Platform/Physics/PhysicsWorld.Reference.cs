@@ -5,6 +5,9 @@ namespace Tidemech.Platform.Physics;
 // Reference implementations for the benchmarks and tests: the step's parts on their own, and brute-force pair finding and ray casts to measure the grid against.
 public sealed partial class PhysicsWorld
 {
+    private int[] _sweepOrder = Array.Empty<int>();
+    private float[] _sweepKeys = Array.Empty<float>();
+
     /// <summary>Refreshes bodies, shapes and sweeps as a step would, without moving anything or finding pairs.</summary>
     internal void RefreshForMeasurement()
     {
@@ -53,6 +56,54 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
+                Collider b = _colliders[j];
+                Collider c = a.Kind != BodyKind.Static ? a : b;
+                Collider o = c == a ? b : a;
+                if (TestPair(c, o, skin, out _, out _))
+                {
+                    keys.Add(a.Id < b.Id ? PairKey(a, b) : PairKey(b, a));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sort and sweep on x over the shapes the last refresh left, with the same pair test: the
+    /// standard broadphase the grid has to beat. Its buffers are kept, so repeated calls allocate
+    /// nothing once they have room.
+    /// </summary>
+    internal void FindPairsSortAndSweep(List<long> keys)
+    {
+        keys.Clear();
+        int n = _colliders.Count;
+        if (_sweepOrder.Length < n)
+        {
+            _sweepOrder = new int[n];
+            _sweepKeys = new float[n];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _sweepOrder[i] = i;
+            _sweepKeys[i] = _proxies[i].Min.X;
+        }
+
+        Array.Sort(_sweepKeys, _sweepOrder, 0, n);
+        float skin = ContactOffset;
+        for (int si = 0; si < n; si++)
+        {
+            int i = _sweepOrder[si];
+            ref Proxy pa = ref _proxies[i];
+            for (int sj = si + 1; sj < n && _sweepKeys[sj] <= pa.Max.X; sj++)
+            {
+                int j = _sweepOrder[sj];
+                ref Proxy pb = ref _proxies[j];
+                if (pa.Min.Y > pb.Max.Y || pb.Min.Y > pa.Max.Y || pa.Min.Z > pb.Max.Z || pb.Min.Z > pa.Max.Z)
+                {
+                    continue;
+                }
+
+                Collider a = _colliders[i];
                 Collider b = _colliders[j];
                 Collider c = a.Kind != BodyKind.Static ? a : b;
                 Collider o = c == a ? b : a;
