@@ -56,6 +56,7 @@ public static class FreeRoamScene
         mission.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         LevelText text = mission.AddBehaviour<LevelText>();
         text.missionText = UiKit.Label(mission, "missionText", "", UiAnchor.Stretch, new Vector2(20, 10), Vector2.Zero, 38, UiKit.Text);
+        mission.AddBehaviour<HiddenWhileEmpty>().Text = text.missionText;
         Button play = UiKit.Button(canvas, "Play", "PLAY  (Enter)", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(320, 90), text, nameof(LevelText.Play), UiKit.Positive, 40);
         play.Shortcut = KeyNames.Confirm;
         FreeRoamHud.Build(canvas);

@@ -26,6 +26,14 @@ public static class GamePlayScene
         SceneObject ground = scene.CreateObject("Ground");
         MenuBackdrop.Static(ground, "Grass", MeshShape.Box, new Vector3(0, -0.08f, 0), new Vector3(200f, 0.1f, 200f), Tidemech.Content.Templates.Palette.Grass);
         MenuBackdrop.Static(ground, "Road", MeshShape.Box, new Vector3(0, -0.035f, 0), new Vector3(8f, 0.04f, 200f), Tidemech.Content.Templates.Palette.Asphalt);
+        // Trees along the road, so the drive has something to pass even when no layout is placed.
+        for (int i = 0; i < 16; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(side * (9f + i % 3 * 4f), 0, -90f + i * 12f);
+            MenuBackdrop.Static(ground, "Trunk " + (i + 1), MeshShape.Cylinder, at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f), new Rgba(0.4f, 0.26f, 0.14f));
+            MenuBackdrop.Static(ground, "Crown " + (i + 1), MeshShape.Sphere, at + new Vector3(0, 3.8f, 0), new Vector3(3f, 2.6f, 3f), new Rgba(0.22f, 0.48f, 0.2f));
+        }
 
         DrivableVehicles.AddTraffic(scene, 90f, 4);
 

@@ -41,10 +41,10 @@ public static class FreeRoamHud
         menu.Shortcut = KeyNames.Back;
         UiKit.Label(canvas, "Controls Line", ControlsLine, UiAnchor.BottomLeft, new Vector2(30, -24), new Vector2(900, 32), 22, UiKit.Text, TextAlign.Left);
 
-        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "Pause Dialog", "PAUSED", new Vector2(520, 420));
+        bool panel = canvas.Scene.Host.GetService<IOptionsPanel>() != null;
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "Pause Dialog", "PAUSED", new Vector2(520, panel ? 380 : 295));
         Button resume = UiKit.Button(box, "Resume", "RESUME", UiAnchor.Top, new Vector2(0, 100), new Vector2(320, 70), pause, nameof(FreeRoamPause.Resume), UiKit.Positive);
         resume.Shortcut = KeyNames.Back;
-        bool panel = canvas.Scene.Host.GetService<IOptionsPanel>() != null;
         if (panel)
         {
             UiKit.Button(box, "Options", "OPTIONS", UiAnchor.Top, new Vector2(0, 185), new Vector2(320, 70), pause, nameof(FreeRoamPause.Options), UiKit.Accent);

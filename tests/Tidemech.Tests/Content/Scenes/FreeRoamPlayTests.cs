@@ -109,6 +109,16 @@ public class FreeRoamPlayTests : IDisposable
         Assert.False(host.Find("Pause Dialog").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void TheMissionTextBoxShowsOnlyOnceItHasText(int level, bool shown)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.FreeRoam, p => p.SetInt(PreferenceKeys.Levelno, level));
+        host.StepSeconds(1);
+        Assert.Equal(shown, host.Find("Mission Text").GetBehaviour<Tidemech.Platform.UI.Panel>()!.Color.A > 0f);
+    }
+
     private static Vector2 CentreOf(string scene, string button)
     {
         var (host, _) = SceneProbe.Open(scene);
