@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Templates;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Menus;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
@@ -96,7 +97,14 @@ public static class VehicleSelectionScene
         SceneObject money = UiKit.Panel(canvas, "Money", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(250, 64), UiKit.DialogBack);
         money.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         browser.totalEarning = UiKit.Label(money, "totalEarning", "", UiAnchor.Stretch, new Vector2(12, 6), Vector2.Zero, 34, UiKit.Accent);
-        UiKit.Button(canvas, "Rewarded Video", "FREE COINS", UiAnchor.TopRight, new Vector2(-30, 108), new Vector2(250, 64), browser, nameof(vehicleSelections.ShowRewardedAd), UiKit.Positive, 26);
+        // The video grants nothing and money buys nothing, so the button promises only the video.
+        Button video = UiKit.Button(canvas, "Rewarded Video", "WATCH AN AD", UiAnchor.TopRight, new Vector2(-30, 108), new Vector2(250, 64), browser, nameof(vehicleSelections.ShowRewardedAd), UiKit.Positive, 26);
+        SceneObject noVideo = UiKit.Panel(canvas, "No Video", UiAnchor.TopRight, new Vector2(-30, 182), new Vector2(250, 46), UiKit.DialogBack);
+        UiKit.Label(noVideo, "Text", "No video available", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 22, UiKit.MutedText);
+        noVideo.SetActive(false);
+        NoVideoNotice notice = canvas.AddBehaviour<NoVideoNotice>();
+        notice.Button = video;
+        notice.Notice = noVideo;
 
         UiKit.Button(canvas, "backbtn", "BACK", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(150, 60), browser, nameof(vehicleSelections.backbtn), UiKit.Secondary, 26).Shortcut = KeyNames.Back;
         UiKit.Button(canvas, "BackButton", "MENU", UiAnchor.TopLeft, new Vector2(30, 104), new Vector2(150, 60), browser, nameof(vehicleSelections.BackButton), UiKit.Secondary, 26);
