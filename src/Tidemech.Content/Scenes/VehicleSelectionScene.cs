@@ -41,7 +41,9 @@ public static class VehicleSelectionScene
         float span = PedestalSpacing * count;
         MenuBackdrop.Static(stage, "Floor", MeshShape.Box, new Vector3(PedestalSpacing * (count - 1) / 2f, -0.05f, 2), new Vector3(span + 20, 0.1f, 30), HangarFloor);
         MenuBackdrop.Static(stage, "Back Wall", MeshShape.Box, new Vector3(PedestalSpacing * (count - 1) / 2f, 6, 8), new Vector3(span + 20, 12, 0.5f), HangarWall);
-        MenuBackdrop.Static(stage, "Ceiling", MeshShape.Box, new Vector3(PedestalSpacing * (count - 1) / 2f, 10.5f, 0), new Vector3(span + 20, 0.4f, 30), ModelKit.Shade(HangarWall, 0.6f));
+        // Unlit, so it neither shades nor shadows the bays: the lamps under it are the light.
+        MenuBackdrop.Static(stage, "Ceiling", MeshShape.Box, new Vector3(PedestalSpacing * (count - 1) / 2f, 10.5f, 0), new Vector3(span + 20, 0.4f, 30), ModelKit.Shade(HangarWall, 0.45f))
+            .GetBehaviour<MeshRenderer>()!.Unlit = true;
         for (int i = 0; i <= count; i++)
         {
             float x = (i - 0.5f) * PedestalSpacing;

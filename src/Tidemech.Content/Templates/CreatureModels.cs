@@ -83,5 +83,17 @@ public static class CreatureModels
     {
         SceneObject body = Node(root, "Body", new Vector3(0, 0.18f, 0), new Vector3(-88, 0, 0));
         BuildSoldier(body, kit.Darkened());
+        LayRifleDown(body);
+    }
+
+    /// <summary>Turns a fallen body's rifle to lie along it instead of pointing at the sky.</summary>
+    public static void LayRifleDown(SceneObject body)
+    {
+        SceneObject? rifle = body.FindInTree("Rifle");
+        if (rifle != null)
+        {
+            rifle.LocalEulerAngles = new Vector3(90, 0, 0);
+            rifle.LocalPosition += new Vector3(0.1f, 0, -0.25f);
+        }
     }
 }

@@ -22,6 +22,7 @@ public static class SoldierTemplate
         SceneObject dead = ModelKit.Node(root, "Ragdoll", Vector3.Zero);
         SceneObject body = ModelKit.Node(dead, "Body", Vector3.Zero);
         CreatureModels.BuildSoldier(body, kit.Darkened());
+        CreatureModels.LayRifleDown(body);
         dead.AddBehaviour<RagdollFall>().Body = body;
         dead.SetActive(false);
 

@@ -7,13 +7,16 @@ namespace Tidemech.Desktop.Rendering;
 /// they reach, edge smoothing, how far the view reaches (fog closes in with it) and the share
 /// of particles drawn (all are simulated either way, so play is the same).
 /// </summary>
-public sealed record QualityProfile(QualityPreset Preset, bool Shadows, float ShadowReach, AntiAliasing AntiAliasing, float DrawDistance, float ParticleShare)
+/// <remarks>With <see cref="ShadowMapSize"/> above 0 the sun casts real shadows from a depth map of that many texels square over <see cref="ShadowReach"/> metres round the robot (soft edges from <see cref="ShadowTaps"/> by <see cref="ShadowTaps"/> samples); otherwise shadows are soft discs under characters and vehicles within <see cref="ShadowReach"/> metres of the eye.</remarks>
+public sealed record QualityProfile(QualityPreset Preset, bool Shadows, float ShadowReach, AntiAliasing AntiAliasing, float DrawDistance, float ParticleShare, int ShadowMapSize = 0, int ShadowTaps = 1)
 {
     private string? _summary;
 
     /// <summary>The line the options panel shows for this preset (ShadowReach: how far from the eye shadows are drawn).</summary>
     public string Summary => _summary ??=
-        (Shadows ? string.Create(CultureInfo.InvariantCulture, $"Soft shadows within {ShadowReach:0} m") : "No shadows")
+        (!Shadows ? "No shadows"
+            : ShadowMapSize > 0 ? string.Create(CultureInfo.InvariantCulture, $"Sun shadows {ShadowMapSize} px over {ShadowReach:0} m")
+            : string.Create(CultureInfo.InvariantCulture, $"Soft shadows within {ShadowReach:0} m"))
         + $", {(AntiAliasing == AntiAliasing.Msaa4x ? "4x anti-aliasing" : "no anti-aliasing")}"
         + string.Create(CultureInfo.InvariantCulture, $", view {DrawDistance:0} m, {ParticleShare * 100f:0}% particles");
 }

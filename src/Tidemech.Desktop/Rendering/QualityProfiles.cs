@@ -7,7 +7,7 @@ public static class QualityProfiles
 
     public static readonly QualityProfile Medium = new(QualityPreset.Medium, Shadows: true, ShadowReach: 45f, AntiAliasing.Off, DrawDistance: 220f, ParticleShare: 1f);
 
-    public static readonly QualityProfile High = new(QualityPreset.High, Shadows: true, ShadowReach: 90f, AntiAliasing.Msaa4x, DrawDistance: 400f, ParticleShare: 1f);
+    public static readonly QualityProfile High = new(QualityPreset.High, Shadows: true, ShadowReach: 70f, AntiAliasing.Msaa4x, DrawDistance: 400f, ParticleShare: 1f, ShadowMapSize: 2048, ShadowTaps: 3);
 
     /// <summary>
     /// The profile to draw with: an explicit preset stands; <see cref="QualityPreset.Auto"/> is

@@ -30,7 +30,41 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
+        #ifndef UNLIT
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        // x: 1 when the shadow map is on; y: one texel; z: taps across (1 or 3).
+        uniform vec3 shadowInfo;
+        #endif
         out vec4 finalColor;
+        #ifndef UNLIT
+        // How much sun reaches this point: a percentage-closer filter over the sun's depth map
+        // gives soft edges; the map's border fades out so its edge never shows.
+        float SunVisible(vec3 n)
+        {
+            if (shadowInfo.x < 0.5) return 1.0;
+            vec4 p = lightVP * vec4(fragPosition + n * 0.05, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0012;
+            float seen = 0.0;
+            float taps = 0.0;
+            int reach = int(shadowInfo.z) / 2;
+            for (int x = -reach; x <= reach; x++)
+            {
+                for (int y = -reach; y <= reach; y++)
+                {
+                    vec2 at = c.xy + vec2(float(x), float(y)) * shadowInfo.y * 1.5;
+                    seen += c.z - bias > texture(shadowMap, at).r ? 0.0 : 1.0;
+                    taps += 1.0;
+                }
+            }
+
+            vec2 edge = min(c.xy, 1.0 - c.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, seen / taps, fade);
+        }
+        #endif
         void main()
         {
             vec3 baseColor = colDiffuse.rgb;
@@ -47,6 +81,7 @@ internal static class ShaderSource
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -sunDirection), 0.0);
+            if (sun > 0.0) sun *= mix(0.12, 1.0, SunVisible(n));
             // Sky light from above, a little less from below, so shapes read without a second light.
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
             vec3 color = baseColor * (ambient + sunColor * sun);

@@ -29,6 +29,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int _waterTime;
     private readonly int _waterFootprint;
     private readonly SkyDome _dome = new();
+    private readonly int _lightVp;
+    private readonly int _shadowMapLoc;
+    private readonly int _shadowInfo;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
     private Material _lit;
     private Material _unlit;
     private readonly ShaderLocations _litLocs;
@@ -53,7 +58,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _waterLocs = new ShaderLocations(_waterShader);
         _waterTime = Raylib.GetShaderLocation(_waterShader, "time");
         _waterFootprint = Raylib.GetShaderLocation(_waterShader, "footprint");
+        _lightVp = Raylib.GetShaderLocation(_litShader, "lightVP");
+        _shadowMapLoc = Raylib.GetShaderLocation(_litShader, "shadowMap");
+        _shadowInfo = Raylib.GetShaderLocation(_litShader, "shadowInfo");
     }
+
+    /// <summary>Texture unit the shadow map is bound to, clear of the ones materials use.</summary>
+    private const int ShadowSlot = 10;
 
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -116,6 +127,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _batcher.Refresh(_visible.Statics, _visible.StaticSignature);
         }
 
+        bool mapped = DrawShadowMap(scene, settings, position, forward);
         Vector2 fogRange = FogRange(settings, far);
         SetFrameUniforms(_litShader, _litLocs, settings, position, fogRange);
         SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
@@ -123,6 +135,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
+        if (mapped)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadowMap!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         if (BatchStatics)
         {
@@ -158,7 +176,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float reach = Quality.Shadows ? Quality.ShadowReach * Quality.ShadowReach : -1f;
         for (int i = 0; i < shadows.Count; i++)
         {
-            if (Vector3.DistanceSquared(shadows[i].Centre, position) <= reach)
+            bool underMap = mapped && _shadowMap!.Inside(shadows[i].Centre);
+            if (!underMap && Vector3.DistanceSquared(shadows[i].Centre, position) <= reach)
             {
                 _particles.AddShadow(shadows[i]);
             }
@@ -183,10 +202,81 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        if (mapped)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    /// <summary>
+    /// Renders the sun's depth map over the area round the robot (or round where the camera
+    /// looks) and hands it to the lit shader; returns false, with the shader told so, when the
+    /// preset uses discs or the map cannot be made.
+    /// </summary>
+    private bool DrawShadowMap(Scene scene, RenderSettings settings, Vector3 eye, Vector3 forward)
+    {
+        int size = Quality.Shadows ? Quality.ShadowMapSize : 0;
+        if (_shadowMap != null && _shadowMap.Size != size)
+        {
+            _shadowMap.Dispose();
+            _shadowMap = null;
+        }
+
+        if (size > 0 && _shadowMap == null && !_shadowMapFailed)
+        {
+            _shadowMap = new ShadowMap(size);
+            if (!_shadowMap.Ready)
+            {
+                _shadowMap.Dispose();
+                _shadowMap = null;
+                _shadowMapFailed = true;
+            }
+        }
+
+        if (_shadowMap == null)
+        {
+            Raylib.SetShaderValue(_litShader, _shadowInfo, Vector3.Zero, ShaderUniformDataType.Vec3);
+            return false;
+        }
+
+        SceneObject? player = scene.FindWithTag("Player");
+        Vector3 focus = player != null ? player.Position : eye + new Vector3(forward.X, 0f, forward.Z) * 12f;
+        _shadowMap.Begin(new Vector3(focus.X, 0f, focus.Z), settings.SunDirection, Quality.ShadowReach / 2f);
+        foreach (StaticBatch b in _batcher.Batches)
+        {
+            if (!b.Unlit && _shadowMap.Covers(b.Centre, b.Radius))
+            {
+                DrawDepth(b.Mesh, Matrix4x4.Identity);
+            }
+        }
+
+        IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            MeshRenderer r = opaque[i];
+            SceneObject obj = r.Object;
+            DrawDepth(_library.Mesh(r.Shape), Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale));
+        }
+
+        _shadowMap.End();
+        Raylib.SetShaderValueMatrix(_litShader, _lightVp, _shadowMap.LightViewProjection);
+        Raylib.SetShaderValue(_litShader, _shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_litShader, _shadowInfo, new Vector3(1f, 1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec3);
+        return true;
+    }
+
+    private void DrawDepth(Mesh mesh, Matrix4x4 model)
+    {
+        Raylib.DrawMesh(mesh, _unlit, model);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
         _batcher.Dispose();
         _particles.Dispose();
         _library.Dispose();
