@@ -66,6 +66,19 @@ public static class VehicleModels
         Wheels(root, new[] { 2.1f, -1.6f, -2.5f }, 1f, 0.45f);
     }
 
+    /// <summary>A small fishing boat about 6 units long: a pointed hull, a wheelhouse and a mast.</summary>
+    public static void BuildBoat(SceneObject root, Rgba paint)
+    {
+        Chamfer(root, "Hull", new Vector3(0, 0.35f, -0.4f), new Vector3(2.2f, 0.9f, 4.4f), paint);
+        Part(root, "Bow", MeshShape.Gable, new Vector3(0, 0.35f, 2.7f), new Vector3(2.2f, 2.2f, 0.9f), paint, new Vector3(90, 0, 0));
+        Box(root, "Deck", new Vector3(0, 0.82f, -0.4f), new Vector3(2f, 0.06f, 4.2f), Palette.Bark);
+        Chamfer(root, "Wheelhouse", new Vector3(0, 1.5f, -1f), new Vector3(1.5f, 1.3f, 1.6f), Palette.Civilian3);
+        Box(root, "Windows", new Vector3(0, 1.7f, -1f), new Vector3(1.56f, 0.4f, 1.3f), Palette.Glass);
+        Cylinder(root, "Mast", new Vector3(0, 2.8f, 0.6f), new Vector3(0.12f, 3.6f, 0.12f), Palette.DarkSteel);
+        Glow(root, "Light", MeshShape.Sphere, new Vector3(0, 4.6f, 0.6f), new Vector3(0.2f), new Rgba(1f, 0.3f, 0.2f));
+        Box(root, "Stripe", new Vector3(0, 0.5f, -0.4f), new Vector3(2.24f, 0.14f, 4.3f), Palette.Civilian3);
+    }
+
     /// <summary>A burnt-out shell with fire and smoke on it.</summary>
     public static void BuildWreck(SceneObject root, float length)
     {

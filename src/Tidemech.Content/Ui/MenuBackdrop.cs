@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Templates;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
@@ -33,8 +34,32 @@ public static class MenuBackdrop
         Static(root, "Lighthouse Band", MeshShape.Cylinder, new Vector3(12, 5, 10), new Vector3(1.5f, 1.2f, 1.5f), UiKit.Danger);
         SceneObject lamp = Static(root, "Lighthouse Lamp", MeshShape.Sphere, new Vector3(12, 8.4f, 10), new Vector3(1.2f, 1.2f, 1.2f), new Rgba(1f, 0.92f, 0.6f));
         lamp.GetBehaviour<MeshRenderer>()!.Unlit = true;
+        AddLife(root);
         AddCamera(scene, "Menu Camera", new Vector3(0, 4, -14), new Vector3(0, 2, 6));
         return root;
+    }
+
+    /// <summary>A fishing boat crossing the bay and a robot on patrol along the beach, so the menus are never a still picture.</summary>
+    private static void AddLife(SceneObject root)
+    {
+        SceneObject boat = ModelKit.Node(root, "Boat", new Vector3(-70, 0, 30));
+        VehicleModels.BuildBoat(boat, new Rgba(0.75f, 0.2f, 0.18f));
+        BackdropPatrol sail = boat.AddBehaviour<BackdropPatrol>();
+        sail.From = new Vector3(-70, -0.1f, 30);
+        sail.To = new Vector3(70, -0.1f, 30);
+        sail.Speed = 3f;
+        sail.Wrap = true;
+        sail.Roll = 3f;
+
+        SceneObject robot = ModelKit.Node(root, "Patrol Robot", new Vector3(-10, 0.3f, -0.5f));
+        RobotModels.BuildLower(robot, RobotModels.Styles[0]);
+        RobotModels.BuildUpper(robot, RobotModels.Styles[0]);
+        robot.LocalScale = new Vector3(0.8f);
+        robot.AddBehaviour<RobotGait>();
+        BackdropPatrol walk = robot.AddBehaviour<BackdropPatrol>();
+        walk.From = new Vector3(-10, 0.3f, -0.5f);
+        walk.To = new Vector3(10, 0.3f, -0.5f);
+        walk.Speed = 2.2f;
     }
 
     /// <summary>A camera tagged "MainCamera" at a position, looking at a point.</summary>
