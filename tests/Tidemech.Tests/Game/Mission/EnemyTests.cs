@@ -170,6 +170,68 @@ public class EnemyTests : MissionTestBase
     }
 
     [Fact]
+    public void TheFirstShotLeavesOneSecondAfterTheSoldierStarts()
+    {
+        var (f, s) = Mission(RobotStart + new Vector3(0f, 0f, 10f), 20f);
+        double started = f.Host.Time.Now;
+        Walk(f, s, new Vector3(0f, 0f, -2f), 0.2);
+
+        // Standing from 0.2 s on, yet the first tick falls at 1 s, not at 0.8 s.
+        while (s.Dust.PlayCount == 0)
+        {
+            Assert.True(f.Host.Time.Now - started < 2.0, "no shot within 2 s");
+            Walk(f, s, Vector3.Zero, f.Host.FixedDelta);
+        }
+
+        Assert.InRange(f.Host.Time.Now - started, 1.0 - 1e-6, 1.0 + f.Host.FixedDelta + 1e-6);
+    }
+
+    [Fact]
+    public void ASecondFireContactBeforeTheSoldierIsGoneCountsAgain()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PreferenceKeys.Earning, 1000);
+        var (f, s) = Mission(RobotStart + new Vector3(0f, 0f, 10f), 20f, prefs);
+
+        // Two shots meeting the soldier in one frame: it is destroyed only at the end of the frame.
+        s.Enemy.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
+        s.Enemy.CallCollisionBegin(MissionFixture.ContactWith(f.Tagged("Shot", Tags.Fire)));
+        f.Host.Step();
+
+        Assert.Equal(2, UImanager.targetacheved);
+        Assert.Equal(1200, prefs.GetInt(PreferenceKeys.Earning));
+        Assert.True(s.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheTwentiethHitFailsTheMissionWithTheCameraStillShaking()
+    {
+        var f = MissionFixture.Start();
+        f.DismissMessage();
+        Collider robotBody = f.Robot.Add(new CapsuleCollider());
+        Vector3 rest = f.Camera.LocalPosition;
+        for (int hit = 1; hit <= 20; hit++)
+        {
+            Enemyfire shot = f.Host.Scene.Instantiate(EnemyShot(), new Vector3(0f, 1f, 2f), Quaternion.Identity).GetBehaviour<Enemyfire>()!;
+            f.Host.Step();
+            shot.CallTriggerBegin(robotBody);
+            Assert.Equal(hit == 20, f.LevelFailed.ActiveSelf);
+            if (hit < 20)
+            {
+                f.Host.StepSeconds(0.2); // each shake has run down before the next hit
+            }
+        }
+
+        // Frozen behind the fail dialog, the shake neither runs down nor comes to rest.
+        for (int frame = 0; frame < 30; frame++)
+        {
+            f.Host.Step();
+            Assert.Equal(0.1f, f.Shake.shakeDuration);
+            Assert.NotEqual(rest, f.Camera.LocalPosition);
+        }
+    }
+
+    [Fact]
     public void EnemyShotIsGoneAfterTwoSeconds()
     {
         var (f, s) = Mission(RobotStart + new Vector3(0f, 0f, 10f), 20f);
