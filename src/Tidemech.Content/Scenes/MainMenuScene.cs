@@ -141,14 +141,18 @@ public static class MainMenuScene
         UiKit.Label(box, "Column Action", "ACTION", UiAnchor.TopLeft, new Vector2(40, y), new Vector2(300, 30), 22, UiKit.Accent, TextAlign.Left);
         UiKit.Label(box, "Column Keyboard", "KEYBOARD AND MOUSE", UiAnchor.TopLeft, new Vector2(350, y), new Vector2(340, 30), 22, UiKit.Accent, TextAlign.Left);
         UiKit.Label(box, "Column Gamepad", "GAMEPAD", UiAnchor.TopLeft, new Vector2(700, y), new Vector2(260, 30), 22, UiKit.Accent, TextAlign.Left);
-        for (int i = 0; i < ControlsHelp.Rows.Length; i++)
+        var rows = ControlsHelp.Rows(canvas.Scene.Host.GetService<IKeyLabels>());
+        var keyboard = new Label[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
         {
-            var row = ControlsHelp.Rows[i];
+            var row = rows[i];
             float ry = y + 34 + i * 30;
             UiKit.Label(box, "Action " + (i + 1), row.Action, UiAnchor.TopLeft, new Vector2(40, ry), new Vector2(300, 28), 20, UiKit.Text, TextAlign.Left);
-            UiKit.Label(box, "Keyboard " + (i + 1), row.Keyboard, UiAnchor.TopLeft, new Vector2(350, ry), new Vector2(340, 28), 20, UiKit.Text, TextAlign.Left);
+            keyboard[i] = UiKit.Label(box, "Keyboard " + (i + 1), row.Keyboard, UiAnchor.TopLeft, new Vector2(350, ry), new Vector2(340, 28), 20, UiKit.Text, TextAlign.Left);
             UiKit.Label(box, "Gamepad " + (i + 1), row.Gamepad, UiAnchor.TopLeft, new Vector2(700, ry), new Vector2(260, 28), 20, UiKit.Text, TextAlign.Left);
         }
+
+        box.AddBehaviour<ControlsHelpKeys>().Keyboard = keyboard;
 
         UiKit.Button(box, "Controls Close", "CLOSE", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(220, 60), () => root.SetActive(false), UiKit.Accent, 26).Shortcut = KeyNames.Back;
         root.SetActive(false);

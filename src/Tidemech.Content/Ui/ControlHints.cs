@@ -14,7 +14,7 @@ namespace Tidemech.Content.Ui;
 /// </summary>
 public sealed class ControlHints : Behaviour
 {
-    private (bool Touch, InputDevice Device)? _shown;
+    private (bool Touch, InputDevice Device, int Keys)? _shown;
     private readonly List<(Panel Panel, Rgba Color, Rgba Border)> _joystickLook = new();
     private (Vector2 Offset, Vector2 Size, float Font, string Caption)[] _touchLook = Array.Empty<(Vector2, Vector2, float, string)>();
 
@@ -28,10 +28,14 @@ public sealed class ControlHints : Behaviour
     /// <summary>The fire button's hint for keys and mouse, and for a gamepad.</summary>
     public static (string Keys, string Pad) FireHint => ("LMB", "RT");
 
-    public static (string Keys, string Pad) TransformHint => ("Q", "Y");
+    /// <summary>The transform buttons' hint: the bound key (Q unless rebound), and the pad's Y.</summary>
+    public static (string Keys, string Pad) TransformHint(IKeyLabels? keys) => (ControlsHelp.Key(keys, Tidemech.Game.State.KeyNames.Transform, "Q"), "Y");
+
+    private IKeyLabels? _keys;
 
     protected override void OnStart()
     {
+        _keys = Host.GetService<IKeyLabels>();
         foreach (Panel p in Joystick)
         {
             _joystickLook.Add((p, p.Color, p.Border));
@@ -42,7 +46,8 @@ public sealed class ControlHints : Behaviour
 
     protected override void OnUpdate()
     {
-        var now = (Host.Input.TouchControls, Host.Input.LastDevice);
+        IKeyLabels? keys = _keys;
+        var now = (Host.Input.TouchControls, Host.Input.LastDevice, keys?.Version ?? 0);
         if (_shown == now)
         {
             return;
@@ -68,7 +73,7 @@ public sealed class ControlHints : Behaviour
                 continue;
             }
 
-            var hint = b == Fire ? FireHint : TransformHint;
+            var hint = b == Fire ? FireHint : TransformHint(keys);
             b.Caption = look.Caption + "  " + (pad ? hint.Pad : hint.Keys);
             b.Size = new Vector2(230, 52);
             b.FontSize = 24;

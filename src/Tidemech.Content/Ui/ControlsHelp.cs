@@ -1,18 +1,29 @@
+using Tidemech.Platform.Input;
+
 namespace Tidemech.Content.Ui;
 
-/// <summary>The game's controls as the help lists them: each action with its keyboard and mouse, and its gamepad, inputs.</summary>
+/// <summary>
+/// The game's controls as the help lists them: each action with its keyboard and mouse, and its
+/// gamepad, inputs. The rebindable keys are read from the front end's <see cref="IKeyLabels"/>,
+/// where there is one, so the help names the keys the player chose.
+/// </summary>
 public static class ControlsHelp
 {
-    public static readonly (string Action, string Keyboard, string Gamepad)[] Rows =
+    public const int RowCount = 9;
+
+    public static (string Action, string Keyboard, string Gamepad)[] Rows(IKeyLabels? keys) => new[]
     {
-        ("Walk / drive", "W A S D or arrow keys", "left stick"),
+        ("Walk / drive", $"{Key(keys, "w", "W")} {Key(keys, "a", "A")} {Key(keys, "s", "S")} {Key(keys, "d", "D")} or arrow keys", "left stick"),
         ("Look and aim", "mouse", "right stick"),
         ("Fire", "left mouse button", "RT or A"),
-        ("Fire at the last aim point", "T", "-"),
-        ("Robot / dolphin", "Q or E", "Y"),
+        ("Fire at the last aim point", Key(keys, "t", "T"), "-"),
+        ("Robot / dolphin", Key(keys, Tidemech.Game.State.KeyNames.Transform, "Q"), "Y"),
         ("Pause, back, close", "Esc", "B, Back or Start"),
         ("Menus", "arrows, Tab, Enter, mouse", "D-pad, A"),
-        ("Options", "F10", "-"),
+        ("Options (keys: Options > Keys)", "F10", "-"),
         ("Fullscreen / screenshot", "F11 or Alt+Enter / F12", "-"),
     };
+
+    /// <summary>The key bound to a named key, or its default where no front end binds keys.</summary>
+    public static string Key(IKeyLabels? keys, string name, string fallback) => keys?.Label(name) ?? fallback;
 }

@@ -26,12 +26,11 @@ internal sealed class RaylibInputSource : IInputSource
     private const float StickDeadZone = 0.2f;
     private const int Pad = 0;
 
+    // Keys with fixed names; the rebindable actions' keys come from the bindings.
     private static readonly (KeyboardKey Key, string Name)[] Keys =
     {
-        (KeyboardKey.W, "w"), (KeyboardKey.A, "a"), (KeyboardKey.S, "s"), (KeyboardKey.D, "d"),
         (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"), (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"),
-        (KeyboardKey.Space, "space"), (KeyboardKey.Tab, "tab"), (KeyboardKey.T, "t"), (KeyboardKey.Q, "q"),
-        (KeyboardKey.E, "e"), (KeyboardKey.F, "f"), (KeyboardKey.R, "r"), (KeyboardKey.P, "p"), (KeyboardKey.M, "m"),
+        (KeyboardKey.Space, "space"), (KeyboardKey.Tab, "tab"), (KeyboardKey.F, "f"), (KeyboardKey.R, "r"), (KeyboardKey.P, "p"), (KeyboardKey.M, "m"),
         (KeyboardKey.LeftShift, "shift"), (KeyboardKey.RightShift, "shift"),
     };
 
@@ -58,6 +57,8 @@ internal sealed class RaylibInputSource : IInputSource
     private readonly PressLatch _mouse = new(MouseCodes);
     private readonly PressLatch _pad = new(PadCodes);
     private Vector2 _pendingDelta;
+    private int _pendingFirstKey;
+    private int _firstKey;
     private Vector2 _frameDelta;
     private int _samples;
     private bool _captured;
@@ -87,9 +88,19 @@ internal sealed class RaylibInputSource : IInputSource
             _keys.Sample((int)key, Raylib.IsKeyDown(key));
         }
 
+        foreach (KeyAction action in KeyBindings.Actions)
+        {
+            KeyboardKey bound = _options.Keys[action];
+            _keys.Sample((int)bound, Raylib.IsKeyDown(bound));
+        }
+
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             _keys.Press(key);
+            if (_pendingFirstKey == 0)
+            {
+                _pendingFirstKey = key;
+            }
         }
 
         for (int b = 0; b < MouseCodes; b++)
@@ -119,6 +130,7 @@ internal sealed class RaylibInputSource : IInputSource
         _mouse.BeginFrame();
         _pad.BeginFrame();
         _pendingDelta = Vector2.Zero;
+        _pendingFirstKey = 0;
         return any;
     }
 
@@ -135,6 +147,8 @@ internal sealed class RaylibInputSource : IInputSource
         _pad.BeginFrame();
         _frameDelta = _pendingDelta;
         _pendingDelta = Vector2.Zero;
+        _firstKey = _pendingFirstKey;
+        _pendingFirstKey = 0;
 
         UiViewport view = _viewport();
         Vector2 mouse = view.ToReference(Raylib.GetMousePosition());
@@ -220,10 +234,18 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
 
+        foreach (KeyAction action in KeyBindings.Actions)
+        {
+            if (KeyDown(_options.Keys[action]))
+            {
+                _down.Add(KeyBindings.NameOf(action));
+            }
+        }
+
         bool alt = KeyDown(KeyboardKey.LeftAlt) || KeyDown(KeyboardKey.RightAlt);
         bool enter = (!alt && (KeyDown(KeyboardKey.Enter) || KeyDown(KeyboardKey.KpEnter))) || PadDown(GamepadButton.RightFaceDown);
         bool escape = KeyDown(KeyboardKey.Escape) || PadDown(GamepadButton.MiddleRight) || PadDown(GamepadButton.RightFaceRight) || PadDown(GamepadButton.MiddleLeft);
-        bool transform = KeyDown(KeyboardKey.Q) || KeyDown(KeyboardKey.E) || PadDown(GamepadButton.RightFaceUp);
+        bool transform = PadDown(GamepadButton.RightFaceUp);
         bool fire = (_captured && leftDown) || PadDown(GamepadButton.RightFaceDown) ||
             (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f);
         Mark(enter, KeyNames.Confirm);
@@ -345,6 +367,13 @@ internal sealed class RaylibInputSource : IInputSource
 
     private void DriveOptions(bool leftPressed, Vector2 mouse, bool confirm, bool back)
     {
+        if (_options.KeysOpen)
+        {
+            DriveKeysPage(_options.KeysPage, leftPressed, mouse, confirm, back);
+            _options.LeaveKeysIfAsked();
+            return;
+        }
+
         if (leftPressed)
         {
             _options.Click(mouse);
@@ -369,6 +398,37 @@ internal sealed class RaylibInputSource : IInputSource
         else if (back)
         {
             _options.Close();
+        }
+    }
+
+    private void DriveKeysPage(KeyBindingsPage page, bool leftPressed, Vector2 mouse, bool confirm, bool back)
+    {
+        if (back)
+        {
+            page.Cancel();
+        }
+        else if (page.Waiting != null)
+        {
+            if (_firstKey != 0)
+            {
+                page.Assign((KeyboardKey)_firstKey);
+            }
+        }
+        else if (leftPressed)
+        {
+            page.Click(mouse);
+        }
+        else if (Pressed(KeyboardKey.Up, GamepadButton.LeftFaceUp))
+        {
+            page.MoveSelection(-1);
+        }
+        else if (Pressed(KeyboardKey.Down, GamepadButton.LeftFaceDown) || KeyPressed(KeyboardKey.Tab))
+        {
+            page.MoveSelection(1);
+        }
+        else if (confirm || Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight))
+        {
+            page.Activate(page.Selected);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tidemech.Desktop.Rendering;
+using Tidemech.Desktop.Input;
 using Tidemech.Desktop.Ui;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
@@ -18,16 +19,17 @@ namespace Tidemech.Desktop.Settings;
 /// enemies and delayed calls wait behind the panel, and a paused game stays paused). The state
 /// works without a window; only <see cref="Draw"/> needs one.
 /// </summary>
-public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
+public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels
 {
-    public const int RowCount = 11;
+    public const int RowCount = 12;
     public const int QualityRow = 6;
     public const int TouchRow = 7;
     public const int VsyncRow = 8;
     public const int FpsRow = 9;
+    public const int KeysRow = 10;
     public const int CloseRow = RowCount - 1;
 
-    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Quality", "Touch controls", "VSync", "FPS counter", "Close" };
+    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Quality", "Touch controls", "VSync", "FPS counter", "Keys", "Close" };
     private static readonly UiBox PanelBox = new(340, 30, 600, 660);
 
     private readonly DesktopSettings _settings;
@@ -44,7 +46,22 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
         _settings = settings;
         _changed = changed;
         _time = time;
+        settings.Keys ??= KeyBindings.Defaults();
+        Keys = new KeyBindings(settings.Keys);
+        KeysPage = new KeyBindingsPage(Keys, () => _changed(_settings));
     }
+
+    /// <summary>The keys of the rebindable actions, as the input and the help use them.</summary>
+    public KeyBindings Keys { get; }
+
+    public KeyBindingsPage KeysPage { get; }
+
+    public int Version => Keys.Version;
+
+    public string? Label(string name) => Keys.Label(name);
+
+    /// <summary>Whether the panel shows its page of keys.</summary>
+    public bool KeysOpen { get; private set; }
 
     public bool IsOpen { get; private set; }
 
@@ -68,6 +85,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 
         IsOpen = true;
         Selected = 0;
+        KeysOpen = false;
     }
 
     public void Close()
@@ -85,6 +103,17 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
     }
 
     public void MoveSelection(int step) => Selected = ((Selected + step) % RowCount + RowCount) % RowCount;
+
+    /// <summary>Back from the page of keys to the first page, when the page asked for it.</summary>
+    public void LeaveKeysIfAsked()
+    {
+        if (KeysOpen && KeysPage.BackRequested)
+        {
+            KeysOpen = false;
+            KeysPage.BackRequested = false;
+            Selected = KeysRow;
+        }
+    }
 
     /// <summary>Changes a row by one step in a direction (-1 or +1); on the close row any step closes.</summary>
     public void Adjust(int row, int direction)
@@ -122,6 +151,10 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
             case FpsRow:
                 _settings.ShowFps = !_settings.ShowFps;
                 break;
+            case KeysRow:
+                KeysOpen = true;
+                KeysPage.Show();
+                return;
             default:
                 Close();
                 return;
@@ -137,6 +170,13 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
         if (!IsOpen)
         {
             return false;
+        }
+
+        if (KeysOpen)
+        {
+            KeysPage.Click(point);
+            LeaveKeysIfAsked();
+            return true;
         }
 
         for (int row = 0; row < RowCount; row++)
@@ -179,6 +219,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
         TouchRow => _settings.TouchControls.ToString(),
         VsyncRow => _settings.Vsync ? "On" : "Off",
         FpsRow => _settings.ShowFps ? "On" : "Off",
+        KeysRow => "Change...",
         _ => "",
     };
 
@@ -191,6 +232,12 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 
         float s = view.Scale;
         Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(0, 0, 0, 150));
+        if (KeysOpen)
+        {
+            KeysPage.Draw(view, text, pointer);
+            return;
+        }
+
         var (x, y, w, h) = view.ToScreen(PanelBox);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 8, new Color(18, 23, 33, 245));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), 0.08f, 8, MathF.Max(1.5f, 3f * s), new Color(250, 158, 26, 255));
@@ -238,18 +285,18 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private static UiBox RowBox(int row) => new(PanelBox.X + 24, PanelBox.Y + 68 + row * 48, PanelBox.Width - 48, 44);
+    private static UiBox RowBox(int row) => new(PanelBox.X + 24, PanelBox.Y + 66 + row * 45, PanelBox.Width - 48, 42);
 
     private static UiBox MinusBox(int row)
     {
         UiBox r = RowBox(row);
-        return new UiBox(r.X + r.Width - 260, r.Y + 2, 40, 40);
+        return new UiBox(r.X + r.Width - 260, r.Y + 2, 38, 38);
     }
 
     private static UiBox PlusBox(int row)
     {
         UiBox r = RowBox(row);
-        return new UiBox(r.X + r.Width - 48, r.Y + 2, 40, 40);
+        return new UiBox(r.X + r.Width - 46, r.Y + 2, 38, 38);
     }
 
     private static UiBox CloseBox()

@@ -42,6 +42,9 @@ public sealed class DesktopSettings
     /// <summary>When the on-screen joystick, fire and transform buttons are shown (otherwise the actions show their keys).</summary>
     public TouchControlsMode TouchControls { get; set; } = TouchControlsMode.Auto;
 
+    /// <summary>The keyboard keys of the rebindable actions (see <see cref="Input.KeyBindings"/>).</summary>
+    public Dictionary<Input.KeyAction, Raylib_cs.KeyboardKey> Keys { get; set; } = Input.KeyBindings.Defaults();
+
     /// <summary>Whether frames wait for the display's refresh.</summary>
     public bool Vsync { get; set; } = true;
 
