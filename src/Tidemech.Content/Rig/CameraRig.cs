@@ -50,12 +50,12 @@ public sealed class CameraRig : Behaviour
 
     public float MaxPitch { get; set; } = 50f;
 
-    public float Distance { get; set; } = 6.5f;
+    public float Distance { get; set; } = 6.8f;
 
-    public float PivotHeight { get; set; } = 2.4f;
+    public float PivotHeight { get; set; } = 2.5f;
 
     /// <summary>Sideways offset to the right, so the robot does not cover the crosshair.</summary>
-    public float Shoulder { get; set; } = 1.1f;
+    public float Shoulder { get; set; } = 1.4f;
 
     public float FieldOfView { get; set; } = 60f;
 

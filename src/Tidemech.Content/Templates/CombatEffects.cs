@@ -23,7 +23,7 @@ public static class CombatEffects
         SceneObject root = scene.CreateObject(MuzzleFlashName);
         root.Position = at;
         root.Rotation = facing;
-        Fading(ModelKit.Glow(root, "Bloom", MeshShape.Sphere, Vector3.Zero, new Vector3(0.7f), Rgba.Lerp(glow, Rgba.White, 0.5f).WithAlpha(0.9f)));
+        Fading(ModelKit.Glow(root, "Bloom", MeshShape.Sphere, Vector3.Zero, new Vector3(0.45f), Rgba.Lerp(glow, Rgba.White, 0.5f).WithAlpha(0.85f)));
         Fading(ModelKit.Glow(root, "Cone", MeshShape.Cone, new Vector3(0, 0, 0.35f), new Vector3(0.35f, 0.7f, 0.35f), glow.WithAlpha(0.8f)))
             .LocalEulerAngles = new Vector3(90, 0, 0);
         ParticleEffect embers = root.AddBehaviour<ParticleEffect>();

@@ -15,8 +15,8 @@ public sealed class DamageIndicator
     public const int Slots = 3;
 
     private const int Dots = 5;
-    private const float Radius = 125f;
-    private const float DotSpacing = 6f;
+    private const float Radius = 165f;
+    private const float DotSpacing = 8f;
     private const float Duration = 1.6f;
 
     private readonly Panel[,] _dots = new Panel[Slots, Dots];
