@@ -260,7 +260,7 @@ internal sealed class WindowSession
         }
 
         // A frame that ran long starts the next period now rather than racing to catch up.
-        _frameStart = Math.Max(end, Raylib.GetTime() - FramePeriod);
+        _frameStart = Math.Max(end, Raylib.GetTime());
     }
 
     private void Notice(string text)

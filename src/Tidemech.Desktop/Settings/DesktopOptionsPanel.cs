@@ -30,7 +30,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
     public const int CloseRow = RowCount - 1;
 
     private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Quality", "Touch controls", "VSync", "FPS counter", "Keys", "Close" };
-    private static readonly UiBox PanelBox = new(340, 30, 600, 660);
+    private static UiBox PanelBox => PanelFrame.Box;
 
     private readonly DesktopSettings _settings;
     private readonly Action<DesktopSettings> _changed;
@@ -238,10 +238,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
             return;
         }
 
-        var (x, y, w, h) = view.ToScreen(PanelBox);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 8, new Color(18, 23, 33, 245));
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), 0.08f, 8, MathF.Max(1.5f, 3f * s), new Color(250, 158, 26, 255));
-        text.Draw(_keys[0], "Options", x, y + 14 * s, w, 56 * s, MathF.Round(38 * s), TextAlign.Center, new Color(250, 158, 26, 255), true);
+        PanelFrame.Draw(view, text, _keys[0], "Options");
         for (int row = 0; row < RowCount; row++)
         {
             UiBox rowBox = RowBox(row);

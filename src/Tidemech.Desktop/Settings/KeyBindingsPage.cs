@@ -13,7 +13,7 @@ namespace Tidemech.Desktop.Settings;
 /// </summary>
 public sealed class KeyBindingsPage
 {
-    private static readonly UiBox Box = new(340, 30, 600, 660);
+    private static UiBox Box => PanelFrame.Box;
 
     private readonly KeyBindings _keys;
     private readonly Action _changed;
@@ -129,10 +129,7 @@ public sealed class KeyBindingsPage
     internal void Draw(UiViewport view, TextPainter text, Vector2 pointer)
     {
         float s = view.Scale;
-        var (x, y, w, h) = view.ToScreen(Box);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 8, new Color(18, 23, 33, 245));
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), 0.08f, 8, MathF.Max(1.5f, 3f * s), new Color(250, 158, 26, 255));
-        text.Draw(_labels[0], "Keys", x, y + 14 * s, w, 56 * s, MathF.Round(38 * s), TextAlign.Center, new Color(250, 158, 26, 255), true);
+        PanelFrame.Draw(view, text, _labels[0], "Keys");
         for (int row = 0; row < RowCount; row++)
         {
             UiBox box = RowBox(row);
