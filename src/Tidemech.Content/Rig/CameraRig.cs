@@ -69,7 +69,7 @@ public sealed class CameraRig : Behaviour
     public float AimLookScale { get; set; } = 0.45f;
 
     /// <summary>The nearest the camera comes to the robot's axis, pulled in or not.</summary>
-    public float MinDistance { get; set; } = 1.9f;
+    public float MinDistance { get; set; } = 3f;
 
     /// <summary>Multiplies the look axes (degrees per frame) and the touch area's turn.</summary>
     public float Sensitivity { get; set; } = 1f;
