@@ -15,6 +15,8 @@ public static class MissionProps
     /// <summary>Depth of the water volume's collider below the surface.</summary>
     public const float WaterDepth = 0.6f;
 
+    private static readonly Rgba DeepBed = new(0.32f, 0.42f, 0.4f);
+
     /// <summary>
     /// A water volume over a rectangle: a transparent surface, a sandy bed, a solid box on the water
     /// layer (the robot wades through it and its contacts switch the water overlay) and the muted
@@ -25,6 +27,9 @@ public static class MissionProps
         SceneObject water = ModelKit.Node(parent, "Water", center);
         water.Layer = Layers.Water;
         ModelKit.Box(water, "Bed", new Vector3(0, -0.02f, 0), new Vector3(size.X, 0.04f, size.Y), Palette.Sand);
+        // Darker sand away from the shore, so the water reads deeper in the middle.
+        Vector2 deep = Vector2.Max(size - new Vector2(5f), size * 0.4f);
+        ModelKit.Box(water, "Deep", new Vector3(0, -0.015f, 0), new Vector3(deep.X, 0.04f, deep.Y), DeepBed);
         SceneObject surface = ModelKit.Box(water, "Surface", new Vector3(0, 0.25f, 0), new Vector3(size.X, 0.06f, size.Y), Palette.Water);
         MeshRenderer wave = surface.GetBehaviour<MeshRenderer>()!;
         wave.Transparent = true;

@@ -141,8 +141,9 @@ public static class PropModels
     {
         SceneObject coin = Node(root, "Coin", new Vector3(0, 1.2f, 0));
         Cylinder(coin, "Disc", Vector3.Zero, new Vector3(0.9f, 0.14f, 0.9f), Palette.Gold, new Vector3(90, 0, 0));
-        Cylinder(coin, "Face", Vector3.Zero, new Vector3(0.62f, 0.18f, 0.62f), Shade(Palette.Gold, 1.15f), new Vector3(90, 0, 0));
-        Glow(coin, "Mark", MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.4f, 0.2f), new Rgba(1f, 1f, 0.6f));
+        // The face glows a little so the coin reads as gold from any side of the sun.
+        Glow(coin, "Face", MeshShape.Cylinder, Vector3.Zero, new Vector3(0.62f, 0.18f, 0.62f), new Rgba(0.95f, 0.72f, 0.18f)).LocalEulerAngles = new Vector3(90, 0, 0);
+        Glow(coin, "Mark", MeshShape.Box, Vector3.Zero, new Vector3(0.14f, 0.4f, 0.22f), new Rgba(1f, 0.97f, 0.7f));
         Glow(root, "Halo", MeshShape.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(1.1f, 0.02f, 1.1f), new Rgba(1f, 0.85f, 0.3f, 0.45f))
             .GetBehaviour<MeshRenderer>()!.Transparent = true;
     }

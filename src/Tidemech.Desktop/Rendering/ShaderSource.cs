@@ -119,6 +119,8 @@ internal static class ShaderSource
         out vec4 finalColor;
         void main()
         {
+            // Only the top shows: the slab's sides would read as a glass wall at the shore.
+            if (fragNormal.y < 0.5) discard;
             vec2 p = fragPosition.xz;
             float t = time;
             vec2 slope = vec2(cos(p.x * 0.45 + p.y * 0.2 + t * 1.3), cos(p.y * 0.5 - p.x * 0.15 + t * 1.1)) * 0.12
