@@ -3,8 +3,10 @@ namespace Tidemech.Bench.Desktop;
 /// <summary>Timed whole frames (milliseconds) with the mean draw calls and triangles they submitted.</summary>
 internal sealed class FrameSample
 {
-    public FrameSample(double[] times, double drawCalls, double triangles)
+    /// <param name="phases">Mean milliseconds of the game step, the 3D view's submission, the UI's, and the swap (which waits for the rasteriser and presents).</param>
+    public FrameSample(double[] times, double drawCalls, double triangles, double[] phases)
     {
+        Phases = phases;
         Sorted = (double[])times.Clone();
         Array.Sort(Sorted);
         Fps = times.Length / (times.Sum() / 1000.0);
@@ -22,6 +24,9 @@ internal sealed class FrameSample
 
     public double Triangles { get; }
 
+    public double[] Phases { get; }
+
     public string Describe() =>
-        $"{Fps:0.0} fps, frame median {Median:0.00} ms, 95th {MissionBench.Percentile(Sorted, 0.95):0.00} ms, {DrawCalls:0} draw calls and {Triangles / 1000:0.0}k triangles a frame";
+        $"{Fps:0.0} fps, frame median {Median:0.00} ms, 95th {MissionBench.Percentile(Sorted, 0.95):0.00} ms, {DrawCalls:0} draw calls and {Triangles / 1000:0.0}k triangles a frame; "
+        + $"mean ms: game step {Phases[0]:0.00}, 3D submission {Phases[1]:0.00}, UI {Phases[2]:0.00}, swap (rasterising and presenting) {Phases[3]:0.00}";
 }

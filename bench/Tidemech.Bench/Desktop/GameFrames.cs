@@ -25,25 +25,36 @@ internal sealed class GameFrames : IDisposable
     public FrameSample Run(Host host, int warmup, int count)
     {
         var times = new double[count];
+        var phases = new long[4];
         long drawCalls = 0, triangles = 0;
         for (int f = 0; f < warmup + count; f++)
         {
             long start = Stopwatch.GetTimestamp();
             host.RunFrame(host.FixedDelta);
             UiViewport view = UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            long logic = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _world.Draw(host.Scene, view.WindowWidth, view.WindowHeight);
+            long world = Stopwatch.GetTimestamp();
             _ui.Draw(host.Scene, view, Vector2.Zero, false, false, null);
+            Rlgl.DrawRenderBatchActive();
+            long ui = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
             if (f >= warmup)
             {
-                times[f - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times[f - warmup] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+                phases[0] += logic - start;
+                phases[1] += world - logic;
+                phases[2] += ui - world;
+                phases[3] += end - ui;
                 drawCalls += _world.DrawCalls;
                 triangles += _world.Triangles;
             }
         }
 
-        return new FrameSample(times, drawCalls / (double)count, triangles / (double)count);
+        double[] means = phases.Select(t => t * 1000.0 / Stopwatch.Frequency / count).ToArray();
+        return new FrameSample(times, drawCalls / (double)count, triangles / (double)count, means);
     }
 
     public void Dispose()
