@@ -7,13 +7,17 @@ internal static class ShaderSource
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        // The colour of merged moving parts rides on their vertices; a mesh without colours reads white.
+        out vec4 fragTint;
         void main()
         {
+            fragTint = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -23,6 +27,7 @@ internal static class ShaderSource
     private const string FragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -67,7 +72,7 @@ internal static class ShaderSource
         #endif
         void main()
         {
-            vec3 baseColor = colDiffuse.rgb;
+            vec3 baseColor = colDiffuse.rgb * fragTint.rgb;
         #ifndef UNLIT
             // Broad soft mottling on upward faces (grass, sand, asphalt, roofs), fixed in the world
             // so a wide flat colour does not read as one plastic sheet.

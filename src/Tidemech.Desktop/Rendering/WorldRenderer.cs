@@ -12,7 +12,8 @@ namespace Tidemech.Desktop.Rendering;
 /// Draws the 3D view of a scene from its main camera: the sky gradient, merged static props,
 /// opaque renderers, blob shadows, then transparent renderers back to front, lit by the scene's
 /// sun and ambient and fogged towards the sky's fog colour. With no camera it shows only the sky.
-/// Only what the view can see is submitted (the image is the same as drawing everything).
+/// Only what the view can see is submitted (the image is the same as drawing everything), and
+/// the seen moving parts go in two merged draws.
 /// Steady-state frames allocate nothing; every list is kept and reused.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
@@ -21,6 +22,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly ParticleBatch _particles;
     private readonly VisibleSet _visible = new();
+    private readonly MovingBatch _moving;
     private readonly Shader _litShader;
     private readonly Shader _unlitShader;
     private readonly Shader _waterShader;
@@ -43,6 +45,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _library = new MeshLibrary();
         _batcher = new StaticBatcher(_library);
+        _moving = new MovingBatch(_library);
         _particles = new ParticleBatch();
         _litShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: false));
         _unlitShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: true));
@@ -82,6 +85,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>What the quality preset draws: shadows, view distance (fog closes in with it), the share of particles.</summary>
     public QualityProfile Quality { get; set; } = QualityProfiles.Medium;
+
+    /// <summary>When false every moving renderer is drawn on its own (the benchmarks' measure of what merging them saves).</summary>
+    public bool BatchMoving { get; set; } = true;
 
     /// <summary>When false everything is submitted, seen or not (the benchmarks' measure of what culling saves).</summary>
     public bool Cull { get; set; } = true;
@@ -127,6 +133,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _batcher.Refresh(_visible.Statics, _visible.StaticSignature);
         }
 
+        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>());
         bool mapped = DrawShadowMap(scene, settings, position, forward);
         Vector2 fogRange = FogRange(settings, far);
         SetFrameUniforms(_litShader, _litLocs, settings, position, fogRange);
@@ -166,8 +173,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
         for (int i = 0; i < opaque.Count; i++)
         {
-            DrawRenderer(opaque[i]);
+            if (!BatchMoving || !MovingBatch.Takes(opaque[i]))
+            {
+                DrawRenderer(opaque[i]);
+            }
         }
+
+        DrawCalls += _moving.Draw(_lit, _unlit, Dump);
+        Triangles += _moving.Triangles;
 
         Rlgl.DisableDepthMask();
         _particles.Begin();
@@ -256,9 +269,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             MeshRenderer r = opaque[i];
+            if (BatchMoving && MovingBatch.Takes(r))
+            {
+                continue;
+            }
+
             SceneObject obj = r.Object;
             DrawDepth(_library.Mesh(r.Shape), Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale));
         }
+
+        DrawCalls += _moving.DrawWith(_unlit);
+        Triangles += _moving.Triangles;
 
         _shadowMap.End();
         Raylib.SetShaderValueMatrix(_litShader, _lightVp, _shadowMap.LightViewProjection);
@@ -278,6 +299,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _shadowMap?.Dispose();
         _batcher.Dispose();
+        _moving.Dispose();
         _particles.Dispose();
         _library.Dispose();
         Raylib.UnloadShader(_litShader);
