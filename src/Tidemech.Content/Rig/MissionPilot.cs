@@ -202,14 +202,16 @@ internal sealed class MissionPilot
             return false;
         }
 
-        return BelongsTo(hit.Collider.Object, target);
+        return IsTargetHit(hit.Collider.Object, target);
     }
 
-    private static bool BelongsTo(SceneObject hit, SceneObject target)
+    // The chosen target, or any other soldier or target vehicle standing in front of it: in a crowd
+    // the nearest one often stands in the line, and shooting it is as good.
+    private static bool IsTargetHit(SceneObject hit, SceneObject target)
     {
         for (SceneObject? o = hit; o != null; o = o.Parent)
         {
-            if (o == target)
+            if (o == target || o.GetBehaviour<EnemyRagdoll>() != null || o.GetBehaviour<carblast>() != null)
             {
                 return true;
             }
@@ -240,7 +242,7 @@ internal sealed class MissionPilot
 
         Vector3 eye = rig.Object.Position;
         Vector3 forward = rig.Object.Forward;
-        if (!host.Physics.Raycast(eye, forward, out RaycastHit hit) || !BelongsTo(hit.Collider.Object, target))
+        if (!host.Physics.Raycast(eye, forward, out RaycastHit hit) || !IsTargetHit(hit.Collider.Object, target))
         {
             return;
         }
