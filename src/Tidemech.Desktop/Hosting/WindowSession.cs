@@ -114,17 +114,16 @@ internal sealed class WindowSession
         }
     }
 
-    /// <summary>Keeps the windowed size and place for the next start (a fullscreen or minimised window keeps the last windowed ones).</summary>
+    /// <summary>Keeps the window's size and place for the next start while it is an ordinary window (fullscreen or minimised, the last windowed ones stay).</summary>
     private void RememberWindow()
     {
-        if (_settings.WindowMode != WindowMode.Windowed || Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen())
         {
             return;
         }
 
         System.Numerics.Vector2 at = Raylib.GetWindowPosition();
         WindowPlacement.Remember(_settings, new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), (int)at.X, (int)at.Y);
-        _settingsFile.Save(_settings, _host.Log);
     }
 
     /// <summary>Builds everything the window draws with; the window must be open.</summary>
@@ -140,7 +139,7 @@ internal sealed class WindowSession
         _presenter = new DesktopAdPresenter();
         _panel = new DesktopOptionsPanel(settings, s =>
         {
-            ApplyWindowMode(s.WindowMode);
+            ApplyWindowMode(s);
             ApplyVsync(s.Vsync);
             _world!.Quality = _panel!.Quality;
             settingsFile.Save(s, host.Log);
@@ -149,7 +148,7 @@ internal sealed class WindowSession
             RendererName = renderer,
         };
         FrontEndServices.Install(host, run, _panel, _presenter);
-        ApplyWindowMode(settings.WindowMode);
+        ApplyWindowMode(settings);
 
         _fonts = new FontSet(text => host.Log.Warning(text));
         _text = new TextPainter(_fonts);
@@ -315,22 +314,55 @@ internal sealed class WindowSession
         if (_input.KeyPressed(KeyboardKey.F11) || (alt && (_input.KeyPressed(KeyboardKey.Enter) || _input.KeyPressed(KeyboardKey.KpEnter))))
         {
             // Through the panel so the change is applied and saved like any other setting.
-            _panel.Adjust(0, _settings.WindowMode == WindowMode.Windowed ? 1 : -1);
+            _panel.ToggleFullscreen();
         }
     }
 
-    private static void ApplyWindowMode(WindowMode mode)
+    /// <summary>
+    /// Windowed, a borderless window over the screen (fullscreen at the desktop's resolution), or
+    /// the display switched to the chosen resolution; leaving a switched mode gives the window back
+    /// its windowed size.
+    /// </summary>
+    private void ApplyWindowMode(DesktopSettings s)
     {
-        bool want = mode == WindowMode.Fullscreen;
-        if (want != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        RememberWindow();
+        bool fullscreen = s.WindowMode == WindowMode.Fullscreen;
+        bool switched = fullscreen && s.FullscreenWidth > 0 && s.FullscreenHeight > 0;
+        if (!switched && Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            WindowSize back = WindowPlacement.StartSize(null, s);
+            Raylib.SetWindowSize(back.Width, back.Height);
+        }
+
+        bool borderless = fullscreen && !switched;
+        if (borderless != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (switched)
+        {
+            if (!Raylib.IsWindowFullscreen())
+            {
+                Raylib.SetWindowSize(s.FullscreenWidth, s.FullscreenHeight);
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.SetWindowSize(s.FullscreenWidth, s.FullscreenHeight);
+            }
         }
     }
 
     private void Close()
     {
+        var before = (_settings.WindowWidth, _settings.WindowHeight, _settings.WindowX, _settings.WindowY);
         RememberWindow();
+        if (before != (_settings.WindowWidth, _settings.WindowHeight, _settings.WindowX, _settings.WindowY))
+        {
+            _settingsFile.Save(_settings, _host.Log);
+        }
         _host.Audio.Backend = new NullAudioBackend();
         _audio?.Dispose();
 

@@ -102,6 +102,14 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
     {
     }
 
+    /// <summary>F11 and Alt+Enter: windowed to fullscreen (at the chosen resolution) and back, applied and saved like any change.</summary>
+    public void ToggleFullscreen()
+    {
+        _settings.WindowMode = _settings.WindowMode == WindowMode.Windowed ? WindowMode.Fullscreen : WindowMode.Windowed;
+        _valueTexts[0] = null;
+        _changed(_settings);
+    }
+
     public void MoveSelection(int step) => Selected = ((Selected + step) % RowCount + RowCount) % RowCount;
 
     /// <summary>Back from the page of keys to the first page, when the page asked for it.</summary>
@@ -122,7 +130,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
         switch (row)
         {
             case 0:
-                _settings.WindowMode = _settings.WindowMode == WindowMode.Windowed ? WindowMode.Fullscreen : WindowMode.Windowed;
+                FullscreenResolutions.Choose(_settings, FullscreenResolutions.ChoiceOf(_settings) + direction);
                 break;
             case 1:
                 _settings.MasterVolume = Snap(_settings.MasterVolume + direction * step);
@@ -209,7 +217,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
     /// <summary>The value shown on a row.</summary>
     public string ValueText(int row) => _valueTexts[row] ??= row switch
     {
-        0 => _settings.WindowMode == WindowMode.Windowed ? "Windowed" : "Fullscreen",
+        0 => FullscreenResolutions.Text(_settings),
         1 => Percent(_settings.MasterVolume),
         2 => Percent(_settings.MusicVolume),
         3 => Percent(_settings.EffectsVolume),

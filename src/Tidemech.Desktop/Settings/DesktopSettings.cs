@@ -18,6 +18,11 @@ public sealed class DesktopSettings
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
+    /// <summary>The display resolution in fullscreen; 0 × 0 keeps the desktop's (see <see cref="FullscreenResolutions"/>).</summary>
+    public int FullscreenWidth { get; set; }
+
+    public int FullscreenHeight { get; set; }
+
     public float MasterVolume { get => _master; set => _master = Volume(value); }
 
     public float MusicVolume { get => _music; set => _music = Volume(value); }

@@ -74,4 +74,27 @@ public class WindowPlacementTests : IDisposable
         File.WriteAllText(path, "{\"TouchControls\": 7}");
         Assert.Equal(TouchControlsMode.Auto, new DesktopSettingsFile(path).Load(new Log()).TouchControls);
     }
+
+    [Fact]
+    public void TheWindowRowCyclesWindowedFullscreenAndTheResolutionsAndTheToggleKeepsTheResolution()
+    {
+        var settings = new DesktopSettings();
+        var panel = new DesktopOptionsPanel(settings, _ => { });
+        var seen = new List<string>();
+        for (int i = 0; i < FullscreenResolutions.ChoiceCount; i++)
+        {
+            seen.Add(panel.ValueText(0));
+            panel.Adjust(0, +1);
+        }
+
+        Assert.Equal(new[] { "Windowed", "Fullscreen", "1280x720", "1600x900", "1920x1080", "2560x1440" }, seen);
+        Assert.Equal("Windowed", panel.ValueText(0));
+        panel.Adjust(0, -1);
+        Assert.Equal((WindowMode.Fullscreen, 2560, 1440), (settings.WindowMode, settings.FullscreenWidth, settings.FullscreenHeight));
+
+        panel.ToggleFullscreen();
+        Assert.Equal("Windowed", panel.ValueText(0));
+        panel.ToggleFullscreen();
+        Assert.Equal("2560x1440", panel.ValueText(0));
+    }
 }
