@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Platform.Animation;
 using Tidemech.Platform.Engine;
 
 namespace Tidemech.Content.Templates.Behaviours;
@@ -6,7 +7,7 @@ namespace Tidemech.Content.Templates.Behaviours;
 /// <summary>
 /// Walks the robot's limbs in step with how fast it really moves: legs swing from the hips, arms
 /// counter-swing from the shoulders (inside the joints the recoil kicks), the torso bobs twice a
-/// stride. When the robot comes back from the dolphin it rises out of a crouch instead of popping
+/// stride and rocks back when a shot goes (the animator's "firerobot" turning on). When the robot comes back from the dolphin it rises out of a crouch instead of popping
 /// up. Runs after the frame's movement, on game time; allocates nothing per frame.
 /// </summary>
 public sealed class RobotGait : Behaviour
@@ -16,6 +17,8 @@ public sealed class RobotGait : Behaviour
     private const float Bob = 0.06f;
     private const float RiseTime = 0.6f;
     private const float CrouchDepth = 0.45f;
+    private const float KickDegrees = 7f;
+    private const float KickTime = 0.25f;
 
     private SceneObject? _legL;
     private SceneObject? _legR;
@@ -27,6 +30,9 @@ public sealed class RobotGait : Behaviour
     private Vector3 _last;
     private bool _wasShown = true;
     private float _rise;
+    private float _kick;
+    private bool _wasFiring;
+    private Animator? _animator;
 
     /// <summary>Ground covered by one full cycle (two steps).</summary>
     public float Stride { get; set; } = 2.6f;
@@ -45,6 +51,7 @@ public sealed class RobotGait : Behaviour
         _lower = _legL?.Parent;
         _torsoRest = _torso?.LocalPosition ?? Vector3.Zero;
         _last = Object.Position;
+        _animator = GetBehaviour<Animator>();
     }
 
     protected override void OnLateUpdate() => Pose(Time.DeltaTime);
@@ -64,6 +71,7 @@ public sealed class RobotGait : Behaviour
         Phase = GaitCycle.Advance(Phase, distance, Stride);
         Swing = GaitCycle.EaseSwing(Swing, distance / dt, dt);
         TrackRise(dt);
+        TrackKick(dt);
 
         float s = MathF.Sin(Phase) * Swing;
         float crouch = _rise / RiseTime;
@@ -75,7 +83,20 @@ public sealed class RobotGait : Behaviour
         {
             float bob = MathF.Abs(MathF.Cos(Phase)) * Bob * Swing;
             _torso.LocalPosition = _torsoRest + new Vector3(0, bob - CrouchDepth * crouch, 0);
+            Turn(_torso, -KickDegrees * _kick / KickTime);
         }
+    }
+
+    private void TrackKick(float dt)
+    {
+        bool firing = _animator?.GetBool("firerobot") ?? false;
+        if (firing && !_wasFiring)
+        {
+            _kick = KickTime;
+        }
+
+        _wasFiring = firing;
+        _kick = MathF.Max(0f, _kick - dt);
     }
 
     private void TrackRise(float dt)

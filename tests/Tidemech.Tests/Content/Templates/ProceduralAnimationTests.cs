@@ -81,6 +81,18 @@ public sealed class ProceduralAnimationTests
     }
 
     [Fact]
+    public void AShotRocksTheTorsoBackAndItSettles()
+    {
+        var (host, player) = Robot();
+        SceneObject torso = player.FindInTree("Torso")!;
+        player.GetBehaviour<Tidemech.Platform.Animation.Animator>()!.SetBool("firerobot", true);
+        host.Step();
+        Assert.True(Pitch(torso) < -5f);
+        host.StepSeconds(0.5);
+        Assert.Equal(0f, Pitch(torso), 2);
+    }
+
+    [Fact]
     public void PosingAllocatesNothing()
     {
         var (_, player) = Robot();
