@@ -72,27 +72,11 @@ public sealed class LoadBenchmark : IBenchmark
         var results = new List<(double, double, int)>();
         for (int i = 0; i < Processes; i++)
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-            {
-                start.ArgumentList.Add(typeof(LoadBenchmark).Assembly.Location);
-            }
-
-            start.ArgumentList.Add(ChildCommand);
-            start.ArgumentList.Add(kind);
-            using Process child = Process.Start(start) ?? throw new InvalidOperationException("the benchmark could not start itself");
-            Task<string> errors = child.StandardError.ReadToEndAsync();
-            string output = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
+            (int exit, string output, string errors) = ChildProcess.Run(ChildCommand, kind);
             string[] parts = output.Trim().Split(' ');
-            if (child.ExitCode != 0 || parts.Length != 3)
+            if (exit != 0 || parts.Length != 3)
             {
-                Console.WriteLine($"load: the {kind} case failed (exit {child.ExitCode}): {errors.Result.Trim()}");
+                Console.WriteLine($"load: the {kind} case failed (exit {exit}): {errors.Trim()}");
                 return null;
             }
 

@@ -35,6 +35,12 @@ public static class Program
             return LoadBenchmark.RunChild(args[1]);
         }
 
+        if (args.Length == 1 && args[0] == MemoryBenchmark.ChildCommand)
+        {
+            MemoryBenchmark.RunChild();
+            return 0;
+        }
+
         string[] unknown = args.Where(a => a != "all" && Benchmarks.All(b => b.Name != a)).ToArray();
         if (args.Length == 0 || unknown.Length > 0)
         {

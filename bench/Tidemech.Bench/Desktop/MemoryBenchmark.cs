@@ -10,7 +10,8 @@ namespace Tidemech.Bench.Desktop;
 /// The game's memory in its window: every one of the fifteen levels loaded and played by the
 /// autoplayer for a few seconds, drawn at 1280×720, three passes over all of them; the process's
 /// resident memory after the last pass against a 250 MB budget (ratio = resident / 250 MB). The
-/// figure after each pass shows whether anything grows from pass to pass.
+/// figure after each pass shows whether anything grows from pass to pass. It runs in a fresh
+/// process of its own, so what other benchmarks left behind does not count.
 /// </summary>
 public sealed class MemoryBenchmark : IBenchmark
 {
@@ -18,9 +19,22 @@ public sealed class MemoryBenchmark : IBenchmark
     private const int Passes = 3;
     private const int FramesPerLevel = 90;
 
+    /// <summary>The hidden command the fresh process runs.</summary>
+    public const string ChildCommand = "memory-child";
+
     public string Name => "memory";
 
-    public void Run() => RenderWindow.Run(Name, RenderWindow.Hd, () =>
+    public void Run()
+    {
+        (int exit, string output, string errors) = ChildProcess.Run(ChildCommand);
+        Console.Write(output);
+        if (exit != 0)
+        {
+            Console.WriteLine($"memory: the fresh process failed (exit {exit}): {errors.Trim()}");
+        }
+    }
+
+    public static void RunChild() => RenderWindow.Run("memory", RenderWindow.Hd, () =>
     {
         var preferences = new Tidemech.Platform.Preferences.MemoryPreferenceStore();
         Host host = MissionBench.CreateHost(preferences: preferences);
@@ -45,6 +59,6 @@ public sealed class MemoryBenchmark : IBenchmark
             Report.Figure($"after pass {pass}", $"{resident:0} MB resident, {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB managed heap, {host.Scene.ObjectCount} objects in the scene");
         }
 
-        Report.Result(Name, resident / BudgetMb, 1);
+        Report.Result("memory", resident / BudgetMb, 1);
     });
 }

@@ -32,7 +32,21 @@ internal static class RenderWindow
 
         var settings = new DesktopSettings();
         AntiAliasing wanted = QualityProfiles.WindowAntiAliasing(settings.Quality, settings.AntiAliasing);
-        if (!GameWindow.Open(size, wanted, out AntiAliasing used, out string renderer))
+        // The X server may be resetting after the last benchmark's window closed: try again a moment later.
+        AntiAliasing used = AntiAliasing.Off;
+        string renderer = "";
+        bool open = false;
+        for (int attempt = 0; attempt < 3 && !open; attempt++)
+        {
+            if (attempt > 0)
+            {
+                Thread.Sleep(1000);
+            }
+
+            open = GameWindow.Open(size, wanted, out used, out renderer);
+        }
+
+        if (!open)
         {
             Console.WriteLine($"{name}: no window could be opened");
             return false;
