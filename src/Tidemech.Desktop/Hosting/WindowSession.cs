@@ -44,6 +44,7 @@ internal sealed class WindowSession
     private readonly AdOverlayDrawer _overlays;
     private readonly RaylibInputSource _input;
     private readonly RaylibScreenshotDiversion? _raylibShots;
+    private readonly X11RawButtons? _rawButtons;
     private UiViewport _view;
     private double _frameStart;
     private readonly object _noticeKey = new();
@@ -157,7 +158,8 @@ internal sealed class WindowSession
         _overlays = new AdOverlayDrawer(_text);
         _raylibShots = RaylibScreenshotDiversion.Start(host.Log.Warning);
         _view = CurrentView();
-        _input = new RaylibInputSource(() => _view, _presenter, _panel, settings);
+        _rawButtons = X11RawButtons.TryOpen();
+        _input = new RaylibInputSource(() => _view, _presenter, _panel, settings, _rawButtons);
         host.InputSource = run.Input(host, _input);
     }
 
@@ -370,6 +372,7 @@ internal sealed class WindowSession
         _world.Dispose();
         _fonts.Dispose();
         _raylibShots?.Dispose();
+        _rawButtons?.Dispose();
         if (Raylib.IsAudioDeviceReady())
         {
             Raylib.CloseAudioDevice();

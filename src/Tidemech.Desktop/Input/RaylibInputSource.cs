@@ -53,6 +53,8 @@ internal sealed class RaylibInputSource : IInputSource
 
     private readonly HashSet<string> _down = new(StringComparer.Ordinal);
     private readonly List<string> _release = new();
+    private readonly List<X11RawButtons.ButtonEvent> _rawEvents = new();
+    private readonly X11RawButtons? _rawButtons;
     private readonly PressLatch _keys = new(KeyCodes);
     private readonly PressLatch _mouse = new(MouseCodes);
     private readonly PressLatch _pad = new(PadCodes);
@@ -63,12 +65,14 @@ internal sealed class RaylibInputSource : IInputSource
     private int _samples;
     private bool _captured;
 
-    public RaylibInputSource(Func<UiViewport> viewport, DesktopAdPresenter ads, DesktopOptionsPanel options, DesktopSettings settings)
+    /// <param name="rawButtons">The X server's own button events, when there is such a connection: then every click counts, even one whose press and release arrive together.</param>
+    public RaylibInputSource(Func<UiViewport> viewport, DesktopAdPresenter ads, DesktopOptionsPanel options, DesktopSettings settings, X11RawButtons? rawButtons = null)
     {
         _viewport = viewport;
         _ads = ads;
         _options = options;
         _settings = settings;
+        _rawButtons = rawButtons;
     }
 
     public MenuFocus Focus { get; } = new();
@@ -103,10 +107,7 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
 
-        for (int b = 0; b < MouseCodes; b++)
-        {
-            _mouse.Sample(b, Raylib.IsMouseButtonDown((MouseButton)b));
-        }
+        SampleMouseButtons();
 
         bool padReady = Raylib.IsGamepadAvailable(Pad);
         for (int b = 0; b < PadCodes; b++)
@@ -115,6 +116,33 @@ internal sealed class RaylibInputSource : IInputSource
         }
 
         _pendingDelta += Raylib.GetMouseDelta();
+    }
+
+    private void SampleMouseButtons()
+    {
+        if (_rawButtons == null)
+        {
+            for (int b = 0; b < MouseCodes; b++)
+            {
+                _mouse.Sample(b, Raylib.IsMouseButtonDown((MouseButton)b));
+            }
+
+            return;
+        }
+
+        // X numbers the buttons left 1, middle 2, right 3; a press while another window has the
+        // focus is that window's, but a release always lets go.
+        _rawEvents.Clear();
+        _rawButtons.Drain(_rawEvents);
+        bool focused = Raylib.IsWindowFocused();
+        foreach (X11RawButtons.ButtonEvent e in _rawEvents)
+        {
+            int code = e.Button switch { 1 => (int)MouseButton.Left, 2 => (int)MouseButton.Middle, 3 => (int)MouseButton.Right, _ => -1 };
+            if (code >= 0 && (focused || !e.Down))
+            {
+                _mouse.Sample(code, e.Down);
+            }
+        }
     }
 
     /// <summary>Whether a key went down since the last frame (however briefly).</summary>
