@@ -19,9 +19,11 @@ public sealed class MissionOutcomeOrderTests : MissionTestBase
     /// <summary>What the mission looked like at the moment an interstitial opened.</summary>
     private sealed record Moment(float TimeScale, bool ListenerPaused, bool Paused, bool Failed, bool Loading, bool LoadRequested, int Levelno);
 
-    // Presents ads headlessly and notes the mission's state at the moment one opens.
+    // Presents ads headlessly, notes the mission's state at the moment one opens and closes it the next frame.
     private sealed class WatchingPresenter(Func<Moment> look) : IAdPresenter
     {
+        private readonly List<ShownAd> _open = new();
+
         public List<Moment> Seen { get; } = new();
 
         public void ShowBanner(ShownBanner banner)
@@ -32,14 +34,24 @@ public sealed class MissionOutcomeOrderTests : MissionTestBase
         {
         }
 
-        public void Present(ShownAd ad) => Seen.Add(look());
+        public void Present(ShownAd ad)
+        {
+            Seen.Add(look());
+            _open.Add(ad);
+        }
 
         public void Tick(float unscaledDelta)
         {
+            foreach (ShownAd ad in _open)
+            {
+                ad.Close();
+            }
+
+            _open.Clear();
         }
     }
 
-    private static (MissionFixture F, WatchingPresenter Ads) WithAds()
+    private static (MissionFixture F, WatchingPresenter Ads) WithAds(InterstitialCap? cap = null)
     {
         var f = MissionFixture.Start();
         var presenter = new WatchingPresenter(() => new Moment(
@@ -50,7 +62,7 @@ public sealed class MissionOutcomeOrderTests : MissionTestBase
             f.Loading.ActiveSelf,
             f.Host.Scene.HasPendingLoad,
             f.Host.Preferences.GetInt(PreferenceKeys.Levelno)));
-        var screen = new AdScreen(f.Host, presenter);
+        var screen = new AdScreen(f.Host, presenter, cap);
         f.Host.AddService(screen);
         f.Host.AddService(new MobileAdsClient(AdRig.Quick, screen));
         f.Host.AddService(new GameAdsClient(AdRig.Quick, screen));
@@ -84,6 +96,35 @@ public sealed class MissionOutcomeOrderTests : MissionTestBase
             _ => f.LevelFailed.ActiveSelf && f.Host.Time.TimeScale == 0f && f.Host.Audio.Listener.Paused,
         };
         Assert.True(done, handler);
+    }
+
+    [Fact]
+    public void ThreePausesInFifteenSecondsShowOneInterstitialUnderTheNetworksCap()
+    {
+        double now = 0;
+        var (f, ads) = WithAds(new InterstitialCap(90f, 60f, () => now));
+
+        // In the session's first minute the networks show none; then one, and none for 90 s.
+        for (int round = 0; round < 2; round++)
+        {
+            for (int pause = 0; pause < 3; pause++)
+            {
+                f.Hud.pause();
+                Assert.True(f.PauseDialog.ActiveSelf);
+                f.Host.Step(30);
+                f.Hud.Resume();
+                f.Host.Step(30); // a closed interstitial has been reloaded
+                now += 5;
+            }
+
+            Assert.Equal(round, ads.Seen.Count);
+            now = 61;
+        }
+
+        Assert.Equal(5, f.Host.GetService<AdScreen>()!.Cap.RefusedCount);
+        now = 61 + 90;
+        f.Hud.pause();
+        Assert.Equal(2, ads.Seen.Count);
     }
 
     [Fact]
