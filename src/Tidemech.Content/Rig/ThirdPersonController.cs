@@ -42,6 +42,9 @@ public sealed class ThirdPersonController : Behaviour
     {
         _body = GetBehaviour<CharacterBody>();
         _rig = Scene.FindObjectOfType<CameraRig>();
+
+        // A vehicle placed before its scene's joystick was built finds it here.
+        Joystick ??= Scene.FindObjectOfType<VirtualJoystick>();
     }
 
     protected override void OnUpdate()

@@ -10,8 +10,9 @@ namespace Tidemech.Content.Ui;
 
 /// <summary>
 /// What makes a free-roam scene playable: a camera rig that follows the vehicle tagged "Player"
-/// (the camera tagged "MainCamera" on it), and a canvas with the menu button, the controls line
-/// and the pause dialog (resume, options when the front end has them, main menu).
+/// (the camera tagged "MainCamera" on it), and a canvas with the menu button, the controls line,
+/// the touch controls (shown as the input says) and the pause dialog (resume, options when the
+/// front end has them, main menu).
 /// </summary>
 public static class FreeRoamHud
 {
@@ -37,6 +38,14 @@ public static class FreeRoamHud
     public static FreeRoamPause Build(SceneObject canvas)
     {
         FreeRoamPause pause = canvas.AddBehaviour<FreeRoamPause>();
+        (TouchLookArea look, _, Panel[] stickPanels) = TouchControls.Build(canvas);
+        canvas.AddBehaviour<ControlHints>().Joystick = stickPanels;
+        CameraRig? rig = canvas.Scene.FindObjectOfType<CameraRig>();
+        if (rig != null)
+        {
+            rig.TouchArea = look;
+        }
+
         Button menu = UiKit.Button(canvas, "Menu", "MENU  (Esc)", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(210, 60), pause, nameof(FreeRoamPause.Pause), UiKit.Secondary, 26);
         menu.Shortcut = KeyNames.Back;
         UiKit.Label(canvas, "Controls Line", ControlsLine, UiAnchor.BottomLeft, new Vector2(30, -24), new Vector2(900, 32), 22, UiKit.Text, TextAlign.Left);

@@ -93,14 +93,7 @@ public sealed class MissionHud
 
     private void BuildControls()
     {
-        SceneObject look = UiKit.Panel(Canvas, "Touch Area", UiAnchor.Right, Vector2.Zero, new Vector2(640, 720), Rgba.Clear, 0f);
-        TouchArea = look.AddBehaviour<TouchLookArea>();
-
-        SceneObject stick = UiKit.Panel(Canvas, "Joystick", UiAnchor.BottomLeft, new Vector2(50, -40), new Vector2(190, 190), new Rgba(1f, 1f, 1f, 0.12f), 1f);
-        stick.GetBehaviour<Panel>()!.Border = new Rgba(1f, 1f, 1f, 0.35f);
-        SceneObject knob = UiKit.Panel(stick, "Knob", UiAnchor.Center, Vector2.Zero, new Vector2(84, 84), new Rgba(1f, 1f, 1f, 0.45f), 1f);
-        Joystick = stick.AddBehaviour<VirtualJoystick>();
-        Joystick.Knob = knob.GetBehaviour<Panel>();
+        (TouchArea, Joystick, Panel[] stickPanels) = TouchControls.Build(Canvas);
 
         SceneObject cross = UiKit.Panel(Canvas, "Crosshair", UiAnchor.Center, Vector2.Zero, new Vector2(30, 30), Rgba.Clear, 1f);
         Crosshair = cross.GetBehaviour<Panel>()!;
@@ -116,7 +109,7 @@ public sealed class MissionHud
         ControlHints hints = Canvas.AddBehaviour<ControlHints>();
         hints.Fire = Fire;
         hints.Transform = new[] { ToDolphin, ToRobot };
-        hints.Joystick = new[] { stick.GetBehaviour<Panel>()!, knob.GetBehaviour<Panel>()! };
+        hints.Joystick = stickPanels;
     }
 
     /// <summary>Binds the transform buttons to the transformation once it exists.</summary>

@@ -119,6 +119,38 @@ public class FreeRoamPlayTests : IDisposable
         Assert.Equal(shown, host.Find("Mission Text").GetBehaviour<Tidemech.Platform.UI.Panel>()!.Color.A > 0f);
     }
 
+    [Theory]
+    [InlineData(SceneNames.FreeRoam)]
+    [InlineData(SceneNames.GamePlay)]
+    public void WithTouchControlsTheJoystickDrivesTheVehicle(string scene)
+    {
+        var (host, _) = SceneProbe.Open(scene, p => p.SetInt(PreferenceKeys.Levelskin, 2));
+        host.Input.TouchControls = true;
+        host.Step();
+        Assert.True(host.Find("Joystick").GetBehaviour<Tidemech.Platform.UI.Panel>()!.Color.A > 0f);
+        Vector2 centre = host.Find("Joystick").GetBehaviour<Tidemech.Platform.UI.Panel>()!.Box.Center;
+        SceneObject vehicle = host.Scene.FindWithTag("Player")!;
+        Vector3 start = vehicle.Position;
+        host.InputSource = new JoystickDrag(centre, centre + new Vector2(0, -80));
+        host.StepSeconds(2);
+        Assert.True(Vector3.Distance(start, vehicle.Position) > 20f, $"The vehicle moved {Vector3.Distance(start, vehicle.Position)} units.");
+    }
+
+    /// <summary>A finger that goes down on a point and slides to another, then stays there.</summary>
+    private sealed class JoystickDrag(Vector2 from, Vector2 to) : IInputSource
+    {
+        private int _frame;
+
+        public void Poll(Host host, InputState input)
+        {
+            input.TouchControls = true;
+            input.PointerHeld = true;
+            input.PointerPressed = _frame == 0;
+            input.PointerPosition = _frame == 0 ? from : to;
+            _frame++;
+        }
+    }
+
     private static Vector2 CentreOf(string scene, string button)
     {
         var (host, _) = SceneProbe.Open(scene);
