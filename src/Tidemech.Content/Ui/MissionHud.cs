@@ -205,12 +205,12 @@ public sealed class MissionHud
         {
             UiKit.Button(box, "Next", "NEXT LEVEL", UiAnchor.Bottom, new Vector2(-200, y), new Vector2(180, 70), Manager, nameof(UImanager.Next), UiKit.Positive, 26);
             UiKit.Button(box, "Retry", "RETRY", UiAnchor.Bottom, new Vector2(0, y), new Vector2(180, 70), Manager, nameof(UImanager.Reply), UiKit.Accent, 26);
-            UiKit.Button(box, "Main Menu", "MENU", UiAnchor.Bottom, new Vector2(200, y), new Vector2(180, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary, 26);
+            UiKit.Button(box, "Main Menu", "MENU", UiAnchor.Bottom, new Vector2(200, y), new Vector2(180, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary, 26).Shortcut = KeyNames.Back;
         }
         else
         {
             UiKit.Button(box, "Retry", "RETRY", UiAnchor.Bottom, new Vector2(-110, y), new Vector2(200, 70), Manager, nameof(UImanager.Reply), UiKit.Accent, 26);
-            UiKit.Button(box, "Main Menu", "MAIN MENU", UiAnchor.Bottom, new Vector2(110, y), new Vector2(200, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary, 26);
+            UiKit.Button(box, "Main Menu", "MAIN MENU", UiAnchor.Bottom, new Vector2(110, y), new Vector2(200, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary, 26).Shortcut = KeyNames.Back;
         }
 
         root.SetActive(false);

@@ -80,6 +80,18 @@ public class BackKeyTests : IDisposable
     }
 
     [Fact]
+    public void AfterAMissionEndsBackLeavesForTheMainMenu()
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.Mission, p => p.SetInt(PreferenceKeys.Levelno, 1));
+        host.Press("Start");
+        host.Step();
+        host.Scene.FindObjectOfType<Tidemech.Game.Mission.UImanager>()!.LevelFailed();
+        host.Step();
+        Back(host);
+        host.StepUntilScene(SceneNames.MainMenu, 120);
+    }
+
+    [Fact]
     public void TheControlsDialogMarksTheStoredChoiceListsTheControlsAndClosesOnAClickOutside()
     {
         var (host, _) = SceneProbe.Open(SceneNames.MainMenu, p => p.SetInt(PreferenceKeys.VehicleController, 2));
