@@ -88,8 +88,8 @@ internal sealed unsafe class MovingBatch : IDisposable
         private Vector3[] _positions = new Vector3[4096];
         private Vector3[] _normals = new Vector3[4096];
         private Color[] _colors = new Color[4096];
-        private Mesh _mesh;
-        private int _capacity;
+        private readonly StreamedMesh _stream = new(normals: true, texCoords: false);
+        private Mesh _frame;
 
         /// <summary>Vertices added since the batch was last emptied.</summary>
         public int Count { get; set; }
@@ -113,39 +113,9 @@ internal sealed unsafe class MovingBatch : IDisposable
 
         public void Upload()
         {
-            if (Count == 0)
+            if (Count > 0)
             {
-                return;
-            }
-
-            if (Count > _capacity)
-            {
-                Release();
-                _capacity = _positions.Length;
-                _mesh = new Mesh
-                {
-                    VertexCount = _capacity,
-                    TriangleCount = _capacity / 3,
-                    Vertices = (float*)Raylib.MemAlloc((uint)(_capacity * 3 * sizeof(float))),
-                    Normals = (float*)Raylib.MemAlloc((uint)(_capacity * 3 * sizeof(float))),
-                    Colors = (byte*)Raylib.MemAlloc((uint)(_capacity * 4)),
-                };
-                Raylib.UploadMesh(ref _mesh, true);
-            }
-
-            fixed (Vector3* p = _positions)
-            {
-                Raylib.UpdateMeshBuffer(_mesh, 0, p, Count * 3 * sizeof(float), 0);
-            }
-
-            fixed (Vector3* n = _normals)
-            {
-                Raylib.UpdateMeshBuffer(_mesh, 2, n, Count * 3 * sizeof(float), 0);
-            }
-
-            fixed (Color* c = _colors)
-            {
-                Raylib.UpdateMeshBuffer(_mesh, 3, c, Count * 4, 0);
+                _frame = _stream.Upload(Count, _positions.Length, _positions, _normals, default, _colors);
             }
         }
 
@@ -156,24 +126,12 @@ internal sealed unsafe class MovingBatch : IDisposable
                 return 0;
             }
 
-            Mesh frame = _mesh;
-            frame.VertexCount = Count;
-            frame.TriangleCount = Count / 3;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
-            dump?.Add(new DumpedDraw(frame, material, Color.White, Matrix4x4.Identity));
+            Raylib.DrawMesh(_frame, material, Matrix4x4.Identity);
+            dump?.Add(new DumpedDraw(_frame, material, Color.White, Matrix4x4.Identity));
             return 1;
         }
 
-        public void Dispose() => Release();
-
-        private void Release()
-        {
-            if (_capacity > 0)
-            {
-                Raylib.UnloadMesh(_mesh);
-                _capacity = 0;
-            }
-        }
+        public void Dispose() => _stream.Dispose();
     }
 }

@@ -144,8 +144,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         private Vector3[] _positions = new Vector3[256 * VerticesPerParticle];
         private Vector2[] _uvs = new Vector2[256 * VerticesPerParticle];
         private Color[] _colors = new Color[256 * VerticesPerParticle];
-        private Mesh _mesh;
-        private int _capacity;
+        private readonly StreamedMesh _stream = new(normals: false, texCoords: true);
 
         public int Count { get; set; }
 
@@ -173,51 +172,10 @@ internal sealed unsafe class ParticleBatch : IDisposable
         public void Draw(Material material)
         {
             int vertices = Count * VerticesPerParticle;
-            if (vertices > _capacity)
-            {
-                Release();
-                _capacity = _positions.Length;
-                _mesh = new Mesh
-                {
-                    VertexCount = _capacity,
-                    TriangleCount = _capacity / 3,
-                    Vertices = (float*)Raylib.MemAlloc((uint)(_capacity * 3 * sizeof(float))),
-                    TexCoords = (float*)Raylib.MemAlloc((uint)(_capacity * 2 * sizeof(float))),
-                    Colors = (byte*)Raylib.MemAlloc((uint)(_capacity * 4)),
-                };
-                Raylib.UploadMesh(ref _mesh, true);
-            }
-
-            fixed (Vector3* p = _positions)
-            {
-                Raylib.UpdateMeshBuffer(_mesh, 0, p, vertices * 3 * sizeof(float), 0);
-            }
-
-            fixed (Vector2* t = _uvs)
-            {
-                Raylib.UpdateMeshBuffer(_mesh, 1, t, vertices * 2 * sizeof(float), 0);
-            }
-
-            fixed (Color* c = _colors)
-            {
-                Raylib.UpdateMeshBuffer(_mesh, 3, c, vertices * 4, 0);
-            }
-
-            Mesh frame = _mesh;
-            frame.VertexCount = vertices;
-            frame.TriangleCount = vertices / 3;
+            Mesh frame = _stream.Upload(vertices, _positions.Length, _positions, default, _uvs, _colors);
             Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
         }
 
-        public void Dispose() => Release();
-
-        private void Release()
-        {
-            if (_capacity > 0)
-            {
-                Raylib.UnloadMesh(_mesh);
-                _capacity = 0;
-            }
-        }
+        public void Dispose() => _stream.Dispose();
     }
 }
