@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidemech.Game.Menus;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
@@ -15,7 +16,8 @@ namespace Tidemech.Content.Scenes;
 /// overlay (overlay i covers level i + 1; level 1's, which the rule keeps up until a level is
 /// finished although level 1 always starts, draws nothing and takes no press), the back button,
 /// the level-locked panel that a locked level's overlay opens, the exit dialog shown while escape
-/// is held, the loading panel and the screen music.
+/// is held, the loading panel and the screen music. The back key closes either dialog; the key it
+/// took stays hidden from the screen until released, so the exit dialog does not come straight back.
 /// </summary>
 public static class LevelSelectionScene
 {
@@ -67,7 +69,7 @@ public static class LevelSelectionScene
         // Built after the overlays, so it is drawn over them and shields them while it shows.
         (SceneObject lockRoot, SceneObject lockBox) = UiKit.Dialog(canvas, "LevelLockOk", "LOCKED", new Vector2(560, 300));
         Label lockMessage = UiKit.Label(lockBox, "Message", "Finish the previous level first.", UiAnchor.Center, new Vector2(0, -10), new Vector2(500, 50), 28);
-        UiKit.Button(lockBox, "Ok", "OK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(200, 64), selection, nameof(LevelSelection.LevelLockOk));
+        UiKit.Button(lockBox, "Ok", "OK", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(200, 64), selection, nameof(LevelSelection.LevelLockOk)).Shortcut = KeyNames.Back;
         lockRoot.SetActive(false);
         selection.levellockok = lockRoot;
         foreach (GetButtonName b in buttons)
@@ -84,7 +86,7 @@ public static class LevelSelectionScene
         (SceneObject exitRoot, SceneObject exitBox) = UiKit.Dialog(canvas, "Exit", "EXIT", new Vector2(600, 320));
         UiKit.Label(exitBox, "Question", "Quit Tidemech?", UiAnchor.Center, new Vector2(0, -20), new Vector2(520, 50), 34);
         UiKit.Button(exitBox, "Exit Yes", "YES", UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(200, 70), selection, nameof(LevelSelection.exitYes), UiKit.Danger);
-        UiKit.Button(exitBox, "Exit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), selection, nameof(LevelSelection.exitNo), UiKit.Positive);
+        UiKit.Button(exitBox, "Exit No", "NO", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(200, 70), selection, nameof(LevelSelection.exitNo), UiKit.Positive).Shortcut = KeyNames.Back;
         exitRoot.SetActive(false);
         selection.exit = exitRoot;
     }

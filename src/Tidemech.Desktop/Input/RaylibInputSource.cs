@@ -25,6 +25,8 @@ internal sealed class RaylibInputSource : IInputSource
     private const float StickDegreesPerSecond = 150f;
     private const float StickDeadZone = 0.2f;
     private const int Pad = 0;
+    // Escape's second name, for scenes that read a pause key.
+    private const string PauseKey = "pause";
 
     // Keys with fixed names; the rebindable actions' keys come from the bindings.
     private static readonly (KeyboardKey Key, string Name)[] Keys =
@@ -218,6 +220,11 @@ internal sealed class RaylibInputSource : IInputSource
         }
 
         input.Blocked = blocked;
+        if (blocked)
+        {
+            ConsumeOverlayKeys(input, confirm, back);
+        }
+
         input.LastDevice = LastDevice(host, input, mouse, leftPressed, padReady);
         input.TouchControls = TouchControlsShown(_settings.TouchControls, input.LastDevice);
         UpdateCapture(host, blocked, input.TouchControls);
@@ -251,6 +258,22 @@ internal sealed class RaylibInputSource : IInputSource
         input.Move = Movement(padReady);
     }
 
+    // A back or confirm press an overlay took (closing it, or moving within it) stays away from the
+    // screen under it until the key is let go, so the screen does not act on the same press.
+    private static void ConsumeOverlayKeys(InputState input, bool confirm, bool back)
+    {
+        if (back)
+        {
+            input.Consume(KeyNames.Back);
+            input.Consume(PauseKey);
+        }
+
+        if (confirm)
+        {
+            input.Consume(KeyNames.Confirm);
+        }
+    }
+
     private void FillKeys(InputState input, bool padReady, bool leftDown)
     {
         _down.Clear();
@@ -278,7 +301,7 @@ internal sealed class RaylibInputSource : IInputSource
             (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f);
         Mark(enter, KeyNames.Confirm);
         Mark(escape, KeyNames.Back);
-        Mark(escape, "pause");
+        Mark(escape, PauseKey);
         Mark(transform, KeyNames.Transform);
         Mark(fire, KeyNames.Fire);
         Mark((_captured && _mouse.Down((int)MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), KeyNames.Aim);

@@ -7,13 +7,16 @@ namespace Tidemech.Platform.Input;
 /// frame runs. Keys are named in lower case ("t", "escape", "w", "space", ...). "Pressed" is true
 /// only in the frame a key went down. The pointer is in UI reference space (1280×720) with its
 /// origin at the top left; axes are in [-1, 1] (move: x right, y forward; look: degrees per frame
-/// already scaled, x right, y up).
+/// already scaled, x right, y up). A key something took before the game saw it (a dialog's shortcut,
+/// an overlay's way out) is consumed: it reads as neither held nor pressed until it is released, so
+/// a rule that watches the held key does not undo what the press just did.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pressed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _heldLastFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _consumed = new(StringComparer.Ordinal);
 
     public Vector2 Move { get; set; }
 
@@ -36,9 +39,18 @@ public sealed class InputState
     /// <summary>Set while a full-screen overlay (an ad) takes the input; the game then sees nothing.</summary>
     public bool Blocked { get; set; }
 
-    public bool IsKeyHeld(string key) => !Blocked && _held.Contains(key);
+    public bool IsKeyHeld(string key) => !Blocked && _held.Contains(key) && !_consumed.Contains(key);
 
-    public bool WasKeyPressed(string key) => !Blocked && _pressed.Contains(key);
+    public bool WasKeyPressed(string key) => !Blocked && _pressed.Contains(key) && !_consumed.Contains(key);
+
+    /// <summary>Hides a held key from the game until it is released; a key that is up is left alone.</summary>
+    public void Consume(string key)
+    {
+        if (_held.Contains(key))
+        {
+            _consumed.Add(key);
+        }
+    }
 
     public IReadOnlyCollection<string> HeldKeys => _held;
 
@@ -52,6 +64,7 @@ public sealed class InputState
         _heldLastFrame.UnionWith(_held);
         _held.Clear();
         _held.UnionWith(keys);
+        ForgetReleasedConsumptions();
         _pressed.Clear();
         foreach (string k in _held)
         {
@@ -71,7 +84,11 @@ public sealed class InputState
         }
     }
 
-    public void ReleaseKey(string key) => _held.Remove(key);
+    public void ReleaseKey(string key)
+    {
+        _held.Remove(key);
+        _consumed.Remove(key);
+    }
 
     /// <summary>Puts back a frame's keys exactly as captured, pressed marks included (replays use it).</summary>
     internal void RestoreKeys(IReadOnlyList<string> held, IReadOnlyList<string> pressed)
@@ -89,6 +106,16 @@ public sealed class InputState
         {
             _pressed.Add(pressed[i]);
         }
+
+        ForgetReleasedConsumptions();
+    }
+
+    private void ForgetReleasedConsumptions()
+    {
+        if (_consumed.Count > 0)
+        {
+            _consumed.IntersectWith(_held);
+        }
     }
 
     /// <summary>Clears the pressed-this-frame marks and the pointer edges; called at the start of every frame.</summary>
@@ -102,6 +129,7 @@ public sealed class InputState
     public void Clear()
     {
         _held.Clear();
+        _consumed.Clear();
         _pressed.Clear();
         Move = Vector2.Zero;
         Look = Vector2.Zero;

@@ -12,6 +12,9 @@ namespace Tidemech.Platform.UI;
 /// which take the same path. A named key pressed in the frame presses the topmost reachable button
 /// whose <see cref="Button.Shortcut"/> it is (one button per key and frame): a dialog's "escape"
 /// button shields the screen's own under the dialog, so the back key closes the topmost dialog first.
+/// A key a shortcut took is consumed (see <see cref="InputState.Consume"/>): the behaviours do not see
+/// it held until it is released, so a screen that opens a dialog while the key is held does not
+/// open it again behind the press that closed it.
 /// </summary>
 public sealed class UiSystem
 {
@@ -156,7 +159,11 @@ public sealed class UiSystem
                 }
             }
 
-            best?.Press();
+            if (best != null)
+            {
+                best.Press();
+                input.Consume(key);
+            }
         }
     }
 

@@ -3,6 +3,7 @@ using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.UI;
 
 namespace Tidemech.Tests.Game.Menus;
@@ -159,6 +160,47 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void EscapeClosesTheExitDialogAndItStaysClosedUntilAFreshPress()
+    {
+        Host host = Open(1);
+        var keyboard = new HeldKeys();
+        host.InputSource = keyboard;
+        keyboard.Hold("escape");
+        host.Step(5);
+        Assert.True(host.Find("Exit").ActiveSelf);
+        keyboard.Hold();
+        host.Step();
+        Assert.True(host.Find("Exit").ActiveSelf);
+
+        keyboard.Hold("escape");
+        host.Step();
+        Assert.False(host.Find("Exit").ActiveSelf);
+        host.Step(30);
+        Assert.False(host.Find("Exit").ActiveSelf);
+        Assert.False(host.QuitRequested);
+
+        keyboard.Hold();
+        host.Step();
+        keyboard.Hold("escape");
+        host.Step();
+        Assert.True(host.Find("Exit").ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeOverTheLockedPanelClosesOnlyThePanel()
+    {
+        Host host = Open(1);
+        host.Ui.Click(host.ButtonNamed("3").Box.Center);
+        Assert.True(host.Find("LevelLockOk").ActiveSelf);
+        var keyboard = new HeldKeys();
+        host.InputSource = keyboard;
+        keyboard.Hold("escape");
+        host.Step(3);
+        Assert.False(host.Find("LevelLockOk").ActiveSelf);
+        Assert.False(host.Find("Exit").ActiveSelf);
+    }
+
+    [Fact]
     public void ExitDialogCoversTheLevelButtonsAndYesQuits()
     {
         Host host = Open(16);
@@ -209,5 +251,15 @@ public class LevelSelectionTests
         Assert.Equal(3, boxes.Select(b => b.Y).Distinct().Count());
         Assert.All(boxes, b => Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.Width <= 1280 && b.Y + b.Height <= 720));
         Assert.True(boxes[0].X < boxes[1].X && boxes[0].Y < boxes[5].Y);
+    }
+
+    /// <summary>A keyboard whose keys stay down, frame after frame, until told otherwise.</summary>
+    private sealed class HeldKeys : IInputSource
+    {
+        private string[] _held = Array.Empty<string>();
+
+        public void Hold(params string[] keys) => _held = keys;
+
+        public void Poll(Host host, InputState input) => input.SetHeldKeys(_held);
     }
 }
