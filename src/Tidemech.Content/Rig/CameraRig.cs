@@ -15,7 +15,9 @@ namespace Tidemech.Content.Rig;
 /// <para>
 /// Walls and props between the robot and the camera pull the camera in, at once, and let it ease
 /// back out; it never comes closer to the robot's axis than <see cref="MinDistance"/>, and what
-/// still stands between them is faded by the <see cref="OccluderFade"/> on the rig. Holding "aim"
+/// still stands between them is faded by the <see cref="OccluderFade"/> on the rig. The level's
+/// edge (its <see cref="PlayArea"/>) pulls the camera in as a wall does, so the edge fence never
+/// stands between the camera and the robot. Holding "aim"
 /// (right mouse button, left trigger) eases into a closer shoulder view with a narrower field of
 /// view and slower look. The first frame is framed at once, turned to where the view ahead is
 /// open, so a level starts without a snap. The view holds still while game time is frozen.
@@ -30,12 +32,15 @@ public sealed class CameraRig : Behaviour
     private const float GroundClearance = 0.35f;
     private const float OpenStep = 1f;
     private const float OpenEnough = 30f;
+    private const float AreaInset = 0.35f;
+    private const float EdgeRise = 1f;
 
-    private static readonly float[] OpeningTurns = { 0f, 35f, -35f, 70f, -70f, 110f, -110f, 145f, -145f, 180f };
+    private static readonly float[] OpeningTurns = { 0f, 35f, -35f, 70f, -70f, 90f, -90f, 110f, -110f, 145f, -145f, 180f };
 
     private readonly List<RaycastHit> _hits = new();
     private readonly List<RaycastHit> _sightLine = new();
     private SceneObject? _target;
+    private PlayArea? _area;
     private Camera? _lens;
     private OccluderFade? _fade;
     private float _aimBlend;
@@ -124,6 +129,7 @@ public sealed class CameraRig : Behaviour
         _lens = Object.GetBehaviourInChildren<Camera>();
         _fade = GetBehaviour<OccluderFade>();
         _target = Scene.FindWithTag(Tags.Player);
+        _area = Scene.FindObjectOfType<PlayArea>();
         if (_target != null)
         {
             Yaw = OpenHeading(_target.EulerAngles.Y);
@@ -137,6 +143,7 @@ public sealed class CameraRig : Behaviour
         if (_target == null || _target.IsDestroyed || !_target.ActiveInHierarchy)
         {
             _target = Scene.FindWithTag(Tags.Player);
+            _area = Scene.FindObjectOfType<PlayArea>();
         }
 
         float dt = Time.UnscaledDeltaTime;
@@ -185,7 +192,7 @@ public sealed class CameraRig : Behaviour
         _reach = dt <= 0f || _reach < 0f || want < _reach ? want : Approach(_reach, want, EaseOutRate, dt);
         _reach = MathF.Min(_reach, full);
 
-        Vector3 eye = pivot + outwards * _reach;
+        Vector3 eye = KeepOnArea(pivot, pivot + outwards * _reach);
         float floor = Host.Physics.GroundHeight + GroundClearance;
         if (eye.Y < floor)
         {
@@ -202,7 +209,31 @@ public sealed class CameraRig : Behaviour
         _fade?.Refresh(_sightLine, _reach, _target);
     }
 
-    /// <summary>How far the camera may go out from the pivot before a solid prop is in the way: the nearest of five rays over the near plane's corners.</summary>
+    /// <summary>
+    /// Where the robot stands closer to the level's edge than the camera's least distance, the camera
+    /// slides along the edge instead of standing beyond the fence, rising a little over the robot's
+    /// shoulder (no higher than keeps the robot in view).
+    /// </summary>
+    private Vector3 KeepOnArea(Vector3 pivot, Vector3 eye)
+    {
+        if (_area == null || _area.Contains(eye, AreaInset))
+        {
+            return eye;
+        }
+
+        eye = _area.Clamp(eye, AreaInset);
+        Vector3 d = eye - pivot;
+        float flat = d.X * d.X + d.Z * d.Z;
+        float least = MinDistance * MinDistance;
+        if (flat + d.Y * d.Y < least)
+        {
+            eye.Y = pivot.Y + MathF.Min(MathF.Sqrt(least - flat), EdgeRise);
+        }
+
+        return eye;
+    }
+
+    /// <summary>How far the camera may go out from the pivot before a solid prop or the level's edge is in the way: the nearest of five rays over the near plane's corners.</summary>
     private float Room(Vector3 pivot, Vector3 outwards, Quaternion view, float full)
     {
         Vector3 right = Vector3.Transform(Vector3.UnitX, view) * 0.3f;
@@ -218,6 +249,11 @@ public sealed class CameraRig : Behaviour
 
     private float Clearance(Vector3 from, Vector3 direction, float length, List<RaycastHit> hits)
     {
+        if (_area != null)
+        {
+            length = _area.Clearance(from, direction, length, AreaInset);
+        }
+
         Host.Physics.RaycastAll(from, direction, hits, length + CollisionMargin);
         for (int i = 0; i < hits.Count; i++)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidemech.Content.Levels;
+using Tidemech.Content.Rig;
 using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
@@ -14,7 +15,7 @@ namespace Tidemech.Content.Templates;
 /// Turns a level definition into the layout template the mission instantiates: ground, roads,
 /// buildings, trees, rocks and water as static geometry; the start point tagged "PlayerPos";
 /// soldiers, target and civilian vehicles, goal triggers, pickups and shell drops; and walls along
-/// the map's edge so nothing walks off it.
+/// the map's edge so nothing walks off it, with the <see cref="PlayArea"/> they enclose.
 /// </summary>
 public static class LevelLayoutBuilder
 {
@@ -217,6 +218,7 @@ public static class LevelLayoutBuilder
             (new Vector3(size.X / 2f + thickness / 2f, height / 2f, 0), new Vector3(thickness, height, size.Y)),
             (new Vector3(-size.X / 2f - thickness / 2f, height / 2f, 0), new Vector3(thickness, height, size.Y)),
         };
+        root.AddBehaviour<PlayArea>().Size = size;
         foreach ((Vector3 at, Vector3 extent) in walls)
         {
             SceneObject wall = ModelKit.Node(root, "Edge", at);

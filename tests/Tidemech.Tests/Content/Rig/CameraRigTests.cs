@@ -58,6 +58,10 @@ public sealed class CameraRigTests : MissionTestBase
         Vector3 waist = robot.Position + new Vector3(0, 1.3f, 0);
         Vector3 toRobot = waist - eye;
 
+        // The edge walls keep out of ray casts, so the fence along them is checked by the map's bounds.
+        Vector2 half = LevelLibrary.Shared.All()[level - 1].WorldSize / 2f;
+        Assert.True(MathF.Abs(eye.X) < half.X && MathF.Abs(eye.Z) < half.Y, $"level {level}: the camera at {eye} stands beyond the edge fence (±{half.X}, ±{half.Y})");
+
         var hits = new List<RaycastHit>();
         host.Physics.RaycastAll(eye, Vector3.Normalize(toRobot), hits, toRobot.Length());
         Assert.DoesNotContain(hits, h => !h.Collider.IsTrigger && h.Collider.Object.Layer != Layers.Water);
@@ -116,6 +120,31 @@ public sealed class CameraRigTests : MissionTestBase
         }
 
         Assert.True(placements > 1000, $"{placements} placements");
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 1f, 180f)]
+    [InlineData(-1f, 0f, 90f)]
+    [InlineData(1f, 0f, -90f)]
+    public void WithItsBackToTheMapsEdgeTheRobotKeepsTheCameraOnItsSideOfTheFence(float edgeX, float edgeZ, float facing)
+    {
+        Host host = RealMission.Start(13);
+        var (robot, rig, camera) = Parts(host);
+        float near = camera.GetBehaviour<Camera>()!.NearPlane;
+        Vector2 half = LevelLibrary.Shared.All()[12].WorldSize / 2f;
+        foreach (float gap in new[] { 0.8f, 2f, 4f })
+        {
+            robot.Position = new Vector3(edgeX * (half.X - gap), 0, edgeZ * (half.Y - gap));
+            foreach (float turn in new[] { -40f, 0f, 40f })
+            {
+                rig.Yaw = facing + turn;
+                host.Step(3);
+                Vector3 eye = camera.Position;
+                Assert.True(MathF.Abs(eye.X) < half.X && MathF.Abs(eye.Z) < half.Y, $"camera at {eye} beyond the edge with the robot {gap} from it, yaw {rig.Yaw}");
+                Assert.True(RealMission.OutsideRobot(robot, eye) > near, $"camera {RealMission.OutsideRobot(robot, eye):0.00} from the robot's surface {gap} from the edge, yaw {rig.Yaw}");
+            }
+        }
     }
 
     // Points every unit along the four faces of a footprint, just outside it, corners included.
