@@ -22,6 +22,8 @@ internal sealed class MissionPilot
 
     /// <summary>Nearer than this the camera behind the robot cannot line a target up, so the robot backs off first.</summary>
     private const float CloseRange = 6f;
+    private const float KeepTargetMargin = 2f;
+    private const float BackOffMargin = 1.5f;
 
     /// <summary>How near a civilian vehicle may be before the robot holds its fire and backs away.</summary>
     private const float TrafficClearance = 8f;
@@ -32,6 +34,8 @@ internal sealed class MissionPilot
     private readonly List<EnemyRagdoll> _soldiers = new();
     private readonly List<carblast> _targets = new();
     private readonly List<traficvehicle> _traffic = new();
+    private readonly List<RaycastHit> _sight = new();
+    private bool _backingOff;
     private readonly Dictionary<SceneObject, double> _setAside = new();
     private LevelDefinition? _level;
     private CellPathfinder? _paths;
@@ -89,14 +93,17 @@ internal sealed class MissionPilot
         float range = Vector3.Distance(robot.Position, target.Position);
         bool engaging = !isGoal && range < FireRange && ClearShot(host, rig, aimPoint, target);
         Status = $"robot {robot.Position:0.0} target {target.Name} {target.Position:0.0} engaging {engaging} path {_path.Count} dolphin {walker.IsDolphin} water {walker.InWater}";
-        bool tooClose = !isGoal && range < CloseRange;
+        // Once backing off, it backs off a little further than it started, so it does not step to and fro on the line.
+        bool tooClose = !isGoal && range < (_backingOff ? CloseRange + BackOffMargin : CloseRange);
+        _backingOff = false;
         if (engaging)
         {
             Aim(input, rig, aimPoint);
             if (!StepAwayFromTraffic(host, input, rig, robot))
             {
                 TryFire(host, rig, target);
-                if (!tooClose || !BackAway(input, rig, robot, target))
+                _backingOff = tooClose && BackAway(input, rig, robot, target);
+                if (!_backingOff)
                 {
                     Strafe(host, input, robot);
                 }
@@ -105,8 +112,9 @@ internal sealed class MissionPilot
             return;
         }
 
-        if (tooClose && BackAway(input, rig, robot, target))
+        if (tooClose && InSight(host, robot, aimPoint, target) && BackAway(input, rig, robot, target))
         {
+            _backingOff = true;
             Aim(input, rig, aimPoint);
             return;
         }
@@ -183,7 +191,9 @@ internal sealed class MissionPilot
                 return;
             }
 
-            float d = Vector3.DistanceSquared(o.Position, from);
+            // The target in hand keeps its place against one barely nearer, so two soldiers at
+            // the same distance do not turn the robot to and fro.
+            float d = Vector3.Distance(o.Position, from) - (o == _current ? KeepTargetMargin : 0f);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -203,6 +213,42 @@ internal sealed class MissionPilot
         }
 
         return IsTargetHit(hit.Collider.Object, target);
+    }
+
+    /// <summary>Whether the robot itself sees the target: one round a corner is walked to, not backed away from.</summary>
+    private bool InSight(Host host, SceneObject robot, Vector3 aimPoint, SceneObject target)
+    {
+        Vector3 chest = robot.Position + new Vector3(0, 1.4f, 0);
+        Vector3 d = aimPoint - chest;
+        float length = d.Length();
+        if (length < 0.01f)
+        {
+            return true;
+        }
+
+        host.Physics.RaycastAll(chest, d / length, _sight, length + 1f);
+        foreach (RaycastHit hit in _sight)
+        {
+            if (!hit.Collider.IsTrigger && !IsUnder(hit.Collider.Object, robot))
+            {
+                return IsTargetHit(hit.Collider.Object, target);
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // The chosen target, or any other soldier or target vehicle standing in front of it: in a crowd
