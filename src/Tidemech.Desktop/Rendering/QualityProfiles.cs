@@ -3,16 +3,17 @@ namespace Tidemech.Desktop.Rendering;
 /// <summary>The three presets and the one a renderer gets when the player leaves the choice to the game.</summary>
 public static class QualityProfiles
 {
-    public static readonly QualityProfile Low = new(QualityPreset.Low, Shadows: false, ShadowReach: 0f, AntiAliasing.Off, DrawDistance: 140f, ParticleShare: 0.5f);
+    public static readonly QualityProfile Low = new(QualityPreset.Low, Shadows: false, ShadowReach: 0f, AntiAliasing.Off, DrawDistance: 140f, ParticleShare: 0.5f, ViewCap: new(960, 540));
 
-    public static readonly QualityProfile Medium = new(QualityPreset.Medium, Shadows: true, ShadowReach: 45f, AntiAliasing.Off, DrawDistance: 220f, ParticleShare: 1f);
+    public static readonly QualityProfile Medium = new(QualityPreset.Medium, Shadows: true, ShadowReach: 45f, AntiAliasing.Off, DrawDistance: 220f, ParticleShare: 1f, ViewCap: new(1280, 720));
 
     public static readonly QualityProfile High = new(QualityPreset.High, Shadows: true, ShadowReach: 70f, AntiAliasing.Msaa4x, DrawDistance: 400f, ParticleShare: 1f, ShadowMapSize: 2048, ShadowTaps: 3);
 
     /// <summary>
     /// The profile to draw with: an explicit preset stands; <see cref="QualityPreset.Auto"/> is
-    /// Medium on a software renderer (the most it holds 60 frames per second with at 1280×720)
-    /// and High on a graphics card, also when the renderer's name could not be read.
+    /// Medium on a software renderer (the most it holds 60 frames per second with at 1280×720,
+    /// so larger windows draw the 3D view at that many pixels) and High, at the window's own
+    /// resolution, on a graphics card, also when the renderer's name could not be read.
     /// </summary>
     public static QualityProfile Resolve(QualityPreset preset, string rendererName) => preset switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tidemech.Desktop.Options;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Particles;
@@ -31,6 +32,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int _waterTime;
     private readonly int _waterFootprint;
     private readonly SkyDome _dome = new();
+    private readonly ScaledView _scaled = new();
     private readonly int _lightVp;
     private readonly int _shadowMapLoc;
     private readonly int _shadowInfo;
@@ -95,7 +97,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>When set, every mesh draw of a frame is also written here (the render benchmark replays a real frame from it).</summary>
     public List<DumpedDraw>? Dump { get; set; }
 
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>Draws the view over the whole window, at the window's resolution or, when the preset caps it, at fewer pixels stretched over it.</summary>
+    public void Draw(Scene scene, int windowWidth, int windowHeight)
+    {
+        WindowSize size = _scaled.Begin(windowWidth, windowHeight, Quality.ViewCap);
+        DrawView(scene, size.Width, size.Height);
+        _scaled.End(windowWidth, windowHeight);
+    }
+
+    private void DrawView(Scene scene, int width, int height)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -135,6 +145,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>());
         bool mapped = DrawShadowMap(scene, settings, position, forward);
+        if (mapped)
+        {
+            _scaled.Resume();
+        }
+
         Vector2 fogRange = FogRange(settings, far);
         SetFrameUniforms(_litShader, _litLocs, settings, position, fogRange);
         SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
@@ -298,6 +313,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _scaled.Dispose();
         _batcher.Dispose();
         _moving.Dispose();
         _particles.Dispose();

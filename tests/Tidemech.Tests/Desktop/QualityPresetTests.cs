@@ -42,8 +42,8 @@ public sealed class QualityPresetTests : IDisposable
         Assert.False(QualityProfiles.Low.Shadows);
         Assert.Equal(AntiAliasing.Off, QualityProfiles.Medium.AntiAliasing);
         Assert.Equal(AntiAliasing.Msaa4x, QualityProfiles.High.AntiAliasing);
-        Assert.Equal("No shadows, no anti-aliasing, view 140 m, 50% particles", QualityProfiles.Low.Summary);
-        Assert.Equal("Soft shadows within 45 m, no anti-aliasing, view 220 m, 100% particles", QualityProfiles.Medium.Summary);
+        Assert.Equal("No shadows, no anti-aliasing, view 140 m, 50% particles, 3D at most 960x540", QualityProfiles.Low.Summary);
+        Assert.Equal("Soft shadows within 45 m, no anti-aliasing, view 220 m, 100% particles, 3D at most 1280x720", QualityProfiles.Medium.Summary);
         Assert.Equal(0, QualityProfiles.Medium.ShadowMapSize);
         Assert.Equal("Sun shadows 2048 px over 70 m, 4x anti-aliasing, view 400 m, 100% particles", QualityProfiles.High.Summary);
     }
