@@ -48,7 +48,7 @@ public static class CreatureModels
 
     /// <summary>
     /// An infantry soldier about 1.8 units tall in helmet, vest and pack with a rifle, in one of
-    /// <see cref="SoldierKit"/>'s colour sets; its named limbs carry the "Run" and "Shot_Rifle" clips.
+    /// <see cref="SoldierKit"/>'s colour sets; its named limbs are what its gait moves.
     /// </summary>
     public static void BuildSoldier(SceneObject root, SoldierKit kit)
     {

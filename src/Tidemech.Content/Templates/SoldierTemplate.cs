@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Animation;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Navigation;
@@ -8,7 +9,11 @@ using Tidemech.Platform.Physics;
 
 namespace Tidemech.Content.Templates;
 
-/// <summary>The enemy soldier: a navigation agent, "Run" and "Shot_Rifle" clips on its limbs, a muzzle, dust, and a body that falls when it dies.</summary>
+/// <summary>
+/// The enemy soldier: a navigation agent, limbs moved by its gait (the "Run" and "Shot_Rifle" clips
+/// its behaviour plays name what it is doing and move nothing themselves), a muzzle, dust, and a body
+/// that falls when it dies.
+/// </summary>
 public static class SoldierTemplate
 {
     /// <summary>A soldier; <paramref name="variant"/> picks its colour set.</summary>
@@ -27,8 +32,9 @@ public static class SoldierTemplate
         dead.SetActive(false);
 
         ClipAnimation clips = root.AddBehaviour<ClipAnimation>();
-        clips.AddClip(RunClip());
-        clips.AddClip(ShootClip());
+        clips.AddClip(new AnimationClip(SoldierClips.Run, 0.6f, loop: true));
+        clips.AddClip(new AnimationClip(SoldierClips.Shoot, 0.8f, loop: true));
+        root.AddBehaviour<SoldierGait>();
 
         NavAgent agent = root.AddBehaviour<NavAgent>();
         agent.Speed = 3.4f;
@@ -52,26 +58,4 @@ public static class SoldierTemplate
         soldier.bulletpos = muzzle;
         soldier.deadplace = dead;
     });
-
-    private static AnimationClip RunClip()
-    {
-        var clip = new AnimationClip("Run", 0.6f, loop: true);
-        clip.AddTrack(new AnimationTrack("LegL").Rotation(0, 35, 0, 0).Rotation(0.3f, -35, 0, 0).Rotation(0.6f, 35, 0, 0));
-        clip.AddTrack(new AnimationTrack("LegR").Rotation(0, -35, 0, 0).Rotation(0.3f, 35, 0, 0).Rotation(0.6f, -35, 0, 0));
-        clip.AddTrack(new AnimationTrack("ArmL").Rotation(0, -30, 0, 0).Rotation(0.3f, 30, 0, 0).Rotation(0.6f, -30, 0, 0));
-        clip.AddTrack(new AnimationTrack("ArmR").Rotation(0, 30, 0, 0).Rotation(0.3f, -30, 0, 0).Rotation(0.6f, 30, 0, 0));
-        clip.AddTrack(new AnimationTrack("Chest").Rotation(0, 10, 0, 0).Rotation(0.6f, 10, 0, 0));
-        return clip;
-    }
-
-    private static AnimationClip ShootClip()
-    {
-        var clip = new AnimationClip("Shot_Rifle", 0.8f, loop: true);
-        clip.AddTrack(new AnimationTrack("ArmL").Rotation(0, -80, 0, 0).Rotation(0.1f, -70, 0, 0).Rotation(0.8f, -80, 0, 0));
-        clip.AddTrack(new AnimationTrack("ArmR").Rotation(0, -85, 0, 0).Rotation(0.1f, -75, 0, 0).Rotation(0.8f, -85, 0, 0));
-        clip.AddTrack(new AnimationTrack("Chest").Rotation(0, 0, 0, 0).Rotation(0.08f, -6, 0, 0).Rotation(0.8f, 0, 0, 0));
-        clip.AddTrack(new AnimationTrack("LegL").Rotation(0, 12, 0, 0).Rotation(0.8f, 12, 0, 0));
-        clip.AddTrack(new AnimationTrack("LegR").Rotation(0, -12, 0, 0).Rotation(0.8f, -12, 0, 0));
-        return clip;
-    }
 }

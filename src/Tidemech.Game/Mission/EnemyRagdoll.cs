@@ -30,8 +30,8 @@ public class EnemyRagdoll : Behaviour
     private bool stopcheck;
     private bool counterrun;
 
-    internal const string RunClip = "Run";
-    internal const string ShootClip = "Shot_Rifle";
+    internal const string RunClip = SoldierClips.Run;
+    internal const string ShootClip = SoldierClips.Shoot;
     private const float StandingSquared = 9.9999994E-11f;
     private const float ShotLifetime = 2f;
     private const int KillReward = 100;

@@ -2,8 +2,8 @@ namespace Tidemech.Content.Templates.Behaviours;
 
 /// <summary>
 /// The arithmetic of a walk: the step phase advances with the ground covered (one full cycle is
-/// two steps, one stride), and the swing grows with speed up to a full stride at
-/// <see cref="FullSwingSpeed"/>, easing towards its target so starts and stops do not snap.
+/// two steps, one stride), and the swing grows with speed up to a full arc at
+/// <see cref="FullSwingSpeed"/> (or a walker's own speed), easing towards its target so starts and stops do not snap.
 /// </summary>
 public static class GaitCycle
 {
@@ -24,11 +24,12 @@ public static class GaitCycle
         return next >= MathF.Tau ? next % MathF.Tau : next;
     }
 
-    public static float TargetSwing(float speed) => Math.Clamp(speed / FullSwingSpeed, 0f, 1f);
+    public static float TargetSwing(float speed, float fullSwingSpeed = FullSwingSpeed) =>
+        fullSwingSpeed <= 0f ? 0f : Math.Clamp(speed / fullSwingSpeed, 0f, 1f);
 
-    public static float EaseSwing(float swing, float speed, float dt)
+    public static float EaseSwing(float swing, float speed, float dt, float fullSwingSpeed = FullSwingSpeed)
     {
         float k = 1f - MathF.Exp(-Ease * dt);
-        return swing + (TargetSwing(speed) - swing) * k;
+        return swing + (TargetSwing(speed, fullSwingSpeed) - swing) * k;
     }
 }

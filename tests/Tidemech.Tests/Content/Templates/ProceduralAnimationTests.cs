@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tidemech.Content.Templates;
 using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Game.State;
+using Tidemech.Platform.Animation;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 
@@ -102,6 +104,111 @@ public sealed class ProceduralAnimationTests
         for (int i = 0; i < 1000; i++)
         {
             player.Position += new Vector3(0.1f, 0, 0);
+            gait.Pose(Dt);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static (Host Host, SceneObject Soldier, SceneObject Robot) Soldier(Vector3 robotAt)
+    {
+        var (host, _) = TestHosts.WithScene(_ => { });
+        SceneObject robot = host.Scene.CreateObject("Robot");
+        robot.Tag = Tags.Player;
+        robot.Position = robotAt;
+        SceneObject soldier = host.Scene.CreateObject("Soldier");
+        CreatureModels.BuildSoldier(soldier, SoldierKit.For(0));
+        ClipAnimation clips = soldier.AddBehaviour<ClipAnimation>();
+        clips.AddClip(new AnimationClip(SoldierClips.Run, 0.6f, loop: true));
+        clips.AddClip(new AnimationClip(SoldierClips.Shoot, 0.8f, loop: true));
+        soldier.AddBehaviour<SoldierGait>();
+        host.Step();
+        return (host, soldier, robot);
+    }
+
+    [Fact]
+    public void ASoldierRunningSwingsItsLegsOppositeInStepWithTheGroundAndStandingBringsThemHome()
+    {
+        var (host, soldier, _) = Soldier(new Vector3(0, 0, 50));
+        SoldierGait gait = soldier.GetBehaviour<SoldierGait>()!;
+        SceneObject legL = soldier.FindChild("LegL")!, legR = soldier.FindChild("LegR")!;
+        SceneObject armL = soldier.FindInTree("ArmL")!;
+        soldier.GetBehaviour<ClipAnimation>()!.Play(SoldierClips.Run);
+        float widestLeg = 0f, widestArm = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            soldier.Position += new Vector3(0, 0, gait.RunSpeed * Dt);
+            host.Step();
+            Assert.Equal(-Pitch(legL), Pitch(legR), 2);
+            Assert.True(Pitch(legL) * Pitch(armL) <= 0f, "an arm swings against its own side's leg");
+            widestLeg = MathF.Max(widestLeg, MathF.Abs(Pitch(legL)));
+            widestArm = MathF.Max(widestArm, MathF.Abs(Pitch(armL)));
+        }
+
+        Assert.InRange(widestLeg, 30f, 38.5f);
+        Assert.InRange(widestArm, 20f, 30.5f);
+        float covered = gait.RunSpeed * Dt * 120;
+        Assert.Equal(covered / gait.Stride * MathF.Tau % MathF.Tau, gait.Phase, 2);
+
+        host.StepSeconds(1.0);
+        Assert.InRange(MathF.Abs(Pitch(legL)), 0f, 0.5f);
+        Assert.InRange(MathF.Abs(Pitch(armL)), 0f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 12f)]
+    [InlineData(6f, 8f)]
+    [InlineData(-4f, 9f)]
+    [InlineData(1f, 30f)]
+    public void AnAimingSoldierRaisesItsRifleAtTheRobotsChestWhereverItStands(float robotHeight, float robotAway)
+    {
+        var (host, soldier, robot) = Soldier(new Vector3(3f, robotHeight, robotAway));
+        soldier.LookAt(robot.Position);
+        soldier.GetBehaviour<ClipAnimation>()!.Play(SoldierClips.Shoot);
+        host.StepSeconds(1.0);
+
+        SceneObject rifle = soldier.FindInTree("Rifle")!;
+        Vector3 aimed = Vector3.Normalize(robot.Position + new Vector3(0, SoldierGait.TargetHeight, 0) - rifle.Position);
+        float offDegrees = MathF.Acos(Math.Clamp(Vector3.Dot(aimed, rifle.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(offDegrees, 0f, 2f);
+        Assert.True(Pitch(soldier.FindInTree("ArmR")!) < -70f, "the arms come up to hold the rifle");
+    }
+
+    [Fact]
+    public void EachFurtherShotKicksTheRifleBackAndItSettlesAndRunningLowersIt()
+    {
+        var (host, soldier, _) = Soldier(new Vector3(0, 0, 12));
+        ClipAnimation clips = soldier.GetBehaviour<ClipAnimation>()!;
+        SoldierGait gait = soldier.GetBehaviour<SoldierGait>()!;
+        SceneObject rifle = soldier.FindInTree("Rifle")!;
+        clips.Play(SoldierClips.Shoot);
+        host.StepSeconds(1.0);
+        float shouldered = rifle.LocalPosition.Z;
+
+        clips.Stop();
+        clips.Play(SoldierClips.Shoot);
+        host.Step();
+        Assert.True(rifle.LocalPosition.Z < shouldered - 0.04f);
+        host.StepSeconds(0.5);
+        Assert.Equal(shouldered, rifle.LocalPosition.Z, 3);
+
+        clips.Play(SoldierClips.Run);
+        host.StepSeconds(1.0);
+        Assert.InRange(gait.Aim, 0f, 0.01f);
+        Assert.InRange(MathF.Abs(Pitch(soldier.FindInTree("ArmR")!)), 0f, 1f);
+    }
+
+    [Fact]
+    public void PosingASoldierAllocatesNothing()
+    {
+        var (_, soldier, _) = Soldier(new Vector3(0, 2, 12));
+        SoldierGait gait = soldier.GetBehaviour<SoldierGait>()!;
+        soldier.GetBehaviour<ClipAnimation>()!.Play(SoldierClips.Shoot);
+        gait.Pose(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            soldier.Position += new Vector3(0.05f, 0, 0);
             gait.Pose(Dt);
         }
 
