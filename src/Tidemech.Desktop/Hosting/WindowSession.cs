@@ -156,7 +156,7 @@ internal sealed class WindowSession
         _world = new WorldRenderer { Quality = _panel.Quality };
         _ui = new UiRenderer(_text);
         _overlays = new AdOverlayDrawer(_text);
-        _raylibShots = RaylibScreenshotDiversion.Start(host.Log.Warning);
+        _raylibShots = RaylibScreenshotDiversion.Start(dataFolder, host.Log.Warning);
         _view = CurrentView();
         _rawButtons = X11RawButtons.TryOpen();
         _input = new RaylibInputSource(() => _view, _presenter, _panel, settings, _rawButtons);
