@@ -108,17 +108,7 @@ public static class MainMenuScene
 
     private static void BuildControls(SceneObject canvas, MainMenus menu)
     {
-        // Built by hand rather than with UiKit.Dialog: a click on the dim layer outside the box closes it,
-        // so the layer's own close button must sit under the box.
-        var size = new Vector2(980, 620);
-        SceneObject root = UiKit.Panel(canvas, "ControlDia", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiKit.Dim, 0f);
-        root.GetBehaviour<Panel>()!.BlocksPointer = true;
-        UiKit.Button(root, "Controls Outside", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, () => root.SetActive(false), Rgba.Clear);
-        SceneObject box = UiKit.Panel(root, "ControlDia Box", UiAnchor.Center, Vector2.Zero, size, UiKit.DialogBack);
-        Panel boxPanel = box.GetBehaviour<Panel>()!;
-        boxPanel.Border = UiKit.Accent;
-        boxPanel.BlocksPointer = true;
-        UiKit.Label(box, "Title", "CONTROLS", UiAnchor.Top, new Vector2(0, 14), new Vector2(size.X - 40, 56), 40, UiKit.Accent);
+        (SceneObject root, SceneObject box) = ControlsDialog.Build(canvas, "ControlDia", extraTop: 110);
         UiKit.Label(box, "Hint", "On-screen steering (touch controls)", UiAnchor.Top, new Vector2(0, 70), new Vector2(700, 34), 24, UiKit.MutedText);
         (string Name, string Caption, string Method)[] choices =
         {
@@ -136,26 +126,6 @@ public static class MainMenuScene
         marks.Key = PreferenceKeys.VehicleController;
         marks.Choices = buttons;
         marks.Captions = choices.Select(c => c.Caption).ToArray();
-
-        float y = 200;
-        UiKit.Label(box, "Column Action", "ACTION", UiAnchor.TopLeft, new Vector2(40, y), new Vector2(300, 30), 22, UiKit.Accent, TextAlign.Left);
-        UiKit.Label(box, "Column Keyboard", "KEYBOARD AND MOUSE", UiAnchor.TopLeft, new Vector2(350, y), new Vector2(340, 30), 22, UiKit.Accent, TextAlign.Left);
-        UiKit.Label(box, "Column Gamepad", "GAMEPAD", UiAnchor.TopLeft, new Vector2(700, y), new Vector2(260, 30), 22, UiKit.Accent, TextAlign.Left);
-        var rows = ControlsHelp.Rows(canvas.Scene.Host.GetService<IKeyLabels>());
-        var keyboard = new Label[rows.Length];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var row = rows[i];
-            float ry = y + 34 + i * 30;
-            UiKit.Label(box, "Action " + (i + 1), row.Action, UiAnchor.TopLeft, new Vector2(40, ry), new Vector2(300, 28), 20, UiKit.Text, TextAlign.Left);
-            keyboard[i] = UiKit.Label(box, "Keyboard " + (i + 1), row.Keyboard, UiAnchor.TopLeft, new Vector2(350, ry), new Vector2(340, 28), 20, UiKit.Text, TextAlign.Left);
-            UiKit.Label(box, "Gamepad " + (i + 1), row.Gamepad, UiAnchor.TopLeft, new Vector2(700, ry), new Vector2(260, 28), 20, UiKit.Text, TextAlign.Left);
-        }
-
-        box.AddBehaviour<ControlsHelpKeys>().Keyboard = keyboard;
-
-        UiKit.Button(box, "Controls Close", "CLOSE", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(220, 60), () => root.SetActive(false), UiKit.Accent, 26).Shortcut = KeyNames.Back;
-        root.SetActive(false);
         menu.ControlDia = root;
     }
 

@@ -13,7 +13,7 @@ public static class ControlsHelp
 
     public static (string Action, string Keyboard, string Gamepad)[] Rows(IKeyLabels? keys) => new[]
     {
-        ("Walk / drive", $"{Key(keys, "w", "W")} {Key(keys, "a", "A")} {Key(keys, "s", "S")} {Key(keys, "d", "D")} or arrow keys", "left stick"),
+        ("Walk / drive", DriveKeys(keys) + " or arrow keys", "left stick"),
         ("Look and aim", "mouse", "right stick"),
         ("Fire", "left mouse button", "RT or A"),
         ("Fire at the last aim point", Key(keys, "t", "T"), "-"),
@@ -23,6 +23,10 @@ public static class ControlsHelp
         ("Options (keys: Options > Keys)", "F10", "-"),
         ("Fullscreen / screenshot", "F11 or Alt+Enter / F12", "-"),
     };
+
+    /// <summary>The four walk keys as bound, forward, left, back, right ("W A S D" by default).</summary>
+    public static string DriveKeys(IKeyLabels? keys) =>
+        $"{Key(keys, "w", "W")} {Key(keys, "a", "A")} {Key(keys, "s", "S")} {Key(keys, "d", "D")}";
 
     /// <summary>The key bound to a named key, or its default where no front end binds keys.</summary>
     public static string Key(IKeyLabels? keys, string name, string fallback) => keys?.Label(name) ?? fallback;

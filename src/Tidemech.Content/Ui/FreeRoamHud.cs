@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidemech.Content.Rig;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.Shell;
 using Tidemech.Platform.UI;
@@ -11,12 +12,16 @@ namespace Tidemech.Content.Ui;
 /// <summary>
 /// What makes a free-roam scene playable: a camera rig that follows the vehicle tagged "Player"
 /// (the camera tagged "MainCamera" on it), and a canvas with the menu button, the controls line,
-/// the touch controls (shown as the input says) and the pause dialog (resume, options when the
-/// front end has them, main menu).
+/// the touch controls (shown as the input says) and the pause dialog (resume, the controls help,
+/// options when the front end has them, main menu).
 /// </summary>
 public static class FreeRoamHud
 {
-    public const string ControlsLine = "W A S D / left stick: drive    mouse / right stick: look    Esc: menu";
+    /// <summary>The controls line with the walk keys as bound.</summary>
+    public static string ControlsLine(IKeyLabels? keys) =>
+        ControlsHelp.DriveKeys(keys) + " / left stick: drive    mouse / right stick: look    Esc: menu";
+
+    private static readonly Vector2 PauseButton = new(320, 70);
 
     public static CameraRig AddCameraRig(Scene scene)
     {
@@ -48,18 +53,29 @@ public static class FreeRoamHud
 
         Button menu = UiKit.Button(canvas, "Menu", "MENU  (Esc)", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(210, 60), pause, nameof(FreeRoamPause.Pause), UiKit.Secondary, 26);
         menu.Shortcut = KeyNames.Back;
-        UiKit.Label(canvas, "Controls Line", ControlsLine, UiAnchor.BottomLeft, new Vector2(30, -24), new Vector2(900, 32), 22, UiKit.Text, TextAlign.Left);
+        // On a plate, so the line reads over snow and road markings alike.
+        SceneObject plate = UiKit.Panel(canvas, "Controls Line", UiAnchor.BottomLeft, new Vector2(20, -16), new Vector2(720, 40), UiKit.DialogBack.WithAlpha(0.7f), 0.4f);
+        BoundKeysText line = plate.AddBehaviour<BoundKeysText>();
+        line.Label = UiKit.Label(plate, "Text", ControlsLine(canvas.Scene.Host.GetService<IKeyLabels>()), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 22, UiKit.Text);
+        line.Text = ControlsLine;
 
         bool panel = canvas.Scene.Host.GetService<IOptionsPanel>() != null;
-        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "Pause Dialog", "PAUSED", new Vector2(520, panel ? 380 : 295));
-        Button resume = UiKit.Button(box, "Resume", "RESUME", UiAnchor.Top, new Vector2(0, 100), new Vector2(320, 70), pause, nameof(FreeRoamPause.Resume), UiKit.Positive);
+        int buttons = panel ? 4 : 3;
+        (SceneObject root, SceneObject box) = UiKit.Dialog(canvas, "Pause Dialog", "PAUSED", new Vector2(520, 125 + 85 * buttons));
+        int row = 0;
+        Vector2 Next() => new(0, 100 + 85 * row++);
+        Button resume = UiKit.Button(box, "Resume", "RESUME", UiAnchor.Top, Next(), PauseButton, pause, nameof(FreeRoamPause.Resume), UiKit.Positive);
         resume.Shortcut = KeyNames.Back;
+        SceneObject? help = null;
+        UiKit.Button(box, "Controls", "CONTROLS", UiAnchor.Top, Next(), PauseButton, () => help?.SetActive(true), UiKit.Accent);
         if (panel)
         {
-            UiKit.Button(box, "Options", "OPTIONS", UiAnchor.Top, new Vector2(0, 185), new Vector2(320, 70), pause, nameof(FreeRoamPause.Options), UiKit.Accent);
+            UiKit.Button(box, "Options", "OPTIONS", UiAnchor.Top, Next(), PauseButton, pause, nameof(FreeRoamPause.Options), UiKit.Accent);
         }
 
-        UiKit.Button(box, "Main Menu", "MAIN MENU", UiAnchor.Top, new Vector2(0, panel ? 270 : 185), new Vector2(320, 70), pause, nameof(FreeRoamPause.MainMenu), UiKit.Secondary);
+        UiKit.Button(box, "Main Menu", "MAIN MENU", UiAnchor.Top, Next(), PauseButton, pause, nameof(FreeRoamPause.MainMenu), UiKit.Secondary);
+        // Built after the pause dialog's buttons, so it covers them; closing it goes back to the pause dialog.
+        (help, _) = ControlsDialog.Build(canvas, "Controls Help");
         root.SetActive(false);
         pause.Dialog = root;
         return pause;

@@ -17,6 +17,8 @@ namespace Tidemech.Content.Ui;
 /// </summary>
 public sealed class MissionHud
 {
+    private static readonly Vector2 PauseButton = new(320, 70);
+
     private MissionHud(SceneObject canvas, UImanager manager)
     {
         Canvas = canvas;
@@ -169,16 +171,24 @@ public sealed class MissionHud
         // A front end with its own options panel gets a way to it from the pause dialog.
         Host host = Canvas.Scene.Host;
         bool panel = host.GetService<IOptionsPanel>() != null;
-        (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(Canvas, "Pause Dialog", "PAUSED", new Vector2(520, panel ? 485 : 400));
-        Resume = UiKit.Button(pauseBox, "Resume", "RESUME", UiAnchor.Top, new Vector2(0, 110), new Vector2(320, 70), Manager, nameof(UImanager.Resume), UiKit.Positive);
+        int buttons = panel ? 5 : 4;
+        (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(Canvas, "Pause Dialog", "PAUSED", new Vector2(520, 145 + 85 * buttons));
+        int row = 0;
+        Vector2 Next() => new(0, 110 + 85 * row++);
+        Resume = UiKit.Button(pauseBox, "Resume", "RESUME", UiAnchor.Top, Next(), PauseButton, Manager, nameof(UImanager.Resume), UiKit.Positive);
         Resume.Shortcut = KeyNames.Back;
-        UiKit.Button(pauseBox, "Retry", "RETRY", UiAnchor.Top, new Vector2(0, 195), new Vector2(320, 70), Manager, nameof(UImanager.Reply), UiKit.Accent);
+        UiKit.Button(pauseBox, "Retry", "RETRY", UiAnchor.Top, Next(), PauseButton, Manager, nameof(UImanager.Reply), UiKit.Accent);
+        SceneObject? help = null;
+        UiKit.Button(pauseBox, "Controls", "CONTROLS", UiAnchor.Top, Next(), PauseButton, () => help?.SetActive(true), UiKit.Accent);
         if (panel)
         {
-            UiKit.Button(pauseBox, "Options", "OPTIONS", UiAnchor.Top, new Vector2(0, 280), new Vector2(320, 70), () => host.GetService<IOptionsPanel>()?.Open(), UiKit.Secondary);
+            UiKit.Button(pauseBox, "Options", "OPTIONS", UiAnchor.Top, Next(), PauseButton, () => host.GetService<IOptionsPanel>()?.Open(), UiKit.Secondary);
         }
 
-        UiKit.Button(pauseBox, "Main Menu", "MAIN MENU", UiAnchor.Top, new Vector2(0, panel ? 365 : 280), new Vector2(320, 70), Manager, nameof(UImanager.MainMenu), UiKit.Secondary);
+        UiKit.Button(pauseBox, "Main Menu", "MAIN MENU", UiAnchor.Top, Next(), PauseButton, Manager, nameof(UImanager.MainMenu), UiKit.Secondary);
+        // Built after the pause dialog's buttons, so it covers them; closing it goes back to the
+        // pause dialog with the game still frozen.
+        (help, _) = ControlsDialog.Build(Canvas, "Controls Help");
         pause.SetActive(false);
         Manager.PauseDialog = pause;
 

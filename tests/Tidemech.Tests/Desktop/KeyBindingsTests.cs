@@ -117,5 +117,14 @@ public class KeyBindingsTests : IDisposable
         host.Scene.Load(SceneNames.Mission);
         host.Step(3);
         Assert.Equal("DOLPHIN  X", host.ButtonNamed("Dolphin Button").Caption);
+
+        // Free roam's controls line follows a rebinding made while it shows.
+        host.Scene.Load(SceneNames.FreeRoam);
+        host.Step(2);
+        Label line = host.Find("Controls Line").FindChild("Text")!.GetBehaviour<Label>()!;
+        Assert.StartsWith("I A S D / left stick: drive", line.Text);
+        Assert.True(panel.Keys.TryBind(KeyAction.Left, KeyboardKey.J, out _));
+        host.Step();
+        Assert.StartsWith("I J S D / left stick: drive", line.Text);
     }
 }

@@ -120,6 +120,50 @@ public class BackKeyTests : IDisposable
         Assert.False(host.Find("ControlDia").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(SceneNames.Mission, "Pause Button")]
+    [InlineData(SceneNames.FreeRoam, "Menu")]
+    [InlineData(SceneNames.GamePlay, "Menu")]
+    public void TheControlsHelpOverAPauseDialogListsTheControlsAndClosesBackToTheFrozenPause(string scene, string pauseButton)
+    {
+        var (host, _) = SceneProbe.Open(scene, p => p.SetInt(PreferenceKeys.Levelno, 1));
+        if (scene == SceneNames.Mission)
+        {
+            host.Press("Start");
+            host.StepSeconds(1);
+        }
+
+        host.Press(pauseButton);
+        float timer = Tidemech.Game.Mission.UImanager.leveltime;
+        host.Press("Controls");
+        host.Step();
+        SceneObject help = host.Find("Controls Help");
+        Assert.True(help.ActiveSelf);
+        Assert.False(host.CanPress("Resume"));
+        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "left mouse button" && l.Object.ActiveInHierarchy);
+        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "right stick" && l.Object.ActiveInHierarchy);
+        host.StepSeconds(2);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Equal(timer, Tidemech.Game.Mission.UImanager.leveltime);
+
+        Back(host);
+        Assert.False(help.ActiveSelf);
+        Assert.True(host.Find("Pause Dialog").ActiveSelf);
+        Assert.Equal(0f, host.Time.TimeScale);
+
+        host.Press("Controls");
+        host.Ui.Click(new System.Numerics.Vector2(20, 20));
+        Assert.False(help.ActiveSelf);
+        host.Press("Controls");
+        host.Press("Controls Close");
+        Assert.False(help.ActiveSelf);
+        Assert.True(host.Find("Pause Dialog").ActiveSelf);
+
+        Back(host);
+        Assert.False(host.Find("Pause Dialog").ActiveSelf);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
     private static void Back(Host host)
     {
         host.InputSource = new KeyTaps().Tap(KeyNames.Back);
