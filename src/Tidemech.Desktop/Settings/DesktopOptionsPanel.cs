@@ -295,7 +295,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
     private static UiBox MinusBox(int row)
     {
         UiBox r = RowBox(row);
-        return new UiBox(r.X + r.Width - 260, r.Y + 2, 38, 38);
+        return new UiBox(r.X + r.Width - 280, r.Y + 2, 38, 38);
     }
 
     private static UiBox PlusBox(int row)
