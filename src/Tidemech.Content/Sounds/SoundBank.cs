@@ -30,13 +30,15 @@ public sealed class SoundBank
         ArmourHit = Clip("ArmourHit", MakeArmourHit());
         LowArmour = Clip("LowArmour", MakeLowArmour());
         Incoming = Clip("Incoming", MakeIncoming());
+        TracerWhip = Clip("TracerWhip", MakeTracerWhip());
+        Recoil = Clip("Recoil", MakeRecoil());
         MenuMusic = Clip("MenuMusic", ChiptuneComposer.Compose(new MusicStyle("MenuMusic", 120, 8, 60, false,
             new[] { 0, 7, 9, 5 }, new[] { false, false, true, false }, 2, Waveform.Pulse25, ChordStabs: true, Drums: 0.45f, Seed: 11)));
         MissionMusic = Clip("MissionMusic", ChiptuneComposer.Compose(new MusicStyle("MissionMusic", 140, 8, 57, true,
             new[] { 0, 8, 3, 10 }, new[] { true, false, false, false }, 2, Waveform.Square, ChordStabs: false, Drums: 0.9f, Seed: 23)));
         FreeRoamMusic = Clip("FreeRoamMusic", ChiptuneComposer.Compose(new MusicStyle("FreeRoamMusic", 128, 8, 62, false,
             new[] { 0, 9, 5, 7 }, new[] { false, true, false, false }, 2, Waveform.Triangle, ChordStabs: true, Drums: 0.6f, Seed: 37)));
-        All = new[] { PlayerShot, EnemyShot, Blast, Hit, Transform, WaterLoop, UiClick, HitMarker, KillConfirm, CivilianWarning, ArmourHit, LowArmour, Incoming, MenuMusic, MissionMusic, FreeRoamMusic };
+        All = new[] { PlayerShot, EnemyShot, Blast, Hit, Transform, WaterLoop, UiClick, HitMarker, KillConfirm, CivilianWarning, ArmourHit, LowArmour, Incoming, TracerWhip, Recoil, MenuMusic, MissionMusic, FreeRoamMusic };
         Loops = new[] { WaterLoop, MenuMusic, MissionMusic, FreeRoamMusic };
     }
 
@@ -83,6 +85,12 @@ public sealed class SoundBank
     public AudioClip Incoming { get; }
 
     /// <summary>The menus' relaxed major-key loop (16 s).</summary>
+    /// <summary>The tracer passing: a short whip-crack of bright noise over a falling whistle, quieter than the shot.</summary>
+    public AudioClip TracerWhip { get; }
+
+    /// <summary>The camera's kick: a low, dull thump under the shot.</summary>
+    public AudioClip Recoil { get; }
+
     public AudioClip MenuMusic { get; }
 
     /// <summary>The missions' driving minor-key loop (about 13.7 s).</summary>
@@ -209,6 +217,25 @@ public sealed class SoundBank
         var b = new float[Synth.Samples(0.12)];
         Synth.Tone(b, 0, b.Length, Waveform.Saw, 1400, 500, 0.4f, 30, Synth.Samples(0.02), decay: 0.05);
         return Synth.Normalise(b, 0.6f);
+    }
+
+    private static float[] MakeTracerWhip()
+    {
+        var b = new float[Synth.Samples(0.16)];
+        var noise = new NoiseSource(808);
+        Synth.Noise(b, 0, Synth.Samples(0.07), ref noise, 14000, 3000, 0.8f, 6, Synth.Samples(0.02), decay: 0.018);
+        Synth.Tone(b, Synth.Samples(0.005), Synth.Samples(0.15), Waveform.Sine, 3400, 650, 0.3f, 40, Synth.Samples(0.04), decay: 0.045);
+        return Synth.Normalise(b, 0.5f);
+    }
+
+    private static float[] MakeRecoil()
+    {
+        var b = new float[Synth.Samples(0.22)];
+        var noise = new NoiseSource(909);
+        Synth.Tone(b, 0, b.Length, Waveform.Sine, 120, 38, 0.8f, 30, Synth.Samples(0.05), decay: 0.06);
+        Synth.Tone(b, 0, b.Length, Waveform.Triangle, 75, 36, 0.35f, 30, Synth.Samples(0.05), decay: 0.05);
+        Synth.Noise(b, 0, Synth.Samples(0.05), ref noise, 700, 160, 0.35f, 10, Synth.Samples(0.02), decay: 0.02);
+        return Synth.Normalise(b, 0.55f);
     }
 
     // Filtered noise with a slow swell and a few bubbles. The filters run over the buffer twice so

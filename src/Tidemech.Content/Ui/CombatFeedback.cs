@@ -98,6 +98,13 @@ public sealed class CombatFeedback : Behaviour
         return StrikeKind.Scenery;
     }
 
+    /// <summary>A player shot left the muzzle: the tracer's whip-crack and the thump of the camera's kick.</summary>
+    public void ShotLeft()
+    {
+        _audio.PlayOneShot(Sounds.TracerWhip);
+        _audio.PlayOneShot(Sounds.Recoil);
+    }
+
     /// <summary>A player shot struck something; the marker is chosen at the end of the frame, once the mission has counted any kill.</summary>
     public void ShotStruck(StrikeKind kind, Vector3 point)
     {

@@ -3,19 +3,41 @@ using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Content.Templates.Behaviours;
 
-/// <summary>Fades every renderer of its object's subtree out over <see cref="Lifetime"/> game seconds, then destroys the object.</summary>
+/// <summary>
+/// Fades every renderer of its object's subtree out over <see cref="Lifetime"/> game seconds, then
+/// destroys the object, or only deactivates it when it is kept for reuse (<see cref="Restart"/>
+/// shows it again from the start).
+/// </summary>
 public sealed class GlowFade : Behaviour
 {
     private float _age;
 
     public float Lifetime { get; set; } = 0.1f;
 
+    public bool KeepForReuse { get; set; }
+
+    /// <summary>Full strength again, to fade from now.</summary>
+    public void Restart()
+    {
+        _age = 0f;
+        Apply(Object, 1f);
+    }
+
     protected override void OnUpdate()
     {
         _age += Time.DeltaTime;
         float left = Lifetime > 0f ? Math.Clamp(1f - _age / Lifetime, 0f, 1f) : 0f;
         Apply(Object, left);
-        if (left <= 0f)
+        if (left > 0f)
+        {
+            return;
+        }
+
+        if (KeepForReuse)
+        {
+            Object.SetActive(false);
+        }
+        else
         {
             Destroy(Object);
         }
@@ -23,17 +45,19 @@ public sealed class GlowFade : Behaviour
 
     private static void Apply(SceneObject o, float share)
     {
-        foreach (Behaviour b in o.Behaviours)
+        IReadOnlyList<Behaviour> behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
-            if (b is MeshRenderer r)
+            if (behaviours[i] is MeshRenderer r)
             {
                 r.Fade = share;
             }
         }
 
-        foreach (SceneObject child in o.Children)
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Apply(child, share);
+            Apply(children[i], share);
         }
     }
 }

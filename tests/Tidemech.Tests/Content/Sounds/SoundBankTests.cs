@@ -16,7 +16,7 @@ public class SoundBankTests
     {
         var bank = SoundBank.Shared;
         Assert.Equal(
-            new[] { "PlayerShot", "EnemyShot", "Blast", "Hit", "Transform", "WaterLoop", "UiClick", "HitMarker", "KillConfirm", "CivilianWarning", "ArmourHit", "LowArmour", "Incoming", "MenuMusic", "MissionMusic", "FreeRoamMusic" },
+            new[] { "PlayerShot", "EnemyShot", "Blast", "Hit", "Transform", "WaterLoop", "UiClick", "HitMarker", "KillConfirm", "CivilianWarning", "ArmourHit", "LowArmour", "Incoming", "TracerWhip", "Recoil", "MenuMusic", "MissionMusic", "FreeRoamMusic" },
             bank.All.Select(c => c.Name));
         Assert.Same(bank.Transform, Named("Transform"));
         Assert.Equal(new[] { bank.WaterLoop, bank.MenuMusic, bank.MissionMusic, bank.FreeRoamMusic }, bank.Loops);
@@ -71,6 +71,8 @@ public class SoundBankTests
     [InlineData("UiClick", 0.01, 0.2)]
     [InlineData("PlayerShot", 0.1, 1.0)]
     [InlineData("Blast", 0.5, 3.0)]
+    [InlineData("TracerWhip", 0.05, 0.3)]
+    [InlineData("Recoil", 0.05, 0.4)]
     public void ClipsLastAsLongAsTheirUse(string name, double minSeconds, double maxSeconds) =>
         Assert.InRange(Named(name).LengthSeconds, minSeconds, maxSeconds);
 
@@ -87,6 +89,39 @@ public class SoundBankTests
             Assert.True(levels.Min() > 0.02, music.Name + " has a silent stretch");
             Assert.True(levels.Max() / levels.Min() > 1.1, music.Name + " never changes in loudness");
         }
+    }
+
+    // Zero crossings per second: high for cracks and beeps, low for thumps.
+    private static double Brightness(AudioClip clip)
+    {
+        int crossings = 0;
+        for (int i = 1; i < clip.Samples.Length; i++)
+        {
+            crossings += (clip.Samples[i - 1] < 0f) != (clip.Samples[i] < 0f) ? 1 : 0;
+        }
+
+        return crossings / clip.LengthSeconds;
+    }
+
+    [Fact]
+    public void EachFeedbackOfAFightSoundsItsOwnAndNoneOutsoundsTheShot()
+    {
+        var bank = SoundBank.Shared;
+        AudioClip[] fight = { bank.PlayerShot, bank.TracerWhip, bank.Recoil, bank.Hit, bank.HitMarker, bank.KillConfirm, bank.CivilianWarning, bank.ArmourHit, bank.Incoming, bank.LowArmour };
+        for (int i = 0; i < fight.Length; i++)
+        {
+            for (int j = i + 1; j < fight.Length; j++)
+            {
+                double length = fight[i].LengthSeconds / fight[j].LengthSeconds;
+                double brightness = Brightness(fight[i]) / Brightness(fight[j]);
+                bool alike = length is > 0.85 and < 1.18 && brightness is > 0.8 and < 1.25;
+                Assert.False(alike, $"{fight[i].Name} and {fight[j].Name} are hard to tell apart");
+            }
+        }
+
+        double shotPeak = bank.PlayerShot.Samples.Max(MathF.Abs);
+        Assert.All(new[] { bank.TracerWhip, bank.Recoil }, c => Assert.True(c.Samples.Max(MathF.Abs) < shotPeak, c.Name + " is louder than the shot it goes with"));
+        Assert.True(Brightness(bank.TracerWhip) > 3 * Brightness(bank.Recoil), "the whip is the bright one, the kick the dull one");
     }
 
     [Fact]
