@@ -16,7 +16,7 @@ public sealed class LevelDefinition
     /// <summary>World units per cell side.</summary>
     public const float CellSize = 2f;
 
-    private readonly LevelTerrain[] terrain;
+    private readonly LevelTerrain[] _terrain;
 
     public LevelDefinition(string fileName, string? name, float time, int targets, string message,
         int width, int height, IReadOnlyList<LevelTerrain> terrain, IEnumerable<LevelEntity> entities)
@@ -35,7 +35,7 @@ public sealed class LevelDefinition
         Message = message;
         Width = width;
         Height = height;
-        this.terrain = terrain.ToArray();
+        _terrain = terrain.ToArray();
         Entities = new ReadOnlyCollection<LevelEntity>(entities.ToArray());
         StartPoints = Of(LevelEntityKind.StartPoint);
         Soldiers = Of(LevelEntityKind.Soldier);
@@ -118,7 +118,7 @@ public sealed class LevelDefinition
             throw new ArgumentOutOfRangeException(nameof(cell), cell, "cell outside the map");
         }
 
-        return terrain[cell.Row * Width + cell.Column];
+        return _terrain[cell.Row * Width + cell.Column];
     }
 
     /// <summary>The world position of a cell's centre on the ground.</summary>
@@ -146,7 +146,7 @@ public sealed class LevelDefinition
     // work stays linear in the map size.
     private List<LevelRect> BuildRectangles()
     {
-        var claimed = new bool[terrain.Length];
+        var claimed = new bool[_terrain.Length];
         var result = new List<LevelRect>();
         for (int row = 0; row < Height; row++)
         {
@@ -160,9 +160,9 @@ public sealed class LevelDefinition
                     continue;
                 }
 
-                LevelTerrain kind = terrain[index];
+                LevelTerrain kind = _terrain[index];
                 int end = column + 1;
-                while (end < Width && !claimed[row * Width + end] && terrain[row * Width + end] == kind)
+                while (end < Width && !claimed[row * Width + end] && _terrain[row * Width + end] == kind)
                 {
                     end++;
                 }
@@ -195,7 +195,7 @@ public sealed class LevelDefinition
         int start = row * Width + column;
         for (int i = start; i < start + span; i++)
         {
-            if (terrain[i] != kind)
+            if (_terrain[i] != kind)
             {
                 return false;
             }

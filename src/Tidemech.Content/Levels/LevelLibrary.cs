@@ -13,8 +13,8 @@ public sealed class LevelLibrary
 
     private static readonly Lazy<LevelLibrary> SharedInstance = new(() => new LevelLibrary());
 
-    private readonly LevelDefinition?[] cache = new LevelDefinition?[Count];
-    private readonly object gate = new();
+    private readonly LevelDefinition?[] _cache = new LevelDefinition?[Count];
+    private readonly object _gate = new();
 
     /// <summary>The library the game uses.</summary>
     public static LevelLibrary Shared => SharedInstance.Value;
@@ -41,9 +41,9 @@ public sealed class LevelLibrary
     public LevelDefinition Get(int number)
     {
         CheckNumber(number);
-        lock (gate)
+        lock (_gate)
         {
-            return cache[number - 1] ??= LevelParser.Parse(ReadText(number), FileNameOf(number));
+            return _cache[number - 1] ??= LevelParser.Parse(ReadText(number), FileNameOf(number));
         }
     }
 

@@ -11,7 +11,7 @@ namespace Tidemech.Content.Ui;
 /// The controls help as a dialog, the same on the main menu and over a paused game: a dim layer
 /// whose click closes it, a box with the title, the controls table (the rebindable keys as bound
 /// each time it opens, the mouse, the gamepad) and a close button the back key presses. The box
-/// leaves <paramref name="extraTop"/> reference pixels under the title for a screen's own choices.
+/// leaves <c>extraTop</c> reference pixels under the title for a screen's own choices.
 /// </summary>
 public static class ControlsDialog
 {

@@ -83,8 +83,16 @@ public sealed class KeyBindings : IKeyLabels
 
         return name switch
         {
-            "Zero" => "0", "One" => "1", "Two" => "2", "Three" => "3", "Four" => "4",
-            "Five" => "5", "Six" => "6", "Seven" => "7", "Eight" => "8", "Nine" => "9",
+            "Zero" => "0",
+            "One" => "1",
+            "Two" => "2",
+            "Three" => "3",
+            "Four" => "4",
+            "Five" => "5",
+            "Six" => "6",
+            "Seven" => "7",
+            "Eight" => "8",
+            "Nine" => "9",
             _ => name,
         };
     }

@@ -12,7 +12,7 @@ public class DesktopAdPresenterTests
     private ShownAd Ad(AdKind kind, float duration) => new("test", kind, "placement", duration, (ad, done) => _ended.Add((ad, done)));
 
     [Fact]
-    public void An_interstitial_blocks_and_closes_only_after_the_delay()
+    public void AnInterstitialBlocksAndClosesOnlyAfterTheDelay()
     {
         var p = new DesktopAdPresenter();
         ShownAd ad = Ad(AdKind.Interstitial, 0f);
@@ -32,7 +32,7 @@ public class DesktopAdPresenterTests
     [Theory]
     [InlineData(3f, false)]
     [InlineData(15f, true)]
-    public void Closing_a_rewarded_video_early_counts_as_skipped(float watched, bool completed)
+    public void ClosingARewardedVideoEarlyCountsAsSkipped(float watched, bool completed)
     {
         var p = new DesktopAdPresenter();
         ShownAd ad = Ad(AdKind.RewardedVideo, 15f);
@@ -44,7 +44,7 @@ public class DesktopAdPresenterTests
     }
 
     [Fact]
-    public void Ads_arriving_together_show_one_after_another_and_never_leave_the_screen_stuck()
+    public void AdsArrivingTogetherShowOneAfterAnotherAndNeverLeaveTheScreenStuck()
     {
         var p = new DesktopAdPresenter();
         ShownAd first = Ad(AdKind.Interstitial, 0f);
@@ -68,7 +68,7 @@ public class DesktopAdPresenterTests
     }
 
     [Fact]
-    public void A_click_outside_the_close_button_is_ignored()
+    public void AClickOutsideTheCloseButtonIsIgnored()
     {
         var p = new DesktopAdPresenter();
         p.Present(Ad(AdKind.Interstitial, 0f));
@@ -78,7 +78,7 @@ public class DesktopAdPresenterTests
     }
 
     [Fact]
-    public void Banners_show_and_hide_by_identity()
+    public void BannersShowAndHideByIdentity()
     {
         var p = new DesktopAdPresenter();
         var a = new ShownBanner("n", "unit", 320, 50, AdScreenAnchor.BottomLeft);
@@ -99,7 +99,7 @@ public class DesktopAdPresenterTests
     [InlineData(AdScreenAnchor.BottomRight, 956f, 666f)]
     [InlineData(AdScreenAnchor.TopRight, 956f, 4f)]
     [InlineData(AdScreenAnchor.Center, 480f, 335f)]
-    public void Banners_sit_at_their_anchor_inside_the_screen(AdScreenAnchor anchor, float x, float y)
+    public void BannersSitAtTheirAnchorInsideTheScreen(AdScreenAnchor anchor, float x, float y)
     {
         UiBox box = DesktopAdPresenter.BannerBox(new ShownBanner("n", "u", 320, 50, anchor));
         Assert.Equal(new UiBox(x, y, 320, 50), box);

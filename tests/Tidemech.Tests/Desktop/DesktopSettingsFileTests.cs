@@ -24,7 +24,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void Saved_settings_load_back_and_a_missing_file_is_quietly_the_defaults()
+    public void SavedSettingsLoadBackAndAMissingFileIsQuietlyTheDefaults()
     {
         var file = new DesktopSettingsFile(FilePath);
         DesktopSettings fresh = file.Load(_log);
@@ -44,7 +44,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"MasterVolume\": \"loud\"}")]
     [InlineData("{\"WindowMode\": \"Sideways\"}")]
-    public void A_broken_file_gives_defaults_with_a_warning_and_is_kept(string text)
+    public void ABrokenFileGivesDefaultsWithAWarningAndIsKept(string text)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(FilePath, text);
@@ -56,7 +56,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void Out_of_range_values_are_pulled_into_range()
+    public void OutOfRangeValuesArePulledIntoRange()
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(FilePath, "{\"MasterVolume\": 7, \"MusicVolume\": -1, \"MouseSensitivity\": 900, \"WindowMode\": 9}");
@@ -65,7 +65,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void The_options_panel_changes_and_saves_settings_step_by_step()
+    public void TheOptionsPanelChangesAndSavesSettingsStepByStep()
     {
         var settings = new DesktopSettings();
         int saves = 0;
@@ -100,7 +100,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     [InlineData("named pipe", "a named pipe")]
     [InlineData("symbolic link", "a symbolic link")]
     [InlineData("folder", "a folder")]
-    public void A_name_that_is_not_a_regular_file_is_set_aside_never_opened_or_written_through(string kind, string described)
+    public void ANameThatIsNotARegularFileIsSetAsideNeverOpenedOrWrittenThrough(string kind, string described)
     {
         Directory.CreateDirectory(_folder);
         string outside = Path.Combine(_folder, "outside.json");

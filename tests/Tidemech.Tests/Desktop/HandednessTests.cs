@@ -7,7 +7,7 @@ namespace Tidemech.Tests.Desktop;
 public class HandednessTests
 {
     [Fact]
-    public void Points_mirror_across_x()
+    public void PointsMirrorAcrossX()
     {
         Assert.Equal(new Vector3(-1, 2, 3), Handedness.ToRaylib(new Vector3(1, 2, 3)));
     }
@@ -17,7 +17,7 @@ public class HandednessTests
     [InlineData(0f, 90f, 0f)]
     [InlineData(30f, -45f, 10f)]
     [InlineData(-60f, 170f, -25f)]
-    public void A_rotated_offset_lands_where_the_mirrored_world_puts_it(float x, float y, float z)
+    public void ARotatedOffsetLandsWhereTheMirroredWorldPutsIt(float x, float y, float z)
     {
         Quaternion q = Euler.ToQuaternion(x, y, z);
         var local = new Vector3(0.3f, -1.2f, 2.5f);
@@ -27,7 +27,7 @@ public class HandednessTests
     }
 
     [Fact]
-    public void Right_stays_right_of_forward_on_screen()
+    public void RightStaysRightOfForwardOnScreen()
     {
         // Facing +z in the game, +x is on the right. Raylib's camera looking along +z has its
         // right at -x (right = forward × up); the mirrored +x must land there.
@@ -38,7 +38,7 @@ public class HandednessTests
     }
 
     [Fact]
-    public void The_model_matrix_places_scales_and_turns_in_raylib_layout()
+    public void TheModelMatrixPlacesScalesAndTurnsInRaylibLayout()
     {
         Quaternion q = Euler.ToQuaternion(0, 90, 0);
         Matrix4x4 m = Handedness.ModelMatrix(new Vector3(5, 1, 2), q, new Vector3(2, 1, 1));

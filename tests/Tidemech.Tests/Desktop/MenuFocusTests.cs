@@ -38,7 +38,7 @@ public class MenuFocusTests
     }
 
     [Fact]
-    public void The_first_move_focuses_the_top_left_button_then_moves_to_the_nearest_in_direction()
+    public void TheFirstMoveFocusesTheTopLeftButtonThenMovesToTheNearestInDirection()
     {
         var (host, b, _) = Menu();
         var focus = new MenuFocus();
@@ -52,7 +52,7 @@ public class MenuFocusTests
     }
 
     [Fact]
-    public void Tab_walks_in_reading_order_and_wraps()
+    public void TabWalksInReadingOrderAndWraps()
     {
         var (host, b, _) = Menu();
         var focus = new MenuFocus();
@@ -61,7 +61,7 @@ public class MenuFocusTests
     }
 
     [Fact]
-    public void Pressing_goes_through_the_click_path_and_first_only_focuses()
+    public void PressingGoesThroughTheClickPathAndFirstOnlyFocuses()
     {
         var (host, b, _) = Menu();
         var focus = new MenuFocus();
@@ -72,7 +72,7 @@ public class MenuFocusTests
     }
 
     [Fact]
-    public void Buttons_under_a_dialog_cannot_be_focused_and_a_hidden_focus_is_dropped()
+    public void ButtonsUnderADialogCannotBeFocusedAndAHiddenFocusIsDropped()
     {
         var (host, b, dialog) = Menu();
         var focus = new MenuFocus();

@@ -6,7 +6,7 @@ namespace Tidemech.Tests.Desktop;
 public class OptionsParserTests
 {
     [Fact]
-    public void Every_option_is_read_with_its_value()
+    public void EveryOptionIsReadWithItsValue()
     {
         DesktopOptions o = OptionsParser.Parse(new[]
         {
@@ -28,7 +28,7 @@ public class OptionsParserTests
     }
 
     [Fact]
-    public void Nothing_given_means_defaults()
+    public void NothingGivenMeansDefaults()
     {
         DesktopOptions o = OptionsParser.Parse(Array.Empty<string>());
         Assert.Equal(new DesktopOptions(), o);
@@ -38,7 +38,7 @@ public class OptionsParserTests
     [Theory]
     [InlineData("--frames=12", 12)]
     [InlineData("--frames", 1)]
-    public void Values_may_follow_an_equals_sign(string arg, int frames)
+    public void ValuesMayFollowAnEqualsSign(string arg, int frames)
     {
         string[] args = arg.Contains('=') ? new[] { arg } : new[] { arg, frames.ToString() };
         Assert.Equal(frames, OptionsParser.Parse(args).Frames);
@@ -48,7 +48,7 @@ public class OptionsParserTests
     [InlineData("--ads", "on", AdsMode.On)]
     [InlineData("--ads", "off", AdsMode.Off)]
     [InlineData("--ads", "fail", AdsMode.Fail)]
-    public void Ads_modes(string option, string value, AdsMode expected) =>
+    public void AdsModes(string option, string value, AdsMode expected) =>
         Assert.Equal(expected, OptionsParser.Parse(new[] { option, value }).Ads);
 
     [Theory]
@@ -83,7 +83,7 @@ public class OptionsParserTests
     [InlineData(new[] { "--scene", "MainMenu", "--replay", "a.rec" }, "--scene cannot be combined")]
     [InlineData(new[] { "--replay", "a.rec", "--level", "2" }, "--level cannot be combined")]
     [InlineData(new[] { "--replay", "a.rec", "--autoplay" }, "--autoplay cannot be combined")]
-    public void Bad_command_lines_name_the_problem(string[] args, string message)
+    public void BadCommandLinesNameTheProblem(string[] args, string message)
     {
         OptionsError e = Assert.Throws<OptionsError>(() => OptionsParser.Parse(args));
         Assert.Contains(message, e.Message);
@@ -93,7 +93,7 @@ public class OptionsParserTests
     [InlineData("--window", "1920x1080", 1920, 1080)]
     [InlineData("--window", "1280X800", 1280, 800)]
     [InlineData("--window=640x360", null, 640, 360)]
-    public void Window_size_is_width_by_height(string arg, string? value, int width, int height)
+    public void WindowSizeIsWidthByHeight(string arg, string? value, int width, int height)
     {
         string[] args = value == null ? new[] { arg } : new[] { arg, value };
         Assert.Equal(new WindowSize(width, height), OptionsParser.Parse(args).Window);
@@ -104,7 +104,7 @@ public class OptionsParserTests
     [InlineData(new[] { "--record=run.rec", "--scene", "MainMenu", "--level", "3" }, "run.rec", null)]
     [InlineData(new[] { "--replay", "run.rec", "--headless", "--frames", "10", "--ads", "off" }, null, "run.rec")]
     [InlineData(new[] { "--replay=run.rec", "--screenshot", "last.png" }, null, "run.rec")]
-    public void Record_and_replay_take_a_file(string[] args, string? record, string? replay)
+    public void RecordAndReplayTakeAFile(string[] args, string? record, string? replay)
     {
         DesktopOptions o = OptionsParser.Parse(args);
         Assert.Equal((record, replay), (o.Record, o.Replay));
@@ -114,7 +114,7 @@ public class OptionsParserTests
     }
 
     [Fact]
-    public void Help_and_tool_modes_are_flags()
+    public void HelpAndToolModesAreFlags()
     {
         Assert.True(OptionsParser.Parse(new[] { "--help" }).Help);
         Assert.Equal("a.png", OptionsParser.Parse(new[] { "--check-image", "a.png" }).CheckImage);

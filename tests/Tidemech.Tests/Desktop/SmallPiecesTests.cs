@@ -9,7 +9,7 @@ namespace Tidemech.Tests.Desktop;
 public class SmallPiecesTests
 {
     [Fact]
-    public void Pcm_is_scaled_to_16_bit_clamped_and_nan_is_silence()
+    public void PcmIsScaledTo16BitClampedAndNanIsSilence()
     {
         float[] source = { 0f, 1f, -1f, 0.5f, 3f, -7f, float.NaN };
         var target = new short[source.Length];
@@ -22,21 +22,21 @@ public class SmallPiecesTests
     [InlineData(new uint[0], true)]
     [InlineData(new uint[] { 5, 5, 5, 5 }, true)]
     [InlineData(new uint[] { 5, 5, 5, 6 }, false)]
-    public void A_picture_of_one_colour_is_flat(uint[] pixels, bool flat) => Assert.Equal(flat, ImageCheck.IsFlat(pixels));
+    public void APictureOfOneColourIsFlat(uint[] pixels, bool flat) => Assert.Equal(flat, ImageCheck.IsFlat(pixels));
 
     [Theory]
     [InlineData(null, null, true, false)]
     [InlineData(":0", null, true, true)]
     [InlineData("", "wayland-0", true, true)]
     [InlineData(null, null, false, true)]
-    public void A_display_on_linux_needs_x11_or_wayland(string? display, string? wayland, bool linux, bool has)
+    public void ADisplayOnLinuxNeedsX11OrWayland(string? display, string? wayland, bool linux, bool has)
     {
         string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
         Assert.Equal(has, DisplayCheck.HasDisplay(Env, linux));
     }
 
     [Fact]
-    public void The_sky_runs_from_ground_through_horizon_to_zenith()
+    public void TheSkyRunsFromGroundThroughHorizonToZenith()
     {
         var sky = new SkyMaterial("s", new Rgba(0, 0, 1), new Rgba(1, 1, 1), new Rgba(0, 1, 0), new Rgba(1, 1, 1));
         Assert.Equal(sky.Horizon, SkyGradient.ColourAt(sky, 0));

@@ -12,7 +12,7 @@ public class UiViewportTests
     [InlineData(1280, 800, 1f, 0f, 40f)]
     [InlineData(2560, 1080, 1.5f, 320f, 0f)]
     [InlineData(640, 720, 0.5f, 0f, 180f)]
-    public void Reference_space_fits_uniformly_and_centred(int w, int h, float scale, float ox, float oy)
+    public void ReferenceSpaceFitsUniformlyAndCentred(int w, int h, float scale, float ox, float oy)
     {
         UiViewport v = UiViewport.For(w, h);
         Assert.Equal(scale, v.Scale, 4);
@@ -24,7 +24,7 @@ public class UiViewportTests
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     [InlineData(1000, 1000)]
-    public void Pointer_positions_round_trip(int w, int h)
+    public void PointerPositionsRoundTrip(int w, int h)
     {
         UiViewport v = UiViewport.For(w, h);
         var p = new Vector2(1100, 650);
@@ -33,7 +33,7 @@ public class UiViewportTests
     }
 
     [Fact]
-    public void A_full_screen_box_covers_the_letterbox_and_others_do_not()
+    public void AFullScreenBoxCoversTheLetterboxAndOthersDoNot()
     {
         UiViewport v = UiViewport.For(1280, 800);
         Assert.Equal((0f, 0f, 1280f, 800f), v.ToScreen(UiBox.Reference));
@@ -41,7 +41,7 @@ public class UiViewportTests
     }
 
     [Fact]
-    public void A_zero_sized_window_does_not_divide_by_zero()
+    public void AZeroSizedWindowDoesNotDivideByZero()
     {
         UiViewport v = UiViewport.For(0, 0);
         Assert.True(float.IsFinite(v.ToReference(Vector2.Zero).X));

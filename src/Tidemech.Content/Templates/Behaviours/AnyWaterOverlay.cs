@@ -14,9 +14,9 @@ namespace Tidemech.Content.Templates.Behaviours;
 public sealed class AnyWaterOverlay : Behaviour
 {
     public WaterContacts Contacts = null!;
-    private Water water = null!;
+    private Water _water = null!;
 
-    protected override void OnStart() => water = GetBehaviour<Water>()!;
+    protected override void OnStart() => _water = GetBehaviour<Water>()!;
 
     protected override void OnCollisionBegin(Contact contact)
     {
@@ -36,8 +36,8 @@ public sealed class AnyWaterOverlay : Behaviour
         Contacts.Count = Math.Max(0, Contacts.Count - 1);
         if (Contacts.Count > 0)
         {
-            water.waterPanel.SetActive(true);
-            water.partic.SetActive(true);
+            _water.waterPanel.SetActive(true);
+            _water.partic.SetActive(true);
         }
     }
 }

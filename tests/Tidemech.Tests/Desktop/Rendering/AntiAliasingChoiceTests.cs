@@ -15,12 +15,12 @@ public class AntiAliasingChoiceTests
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", AntiAliasing.Msaa4x)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", AntiAliasing.Msaa4x)]
     [InlineData("", AntiAliasing.Msaa4x)]
-    public void Auto_is_off_on_software_renderers_and_multisampled_on_graphics_cards(string renderer, AntiAliasing expected) =>
+    public void AutoIsOffOnSoftwareRenderersAndMultisampledOnGraphicsCards(string renderer, AntiAliasing expected) =>
         Assert.Equal(expected, AntiAliasingChoice.Resolve(AntiAliasing.Auto, renderer));
 
     [Theory]
     [InlineData(AntiAliasing.Off, "NVIDIA GeForce RTX 3060/PCIe/SSE2")]
     [InlineData(AntiAliasing.Msaa4x, "llvmpipe (LLVM 15.0.6, 256 bits)")]
-    public void An_explicit_choice_stands_whatever_the_renderer(AntiAliasing wanted, string renderer) =>
+    public void AnExplicitChoiceStandsWhateverTheRenderer(AntiAliasing wanted, string renderer) =>
         Assert.Equal(wanted, AntiAliasingChoice.Resolve(wanted, renderer));
 }

@@ -31,11 +31,11 @@ public class CullingTests
 
     [Theory]
     [MemberData(nameof(Spheres))]
-    public void The_frustum_sees_what_touches_it(string place, Vector3 centre, float radius, bool seen) =>
+    public void TheFrustumSeesWhatTouchesIt(string place, Vector3 centre, float radius, bool seen) =>
         Assert.True(View.Sees(centre, radius) == seen, place);
 
     [Fact]
-    public void The_frustum_turns_with_the_camera()
+    public void TheFrustumTurnsWithTheCamera()
     {
         // Looking along +x, a sphere on +x is seen and one on +z (now at the side, far out) is not.
         var view = new ViewFrustum(new Vector3(5, 2, 5), Vector3.UnitX, Vector3.UnitY, 60f, 16f / 9f, 0.3f, 100f);
@@ -44,7 +44,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void A_wider_image_sees_further_to_the_side()
+    public void AWiderImageSeesFurtherToTheSide()
     {
         var centre = new Vector3(HalfWidthAt10 * 0.75f + 1.6f, 0, 10);
         Assert.False(new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 4f / 3f, 0.3f, 100f).Sees(centre, 1f));
@@ -52,7 +52,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void The_visible_set_skips_renderers_out_of_view_and_keeps_one_crossing_its_edge()
+    public void TheVisibleSetSkipsRenderersOutOfViewAndKeepsOneCrossingItsEdge()
     {
         Scene scene = FixtureScene(out _);
         var set = new VisibleSet();
@@ -64,7 +64,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void Statics_are_all_kept_for_the_merged_chunks_and_their_set_is_signed()
+    public void StaticsAreAllKeptForTheMergedChunksAndTheirSetIsSigned()
     {
         Scene scene = FixtureScene(out SceneObject wall);
         var set = new VisibleSet();
@@ -81,7 +81,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void Without_culling_everything_found_is_kept()
+    public void WithoutCullingEverythingFoundIsKept()
     {
         Scene scene = FixtureScene(out _);
         var set = new VisibleSet();
@@ -92,7 +92,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void Blob_shadows_are_kept_only_where_their_disc_is_in_view()
+    public void BlobShadowsAreKeptOnlyWhereTheirDiscIsInView()
     {
         var (host, _) = TestHosts.WithScene(scene =>
         {
@@ -113,7 +113,7 @@ public class CullingTests
     [InlineData(MeshShape.Box, 1f, 1f, 1f, 0.866f)]
     [InlineData(MeshShape.Cylinder, 2f, 4f, 2f, 2.449f)]
     [InlineData(MeshShape.Plane, 10f, 1f, 10f, 7.089f)]
-    public void A_renderers_bounds_hold_its_scaled_unit_shape(MeshShape shape, float x, float y, float z, float radius)
+    public void ARenderersBoundsHoldItsScaledUnitShape(MeshShape shape, float x, float y, float z, float radius)
     {
         var (host, _) = TestHosts.WithScene(scene =>
         {

@@ -17,12 +17,12 @@ public class ShapeGeometryTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Round_shapes_are_built_with_the_triangles_their_outline_needs(string shape, int triangles) =>
+    public void RoundShapesAreBuiltWithTheTrianglesTheirOutlineNeeds(string shape, int triangles) =>
         Assert.Equal(triangles, Build(shape).TriangleCount);
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Round_shapes_fill_the_unit_box_and_face_outwards(string shape, int _)
+    public void RoundShapesFillTheUnitBoxAndFaceOutwards(string shape, int _)
     {
         ShapeGeometry g = Build(shape);
         var low = new Vector3(float.MaxValue);
@@ -48,7 +48,7 @@ public class ShapeGeometryTests
     }
 
     [Fact]
-    public void A_cylinders_caps_are_flat_and_its_side_is_upright()
+    public void ACylindersCapsAreFlatAndItsSideIsUpright()
     {
         ShapeGeometry g = ShapeGeometry.Cylinder(16);
         for (int i = 0; i < g.VertexCount; i++)
