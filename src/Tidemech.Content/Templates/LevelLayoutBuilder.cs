@@ -43,7 +43,7 @@ public static class LevelLayoutBuilder
                     BuildBuilding(root, rect, variant);
                     break;
                 case LevelTerrain.Water:
-                    MissionProps.BuildWater(root, rect.Center, rect.Size, waterPanel, waterLoop, waterContacts);
+                    MissionProps.BuildWater(root, rect.Center, rect.Size, waterPanel, waterLoop, waterContacts, WaterShore.Of(rect, level.RectanglesOf(LevelTerrain.Water)));
                     break;
             }
         }

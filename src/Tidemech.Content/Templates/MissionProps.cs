@@ -15,21 +15,34 @@ public static class MissionProps
     /// <summary>Depth of the water volume's collider below the surface.</summary>
     public const float WaterDepth = 0.6f;
 
+    /// <summary>Width of the sand beyond the water along each shore.</summary>
+    public const float Beach = 1.2f;
+
     private static readonly Rgba DeepBed = new(0.32f, 0.42f, 0.4f);
 
     /// <summary>
-    /// A water volume over a rectangle: a transparent surface, a sandy bed, a solid box on the water
+    /// A water volume over a rectangle: a transparent surface, a sandy bed with a beach, a solid box on the water
     /// layer (the robot wades through it and its contacts switch the water overlay) and the muted
-    /// looping water sound.
+    /// looping water sound. Along the seams <paramref name="shore"/> names, where more of the same lake
+    /// goes on, the deep bed runs to the edge and no beach is laid.
     /// </summary>
-    public static void BuildWater(SceneObject parent, Vector3 center, Vector2 size, SceneObject waterPanel, AudioClip waterLoop, WaterContacts contacts)
+    public static void BuildWater(SceneObject parent, Vector3 center, Vector2 size, SceneObject waterPanel, AudioClip waterLoop, WaterContacts contacts, WaterShore? shore = null)
     {
         SceneObject water = ModelKit.Node(parent, "Water", center);
         water.Layer = Layers.Water;
-        ModelKit.Box(water, "Bed", new Vector3(0, -0.02f, 0), new Vector3(size.X, 0.04f, size.Y), Palette.Sand);
+        WaterShore sides = shore ?? WaterShore.Alone(size);
+        ModelKit.Box(water, "Bed", new Vector3(0, -0.008f, 0), new Vector3(size.X, 0.04f, size.Y), Palette.Sand);
+        // A beach along the shore, so the sand seen under the surface's edge runs on out of the water.
+        foreach ((Vector2 at, Vector2 extent) in sides.Beach(Beach))
+        {
+            ModelKit.Box(water, "Beach", new Vector3(at.X, -0.008f, at.Y), new Vector3(extent.X, 0.04f, extent.Y), Palette.Sand);
+        }
+
         // Darker sand away from the shore, so the water reads deeper in the middle.
-        Vector2 deep = Vector2.Max(size - new Vector2(5f), size * 0.4f);
-        ModelKit.Box(water, "Deep", new Vector3(0, -0.015f, 0), new Vector3(deep.X, 0.04f, deep.Y), DeepBed);
+        foreach ((Vector2 at, Vector2 extent) in sides.Deep(Vector2.Min(new Vector2(2.5f), size * 0.3f)))
+        {
+            ModelKit.Box(water, "Deep", new Vector3(at.X, -0.002f, at.Y), new Vector3(extent.X, 0.04f, extent.Y), DeepBed);
+        }
         SceneObject surface = ModelKit.Box(water, "Surface", new Vector3(0, 0.25f, 0), new Vector3(size.X, 0.06f, size.Y), Palette.Water);
         MeshRenderer wave = surface.GetBehaviour<MeshRenderer>()!;
         wave.Transparent = true;

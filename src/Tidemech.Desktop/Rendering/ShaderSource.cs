@@ -121,6 +121,8 @@ internal static class ShaderSource
         uniform vec3 viewPosition;
         uniform float time;
         uniform vec4 footprint;
+        uniform vec4 neighbours[4];
+        uniform int neighbourCount;
         out vec4 finalColor;
         void main()
         {
@@ -146,6 +148,13 @@ internal static class ShaderSource
             vec2 edge = footprint.zw - abs(p - footprint.xy);
             float shore = min(edge.x, edge.y);
             float foamLine = 1.0 - smoothstep(0.0, 1.1 + 0.3 * sin(p.x * 1.3 + p.y * 0.9 + t * 1.7), shore);
+            // No foam where the edge runs along another volume of the same lake.
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= neighbourCount) break;
+                vec2 gap = abs(p - neighbours[i].xy) - neighbours[i].zw;
+                foamLine *= smoothstep(0.0, 1.4, max(gap.x, gap.y));
+            }
             color = mix(color, vec3(0.92, 0.96, 0.97), foamLine * 0.8);
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -31,6 +31,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ShaderLocations _waterLocs;
     private readonly int _waterTime;
     private readonly int _waterFootprint;
+    private readonly int _waterNeighbours;
+    private readonly int _waterNeighbourCount;
+    private readonly WaterSeams _seams = new();
     private readonly SkyDome _dome = new();
     private readonly ScaledView _scaled = new();
     private readonly int _lightVp;
@@ -63,6 +66,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _waterLocs = new ShaderLocations(_waterShader);
         _waterTime = Raylib.GetShaderLocation(_waterShader, "time");
         _waterFootprint = Raylib.GetShaderLocation(_waterShader, "footprint");
+        _waterNeighbours = Raylib.GetShaderLocation(_waterShader, "neighbours");
+        _waterNeighbourCount = Raylib.GetShaderLocation(_waterShader, "neighbourCount");
         _lightVp = Raylib.GetShaderLocation(_litShader, "lightVP");
         _shadowMapLoc = Raylib.GetShaderLocation(_litShader, "shadowMap");
         _shadowInfo = Raylib.GetShaderLocation(_litShader, "shadowInfo");
@@ -212,6 +217,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         DrawCalls += _particles.DrawShadows();
+        CollectWater(_visible.Transparent);
         foreach (MeshRenderer r in _visible.Transparent)
         {
             DrawRenderer(r);
@@ -356,12 +362,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawMesh(_library.Mesh(r.Shape), color, r.Unlit, model);
     }
 
+    private void CollectWater(ReadOnlySpan<MeshRenderer> transparent)
+    {
+        _seams.Clear();
+        for (int i = 0; i < transparent.Length; i++)
+        {
+            if (transparent[i].Surface == MeshSurface.Water)
+            {
+                _seams.Add(WaterFootprint(transparent[i]));
+            }
+        }
+    }
+
+    private static Vector4 WaterFootprint(MeshRenderer r) =>
+        WaterSeams.Footprint(Handedness.ToRaylib(r.Object.TransformPoint(r.Offset)), r.Size * r.Object.WorldScale * 0.5f);
+
     private void DrawWater(MeshRenderer r, Rgba color, Matrix4x4 model)
     {
-        SceneObject obj = r.Object;
-        Vector3 centre = Handedness.ToRaylib(obj.TransformPoint(r.Offset));
-        Vector3 half = r.Size * obj.WorldScale * 0.5f;
-        Raylib.SetShaderValue(_waterShader, _waterFootprint, new Vector4(centre.X, centre.Z, MathF.Abs(half.X), MathF.Abs(half.Z)), ShaderUniformDataType.Vec4);
+        Vector4 footprint = WaterFootprint(r);
+        _seams.FindNeighbours(footprint);
+        Raylib.SetShaderValue(_waterShader, _waterFootprint, footprint, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValueV(_waterShader, _waterNeighbours, _seams.Neighbours, ShaderUniformDataType.Vec4, WaterSeams.MaxNeighbours);
+        Raylib.SetShaderValue(_waterShader, _waterNeighbourCount, _seams.NeighbourCount, ShaderUniformDataType.Int);
         _water.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Mesh mesh = _library.Mesh(r.Shape);
         Raylib.DrawMesh(mesh, _water, model);
