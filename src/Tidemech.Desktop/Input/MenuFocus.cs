@@ -8,7 +8,9 @@ namespace Tidemech.Desktop.Input;
 /// Keyboard and gamepad focus for menus. The focus moves to the nearest reachable button in the
 /// pressed direction (reachable: a click at its centre would press it, so buttons under a dialog are
 /// never focused) and a press goes through the same path as a click. A focus that stops being
-/// pressable (hidden, destroyed with its scene) is dropped.
+/// pressable (hidden, destroyed with its scene) is dropped. The first focus goes to the screen's
+/// main button, the largest reachable one (PLAY, SELECT, START), ties in reading order, so a
+/// first Enter or Tab never lands on a small corner button such as QUIT.
 /// </summary>
 public sealed class MenuFocus
 {
@@ -25,7 +27,7 @@ public sealed class MenuFocus
 
     public void Clear() => Current = null;
 
-    /// <summary>Moves the focus in a direction of reference space (x right, y down); with no focus yet, focuses the first button.</summary>
+    /// <summary>Moves the focus in a direction of reference space (x right, y down); with no focus yet, focuses the main button.</summary>
     public Button? Move(Host host, Vector2 direction)
     {
         Validate();
@@ -79,7 +81,7 @@ public sealed class MenuFocus
         return Current;
     }
 
-    /// <summary>Moves to the next reachable button in reading order (Tab), wrapping round.</summary>
+    /// <summary>Moves to the next reachable button in reading order (Tab), wrapping round; with no focus yet, focuses the main button.</summary>
     public Button? Next(Host host)
     {
         Validate();
@@ -90,9 +92,14 @@ public sealed class MenuFocus
             return null;
         }
 
+        if (Current == null || !candidates.Contains(Current))
+        {
+            Current = First(candidates);
+            return Current;
+        }
+
         candidates.Sort(ReadingOrder);
-        int i = Current == null ? -1 : candidates.IndexOf(Current);
-        Current = candidates[(i + 1) % candidates.Count];
+        Current = candidates[(candidates.IndexOf(Current) + 1) % candidates.Count];
         return Current;
     }
 
@@ -121,7 +128,9 @@ public sealed class MenuFocus
         Button first = candidates[0];
         foreach (Button b in candidates)
         {
-            if (ReadingOrder(b, first) < 0)
+            float area = Area(b);
+            float firstArea = Area(first);
+            if (area > firstArea || (area == firstArea && ReadingOrder(b, first) < 0))
             {
                 first = b;
             }
@@ -129,6 +138,8 @@ public sealed class MenuFocus
 
         return first;
     }
+
+    private static float Area(Button b) => b.Box.Width * b.Box.Height;
 
     private static int ReadingOrder(Button a, Button b)
     {

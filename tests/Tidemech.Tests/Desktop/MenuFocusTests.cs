@@ -60,6 +60,27 @@ public class MenuFocusTests
         Assert.Equal(new[] { "TL", "TR", "BL", "BR", "TL" }, order);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_focus_takes_the_largest_button_whatever_its_place(bool byTab)
+    {
+        var (host, b, _) = Menu();
+        b["BR"].Size = new Vector2(300, 100);
+        var focus = new MenuFocus();
+        Assert.Same(b["BR"], byTab ? focus.Next(host) : focus.Move(host, new Vector2(0, 1)));
+        Assert.Same(b["TL"], focus.Next(host));
+    }
+
+    [Fact]
+    public void On_the_main_menu_the_first_enter_focuses_play()
+    {
+        var (host, _) = SceneProbe.Open(Tidemech.Game.State.SceneNames.MainMenu);
+        var focus = new MenuFocus();
+        Assert.False(focus.Press(host));
+        Assert.Equal("Play", focus.Current!.Object.Name);
+    }
+
     [Fact]
     public void PressingGoesThroughTheClickPathAndFirstOnlyFocuses()
     {
