@@ -8,7 +8,8 @@ namespace Tidemech.Desktop.Input;
 /// Keyboard and gamepad focus for menus. The focus moves to the nearest reachable button in the
 /// pressed direction (reachable: a click at its centre would press it, so buttons under a dialog are
 /// never focused) and a press goes through the same path as a click. A focus that stops being
-/// pressable (hidden, destroyed with its scene) is dropped. The first focus goes to the screen's
+/// pressable (hidden, destroyed with its scene, covered by a dialog) is dropped, so no focus ring
+/// shows through a dialog. The first focus goes to the screen's
 /// main button, the largest reachable one (PLAY, SELECT, START), ties in reading order, so a
 /// first Enter or Tab never lands on a small corner button such as QUIT.
 /// </summary>
@@ -16,10 +17,10 @@ public sealed class MenuFocus
 {
     public Button? Current { get; private set; }
 
-    /// <summary>Drops the focus if its button can no longer be pressed; called every frame.</summary>
-    public void Validate()
+    /// <summary>Drops the focus if its button can no longer be pressed or a dialog now covers it; called every frame.</summary>
+    public void Validate(Host host)
     {
-        if (Current != null && !Current.CanPress)
+        if (Current != null && (!Current.CanPress || host.Ui.HitTest(Current.Box.Center) != Current))
         {
             Current = null;
         }
@@ -30,7 +31,7 @@ public sealed class MenuFocus
     /// <summary>Moves the focus in a direction of reference space (x right, y down); with no focus yet, focuses the main button.</summary>
     public Button? Move(Host host, Vector2 direction)
     {
-        Validate();
+        Validate(host);
         List<Button> candidates = Reachable(host);
         if (candidates.Count == 0)
         {
@@ -84,7 +85,7 @@ public sealed class MenuFocus
     /// <summary>Moves to the next reachable button in reading order (Tab), wrapping round; with no focus yet, focuses the main button.</summary>
     public Button? Next(Host host)
     {
-        Validate();
+        Validate(host);
         List<Button> candidates = Reachable(host);
         if (candidates.Count == 0)
         {
@@ -106,7 +107,7 @@ public sealed class MenuFocus
     /// <summary>Presses the focused button as a click would; with no focus, focuses the first button instead. Returns whether a button was pressed.</summary>
     public bool Press(Host host)
     {
-        Validate();
+        Validate(host);
         if (Current == null)
         {
             Move(host, new Vector2(0, 1));

@@ -192,7 +192,7 @@ internal sealed class RaylibInputSource : IInputSource
         bool back = KeyPressed(KeyboardKey.Escape) || PadPressed(GamepadButton.MiddleRight) || PadPressed(GamepadButton.RightFaceRight) || PadPressed(GamepadButton.MiddleLeft);
 
         FillKeys(input, padReady, leftDown);
-        Focus.Validate();
+        Focus.Validate(host);
 
         if (KeyPressed(KeyboardKey.F10))
         {

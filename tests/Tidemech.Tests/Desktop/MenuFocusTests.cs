@@ -105,9 +105,21 @@ public class MenuFocusTests
         Assert.Same(b["BR"], focus.Move(host, new Vector2(-1, 1)));
 
         b["BR"].Object.SetActive(false);
-        focus.Validate();
+        focus.Validate(host);
         Assert.Null(focus.Current);
         Assert.False(focus.Press(host));
         Assert.Equal(0, b["TL"].PressCount);
+    }
+
+    [Fact]
+    public void A_focus_a_dialog_comes_over_is_dropped_so_its_ring_does_not_show_through()
+    {
+        var (host, b, dialog) = Menu();
+        var focus = new MenuFocus();
+        focus.Move(host, new Vector2(0, 1));
+        Assert.Same(b["TL"], focus.Current);
+        dialog.SetActive(true);
+        focus.Validate(host);
+        Assert.Null(focus.Current);
     }
 }
