@@ -16,12 +16,48 @@ internal static class AdCreativeArt
         (new Color(90, 150, 230, 255), new Color(255, 250, 220, 255), new Color(40, 80, 150, 255), new Color(250, 200, 40, 255)),
         (new Color(210, 170, 110, 255), new Color(255, 240, 200, 255), new Color(140, 90, 50, 255), new Color(200, 60, 60, 255)),
         (new Color(60, 50, 110, 255), new Color(255, 220, 120, 255), new Color(30, 25, 60, 255), new Color(250, 200, 80, 255)),
-        (new Color(70, 130, 190, 255), new Color(220, 240, 255, 255), new Color(30, 70, 110, 255), new Color(240, 240, 245, 255)),
+        (new Color(70, 130, 190, 255), new Color(220, 240, 255, 255), new Color(30, 70, 110, 255), new Color(200, 55, 95, 255)),
     };
 
-    public static int ThemeOf(string product) => (int)((uint)StringComparer.Ordinal.GetHashCode(product) % (uint)Themes.Length);
+    /// <summary>The product's theme, from a hash of its name that is the same in every run (string hash codes differ per process).</summary>
+    public static int ThemeOf(string product)
+    {
+        uint hash = 2166136261u;
+        foreach (char c in product)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return (int)(hash % (uint)Themes.Length);
+    }
 
     public static Color BadgeColour(string product) => Themes[ThemeOf(product)].Badge;
+
+    public static int ThemeCount => Themes.Length;
+
+    public static Color BadgeOfTheme(int theme) => Themes[theme].Badge;
+
+    private static readonly Color DarkInk = new(28, 30, 38, 255);
+
+    /// <summary>Text colour that reads best on a background: white or near-black, whichever stands out more.</summary>
+    public static Color InkOn(Color background) =>
+        Contrast(background, Color.White) >= Contrast(background, DarkInk) ? Color.White : DarkInk;
+
+    /// <summary>How far apart two colours' brightness is, from 1 (the same) to 21 (black on white).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>Relative brightness from 0 (black) to 1 (white) of the light a colour gives, weighted as the eye sees the channels.</summary>
+    public static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(byte channel)
+    {
+        float v = channel / 255f;
+        return v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+    }
 
     /// <summary>Draws the poster into a screen rectangle; <paramref name="clock"/> drifts the sun so the creative is not still.</summary>
     public static void Draw(string product, Rectangle area, float clock)

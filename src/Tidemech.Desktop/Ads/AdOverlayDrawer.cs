@@ -75,15 +75,18 @@ internal sealed class AdOverlayDrawer
         // The creative: a poster on the left, the product's name, a line and a call to action on the right.
         var art = new Rectangle(x + 20 * s, y + 56 * s, w * 0.52f, h - 76 * s);
         AdCreativeArt.Draw(presenter.Product, art, ad.Elapsed);
-        _text.Draw(_initialKey, presenter.Product[..1], art.X + art.Width * 0.24f - 60 * s, art.Y + art.Height * 0.3f - 60 * s, 120 * s, 120 * s, MathF.Round(64 * s), TextAlign.Center, Color.White, true);
+        Color badge = AdCreativeArt.BadgeColour(presenter.Product);
+        Color badgeInk = AdCreativeArt.InkOn(badge);
+        bool inkShadow = badgeInk.R > 128;
+        _text.Draw(_initialKey, presenter.Product[..1], art.X + art.Width * 0.24f - 60 * s, art.Y + art.Height * 0.3f - 60 * s, 120 * s, 120 * s, MathF.Round(64 * s), TextAlign.Center, badgeInk, inkShadow);
         float textX = art.X + art.Width + 24 * s;
         float textW = x + w - textX - 24 * s;
         _text.Draw(_titleKey, presenter.Product, textX, y + 90 * s, textW, 150 * s, MathF.Round(40 * s), TextAlign.Center, Ink, false);
         string line = ad.Kind == AdKind.RewardedVideo ? "Watch to the end for your reward." : "A message from our sponsor.";
         _text.Draw(_lineKey, line, textX, y + 250 * s, textW, 60 * s, MathF.Round(22 * s), TextAlign.Center, new Color(80, 86, 100, 255), false);
         var cta = new Rectangle(textX + textW * 0.15f, y + 330 * s, textW * 0.7f, 60 * s);
-        Raylib.DrawRectangleRounded(cta, 0.4f, 8, AdCreativeArt.BadgeColour(presenter.Product));
-        _text.Draw(_ctaKey, "LEARN MORE", cta.X, cta.Y, cta.Width, cta.Height, MathF.Round(24 * s), TextAlign.Center, Color.White, true);
+        Raylib.DrawRectangleRounded(cta, 0.4f, 8, badge);
+        _text.Draw(_ctaKey, "LEARN MORE", cta.X, cta.Y, cta.Width, cta.Height, MathF.Round(24 * s), TextAlign.Center, badgeInk, inkShadow);
 
         // Marked as an ad, with the network that served it.
         Raylib.DrawRectangleRec(new Rectangle(x + 20 * s, y + 14 * s, 56 * s, 30 * s), AdYellow);
