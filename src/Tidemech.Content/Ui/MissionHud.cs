@@ -4,6 +4,7 @@ using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.Shell;
 using Tidemech.Platform.UI;
@@ -145,14 +146,16 @@ public sealed class MissionHud
     {
         SceneObject joy = UiKit.Panel(Canvas, "Joystick Tutorial", UiAnchor.BottomLeft, new Vector2(30, -250), new Vector2(380, 150), UiKit.DialogBack);
         joy.GetBehaviour<Panel>()!.Border = UiKit.Accent;
-        UiKit.Label(joy, "Text", "Drag the stick (or use WASD)\nto walk the robot.", UiAnchor.Top, new Vector2(0, 14), new Vector2(360, 70), 24);
+        TutorialHints hints = Canvas.AddBehaviour<TutorialHints>();
+        var (walk, look) = TutorialHints.Texts(false, InputDevice.Keyboard, Canvas.Scene.Host.GetService<IKeyLabels>());
+        hints.Walk = UiKit.Label(joy, "Text", walk, UiAnchor.Top, new Vector2(0, 14), new Vector2(360, 70), 24);
         WalkTutorialOk = UiKit.Button(joy, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.joytutorial), UiKit.Accent, 24);
         joy.SetActive(false);
         Manager.joystricktutorial = joy;
 
         SceneObject track = UiKit.Panel(Canvas, "Track Tutorial", UiAnchor.Right, new Vector2(-120, -80), new Vector2(400, 150), UiKit.DialogBack);
         track.GetBehaviour<Panel>()!.Border = UiKit.Accent;
-        UiKit.Label(track, "Text", "Drag here (or move the mouse)\nto look and aim. FIRE shoots.", UiAnchor.Top, new Vector2(0, 14), new Vector2(380, 70), 24);
+        hints.Look = UiKit.Label(track, "Text", look, UiAnchor.Top, new Vector2(0, 14), new Vector2(380, 70), 24);
         LookTutorialOk = UiKit.Button(track, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.tracktutoria), UiKit.Accent, 24);
         track.SetActive(false);
         Manager.tracktutorial = track;
