@@ -284,7 +284,8 @@ public sealed class CameraRig : Behaviour
 
     /// <summary>
     /// The first heading from the robot's own (then turning further and further away from it) whose
-    /// camera has all its room and whose crosshair ray runs well past the robot.
+    /// camera has all its room and whose view runs open far ahead; failing that, the one looking
+    /// furthest into the level with the camera not pressed against the robot.
     /// </summary>
     private float OpenHeading(float heading)
     {
@@ -297,9 +298,13 @@ public sealed class CameraRig : Behaviour
             Vector3 pivot = PivotPosition();
             Vector3 offset = Offset(view);
             float full = offset.Length();
-            bool roomy = Room(pivot, offset / full, view, full) >= full - 0.01f;
+            float room = Room(pivot, offset / full, view, full);
+            bool roomy = room >= full - 0.01f;
             float ahead = OpenAhead(pivot, FlatForward);
-            float score = (roomy ? 1000f : 0f) + MathF.Min(ahead, OpenEnough);
+
+            // Facing into the level matters most, then the camera's room behind; a camera pressed
+            // closer than its least distance (the edge right behind the robot) comes last.
+            float score = (room >= MinDistance ? 1000f : 0f) + MathF.Min(ahead, OpenEnough) * 10f + room;
             if (roomy && ahead >= OpenEnough)
             {
                 return Yaw;

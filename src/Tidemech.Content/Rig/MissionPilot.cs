@@ -149,7 +149,7 @@ internal sealed class MissionPilot
             _kills = UImanager.targetacheved;
             _currentSince = now;
         }
-        else if (target != null && !isGoal && now - _currentSince > 14.0)
+        else if (target != null && !isGoal && now - _currentSince > 10.0)
         {
             _setAside[target] = now + 25.0;
             _current = null;
