@@ -53,7 +53,7 @@ public sealed class CameraRigTests : MissionTestBase
     public void EveryLevelStartsWithTheRobotInOpenViewAndTheCrosshairReachingPastIt(int level)
     {
         Host host = RealMission.Start(level);
-        var (robot, _, camera) = Parts(host);
+        var (robot, rig, camera) = Parts(host);
         Vector3 eye = camera.Position;
         Vector3 waist = robot.Position + new Vector3(0, 1.3f, 0);
         Vector3 toRobot = waist - eye;
@@ -61,6 +61,8 @@ public sealed class CameraRigTests : MissionTestBase
         // The edge walls keep out of ray casts, so the fence along them is checked by the map's bounds.
         Vector2 half = LevelLibrary.Shared.All()[level - 1].WorldSize / 2f;
         Assert.True(MathF.Abs(eye.X) < half.X && MathF.Abs(eye.Z) < half.Y, $"level {level}: the camera at {eye} stands beyond the edge fence (±{half.X}, ±{half.Y})");
+        Vector3 ahead = robot.Position + rig.FlatForward * 15f;
+        Assert.True(MathF.Abs(ahead.X) < half.X && MathF.Abs(ahead.Z) < half.Y, $"level {level}: the view looks at the edge fence, not into the level");
 
         var hits = new List<RaycastHit>();
         host.Physics.RaycastAll(eye, Vector3.Normalize(toRobot), hits, toRobot.Length());
