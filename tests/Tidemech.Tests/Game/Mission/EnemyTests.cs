@@ -15,6 +15,9 @@ public class EnemyTests : MissionTestBase
 {
     private static readonly Vector3 RobotStart = new(3f, 0f, 4f);
 
+    // A soldier's shot flies 20 units in its two seconds, so from here none reaches the robot's body.
+    private static readonly Vector3 BeyondShotReach = RobotStart + new Vector3(0f, 0f, 25f);
+
     private sealed class Soldier
     {
         public SceneObject Object = null!;
@@ -133,7 +136,7 @@ public class EnemyTests : MissionTestBase
     [Fact]
     public void SoldierShootsOnTheTicksOnlyWhileStandingAfterARun()
     {
-        var (f, s) = Mission(RobotStart + new Vector3(0f, 0f, 10f), 20f);
+        var (f, s) = Mission(BeyondShotReach, 20f);
         Walk(f, s, new Vector3(0f, 0f, -2f), 2.0);
         Assert.Equal(new[] { "Run" }, s.Anim.PlayHistory);
         Assert.Equal(0, s.Dust.PlayCount);
@@ -234,7 +237,7 @@ public class EnemyTests : MissionTestBase
     [Fact]
     public void EnemyShotIsGoneAfterTwoSeconds()
     {
-        var (f, s) = Mission(RobotStart + new Vector3(0f, 0f, 10f), 20f);
+        var (f, s) = Mission(BeyondShotReach, 20f);
         Walk(f, s, Vector3.UnitX, 0.2);
         Walk(f, s, Vector3.Zero, f.Host.FixedDelta);
         Assert.True(f.Host.StepUntil(() => EnemyShots(f) > 0, 120));

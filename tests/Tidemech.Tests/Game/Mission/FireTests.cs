@@ -13,18 +13,21 @@ public class FireTests : MissionTestBase
 
     private static int Shots(MissionFixture f) => f.Host.Scene.FindObjectsOfType<Bulletmove>().Count;
 
+    // The twin control's first shell flies as a single shot does; only the second is a shell of its own kind.
+    private static int TwinShots(MissionFixture f) => Shots(f) + f.Host.Scene.FindObjectsOfType<Bulletmove1>().Count;
+
     private static float HeadingTo(Vector3 from, Vector3 to) =>
         Euler.FromQuaternion(Euler.LookRotation(to - from, Vector3.UnitY)).Y;
 
     [Fact]
     public void TwoPressesATenthApartMakeOneShotThatFliesToTheNewerAimPoint()
     {
-        var f = MissionFixture.Start(new MissionSetup { StartPosition = Start });
+        var f = MissionFixture.Start(new MissionSetup { StartPosition = Start, AimAtTheSky = true });
         f.DismissMessage();
         Vector3 older = Start + new Vector3(20f, 0f, 0f);
         Vector3 newer = Start + new Vector3(0f, 1.5f, 20f);
 
-        // The fixture's aim ray hits nothing, so the aim point is whatever the ray last hit.
+        // The aim ray hits nothing in the sky, so the aim point is whatever the ray last hit.
         RayCast.target = older;
         Assert.True(f.Host.Ui.PressButton(f.FireButton));
         f.Host.StepSeconds(0.1);
@@ -114,7 +117,7 @@ public class FireTests : MissionTestBase
     [Fact]
     public void TwinControlFiresAPairAfterSevenTenthsAndKeepsTheTilt()
     {
-        var f = MissionFixture.Start(new MissionSetup { TwinMuzzle = true, StartPosition = Start });
+        var f = MissionFixture.Start(new MissionSetup { TwinMuzzle = true, StartPosition = Start, AimAtTheSky = true });
         f.DismissMessage();
         Vector3 high = Start + new Vector3(0f, 10f, 10f);
         RayCast.target = high;
@@ -125,28 +128,32 @@ public class FireTests : MissionTestBase
         Assert.False(f.RobotAnimator.GetBool("firerobot"));
         Assert.Equal(Vector3.Normalize(high - Start), f.Robot.Forward, new Vector3Comparer(1e-4f));
         f.Host.StepSeconds(0.3);
-        Assert.Empty(f.Host.Scene.FindObjectsOfType<Bulletmove1>());
+        Assert.Equal(0, TwinShots(f));
         f.Hud.FireBtn();
 
         f.Host.StepSeconds(0.15);
-        Assert.Equal(2, f.Host.Scene.FindObjectsOfType<Bulletmove1>().Count);
+        Assert.Equal(2, TwinShots(f));
         Assert.Equal(1, f.RobotAudio.PlayCount);
     }
 
     [Fact]
     public void FireButtonDoesNothingOnAModelWithoutAFireControl()
     {
-        var f = MissionFixture.Start(new MissionSetup { NoFireControl = true });
+        var f = MissionFixture.Start(new MissionSetup { NoFireControl = true, AimAtTheSky = true });
         f.DismissMessage();
         Assert.True(f.Host.Ui.PressButton(f.FireButton));
-        f.Host.StepSeconds(1);
+
+        // A fire control's shot would be in the air by now.
+        f.Host.StepSeconds(0.25);
+        Assert.Equal(0, Shots(f));
+        f.Host.StepSeconds(0.75);
         Assert.Equal(0, Shots(f));
     }
 
     [Fact]
     public void AimRayThatMissesKeepsTheAimPoint()
     {
-        var f = MissionFixture.Start();
+        var f = MissionFixture.Start(new MissionSetup { AimAtTheSky = true });
         RayCast.target = new Vector3(1f, 2f, 3f);
         f.Ray.raycassst();
         Assert.Equal(new Vector3(1f, 2f, 3f), RayCast.target);

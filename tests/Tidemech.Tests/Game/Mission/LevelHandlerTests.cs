@@ -19,7 +19,7 @@ public class LevelHandlerTests : MissionTestBase
         float[] times = Enumerable.Range(1, MissionFixture.LevelCount).Select(n => n * 10f).ToArray();
         var f = MissionFixture.Start(new MissionSetup { LevelTimes = times }, level: level);
 
-        Assert.NotNull(f.Host.Scene.FindByName("Level" + level + "(Clone)"));
+        Assert.NotNull(f.Host.Scene.FindByName(f.Level.Levels[level - 1].Name + Template.CopySuffix));
         Assert.Single(f.Host.Scene.AllObjects(), o => o.Name.StartsWith("Level", StringComparison.Ordinal) && o.Name.EndsWith("(Clone)", StringComparison.Ordinal));
         Assert.Equal("Message of level " + level, f.Message.Text);
         Assert.Equal((level * 10).ToString(CultureInfo.InvariantCulture), f.TimingText.Text);
@@ -31,10 +31,10 @@ public class LevelHandlerTests : MissionTestBase
     [Fact]
     public void MissingVehicleActivatesTheFirstModelAtTheStartPoint()
     {
-        var f = MissionFixture.Start(new MissionSetup { StartPosition = new Vector3(7f, 1f, -2f), StartHeading = 135f });
+        var f = MissionFixture.Start(new MissionSetup { StartPosition = new Vector3(7f, 0f, -2f), StartHeading = 135f });
 
         Assert.True(f.Robot.ActiveSelf);
-        Assert.Equal(new Vector3(7f, 1f, -2f), f.Robot.Position);
+        Assert.Equal(new Vector3(7f, 0f, -2f), f.Robot.Position);
         Assert.Equal(135f, f.Robot.EulerAngles.Y, 3);
     }
 

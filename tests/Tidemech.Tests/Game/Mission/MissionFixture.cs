@@ -1,21 +1,23 @@
+using System.Globalization;
 using System.Numerics;
-using Tidemech.Game.Ads;
+using Tidemech.Content.Levels;
+using Tidemech.Content.Rig;
+using Tidemech.Content.Scenes;
+using Tidemech.Content.Templates;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Animation;
 using Tidemech.Platform.Audio;
-using Tidemech.Platform.Input;
-using Tidemech.Platform.Shell;
 using Tidemech.Platform.Diagnostics;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Preferences;
-using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 
 namespace Tidemech.Tests.Game.Mission;
 
-/// <summary>What a <see cref="MissionFixture"/> scene is made of.</summary>
+/// <summary>What the levels of a <see cref="MissionFixture"/> hold, and the few ways a test sets the real mission apart.</summary>
 public sealed class MissionSetup
 {
     /// <summary>Level time of every level, unless <see cref="LevelTimes"/> names each.</summary>
@@ -28,20 +30,24 @@ public sealed class MissionSetup
 
     public int[]? Targets { get; init; }
 
-    /// <summary>The robot carries the two-muzzle fire control instead of the one-muzzle one.</summary>
+    /// <summary>The robot is the model with two cannons and the twin fire control (stored as "Vehicle").</summary>
     public bool TwinMuzzle { get; init; }
 
-    /// <summary>The robot carries no fire control at all.</summary>
+    /// <summary>The chosen model is a stand-in with the robot's parts and no fire control at all.</summary>
     public bool NoFireControl { get; init; }
 
+    /// <summary>Where the level's start point is moved to.</summary>
     public Vector3 StartPosition { get; init; } = new(3f, 0f, 4f);
 
     public float StartHeading { get; init; } = 90f;
 
-    /// <summary>False: the scene has no start point of its own (a layout brings it).</summary>
+    /// <summary>False: the level's own start point is switched off (a layout brings one).</summary>
     public bool StartPointInScene { get; init; } = true;
 
-    /// <summary>Fills the layout of level n (1-based) into the root of its instance.</summary>
+    /// <summary>The camera looks up at the open sky, so the aim ray hits nothing and the aim point stays where a test put it.</summary>
+    public bool AimAtTheSky { get; init; }
+
+    /// <summary>Adds to the layout of level n (1-based), in the root of its instance, after the level's own.</summary>
     public Action<SceneObject, int>? Layout { get; init; }
 
     /// <summary>Adds more objects to the mission scene (soldiers, vehicles, water...), after the standard ones.</summary>
@@ -49,89 +55,65 @@ public sealed class MissionSetup
 }
 
 /// <summary>
-/// A small mission scene on a headless host: the HUD canvas tagged "UICanvas" with <see cref="UImanager"/>
-/// and its dialogs and buttons, the level set-up, a robot tagged "Player" (children R1, R2, dolphin,
-/// transformation model with an animator, splash, then the muzzle), the camera tagged "MainCamera" with
-/// <see cref="RayCast"/> and <see cref="CameraShake"/> under a rig, the start point and the transformation
-/// manager. The scene list holds the mission under its real name and an empty "MainMenu", so retry, next
-/// and main menu load for real; the references below are refreshed on every load of the mission.
+/// The real mission scene on a headless host, built from inline levels of open ground (nothing on
+/// the map but the start point), so the behaviour tests run on the mission the game plays and not
+/// on a copy of it.
+/// The scene list holds the mission under its real name and an empty "MainMenu", so retry, next and
+/// main menu load for real; the references below are found in the scene and refreshed on every load.
 /// </summary>
 public sealed class MissionFixture
 {
     public const int LevelCount = 15;
-    public const string ShotName = "robotshot";
+
+    /// <summary>The levels' open ground reaches 110 units from the centre each way, past every place a test puts something.</summary>
+    private const int FieldCells = 110;
 
     private readonly MissionSetup _setup;
     private readonly KeyPresses _keys = new();
+    private readonly LevelDefinition[] _levels;
 
     private MissionFixture(MissionSetup setup)
     {
         _setup = setup;
-        ShotTemplate = new Template(ShotName, shot =>
-        {
-            shot.Tag = Tags.Fire;
-            var blast = shot.Scene.CreateObject("Blast", shot);
-            blast.SetActive(false);
-            shot.Add(new SphereCollider { Radius = 0.2f });
-            shot.Add(new Bulletmove { Blast = blast });
-        });
-        ShotTemplate1 = new Template(ShotName + "1", shot =>
-        {
-            shot.Tag = Tags.Fire;
-            shot.Add(new SphereCollider { Radius = 0.2f });
-            shot.AddBehaviour<Bulletmove1>();
-        });
-        Levels = Enumerable.Range(1, LevelCount)
-            .Select(n => new Template("Level" + n, root => setup.Layout?.Invoke(root, n)))
-            .ToArray();
+        _levels = Enumerable.Range(1, LevelCount).Select(n => LevelParser.Parse(LevelText(setup, n), "level" + n + ".txt")).ToArray();
     }
 
     public Host Host { get; private set; } = null!;
 
     public CapturingLogSink Log { get; private set; } = null!;
 
-    public Template ShotTemplate { get; }
-
-    public Template ShotTemplate1 { get; }
-
-    public Template[] Levels { get; }
-
-    public AudioClip ShotSound { get; } = new("shot", new float[441]);
-
-    public AudioClip TransformSound { get; } = new("transform", new float[441]);
-
     // ---- refreshed on every load ----
     public SceneObject Canvas { get; private set; } = null!;
 
     public UImanager Hud { get; private set; } = null!;
 
-    public FillImage PowerBar { get; private set; } = null!;
+    public FillImage PowerBar => Hud.PowerBar;
 
-    public Label TimerText { get; private set; } = null!;
+    public Label TimerText => Hud.TimerText;
 
-    public Label TotalTarget { get; private set; } = null!;
+    public Label TotalTarget => Hud.totaltarget;
 
-    public SceneObject JoystickTutorial { get; private set; } = null!;
+    public SceneObject JoystickTutorial => Hud.joystricktutorial;
 
-    public SceneObject TrackTutorial { get; private set; } = null!;
+    public SceneObject TrackTutorial => Hud.tracktutorial;
 
-    public SceneObject LevelComplete { get; private set; } = null!;
+    public SceneObject LevelComplete => Hud.levelcomplete;
 
-    public SceneObject LevelFailed { get; private set; } = null!;
+    public SceneObject LevelFailed => Hud.levelfailed;
 
-    public SceneObject HitCivilian { get; private set; } = null!;
+    public SceneObject HitCivilian => Hud.hitCivilian;
 
-    public SceneObject KillAllEnemy { get; private set; } = null!;
+    public SceneObject KillAllEnemy => Hud.killallanemy;
 
-    public SceneObject PauseDialog { get; private set; } = null!;
+    public SceneObject PauseDialog => Hud.PauseDialog;
 
-    public SceneObject Loading { get; private set; } = null!;
+    public SceneObject Loading => Hud.Loading;
 
-    public SceneObject MessagePanel { get; private set; } = null!;
+    public SceneObject MessagePanel => Level.messagePanel;
 
-    public Label Message { get; private set; } = null!;
+    public Label Message => Level.message;
 
-    public Label TimingText { get; private set; } = null!;
+    public Label TimingText => Level.timingtxt;
 
     public SceneObject WaterPanel { get; private set; } = null!;
 
@@ -143,51 +125,51 @@ public sealed class MissionFixture
 
     public Button ResumeButton { get; private set; } = null!;
 
-    public Button RobotButton { get; private set; } = null!;
+    public Button RobotButton => Transformer.RTBtn.GetBehaviour<Button>()!;
 
-    public Button DolphinButton { get; private set; } = null!;
+    public Button DolphinButton => Transformer.DTBtn.GetBehaviour<Button>()!;
 
     public LevelHandler Level { get; private set; } = null!;
 
     public SceneObject Robot { get; private set; } = null!;
 
-    public SceneObject R1 { get; private set; } = null!;
+    public SceneObject R1 => Robot.GetChild(0);
 
-    public SceneObject R2 { get; private set; } = null!;
+    public SceneObject R2 => Robot.GetChild(1);
 
-    public SceneObject Dolphin { get; private set; } = null!;
+    public SceneObject Dolphin => Robot.GetChild(PlayerModelBuilder.DolphinChild);
 
-    public SceneObject TransformModel { get; private set; } = null!;
+    public SceneObject TransformModel => Robot.GetChild(PlayerModelBuilder.TransformChild);
 
-    public Animator TransformAnimator { get; private set; } = null!;
+    public Animator TransformAnimator => TransformModel.GetBehaviour<Animator>()!;
 
-    public SceneObject Splash { get; private set; } = null!;
+    public SceneObject Splash => Robot.GetChild(PlayerModelBuilder.SplashChild);
 
-    public SceneObject Muzzle { get; private set; } = null!;
+    public SceneObject Muzzle => Fire?.bulletSpawn ?? TwinFire!.bulletSpawn;
 
-    public SceneObject Muzzle1 { get; private set; } = null!;
+    public SceneObject Muzzle1 => TwinFire!.bulletSpawn1;
 
-    public Animator RobotAnimator { get; private set; } = null!;
+    public Animator RobotAnimator => Robot.GetBehaviour<Animator>()!;
 
-    public AudioSource RobotAudio { get; private set; } = null!;
+    public AudioSource RobotAudio => Robot.GetBehaviour<AudioSource>()!;
 
-    public playercontroller? Fire { get; private set; }
+    public playercontroller? Fire => Robot.GetBehaviour<playercontroller>();
 
-    public playercontroller1? TwinFire { get; private set; }
+    public playercontroller1? TwinFire => Robot.GetBehaviour<playercontroller1>();
 
-    public SceneObject CameraRig { get; private set; } = null!;
+    public SceneObject CameraRigObject => Camera.Parent!;
 
     public SceneObject Camera { get; private set; } = null!;
 
-    public RayCast Ray { get; private set; } = null!;
+    public RayCast Ray => Camera.GetBehaviour<RayCast>()!;
 
-    public CameraShake Shake { get; private set; } = null!;
+    public CameraShake Shake => Camera.GetBehaviour<CameraShake>()!;
 
-    public SceneObject PlayerPos { get; private set; } = null!;
+    public SceneObject PlayerPos => Host.Scene.FindWithTag(Tags.PlayerPos)!;
 
     public TransformManager Transformer { get; private set; } = null!;
 
-    public AudioSource TransformAudio { get; private set; } = null!;
+    public AudioSource TransformAudio => Transformer.Object.GetBehaviour<AudioSource>()!;
 
     /// <summary>
     /// Builds the host, stores <paramref name="level"/> under "Levelno" (unless 0: left as the store has it)
@@ -200,6 +182,11 @@ public sealed class MissionFixture
         if (level != 0)
         {
             prefs.SetInt(PreferenceKeys.Levelno, level);
+        }
+
+        if (fixture._setup.TwinMuzzle)
+        {
+            prefs.SetInt(PreferenceKeys.Vehicle, RobotModels.Styles.ToList().FindIndex(style => style.TwinCannons));
         }
 
         var scenes = new SceneList()
@@ -237,128 +224,88 @@ public sealed class MissionFixture
         return new Contact(other, otherCollider, self ?? otherCollider, other.Position, Vector3.UnitY);
     }
 
+    /// <summary>Open ground of <see cref="FieldCells"/> cells each way, its start point moved where the set-up says.</summary>
+    private static string LevelText(MissionSetup s, int n) => string.Join('\n', new[]
+    {
+        "time: " + (s.LevelTimes?[n - 1] ?? s.LevelTime).ToString(CultureInfo.InvariantCulture),
+        "targets: " + (s.Targets?[n - 1] ?? s.Target).ToString(CultureInfo.InvariantCulture),
+        "message: Message of level " + n,
+        "map:",
+        "P" + new string('.', FieldCells - 1),
+    }.Concat(Enumerable.Repeat(new string('.', FieldCells), FieldCells - 1)));
+
     private void Build(Scene scene)
     {
-        MissionSetup s = _setup;
-
-        // HUD.
-        Canvas = scene.CreateObject("HUD");
-        Canvas.Tag = Tags.UICanvas;
-        Canvas.AddBehaviour<Canvas>();
-        PowerBar = Ui<FillImage>(Canvas, "PowerBar");
-        TimerText = Ui<Label>(Canvas, "Timer");
-        TotalTarget = Ui<Label>(Canvas, "TotalTarget");
-        JoystickTutorial = Hidden(Canvas, "JoystickTutorial");
-        TrackTutorial = Hidden(Canvas, "TrackTutorial");
-        LevelComplete = Hidden(Canvas, "LevelComplete");
-        LevelFailed = Hidden(Canvas, "LevelFailed");
-        HitCivilian = Hidden(Canvas, "HitCivilian");
-        KillAllEnemy = scene.CreateObject("KillAllEnemy", Canvas);
-        PauseDialog = Hidden(Canvas, "PauseDialog");
-        Loading = Hidden(Canvas, "Loading");
-        WaterPanel = Hidden(Canvas, "WaterPanel");
-        MessagePanel = scene.CreateObject("MessagePanel", Canvas);
-        MessagePanel.AddBehaviour<Panel>();
-        Message = Ui<Label>(MessagePanel, "Message");
-        TimingText = Ui<Label>(MessagePanel, "TimingText");
-
-        Hud = Canvas.Add(new UImanager
+        MissionScene.Build(scene, _levels);
+        LevelHandler handler = scene.FindObjectOfType<LevelHandler>()!;
+        handler.Levels = handler.Levels.Select((level, i) => new Template(level.Name, root => BuildLevel(root, level, i + 1))).ToArray();
+        if (_setup.NoFireControl)
         {
-            PowerBar = PowerBar,
-            joystricktutorial = JoystickTutorial,
-            tracktutorial = TrackTutorial,
-            levelcomplete = LevelComplete,
-            levelfailed = LevelFailed,
-            hitCivilian = HitCivilian,
-            TimerText = TimerText,
-            target = s.Targets ?? Enumerable.Repeat(s.Target, LevelCount).ToArray(),
-            killallanemy = KillAllEnemy,
-            totaltarget = TotalTarget,
-            PauseDialog = PauseDialog,
-            Loading = Loading,
-        });
-        FireButton = Btn(Canvas, "FireButton", 500, 250).Bind(Hud, nameof(UImanager.FireBtn));
-        PauseButton = Btn(Canvas, "PauseButton", -500, -300).Bind(Hud, nameof(UImanager.pause));
-        ResumeButton = Btn(PauseDialog, "ResumeButton", 0, 100).Bind(Hud, nameof(UImanager.Resume));
-
-        // Robot: inactive until the level set-up activates the chosen model.
-        Robot = scene.CreateObject("Robot");
-        Robot.Tag = Tags.Player;
-        Robot.SetActive(false);
-        R1 = scene.CreateObject("R1", Robot);
-        R1.Tag = Tags.RobotLower;
-        R2 = scene.CreateObject("R2", Robot);
-        R2.Tag = Tags.RobotUpper;
-        Dolphin = Hidden(Robot, "Dolphin");
-        TransformModel = Hidden(Robot, "TransformModel");
-        TransformAnimator = TransformModel.AddBehaviour<Animator>();
-        Splash = Hidden(Robot, "Splash");
-        Muzzle = scene.CreateObject("Muzzle", Robot);
-        Muzzle.LocalPosition = new Vector3(0.5f, 1.5f, 1f);
-        Muzzle1 = scene.CreateObject("Muzzle1", Robot);
-        Muzzle1.LocalPosition = new Vector3(-0.5f, 1.5f, 1f);
-        RobotAnimator = Robot.AddBehaviour<Animator>();
-        RobotAudio = Robot.Add(new AudioSource { Clip = ShotSound });
-        Fire = null;
-        TwinFire = null;
-        if (s.TwinMuzzle)
-        {
-            TwinFire = Robot.Add(new playercontroller1
-            {
-                bulletPrefab = ShotTemplate1,
-                bulletPrefab1 = ShotTemplate1,
-                bulletSpawn = Muzzle,
-                bulletSpawn1 = Muzzle1,
-            });
-        }
-        else if (!s.NoFireControl)
-        {
-            Fire = Robot.Add(new playercontroller { bulletPrefab = ShotTemplate, bulletSpawn = Muzzle });
+            handler.Player[Math.Clamp(Host.Preferences.GetInt(PreferenceKeys.Vehicle), 0, handler.Player.Length - 1)] = ModelWithoutFireControl(scene);
         }
 
-        // Camera on a rig: the shake moves the camera's local position only.
-        CameraRig = scene.CreateObject("CameraRig");
-        CameraRig.Position = new Vector3(0f, 0f, -6f);
-        Camera = scene.CreateObject("Camera", CameraRig);
-        Camera.Tag = Tags.MainCamera;
-        Camera.LocalPosition = new Vector3(0f, 3f, 0f);
-        Camera.AddBehaviour<Camera>();
-        Ray = Camera.AddBehaviour<RayCast>();
-        Shake = Camera.AddBehaviour<CameraShake>();
-
-        if (s.StartPointInScene)
+        Find(scene);
+        if (_setup.AimAtTheSky)
         {
-            PlayerPos = scene.CreateObject("PlayerPos");
-            PlayerPos.Tag = Tags.PlayerPos;
-            PlayerPos.Position = s.StartPosition;
-            PlayerPos.Rotation = Euler.ToQuaternion(0f, s.StartHeading, 0f);
+            CameraRig rig = CameraRigObject.GetBehaviour<CameraRig>()!;
+            rig.Pitch = rig.MinPitch;
         }
 
-        // Transformation manager with its two HUD buttons; the dolphin button shows only in the dolphin state.
-        SceneObject tm = scene.CreateObject("TransformManager");
-        TransformAudio = tm.AddBehaviour<AudioSource>();
-        SceneObject rtb = scene.CreateObject("RTBtn", Canvas);
-        SceneObject dtb = Hidden(Canvas, "DTBtn");
-        Transformer = tm.Add(new TransformManager { RTBtn = rtb, DTBtn = dtb, transformClip = TransformSound });
-        RobotButton = Place(rtb.AddBehaviour<Button>(), 500, 150).Bind(Transformer, nameof(TransformManager.RobotTBtn));
-        DolphinButton = Place(dtb.AddBehaviour<Button>(), 500, 100).Bind(Transformer, nameof(TransformManager.DolphinTBtn));
-
-        // Level set-up last among the standard objects; its creation runs after the whole scene is built.
-        SceneObject lh = scene.CreateObject("LevelHandler");
-        Level = lh.Add(new LevelHandler
-        {
-            Player = new[] { Robot },
-            Levels = Levels,
-            LevelTime = s.LevelTimes ?? Enumerable.Repeat(s.LevelTime, LevelCount).ToArray(),
-            messagePanel = MessagePanel,
-            message = Message,
-            levelmessage = Enumerable.Range(1, LevelCount).Select(n => "Message of level " + n).ToArray(),
-            timingtxt = TimingText,
-        });
-        MessageOk = Btn(MessagePanel, "Ok", 0, 200).Bind(Level, nameof(LevelHandler.messagedialogOk));
-
-        s.Extra?.Invoke(scene, this);
+        _setup.Extra?.Invoke(scene, this);
     }
+
+    private void BuildLevel(SceneObject root, Template level, int number)
+    {
+        level.Build(root);
+        SceneObject start = root.Children.First(c => c.Tag == Tags.PlayerPos);
+        if (_setup.StartPointInScene)
+        {
+            start.LocalPosition = _setup.StartPosition;
+            start.LocalRotation = Euler.ToQuaternion(0f, _setup.StartHeading, 0f);
+        }
+        else
+        {
+            start.SetActive(false);
+        }
+
+        _setup.Layout?.Invoke(root, number);
+    }
+
+    /// <summary>A player model with no fire control: tagged "Player", its parts where the transformation looks for them, and nothing else.</summary>
+    private static SceneObject ModelWithoutFireControl(Scene scene)
+    {
+        SceneObject model = scene.CreateObject("Player Without Fire Control");
+        model.Tag = Tags.Player;
+        scene.CreateObject("RobotLower", model).Tag = Tags.RobotLower;
+        scene.CreateObject("RobotUpper", model).Tag = Tags.RobotUpper;
+        scene.CreateObject("Dolphin", model).SetActive(false);
+        SceneObject shell = scene.CreateObject("TransformModel", model);
+        shell.AddBehaviour<Animator>();
+        shell.SetActive(false);
+        scene.CreateObject("Splash", model).SetActive(false);
+        model.AddBehaviour<Animator>();
+        model.AddBehaviour<AudioSource>();
+        model.SetActive(false);
+        return model;
+    }
+
+    private void Find(Scene scene)
+    {
+        Canvas = scene.FindWithTag(Tags.UICanvas)!;
+        Hud = Canvas.GetBehaviour<UImanager>()!;
+        Level = scene.FindObjectOfType<LevelHandler>()!;
+        Transformer = scene.FindObjectOfType<TransformManager>()!;
+        Camera = scene.FindWithTag(Tags.MainCamera)!;
+        WaterPanel = Named("Water Overlay");
+        MessageOk = Named("Start").GetBehaviour<Button>()!;
+        FireButton = Named("Fire Button").GetBehaviour<Button>()!;
+        PauseButton = Named("Pause Button").GetBehaviour<Button>()!;
+        ResumeButton = Named("Resume").GetBehaviour<Button>()!;
+        int vehicle = Prefs.GetInt(PreferenceKeys.Vehicle);
+        Robot = Level.Player[Math.Clamp(vehicle, 0, Level.Player.Length - 1)];
+    }
+
+    private SceneObject Named(string name) => Canvas.Scene.AllObjects().First(o => o.Name == name);
 
     private sealed class KeyPresses : IInputSource
     {
@@ -369,24 +316,5 @@ public sealed class MissionFixture
             input.SetHeldKeys(Next);
             Next.Clear();
         }
-    }
-
-    private static T Ui<T>(SceneObject parent, string name) where T : Behaviour, new() =>
-        parent.Scene.CreateObject(name, parent).AddBehaviour<T>();
-
-    // Buttons sit apart so that pressing one through hit testing reaches that one.
-    private static Button Btn(SceneObject parent, string name, float x, float y) => Place(Ui<Button>(parent, name), x, y);
-
-    private static Button Place(Button b, float x, float y)
-    {
-        b.Offset = new Vector2(x, y);
-        return b;
-    }
-
-    private static SceneObject Hidden(SceneObject parent, string name)
-    {
-        SceneObject o = parent.Scene.CreateObject(name, parent);
-        o.SetActive(false);
-        return o;
     }
 }
