@@ -16,8 +16,8 @@ public static class SplashScene
         MenuBackdrop.Build(scene);
         SceneObject canvas = UiKit.Canvas(scene, "Splash Canvas", 0);
         UiKit.Panel(canvas, "Shade", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiKit.Dim, 0f);
-        UiKit.Label(canvas, "Title", "TIDEMECH", UiAnchor.Center, new Vector2(0, -50), new Vector2(1000, 150), 140, UiKit.Accent);
-        UiKit.Label(canvas, "Subtitle", "Steel on land. Fins in the sea.", UiAnchor.Center, new Vector2(0, 60), new Vector2(1000, 50), 36, UiKit.MutedText);
+        UiKit.Label(canvas, "Title", "TIDEMECH", UiAnchor.Center, new Vector2(0, -110), new Vector2(1000, 150), 140, UiKit.Accent);
+        UiKit.Label(canvas, "Subtitle", "Steel on land. Fins in the sea.", UiAnchor.Center, new Vector2(0, -10), new Vector2(1000, 50), 36, UiKit.MutedText);
         scene.CreateObject("SplashHandler").AddBehaviour<SplashHandler>();
     }
 }
