@@ -8,6 +8,7 @@ namespace Tidemech.Desktop.Rendering;
 /// The seen opaque renderers that move, merged every frame into one lit and one unlit mesh in
 /// world space with the colour on each vertex, so a crowd of many-part soldiers and vehicles costs
 /// two draw calls instead of one per part (each call costs far more than placing its vertices).
+/// Each shape's repeated corners are placed and uploaded once, the triangles going as indices.
 /// The buffers grow to the largest frame seen and are then reused: steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class MovingBatch : IDisposable
@@ -18,7 +19,7 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     public MovingBatch(MeshLibrary library) => _library = library;
 
-    public long Triangles => (_lit.Count + _unlit.Count) / 3;
+    public long Triangles => (_lit.IndexCount + _unlit.IndexCount) / 3;
 
     /// <summary>Plain opaque surfaces that are not fading take part; water and fades keep their own draw.</summary>
     public static bool Takes(MeshRenderer r) => r.Surface == MeshSurface.Plain && r.Fade >= 0.999f && r.Color.A >= 0.999f;
@@ -26,8 +27,8 @@ internal sealed unsafe class MovingBatch : IDisposable
     /// <summary>Empties the batch and adds every renderer of the list it takes; returns how many it took.</summary>
     public int Fill(IReadOnlyList<MeshRenderer> renderers)
     {
-        _lit.Count = 0;
-        _unlit.Count = 0;
+        _lit.Clear();
+        _unlit.Clear();
         int taken = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -61,7 +62,7 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     private void Add(Layer layer, MeshRenderer r)
     {
-        ShapeGeometry g = _library.Geometry(r.Shape);
+        WeldedShape g = _library.Geometry(r.Shape).Welded;
         var obj = r.Object;
         Vector3 scale = r.Size * obj.WorldScale;
         Quaternion rotation = Handedness.ToRaylib(obj.Rotation);
@@ -69,7 +70,7 @@ internal sealed unsafe class MovingBatch : IDisposable
 
         // Normals go through the inverse scale; the shader normalises them.
         Matrix4x4 turn = Matrix4x4.CreateScale(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z)) * Matrix4x4.CreateFromQuaternion(rotation);
-        Span<Vector3> positions = layer.Reserve(g.VertexCount, out Span<Vector3> normals, out Span<Color> colors);
+        Span<Vector3> positions = layer.Reserve(g.Positions.Length, g.Indices, out Span<Vector3> normals, out Span<Color> colors);
         ReadOnlySpan<Vector3> p = g.Positions;
         ReadOnlySpan<Vector3> n = g.Normals;
         Color color = Colors.ToColor(r.Color);
@@ -83,29 +84,57 @@ internal sealed unsafe class MovingBatch : IDisposable
         static float Inverse(float s) => MathF.Abs(s) > 1e-6f ? 1f / s : 0f;
     }
 
+    /// <summary>
+    /// One material's merged parts: distinct corners and 16-bit indices into them, cut into
+    /// pieces of at most 65,536 corners, one draw each.
+    /// </summary>
     private sealed class Layer : IDisposable
     {
+        private const int MaxPieceVertices = ushort.MaxValue + 1;
+
         private Vector3[] _positions = new Vector3[4096];
         private Vector3[] _normals = new Vector3[4096];
         private Color[] _colors = new Color[4096];
-        private readonly StreamedMesh _stream = new(normals: true, texCoords: false);
-        private Mesh _frame;
+        private ushort[] _indices = new ushort[8192];
+        private readonly List<Piece> _pieces = new();
+        private readonly List<StreamedMesh> _streams = new();
+        private int _pieceCount;
 
-        /// <summary>Vertices added since the batch was last emptied.</summary>
-        public int Count { get; set; }
+        /// <summary>Corners added since the batch was last emptied.</summary>
+        public int Count { get; private set; }
 
-        public Span<Vector3> Reserve(int vertices, out Span<Vector3> normals, out Span<Color> colors)
+        /// <summary>Indices (three a triangle) added since the batch was last emptied.</summary>
+        public int IndexCount { get; private set; }
+
+        public void Clear()
         {
-            if (Count + vertices > _positions.Length)
+            Count = 0;
+            IndexCount = 0;
+            _pieceCount = 0;
+        }
+
+        /// <summary>Adds a shape's indices and returns room for its corners.</summary>
+        public Span<Vector3> Reserve(int vertices, ReadOnlySpan<ushort> indices, out Span<Vector3> normals, out Span<Color> colors)
+        {
+            if (_pieceCount == 0 || Count - _pieces[_pieceCount - 1].FirstVertex + vertices > MaxPieceVertices)
             {
-                int size = Math.Max(_positions.Length * 2, Count + vertices);
-                Array.Resize(ref _positions, size);
-                Array.Resize(ref _normals, size);
-                Array.Resize(ref _colors, size);
+                StartPiece();
+            }
+
+            Grow(ref _positions, Count + vertices);
+            Grow(ref _normals, Count + vertices);
+            Grow(ref _colors, Count + vertices);
+            Grow(ref _indices, IndexCount + indices.Length);
+            int first = _pieces[_pieceCount - 1].FirstVertex;
+            int offset = Count - first;
+            for (int i = 0; i < indices.Length; i++)
+            {
+                _indices[IndexCount + i] = (ushort)(indices[i] + offset);
             }
 
             int at = Count;
             Count += vertices;
+            IndexCount += indices.Length;
             normals = _normals.AsSpan(at, vertices);
             colors = _colors.AsSpan(at, vertices);
             return _positions.AsSpan(at, vertices);
@@ -113,25 +142,81 @@ internal sealed unsafe class MovingBatch : IDisposable
 
         public void Upload()
         {
-            if (Count > 0)
+            for (int k = 0; k < _pieceCount; k++)
             {
-                _frame = _stream.Upload(Count, _positions.Length, _positions, _normals, default, _colors);
+                Piece piece = _pieces[k];
+                int vertexEnd = k + 1 < _pieceCount ? _pieces[k + 1].FirstVertex : Count;
+                int indexEnd = k + 1 < _pieceCount ? _pieces[k + 1].FirstIndex : IndexCount;
+                int vertices = vertexEnd - piece.FirstVertex;
+                int indices = indexEnd - piece.FirstIndex;
+                if (k == _streams.Count)
+                {
+                    _streams.Add(new StreamedMesh(normals: true, texCoords: false));
+                }
+
+                piece.Frame = _streams[k].UploadIndexed(
+                    vertices,
+                    Math.Min(MaxPieceVertices, _positions.Length),
+                    indices,
+                    _indices.Length,
+                    _positions.AsSpan(piece.FirstVertex, vertices),
+                    _normals.AsSpan(piece.FirstVertex, vertices),
+                    _colors.AsSpan(piece.FirstVertex, vertices),
+                    _indices.AsSpan(piece.FirstIndex, indices));
+                _pieces[k] = piece;
             }
         }
 
+        /// <summary>Draws every piece; returns the draw calls issued.</summary>
         public int Draw(Material material, List<DumpedDraw>? dump)
         {
-            if (Count == 0)
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            for (int k = 0; k < _pieceCount; k++)
             {
-                return 0;
+                Mesh frame = _pieces[k].Frame;
+                Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
+                dump?.Add(new DumpedDraw(frame, material, Color.White, Matrix4x4.Identity));
             }
 
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            Raylib.DrawMesh(_frame, material, Matrix4x4.Identity);
-            dump?.Add(new DumpedDraw(_frame, material, Color.White, Matrix4x4.Identity));
-            return 1;
+            return _pieceCount;
         }
 
-        public void Dispose() => _stream.Dispose();
+        public void Dispose()
+        {
+            foreach (StreamedMesh stream in _streams)
+            {
+                stream.Dispose();
+            }
+        }
+
+        private void StartPiece()
+        {
+            var piece = new Piece { FirstVertex = Count, FirstIndex = IndexCount };
+            if (_pieceCount == _pieces.Count)
+            {
+                _pieces.Add(piece);
+            }
+            else
+            {
+                _pieces[_pieceCount] = piece;
+            }
+
+            _pieceCount++;
+        }
+
+        private static void Grow<T>(ref T[] array, int needed)
+        {
+            if (needed > array.Length)
+            {
+                Array.Resize(ref array, Math.Max(array.Length * 2, needed));
+            }
+        }
+
+        private struct Piece
+        {
+            public int FirstVertex;
+            public int FirstIndex;
+            public Mesh Frame;
+        }
     }
 }

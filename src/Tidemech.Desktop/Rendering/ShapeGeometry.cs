@@ -17,6 +17,11 @@ internal sealed class ShapeGeometry
 
     public int VertexCount => Positions.Length;
 
+    /// <summary>The same triangles with their repeated corners stored once (for the merged moving parts), made on first use.</summary>
+    public WeldedShape Welded => _welded ??= WeldedShape.From(this);
+
+    private WeldedShape? _welded;
+
     public int TriangleCount => Positions.Length / 3;
 
     /// <summary>
