@@ -13,7 +13,10 @@ namespace Tidemech.Content.Rig;
 /// Plays a mission through the move and look axes and the fire and transform keys: walks a path
 /// over the level's cells to the nearest target, turns the camera to aim, fires when the crosshair
 /// is on a target and no civilian is in the line of fire, turns into the dolphin for water and back
-/// on land, and walks to the goal when no target is left.
+/// on land, and walks to the goal when no target is left. With the twin cannon, whose shots leave
+/// late from muzzles out on the shoulders, it fires only where both shells get clear of the walls
+/// beside it, keeps further off, and backs out the way it came when held at a corner it cannot
+/// shoot round.
 /// </summary>
 internal sealed class MissionPilot
 {
@@ -28,7 +31,40 @@ internal sealed class MissionPilot
     /// <summary>How near a civilian vehicle may be before the robot holds its fire and backs away.</summary>
     private const float TrafficClearance = 8f;
 
+    /// <summary>
+    /// The twin cannon's shots go 0.7 s after the press, from where the muzzles stand then: its robot
+    /// keeps further from its target and side-steps longer, so it is out of the soldiers' crossfire
+    /// and a step does not turn back while a shot is pending.
+    /// </summary>
+    private const float TwinCloseRange = 8f;
+    private const float TwinStrafePeriod = 1.1f;
+
+    /// <summary>How near the muzzle a wall may not stand on the shell's line, for the twin cannon.</summary>
+    private const float MuzzleClearance = 1.5f;
+
+    /// <summary>How long the robot steps sideways away from a wall that grazes the twin's muzzle.</summary>
+    private const float ClearWallFor = 0.4f;
+
+    /// <summary>How long the robot walks on towards the target when a wall by the twin's muzzle leaves no room to step aside.</summary>
+    private const float WalkAroundFor = 0.6f;
+
+    /// <summary>How long a twin-cannon robot may stand near a target it has no line of fire to before it backs out.</summary>
+    private const float PinnedAfter = 0.6f;
+
+    /// <summary>How far back along its own way a pinned robot goes, in seconds of its track.</summary>
+    private const float BackOutReach = 3f;
+    private const float TrackEvery = 0.25f;
+    private const float PinRange = 16f;
+
     private readonly HashSet<string> _keys;
+
+    // Where the robot stood lately, one sample a quarter second, oldest overwritten.
+    private readonly Vector3[] _track = new Vector3[(int)(BackOutReach / TrackEvery) + 1];
+    private int _trackNext;
+    private float _trackIn;
+    private float _pinnedFor;
+    private float _backOutFor;
+    private Vector3 _backOutTo;
 
     // Filled afresh on each look, kept to spare a list a frame.
     private readonly List<EnemyRagdoll> _soldiers = new();
@@ -51,6 +87,9 @@ internal sealed class MissionPilot
     private int _kills;
     private float _strafeFor;
     private float _strafeSide = 1f;
+    private float _clearWallFor;
+    private float _clearWallSide;
+    private float _walkAroundFor;
 
     /// <param name="keys">The held keys the pilot adds "fire" and "transform" to; its owner clears them each frame.</param>
     public MissionPilot(HashSet<string> keys) => _keys = keys;
@@ -66,6 +105,11 @@ internal sealed class MissionPilot
         _setAside.Clear();
         _current = null;
         _path.Clear();
+        _trackNext = 0;
+        _pinnedFor = 0f;
+        _backOutFor = 0f;
+        _clearWallFor = 0f;
+        _walkAroundFor = 0f;
     }
 
     /// <summary>One frame of play: chooses a target, then aims and fires at it or walks towards it.</summary>
@@ -83,6 +127,10 @@ internal sealed class MissionPilot
         _replanIn -= dt;
         _fireIn -= dt;
         _transformIn -= dt;
+        _clearWallFor -= dt;
+        _walkAroundFor -= dt;
+        _backOutFor -= dt;
+        Track(robot.Position, dt);
         SceneObject? target = ChooseTarget(host, robot.Position, out bool isGoal);
         if (target == null)
         {
@@ -91,17 +139,26 @@ internal sealed class MissionPilot
 
         Vector3 aimPoint = target.Position + new Vector3(0, isGoal ? 0.5f : 1.0f, 0);
         float range = Vector3.Distance(robot.Position, target.Position);
-        bool engaging = !isGoal && range < FireRange && ClearShot(host, rig, aimPoint, target);
+        bool engaging = !isGoal && range < FireRange && ClearShot(host, rig, aimPoint, target) && _walkAroundFor <= 0f;
         Status = $"robot {robot.Position:0.0} target {target.Name} {target.Position:0.0} engaging {engaging} path {_path.Count} dolphin {walker.IsDolphin} water {walker.InWater}";
         // Once backing off, it backs off a little further than it started, so it does not step to and fro on the line.
-        bool tooClose = !isGoal && range < (_backingOff ? CloseRange + BackOffMargin : CloseRange);
+        float closeRange = robot.GetBehaviour<playercontroller1>() != null ? TwinCloseRange : CloseRange;
+        bool tooClose = !isGoal && range < (_backingOff ? closeRange + BackOffMargin : closeRange);
         _backingOff = false;
         if (engaging)
         {
+            _pinnedFor = 0f;
+            _backOutFor = 0f;
             Aim(input, rig, aimPoint);
             if (!StepAwayFromTraffic(host, input, rig, robot))
             {
                 TryFire(host, rig, target);
+                if (_clearWallFor > 0f)
+                {
+                    StepClearOfWall(input, rig, robot);
+                    return;
+                }
+
                 _backingOff = tooClose && BackAway(input, rig, robot, target);
                 if (!_backingOff)
                 {
@@ -109,6 +166,11 @@ internal sealed class MissionPilot
                 }
             }
 
+            return;
+        }
+
+        if (BackOut(host, input, rig, robot, walker, aimPoint, range, isGoal))
+        {
             return;
         }
 
@@ -319,8 +381,138 @@ internal sealed class MissionPilot
             }
         }
 
+        playercontroller1? twin = robot?.GetBehaviour<playercontroller1>();
+        if (robot != null && twin != null)
+        {
+            if (!TwinMuzzlesClear(host, robot, twin, hit.Point, target, out float blockedSide))
+            {
+                _clearWallFor = ClearWallFor;
+                _clearWallSide = -blockedSide;
+                return;
+            }
+        }
+
         _keys.Add(KeyNames.Fire);
         _fireIn = 0.3f;
+    }
+
+    /// <summary>
+    /// Whether both twin shells get clear of the walls near the muzzles, with the robot turned to the
+    /// aim point as the fire control turns it; otherwise which side (-1 left, 1 right) the blocked
+    /// muzzle is on.
+    /// </summary>
+    private bool TwinMuzzlesClear(Host host, SceneObject robot, playercontroller1 twin, Vector3 aimPoint, SceneObject target, out float blockedSide)
+    {
+        blockedSide = 0f;
+        Vector3 ahead = aimPoint - robot.Position;
+        if (ahead.LengthSquared() < 1e-4f)
+        {
+            return true;
+        }
+
+        Quaternion turned = Euler.LookRotation(ahead, Vector3.UnitY);
+        Quaternion back = Quaternion.Inverse(robot.Rotation);
+        return MuzzleClear(host, robot, twin.bulletSpawn, turned, back, aimPoint, target, ref blockedSide)
+            && MuzzleClear(host, robot, twin.bulletSpawn1, turned, back, aimPoint, target, ref blockedSide);
+    }
+
+    private bool MuzzleClear(Host host, SceneObject robot, SceneObject spawn, Quaternion turned, Quaternion back, Vector3 aimPoint, SceneObject target, ref float blockedSide)
+    {
+        // From the robot's axis out to the muzzle too: a muzzle standing inside a wall would not see it.
+        Vector3 local = Vector3.Transform(spawn.Position - robot.Position, back);
+        Vector3 muzzle = robot.Position + Vector3.Transform(local, turned);
+        Vector3 axis = new(robot.Position.X, muzzle.Y, robot.Position.Z);
+        if (SolidBetween(host, robot, axis, muzzle, target) || SolidBetween(host, robot, muzzle, aimPoint, target, MuzzleClearance))
+        {
+            blockedSide = local.X < 0f ? -1f : 1f;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether something solid other than the robot and the target stands on the line from a to b, within reach of a.</summary>
+    private bool SolidBetween(Host host, SceneObject robot, Vector3 a, Vector3 b, SceneObject target, float reach = float.MaxValue)
+    {
+        Vector3 d = b - a;
+        float length = d.Length();
+        if (length < 0.01f)
+        {
+            return false;
+        }
+
+        host.Physics.RaycastAll(a, d / length, _sight, MathF.Min(length, reach));
+        foreach (RaycastHit hit in _sight)
+        {
+            if (!hit.Collider.IsTrigger && !IsUnder(hit.Collider.Object, robot) && !IsTargetHit(hit.Collider.Object, target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Track(Vector3 position, float dt)
+    {
+        _trackIn -= dt;
+        if (_trackIn > 0f)
+        {
+            return;
+        }
+
+        _trackIn = TrackEvery;
+        _track[_trackNext % _track.Length] = position;
+        _trackNext++;
+    }
+
+    /// <summary>
+    /// A twin-cannon robot held near a target it cannot shoot (a corner the camera or the muzzles
+    /// cannot see round, under fire) walks back the way it came, turned to the target; true while it does.
+    /// </summary>
+    private bool BackOut(Host host, InputState input, CameraRig rig, SceneObject robot, ThirdPersonController walker, Vector3 aimPoint, float range, bool isGoal)
+    {
+        if (_backOutFor > 0f)
+        {
+            Walk(host, input, rig, robot, walker, _backOutTo);
+            Aim(input, rig, aimPoint);
+            return true;
+        }
+
+        bool pinned = !isGoal && range < PinRange && robot.GetBehaviour<playercontroller1>() != null && _trackNext >= _track.Length;
+        _pinnedFor = pinned ? _pinnedFor + host.Time.DeltaTime : 0f;
+        if (_pinnedFor < PinnedAfter)
+        {
+            return false;
+        }
+
+        Vector3 lately = _track[(_trackNext - (int)(PinnedAfter / TrackEvery) + _track.Length * 2) % _track.Length];
+        if (Vector3.Distance(Flat(lately), Flat(robot.Position)) > 1.5f)
+        {
+            // Still getting somewhere: rounding a corner, not held at one.
+            return false;
+        }
+
+        _pinnedFor = 0f;
+        _backOutFor = 1.5f;
+        _backOutTo = _track[_trackNext % _track.Length];
+        _path.Clear();
+        return true;
+    }
+
+    /// <summary>Steps sideways away from a wall that grazes a muzzle, where the ground is open.</summary>
+    private void StepClearOfWall(InputState input, CameraRig rig, SceneObject robot)
+    {
+        Vector3 side = rig.FlatRight * _clearWallSide;
+        if (_level!.CellAt(robot.Position + side * 2f) is LevelCell c && !_paths!.IsBlocked(c) && _level.TerrainAt(c) != LevelTerrain.Water)
+        {
+            input.Move = new Vector2(_clearWallSide, 0f);
+            return;
+        }
+
+        // No room to step aside: walk on towards the target for a while, to a new angle on it.
+        _clearWallFor = 0f;
+        _walkAroundFor = WalkAroundFor;
     }
 
     /// <summary>Backs away from a civilian vehicle that is too close to shoot past safely; true while it does.</summary>
@@ -353,7 +545,7 @@ internal sealed class MissionPilot
         _strafeFor -= host.Time.DeltaTime;
         if (_strafeFor <= 0f)
         {
-            _strafeFor = 0.7f;
+            _strafeFor = robot.GetBehaviour<playercontroller1>() != null ? TwinStrafePeriod : 0.7f;
             _strafeSide = -_strafeSide;
         }
 

@@ -23,21 +23,36 @@ public sealed class AutoplayerTests : MissionTestBase
         return data;
     }
 
+    /// <summary>Every level with every robot model: each model fires, turns and carries its cannon its own way.</summary>
+    public static TheoryData<int, int> ModelsAndLevels()
+    {
+        var data = new TheoryData<int, int>();
+        for (int model = 0; model < 3; model++)
+        {
+            for (int level = 1; level <= LevelLibrary.Count; level++)
+            {
+                data.Add(model, level);
+            }
+        }
+
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void AutoplayerCompletesEachLevelInTimeWithoutHittingCivilians(int level)
+    [MemberData(nameof(ModelsAndLevels))]
+    public void AutoplayerCompletesEachLevelInTimeWithEachModelWithoutHittingCivilians(int model, int level)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PreferenceKeys.Levelno, level);
         prefs.SetInt(PreferenceKeys.Unlock, level);
-        prefs.SetInt(PreferenceKeys.Vehicle, (level - 1) % 3);
+        prefs.SetInt(PreferenceKeys.Vehicle, model);
         var (host, log) = TestHosts.Create(GameSceneList.Create(), prefs, fixedDelta: 1f / 30f);
         var player = new Autoplayer { StopAfterLevel = level };
         host.InputSource = player;
         host.Boot(SceneNames.Mission);
         float time = LevelLibrary.Shared.Get(level).Time;
         bool done = host.StepUntil(() => player.Finished || player.Failures > 0 || player.CivilianHits > 0, (int)((time + 15f) * 30f));
-        Assert.True(done && player.Finished, $"level {level}: finished={player.Finished} failures={player.Failures} civilians={player.CivilianHits} left={UImanager.leveltime:0.0}s kills={UImanager.targetacheved}");
+        Assert.True(done && player.Finished, $"model {model} level {level}: finished={player.Finished} failures={player.Failures} civilians={player.CivilianHits} left={UImanager.leveltime:0.0}s kills={UImanager.targetacheved}");
         Assert.Equal(0, player.CivilianHits);
         Assert.Equal(0, player.Failures);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
