@@ -53,6 +53,24 @@ internal sealed unsafe class MeshLibrary : IDisposable
         return mesh;
     }
 
+    /// <summary>Uploads triangles given as indices into at most 65,536 corners.</summary>
+    public static Mesh UploadIndexed(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, int vertexCount, ReadOnlySpan<ushort> indices, int indexCount)
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = indexCount / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
+        };
+        positions[..vertexCount].CopyTo(new Span<Vector3>(mesh.Vertices, vertexCount));
+        normals[..vertexCount].CopyTo(new Span<Vector3>(mesh.Normals, vertexCount));
+        indices[..indexCount].CopyTo(new Span<ushort>(mesh.Indices, indexCount));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     public void Dispose()
     {
         foreach (Mesh m in _meshes)

@@ -7,7 +7,7 @@ namespace Tidemech.Desktop.Rendering;
 /// <summary>
 /// Merges static renderers per colour and per square chunk of ground, so thousands of props cost a
 /// few draw calls and a chunk out of view costs none: each merged mesh carries the bounding sphere
-/// of its triangles. The set is rebuilt only when it changes (a scene load, a prop appearing,
+/// of its triangles. Each shape's repeated corners go once, the triangles as indices into them. The set is rebuilt only when it changes (a scene load, a prop appearing,
 /// disappearing or being swapped), which the caller detects with a signature of the set.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
@@ -20,6 +20,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<(Rgba Color, bool Unlit, int X, int Z), List<MeshRenderer>> _groups = new();
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
+    private ushort[] _indices = Array.Empty<ushort>();
     private long _signature = long.MinValue;
 
     public StaticBatcher(MeshLibrary library) => _library = library;
@@ -61,39 +62,73 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (list.Count > 0)
             {
-                (Mesh mesh, Vector3 centre, float radius) = Merge(list);
-                _batches.Add(new StaticBatch(mesh, key.Color, key.Unlit, centre, radius));
+                Merge(list, key.Color, key.Unlit);
             }
         }
     }
 
     public void Dispose() => Release();
 
-    /// <summary>One mesh of the renderers' triangles, with the bounding sphere of its box in game space.</summary>
-    private (Mesh Mesh, Vector3 Centre, float Radius) Merge(List<MeshRenderer> renderers)
+    /// <summary>
+    /// Merges the renderers' welded shapes into indexed meshes of at most 65,536 corners each, so
+    /// every distinct corner is shaded once; each mesh carries the bounding sphere of its box in game space.
+    /// </summary>
+    private void Merge(List<MeshRenderer> renderers, Rgba color, bool unlit)
     {
-        int total = 0;
-        foreach (MeshRenderer r in renderers)
+        int first = 0;
+        while (first < renderers.Count)
         {
-            total += _library.Geometry(r.Shape).VertexCount;
-        }
+            int vertices = 0, indices = 0, end = first;
+            while (end < renderers.Count)
+            {
+                WeldedShape w = _library.Geometry(renderers[end].Shape).Welded;
+                if (end > first && vertices + w.Positions.Length > MaxPieceVertices)
+                {
+                    break;
+                }
 
+                vertices += w.Positions.Length;
+                indices += w.Indices.Length;
+                end++;
+            }
+
+            (Mesh mesh, Vector3 centre, float radius) = MergePiece(renderers, first, end, vertices, indices);
+            _batches.Add(new StaticBatch(mesh, color, unlit, centre, radius));
+            first = end;
+        }
+    }
+
+    private const int MaxPieceVertices = ushort.MaxValue + 1;
+
+    private (Mesh Mesh, Vector3 Centre, float Radius) MergePiece(List<MeshRenderer> renderers, int first, int end, int total, int indexTotal)
+    {
         if (_positions.Length < total)
         {
             _positions = new Vector3[total];
             _normals = new Vector3[total];
         }
 
-        int at = 0;
-        foreach (MeshRenderer r in renderers)
+        if (_indices.Length < indexTotal)
         {
-            ShapeGeometry g = _library.Geometry(r.Shape);
+            _indices = new ushort[indexTotal];
+        }
+
+        int at = 0, index = 0;
+        for (int k = first; k < end; k++)
+        {
+            MeshRenderer r = renderers[k];
+            WeldedShape g = _library.Geometry(r.Shape).Welded;
             var obj = r.Object;
             Vector3 scale = r.Size * obj.WorldScale;
             Vector3 centre = Handedness.ToRaylib(obj.TransformPoint(r.Offset));
             Quaternion rot = Handedness.ToRaylib(obj.Rotation);
             Vector3 inverseScale = new(Safe(scale.X), Safe(scale.Y), Safe(scale.Z));
-            for (int i = 0; i < g.VertexCount; i++)
+            for (int i = 0; i < g.Indices.Length; i++)
+            {
+                _indices[index++] = (ushort)(g.Indices[i] + at);
+            }
+
+            for (int i = 0; i < g.Positions.Length; i++)
             {
                 _positions[at] = centre + Vector3.Transform(g.Positions[i] * scale, rot);
                 Vector3 n = Vector3.Transform(g.Normals[i] * inverseScale, rot);
@@ -112,7 +147,7 @@ internal sealed class StaticBatcher : IDisposable
         }
 
         Vector3 middle = Handedness.ToRaylib((low + high) / 2f);
-        return (MeshLibrary.Upload(_positions, _normals, total), middle, Vector3.Distance(low, high) / 2f);
+        return (MeshLibrary.UploadIndexed(_positions, _normals, total, _indices, indexTotal), middle, Vector3.Distance(low, high) / 2f);
 
         static float Safe(float s) => MathF.Abs(s) > 1e-6f ? 1f / s : 0f;
     }
