@@ -105,7 +105,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
         Directory.CreateDirectory(_folder);
         string outside = Path.Combine(_folder, "outside.json");
         File.WriteAllText(outside, "{\"MasterVolume\": 0.1}");
-        SpecialFiles.Make(kind, FilePath, outside);
+        NonRegularEntries.Make(kind, FilePath, outside);
         var file = new DesktopSettingsFile(FilePath);
 
         Assert.Equal(1f, file.Load(_log).MasterVolume);

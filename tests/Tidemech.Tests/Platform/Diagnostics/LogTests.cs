@@ -137,7 +137,7 @@ public class LogTests
         string outside = elsewhere.File("outside.txt");
         File.WriteAllText(outside, "not the game's");
         string path = folder.File("tidemech.log");
-        SpecialFiles.Make(kind, path, outside);
+        NonRegularEntries.Make(kind, path, outside);
 
         // A pipe would block an append open until someone reads it; this must return at once.
         using (var sink = new FileLogSink(path, () => Noon))

@@ -36,7 +36,7 @@ public sealed class DataFolderLockTests : IDisposable
         using var elsewhere = new TempFolder();
         string outside = elsewhere.File("outside.txt");
         File.WriteAllText(outside, "x");
-        SpecialFiles.Make(kind, _folder.File(DataFolderLock.FileName), outside);
+        NonRegularEntries.Make(kind, _folder.File(DataFolderLock.FileName), outside);
 
         Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out string reason, out bool busy));
         Assert.False(busy);

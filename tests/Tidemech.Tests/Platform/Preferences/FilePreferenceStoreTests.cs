@@ -334,7 +334,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         byte[] outsideBytes = ValidFile();
         File.Delete(PrefsPath);
         File.WriteAllBytes(outside, outsideBytes);
-        SpecialFiles.Make(kind, PrefsPath, outside);
+        NonRegularEntries.Make(kind, PrefsPath, outside);
 
         // A pipe would block an open until someone writes into it; this must return at once.
         var store = Open();
@@ -362,7 +362,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         string outside = elsewhere.File("outside.txt");
         File.WriteAllText(outside, "not the game's");
         var store = Open();
-        SpecialFiles.Make(kind, store.TempPath, outside);
+        NonRegularEntries.Make(kind, store.TempPath, outside);
 
         store.SetInt("earning", 1200);
         store.Flush();

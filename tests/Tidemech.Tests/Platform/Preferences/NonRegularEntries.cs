@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tidemech.Tests.Platform.Preferences;
 
 /// <summary>Makes the entries a data folder should never hold in place of a file: pipes, links, folders.</summary>
-internal static class SpecialFiles
+internal static class NonRegularEntries
 {
     public static void MakeNamedPipe(string path)
     {
