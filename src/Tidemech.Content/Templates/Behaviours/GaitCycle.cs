@@ -1,3 +1,6 @@
+using System.Numerics;
+using Tidemech.Platform.Engine;
+
 namespace Tidemech.Content.Templates.Behaviours;
 
 /// <summary>
@@ -31,5 +34,22 @@ public static class GaitCycle
     {
         float k = 1f - MathF.Exp(-Ease * dt);
         return swing + (TargetSwing(speed, fullSwingSpeed) - swing) * k;
+    }
+
+    /// <summary>The ground covered since <paramref name="last"/> (height changes do not count), moving <paramref name="last"/> on to <paramref name="now"/>.</summary>
+    public static float GroundCovered(ref Vector3 last, Vector3 now)
+    {
+        Vector3 moved = now - last;
+        last = now;
+        return new Vector2(moved.X, moved.Z).Length();
+    }
+
+    /// <summary>Pitches a limb's joint about its own x axis; a missing joint is left alone.</summary>
+    public static void Pitch(SceneObject? joint, float degrees)
+    {
+        if (joint != null)
+        {
+            joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+        }
     }
 }

@@ -59,15 +59,12 @@ public sealed class RobotGait : Behaviour
     /// <summary>Advances the walk by the ground covered since the last pose and sets the joints.</summary>
     public void Pose(float dt)
     {
-        Vector3 now = Object.Position;
-        Vector3 moved = now - _last;
-        _last = now;
+        float distance = GaitCycle.GroundCovered(ref _last, Object.Position);
         if (dt <= 0f)
         {
             return;
         }
 
-        float distance = new Vector2(moved.X, moved.Z).Length();
         Phase = GaitCycle.Advance(Phase, distance, Stride);
         Swing = GaitCycle.EaseSwing(Swing, distance / dt, dt);
         TrackRise(dt);
@@ -75,15 +72,15 @@ public sealed class RobotGait : Behaviour
 
         float s = MathF.Sin(Phase) * Swing;
         float crouch = _rise / RiseTime;
-        Turn(_legL, LegArc * s - 35f * crouch);
-        Turn(_legR, -LegArc * s - 35f * crouch);
-        Turn(_swingL, -ArmArc * s + 20f * crouch);
-        Turn(_swingR, ArmArc * s + 20f * crouch);
+        GaitCycle.Pitch(_legL, LegArc * s - 35f * crouch);
+        GaitCycle.Pitch(_legR, -LegArc * s - 35f * crouch);
+        GaitCycle.Pitch(_swingL, -ArmArc * s + 20f * crouch);
+        GaitCycle.Pitch(_swingR, ArmArc * s + 20f * crouch);
         if (_torso != null)
         {
             float bob = MathF.Abs(MathF.Cos(Phase)) * Bob * Swing;
             _torso.LocalPosition = _torsoRest + new Vector3(0, bob - CrouchDepth * crouch, 0);
-            Turn(_torso, -KickDegrees * _kick / KickTime);
+            GaitCycle.Pitch(_torso, -KickDegrees * _kick / KickTime);
         }
     }
 
@@ -109,13 +106,5 @@ public sealed class RobotGait : Behaviour
 
         _wasShown = shown;
         _rise = MathF.Max(0f, _rise - dt);
-    }
-
-    private static void Turn(SceneObject? joint, float pitch)
-    {
-        if (joint != null)
-        {
-            joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
-        }
     }
 }

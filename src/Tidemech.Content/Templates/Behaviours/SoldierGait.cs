@@ -81,31 +81,28 @@ public sealed class SoldierGait : Behaviour
     /// <summary>Advances the run by the ground covered since the last pose, follows the aim and sets the joints.</summary>
     public void Pose(float dt)
     {
-        Vector3 now = Object.Position;
-        Vector3 moved = now - _last;
-        _last = now;
+        float distance = GaitCycle.GroundCovered(ref _last, Object.Position);
         if (dt <= 0f)
         {
             return;
         }
 
-        float distance = new Vector2(moved.X, moved.Z).Length();
         Phase = GaitCycle.Advance(Phase, distance, Stride);
         Swing = GaitCycle.EaseSwing(Swing, distance / dt, dt, RunSpeed);
         TrackAim(dt);
 
         float s = MathF.Sin(Phase) * Swing * (1f - Aim);
-        Turn(_legL, LegArc * s + Stance * Aim);
-        Turn(_legR, -LegArc * s - Stance * Aim);
+        GaitCycle.Pitch(_legL, LegArc * s + Stance * Aim);
+        GaitCycle.Pitch(_legR, -LegArc * s - Stance * Aim);
         float raise = -Elevation * Aim;
-        Turn(_armL, -ArmArc * s + (AimArmL + raise) * Aim);
-        Turn(_armR, ArmArc * s + (AimArmR + raise) * Aim);
+        GaitCycle.Pitch(_armL, -ArmArc * s + (AimArmL + raise) * Aim);
+        GaitCycle.Pitch(_armR, ArmArc * s + (AimArmR + raise) * Aim);
         float kick = _kick / KickTime;
-        Turn(_chest, RunLean * Swing * (1f - Aim) - 0.5f * KickDegrees * kick);
+        GaitCycle.Pitch(_chest, RunLean * Swing * (1f - Aim) - 0.5f * KickDegrees * kick);
         if (_rifle != null)
         {
             _rifle.LocalPosition = Vector3.Lerp(_rifleRest, ShoulderedRifle, Aim) - new Vector3(0, 0, KickBack * kick);
-            Turn(_rifle, raise - KickDegrees * kick);
+            GaitCycle.Pitch(_rifle, raise - KickDegrees * kick);
         }
     }
 
@@ -141,13 +138,5 @@ public sealed class SoldierGait : Behaviour
         }
 
         return Math.Clamp(MathF.Atan2(local.Y, level) * 180f / MathF.PI, -MaxElevation, MaxElevation);
-    }
-
-    private static void Turn(SceneObject? joint, float pitch)
-    {
-        if (joint != null)
-        {
-            joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f);
-        }
     }
 }
