@@ -24,7 +24,7 @@ public sealed class LakeWaterTests : MissionTestBase
 {
     // The arm of the L (rows 1-2) and its leg (rows 3-4) are two rectangles that touch along a row
     // boundary; the robot walks south down column 2, through the arm into the leg and out.
-    private const string Lake = """
+    internal const string LShapedLake = """
         time: 90
         targets: 1
         message: lake
@@ -45,7 +45,7 @@ public sealed class LakeWaterTests : MissionTestBase
     [InlineData(1f / 60f)]
     public void OverlayAndSplashFollowAnyWaterAcrossTouchingVolumes(float step)
     {
-        LevelDefinition level = LevelParser.Parse(Lake, "lake.txt");
+        LevelDefinition level = LevelParser.Parse(LShapedLake, "lake.txt");
         Assert.True(level.RectanglesOf(Tidemech.Content.Levels.LevelTerrain.Water).Count() >= 2);
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PreferenceKeys.Levelno, 1);

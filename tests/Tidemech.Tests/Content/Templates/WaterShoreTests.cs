@@ -77,21 +77,7 @@ public sealed class WaterShoreTests
     [Fact]
     public void AnLShapedLakesTwoVolumesEachHaveOneSeam()
     {
-        LevelDefinition level = LevelParser.Parse("""
-            time: 90
-            targets: 1
-            message: lake
-            soldier-range: 1
-            map:
-            ..P.......
-            ..~~~~~~..
-            ..~~~~~~..
-            ..~~......
-            ..~~......
-            ..........
-            ..........
-            ........S.
-            """, "lake.txt");
+        LevelDefinition level = LevelParser.Parse(LakeWaterTests.LShapedLake, "lake.txt");
         LevelRect[] water = level.RectanglesOf(LevelTerrain.Water).ToArray();
         Assert.Equal(2, water.Length);
         Assert.All(water, r => Assert.Equal(1, Enumerable.Range(0, 4).Count(side => !WaterShore.Of(r, water).IsAllShore(side))));
