@@ -12,7 +12,9 @@ namespace Tidemech.Bench;
 /// a 60 Hz display gives: ratio = the worst level's median step / 16.7 ms. Prints per level the
 /// median, 99th, 99.9th percentile and the slowest step, and the bytes the game allocates per frame
 /// in steady play (the autoplayer's own time and bytes are measured apart and left out; target 0).
-/// A steady game keeps its 99.9th percentile within 4 medians.
+/// A steady game keeps its 99.9th percentile within 4 medians. Each level is measured over one
+/// attempt: the frames end when the level is won, left or loaded again after a failure (the retry's
+/// load and its warm-up are the <c>load</c> benchmark's).
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
 {
@@ -43,17 +45,27 @@ public sealed class FrameBenchmark : IBenchmark
             int collections = GC.CollectionCount(0);
             long ticksBefore = input.Ticks;
             long inputBytesBefore = input.Bytes;
+            int loads = host.Scene.LoadCount;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long allocatedAfter = allocatedBefore;
+            long inputBytesAfter = inputBytesBefore;
             for (int i = 0; i < MeasuredFrames && !player.Finished && host.Scene.CurrentName == SceneNames.Mission; i++)
             {
                 long inputTicks = input.Ticks;
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame(host.FixedDelta);
                 long ticks = Stopwatch.GetTimestamp() - start - (input.Ticks - inputTicks);
+                if (host.Scene.LoadCount != loads)
+                {
+                    break;
+                }
+
                 steps.Add(ticks * 1000.0 / Stopwatch.Frequency);
+                allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+                inputBytesAfter = input.Bytes;
             }
 
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (input.Bytes - inputBytesBefore);
+            long allocated = allocatedAfter - allocatedBefore - (inputBytesAfter - inputBytesBefore);
             collections = GC.CollectionCount(0) - collections;
             double[] sorted = steps.ToArray();
             Array.Sort(sorted);

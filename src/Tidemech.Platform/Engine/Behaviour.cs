@@ -104,6 +104,9 @@ public abstract class Behaviour
 
     internal HookFlags Hooks { get; set; }
 
+    /// <summary>When the scene took this behaviour in, counted per scene: the order of every list of behaviours.</summary>
+    internal long AddOrder { get; set; }
+
     private void UpdateTicking() => Ticking = _started && _enabledState && !_destroyed;
 
     // ---- lifecycle hooks ----

@@ -34,11 +34,16 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Behaviour> _deferredActivation = new();
     private readonly Stack<List<SceneObject>> _listPool = new();
+
+    // What the destroy flush took out since the last compaction, and the places it held.
+    private readonly List<SceneObject> _doomedObjects = new();
+    private readonly List<Behaviour> _doomedBehaviours = new();
+    private readonly List<int> _doomedAt = new();
     private List<Behaviour> _pendingStart = new();
     private List<Behaviour> _startingNow = new();
     private long _nextOrder;
+    private long _nextBehaviourOrder;
     private int _constructionDepth;
-    private bool _objectsNeedCompaction;
     private int? _pendingLoad;
 
     internal Scene(Host host) => Host = host;
@@ -332,6 +337,7 @@ public sealed class Scene
                 }
 
                 b.IsDestroyed = true;
+                _doomedBehaviours.Add(b);
                 if (b.Created)
                 {
                     CallHook(b, Hook.Destroyed);
@@ -341,6 +347,7 @@ public sealed class Scene
             }
 
             o.IsDestroyed = true;
+            _doomedObjects.Add(o);
             if (_byTag.TryGetValue(o.Tag, out List<SceneObject>? tagged))
             {
                 tagged.Remove(o);
@@ -348,7 +355,6 @@ public sealed class Scene
         }
 
         ReturnList(subtree);
-        _objectsNeedCompaction = true;
     }
 
     // Activation and destruction callbacks can re-enter (a disabled behaviour deactivates another
@@ -361,23 +367,115 @@ public sealed class Scene
         _listPool.Push(list);
     }
 
+    /// <summary>
+    /// Takes the destroyed out of every list. Each list keeps its items in the order they were
+    /// added, which is also the order of their numbers, so a few are found by halving and the
+    /// list closes up behind the first of them; reading every item's flag instead would cost a
+    /// scene's worth of scattered reads on every frame that destroys a shot.
+    /// </summary>
     private void CompactIfNeeded()
     {
-        if (!_objectsNeedCompaction)
+        if (_doomedObjects.Count == 0 && _doomedBehaviours.Count == 0)
         {
             return;
         }
 
-        _objectsNeedCompaction = false;
-        _objects.RemoveAll(o => o.IsDestroyed);
-        _behaviours.RemoveAll(b => b.IsDestroyed);
+        RemoveDoomed(_objects, _doomedObjects, ObjectOrder, ObjectDestroyed);
+        RemoveDoomed(_behaviours, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
         foreach (List<Behaviour> list in _ofType.Values)
         {
-            list.RemoveAll(b => b.IsDestroyed);
+            RemoveDoomed(list, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
         }
-        _updates.RemoveAll(b => b.IsDestroyed);
-        _lateUpdates.RemoveAll(b => b.IsDestroyed);
-        _pendingStart.RemoveAll(b => b.IsDestroyed);
+
+        RemoveDoomed(_updates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
+        RemoveDoomed(_lateUpdates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
+        if (_pendingStart.Count > 0)
+        {
+            _pendingStart.RemoveAll(BehaviourDestroyed);
+        }
+
+        _doomedObjects.Clear();
+        _doomedBehaviours.Clear();
+    }
+
+    private static readonly Func<SceneObject, long> ObjectOrder = o => o.CreationOrder;
+    private static readonly Func<Behaviour, long> BehaviourOrder = b => b.AddOrder;
+    private static readonly Predicate<SceneObject> ObjectDestroyed = o => o.IsDestroyed;
+    private static readonly Predicate<Behaviour> BehaviourDestroyed = b => b.IsDestroyed;
+
+    /// <summary>Removes the doomed items from a list ordered by <paramref name="order"/>; many at once (a load) go in one pass over the flags.</summary>
+    private void RemoveDoomed<T>(List<T> list, List<T> doomed, Func<T, long> order, Predicate<T> destroyed)
+        where T : class
+    {
+        if (list.Count == 0 || doomed.Count == 0)
+        {
+            return;
+        }
+
+        if (doomed.Count * 16 > list.Count)
+        {
+            list.RemoveAll(destroyed);
+            return;
+        }
+
+        Span<T> items = CollectionsMarshal.AsSpan(list);
+        _doomedAt.Clear();
+        for (int d = 0; d < doomed.Count; d++)
+        {
+            T item = doomed[d];
+            int at = Find(items, order(item), order);
+            if (at >= 0 && ReferenceEquals(items[at], item))
+            {
+                _doomedAt.Add(at);
+            }
+        }
+
+        if (_doomedAt.Count == 0)
+        {
+            return;
+        }
+
+        _doomedAt.Sort();
+        int write = _doomedAt[0];
+        int next = 0;
+        for (int read = write; read < items.Length; read++)
+        {
+            if (next < _doomedAt.Count && _doomedAt[next] == read)
+            {
+                next++;
+                continue;
+            }
+
+            items[write++] = items[read];
+        }
+
+        list.RemoveRange(write, items.Length - write);
+    }
+
+    private static int Find<T>(Span<T> items, long key, Func<T, long> order)
+    {
+        int lo = 0;
+        int hi = items.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long at = order(items[mid]);
+            if (at == key)
+            {
+                return mid;
+            }
+
+            if (at < key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return -1;
     }
 
     // ---- loading ----
@@ -480,6 +578,7 @@ public sealed class Scene
     internal void OnBehaviourAdded(Behaviour b)
     {
         b.Hooks = HookInspector.Of(b.GetType());
+        b.AddOrder = _nextBehaviourOrder++;
         _behaviours.Add(b);
         foreach (KeyValuePair<Type, List<Behaviour>> byType in _ofType)
         {
