@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tidemech.Content.Levels;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 
@@ -9,8 +10,10 @@ namespace Tidemech.Bench;
 /// Entering the densest mission (level 15) up to the end of its first frame of play (the level
 /// message dismissed, so every agent, the navigation grid and the first physics step have run),
 /// against a 400 ms budget: ratio = median first entry / 400 ms. Each case runs in a fresh
-/// process, as a player meets it: the first mission after the game has started and shown its
-/// menu, and a retry of that mission. The load and the first frame of play are printed apart.
+/// process, as a player meets it: the first mission after the game has started, shown its splash
+/// screens and its menu (with the game's <see cref="MissionWarmUp"/> running meanwhile, as it does
+/// for a player), the same without the warm-up for comparison, and a retry of that mission. The
+/// load and the first frame of play are printed apart.
 /// </summary>
 public sealed class LoadBenchmark : IBenchmark
 {
@@ -19,29 +22,68 @@ public sealed class LoadBenchmark : IBenchmark
 
     private const double BudgetMs = 400.0;
     private const int Processes = 7;
+    private const int MenuFrames = 30;
+    private const int MaxSplashFrames = 600;
 
     public string Name => "load";
 
     public void Run()
     {
         var first = Cases("first");
+        var cold = Cases("first-cold");
         var retry = Cases("retry");
-        if (first == null || retry == null)
+        if (first == null || cold == null || retry == null)
         {
             return;
         }
 
         Report.Figure("first mission after start, median", Describe(first));
+        Report.Figure("the same without the warm-up, median", Describe(cold));
+        Report.Figure("warm-up", $"done {Median(first, c => c.WarmUp):0} ms after the start (median, worst {first.Max(c => c.WarmUp):0} ms), before the press in {first.Count(c => c.WarmUp >= 0)} of {Processes} processes");
         Report.Figure("retry, median", Describe(retry));
         Report.Result(Name, Median(first, c => c.Load + c.FirstFrame) / BudgetMs, 0.25);
     }
 
-    /// <summary>Runs one case in this (fresh) process and prints its figures for the parent.</summary>
+    /// <summary>
+    /// Runs one case in this (fresh) process and prints its figures for the parent: the game starts
+    /// as a player's does (its warm-up begun, unless the case is "first-cold"), shows its two splash
+    /// screens and then the menu for half a second, at 60 frames a second of real time, and the
+    /// menu's press loads the mission.
+    /// </summary>
     public static int RunChild(string kind)
     {
+        if (kind is not ("first" or "first-cold" or "retry"))
+        {
+            Console.Error.WriteLine($"unknown load case '{kind}'");
+            return 2;
+        }
+
+        MissionWarmUp? warmUp = kind == "first-cold" ? null : MissionWarmUp.Start();
         Host host = MissionBench.CreateHost();
-        host.Boot(SceneNames.MainMenu);
-        host.Step(30);
+        if (warmUp != null)
+        {
+            host.AddService(warmUp);
+        }
+
+        var clock = new FrameClock();
+        host.Boot();
+        for (int frame = 0; host.Scene.CurrentName != SceneNames.MainMenu; frame++)
+        {
+            if (frame > MaxSplashFrames)
+            {
+                Console.Error.WriteLine("the splash screens never handed over to the main menu");
+                return 1;
+            }
+
+            clock.Step(host);
+        }
+
+        for (int frame = 0; frame < MenuFrames; frame++)
+        {
+            clock.Step(host);
+        }
+
+        double warmedUp = warmUp is { IsFinished: true } ? warmUp.Duration.TotalMilliseconds : -1;
         host.Scene.Load(SceneNames.Mission);
         if (kind == "retry")
         {
@@ -49,11 +91,6 @@ public sealed class LoadBenchmark : IBenchmark
             MissionBench.StartPlaying(host);
             host.Step(120);
             host.Scene.Load(SceneNames.Mission);
-        }
-        else if (kind != "first")
-        {
-            Console.Error.WriteLine($"unknown load case '{kind}'");
-            return 2;
         }
 
         long start = Stopwatch.GetTimestamp();
@@ -63,30 +100,30 @@ public sealed class LoadBenchmark : IBenchmark
         start = Stopwatch.GetTimestamp();
         host.Step();
         double firstFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load:0.000} {firstFrame:0.000} {host.Scene.ObjectCount}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load:0.000} {firstFrame:0.000} {host.Scene.ObjectCount} {warmedUp:0.0}"));
         return 0;
     }
 
-    private static List<(double Load, double FirstFrame, int Objects)>? Cases(string kind)
+    private static List<(double Load, double FirstFrame, int Objects, double WarmUp)>? Cases(string kind)
     {
-        var results = new List<(double, double, int)>();
+        var results = new List<(double, double, int, double)>();
         for (int i = 0; i < Processes; i++)
         {
             (int exit, string output, string errors) = ChildProcess.Run(ChildCommand, kind);
             string[] parts = output.Trim().Split(' ');
-            if (exit != 0 || parts.Length != 3)
+            if (exit != 0 || parts.Length != 4)
             {
                 Console.WriteLine($"load: the {kind} case failed (exit {exit}): {errors.Trim()}");
                 return null;
             }
 
-            results.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)));
+            results.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture)));
         }
 
         return results;
     }
 
-    private static string Describe(List<(double Load, double FirstFrame, int Objects)> cases) =>
+    private static string Describe(List<(double Load, double FirstFrame, int Objects, double WarmUp)> cases) =>
         $"{Median(cases, c => c.Load + c.FirstFrame):0.0} ms to the first frame of play (load {Median(cases, c => c.Load):0.0} ms, first frame {Median(cases, c => c.FirstFrame):0.0} ms; "
         + $"worst {cases.Max(c => c.Load + c.FirstFrame):0.0} ms; {Processes} processes; {cases[0].Objects} objects)";
 

@@ -1,3 +1,4 @@
+using Tidemech.Content.Levels;
 using Tidemech.Content.Scenes;
 using Tidemech.Desktop.Options;
 using Tidemech.Desktop.Settings;
@@ -93,6 +94,12 @@ internal sealed class DesktopGame
         // saved progress would make the replay take another path (and is left untouched).
         IPreferenceStore? preferences = recordReplay.IsRecording || recordReplay.IsReplaying ? new MemoryPreferenceStore() : null;
         Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences, _arguments, LogWatcher);
+        if (options.Scene == null)
+        {
+            // A run from the splash readies the first mission while the splash screens and menus show.
+            host.AddService(MissionWarmUp.Start());
+        }
+
         bool finished = false;
         try
         {

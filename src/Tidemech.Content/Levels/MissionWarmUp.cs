@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Tidemech.Content.Scenes;
+using Tidemech.Game.Mission;
+using Tidemech.Platform.Engine;
+
+namespace Tidemech.Content.Levels;
+
+/// <summary>
+/// Readies the first mission while the splash screens and the menus show, so that entering it
+/// neither parses level files nor compiles most of the code it runs. The game adds it as a frame
+/// service when it starts; its work runs on a background thread of low priority, in order:
+/// reading the fifteen level files into <see cref="LevelLibrary.Shared"/>'s cache (which is safe
+/// to fill from any thread), then having the runtime compile every method of the game's own
+/// assemblies with <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle)"/>, which runs
+/// none of them. That thread touches no scene, host, preference or other game state, and the main
+/// thread never waits for it: a mission entered before it is done compiles the rest itself, as it
+/// would without it. A step that fails is skipped, and each failure is reported once, on the main
+/// thread, as a warning line of the log.
+/// </summary>
+public sealed class MissionWarmUp : IFrameService
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+
+    private readonly IReadOnlyList<WarmUpStep> _steps;
+    private readonly List<string> _problems = new();
+    private readonly Thread _thread;
+    private long _finishedAt;
+    private volatile bool _finished;
+    private bool _reported;
+    private int _prepared;
+
+    private MissionWarmUp(IReadOnlyList<WarmUpStep> steps)
+    {
+        _steps = steps;
+        StartedAt = Stopwatch.GetTimestamp();
+        _thread = new Thread(Run) { IsBackground = true, Name = "Mission warm-up", Priority = ThreadPriority.BelowNormal };
+    }
+
+    /// <summary>True once every step has run (or failed).</summary>
+    public bool IsFinished => _finished;
+
+    /// <summary>How long the work took, from <see cref="Start()"/> to its end; zero until it is finished.</summary>
+    public TimeSpan Duration => _finished ? Stopwatch.GetElapsedTime(StartedAt, _finishedAt) : TimeSpan.Zero;
+
+    /// <summary>How many methods were compiled ahead (read it once finished).</summary>
+    public int PreparedMethods => _finished ? _prepared : 0;
+
+    private long StartedAt { get; }
+
+    /// <summary>Starts readying the mission: the levels of <see cref="LevelLibrary.Shared"/>, then the methods of the content, game and engine assemblies.</summary>
+    public static MissionWarmUp Start() => Start(
+        new WarmUpStep("reading the levels", _ => LevelLibrary.Shared.All()),
+        PrepareStep(typeof(MissionScene).Assembly),
+        PrepareStep(typeof(LevelHandler).Assembly),
+        PrepareStep(typeof(Host).Assembly));
+
+    internal static MissionWarmUp Start(params WarmUpStep[] steps)
+    {
+        var warmUp = new MissionWarmUp(steps);
+        warmUp._thread.Start();
+        return warmUp;
+    }
+
+    /// <summary>Compiles every method of the assembly that has code of its own (generic definitions have none until they are used).</summary>
+    internal static WarmUpStep PrepareStep(Assembly assembly) =>
+        new("compiling " + assembly.GetName().Name, warmUp => warmUp.Prepare(assembly.GetName().Name!, MethodsOf(assembly)));
+
+    internal static IEnumerable<MethodBase> MethodsOf(Assembly assembly)
+    {
+        foreach (Type type in assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            foreach (MethodInfo method in type.GetMethods(Declared))
+            {
+                if (HasCode(method))
+                {
+                    yield return method;
+                }
+            }
+
+            foreach (ConstructorInfo constructor in type.GetConstructors(Declared & ~BindingFlags.Static))
+            {
+                yield return constructor;
+            }
+        }
+    }
+
+    /// <summary>Waits for the work to end (tests and tools; the game never waits).</summary>
+    internal void WaitUntilFinished() => _thread.Join();
+
+    public void Tick(Host host)
+    {
+        if (_reported || !_finished)
+        {
+            return;
+        }
+
+        _reported = true;
+        foreach (string problem in _problems)
+        {
+            host.Log.Warning("Mission warm-up: " + problem + "; the mission readies that part itself when it loads.");
+        }
+    }
+
+    /// <summary>Compiles the methods, counting those that could be; the first failure of the set is kept as a problem.</summary>
+    internal void Prepare(string what, IEnumerable<MethodBase> methods)
+    {
+        int failed = 0;
+        string? first = null;
+        foreach (MethodBase method in methods)
+        {
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                _prepared++;
+            }
+            catch (Exception e)
+            {
+                failed++;
+                first ??= method.DeclaringType?.FullName + "." + method.Name + ": " + e.Message;
+            }
+        }
+
+        if (failed > 0)
+        {
+            _problems.Add(failed + " of the methods of " + what + " could not be compiled ahead (the first, " + first + ")");
+        }
+    }
+
+    private static bool HasCode(MethodInfo method) =>
+        !method.IsAbstract
+        && !method.ContainsGenericParameters
+        && (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+
+    private void Run()
+    {
+        foreach (WarmUpStep step in _steps)
+        {
+            try
+            {
+                step.Run(this);
+            }
+            catch (Exception e)
+            {
+                _problems.Add(step.What + " failed (" + e.GetType().Name + ": " + e.Message + ")");
+            }
+        }
+
+        _finishedAt = Stopwatch.GetTimestamp();
+        _finished = true;
+    }
+}
