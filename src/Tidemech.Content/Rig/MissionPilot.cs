@@ -85,6 +85,10 @@ internal sealed class MissionPilot
     private SceneObject? _current;
     private double _currentSince;
     private int _kills;
+
+    // What the last frame of play looked at and did, for Status.
+    private (SceneObject? Robot, SceneObject? Target, ThirdPersonController? Walker) _seen;
+    private string _doing = "";
     private float _strafeFor;
     private float _strafeSide = 1f;
     private float _clearWallFor;
@@ -94,14 +98,17 @@ internal sealed class MissionPilot
     /// <param name="keys">The held keys the pilot adds "fire" and "transform" to; its owner clears them each frame.</param>
     public MissionPilot(HashSet<string> keys) => _keys = keys;
 
-    /// <summary>What the robot is doing, for diagnostics.</summary>
-    public string Status { get; private set; } = "";
+    /// <summary>What the robot is doing, for diagnostics: put into words only when asked.</summary>
+    public string Status => _seen.Robot == null
+        ? ""
+        : $"robot {_seen.Robot.Position:0.0} target {_seen.Target!.Name} {_seen.Target.Position:0.0} {_doing} path {_path.Count} dolphin {_seen.Walker!.IsDolphin} water {_seen.Walker.InWater}";
 
     /// <summary>Starts afresh in a newly loaded scene: on this level's mission, or nowhere (null).</summary>
     public void Begin(LevelDefinition? level)
     {
         _level = level;
         _paths = level == null ? null : new CellPathfinder(level);
+        _seen = default;
         _setAside.Clear();
         _current = null;
         _path.Clear();
@@ -140,7 +147,7 @@ internal sealed class MissionPilot
         Vector3 aimPoint = target.Position + new Vector3(0, isGoal ? 0.5f : 1.0f, 0);
         float range = Vector3.Distance(robot.Position, target.Position);
         bool engaging = !isGoal && range < FireRange && ClearShot(host, rig, aimPoint, target) && _walkAroundFor <= 0f;
-        Status = $"robot {robot.Position:0.0} target {target.Name} {target.Position:0.0} engaging {engaging} path {_path.Count} dolphin {walker.IsDolphin} water {walker.InWater}";
+        _seen = (robot, target, walker);
         // Once backing off, it backs off a little further than it started, so it does not step to and fro on the line.
         float closeRange = robot.GetBehaviour<playercontroller1>() != null ? TwinCloseRange : CloseRange;
         bool tooClose = !isGoal && range < (_backingOff ? closeRange + BackOffMargin : closeRange);
@@ -150,16 +157,19 @@ internal sealed class MissionPilot
             _pinnedFor = 0f;
             _backOutFor = 0f;
             Aim(input, rig, aimPoint);
+            _doing = "engaging, clear of traffic";
             if (!StepAwayFromTraffic(host, input, rig, robot))
             {
                 TryFire(host, rig, target);
                 if (_clearWallFor > 0f)
                 {
+                    _doing = "engaging, clear of a wall";
                     StepClearOfWall(input, rig, robot);
                     return;
                 }
 
                 _backingOff = tooClose && BackAway(input, rig, robot, target);
+                _doing = _backingOff ? "engaging, backing off" : "engaging, side-stepping";
                 if (!_backingOff)
                 {
                     Strafe(host, input, robot);
@@ -171,6 +181,7 @@ internal sealed class MissionPilot
 
         if (BackOut(host, input, rig, robot, walker, aimPoint, range, isGoal))
         {
+            _doing = "backing out";
             return;
         }
 
@@ -178,10 +189,12 @@ internal sealed class MissionPilot
         {
             _backingOff = true;
             Aim(input, rig, aimPoint);
+            _doing = "backing off";
             return;
         }
 
         Vector3 next = NextWaypoint(host, robot, target);
+        _doing = "walking";
         Walk(host, input, rig, robot, walker, next);
     }
 

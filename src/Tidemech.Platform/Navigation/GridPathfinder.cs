@@ -8,6 +8,15 @@ namespace Tidemech.Platform.Navigation;
 /// Paths are optimal in grid cost. Queries between cells of different connected regions fail at
 /// once, without a search. Working arrays are sized once per grid and reused with generation
 /// stamps, so a query allocates nothing (output lists reuse their capacity). Not thread-safe.
+/// <para>
+/// A finder plans for one <see cref="NavPassage"/>. A swimmer's finder opens the grid's water to
+/// its routes, and a step into a cell that a walker could not use (water, or a shore too near it)
+/// costs <see cref="SwimStepCost"/> times a step on the ground, so its routes keep to land where
+/// land is about as short. Obstacles (<see cref="AddObstacle"/>) close cells to one finder's own
+/// queries, for things left out of the bake because they move; the grid and other finders on it
+/// are untouched. Regions are labelled without the obstacles, so a query that obstacles cut off
+/// fails by search instead of at once.
+/// </para>
 /// </summary>
 public sealed class GridPathfinder
 {
@@ -18,6 +27,11 @@ public sealed class GridPathfinder
     private static readonly int[] StepY = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     private readonly NavGrid _grid;
+    private readonly NavPassage _passage;
+    private readonly float[] _walk;
+    private readonly float[] _base;
+    private readonly List<int> _obstructed = new();
+    private float[] _clearance;
     private readonly float[] _g;
     private readonly float[] _f;
     private readonly int[] _parent;
@@ -33,9 +47,13 @@ public sealed class GridPathfinder
     private int _heapCount;
     private int _generation;
 
-    public GridPathfinder(NavGrid grid)
+    public GridPathfinder(NavGrid grid, NavPassage passage = NavPassage.Walk)
     {
         _grid = grid;
+        _passage = passage;
+        _walk = grid.ClearanceFor(NavPassage.Walk);
+        _base = grid.ClearanceFor(passage);
+        _clearance = _base;
         int n = grid.CellCount;
         _g = new float[n];
         _f = new float[n];
@@ -49,16 +67,74 @@ public sealed class GridPathfinder
 
     public NavGrid Grid => _grid;
 
+    public NavPassage Passage => _passage;
+
+    /// <summary>For a swimmer, what a step into a cell closed to walkers costs against a step on the ground (at least 1).</summary>
+    public float SwimStepCost { get; set; } = 2f;
+
     /// <summary>When false, unreachable goals are found out by exhausting the search (for measurements only).</summary>
     public bool UseRegions { get; set; } = true;
 
     /// <summary>Cells taken off the open set by the last search.</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>Whether the cell under a point is open, for this finder's passage and obstacles, to an agent of the given radius; outside the grid is open.</summary>
+    public bool IsOpen(Vector3 point, float radius)
+    {
+        (int x, int y) = _grid.CoordsOf(point);
+        return Open(x, y, _grid.EffectiveRadius(radius));
+    }
+
+    /// <summary>
+    /// Closes to this finder's queries, until <see cref="ClearObstacles"/>, the cells whose centres
+    /// lie within <paramref name="radius"/> of a point (on the XZ plane).
+    /// </summary>
+    public void AddObstacle(Vector3 centre, float radius)
+    {
+        if (_grid.CellCount == 0)
+        {
+            return;
+        }
+
+        if (_clearance == _base)
+        {
+            _clearance = (float[])_base.Clone();
+        }
+
+        float cs = _grid.CellSize;
+        (int x0, int y0) = _grid.CoordsOf(centre - new Vector3(radius, 0f, radius));
+        (int x1, int y1) = _grid.CoordsOf(centre + new Vector3(radius, 0f, radius));
+        var at = new Vector2(centre.X, centre.Z);
+        for (int y = Math.Max(0, y0); y <= Math.Min(_grid.Height - 1, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x <= Math.Min(_grid.Width - 1, x1); x++)
+            {
+                int c = y * _grid.Width + x;
+                var middle = new Vector2(_grid.Origin.X + (x + 0.5f) * cs, _grid.Origin.Y + (y + 0.5f) * cs);
+                if (_clearance[c] > 0f && Vector2.Distance(middle, at) <= radius)
+                {
+                    _clearance[c] = 0f;
+                    _obstructed.Add(c);
+                }
+            }
+        }
+    }
+
+    /// <summary>Opens again every cell that <see cref="AddObstacle"/> closed.</summary>
+    public void ClearObstacles()
+    {
+        foreach (int c in _obstructed)
+        {
+            _clearance[c] = _base[c];
+        }
+
+        _obstructed.Clear();
+    }
+
     /// <summary>
     /// The cheapest chain of cells from <paramref name="start"/> to <paramref name="goal"/> for an
     /// agent of the given radius, start first; <paramref name="cost"/> counts a straight step as 1
-    /// and a diagonal as √2. False (and an empty list) when either cell is blocked or no path exists.
+    /// and a diagonal as √2 (for a swimmer, times <see cref="SwimStepCost"/> into cells closed to walkers). False (and an empty list) when either cell is blocked or no path exists.
     /// </summary>
     public bool FindCells(int start, int goal, float radius, List<int> cells, out float cost)
     {
@@ -66,7 +142,7 @@ public sealed class GridPathfinder
         cost = 0f;
         LastExpanded = 0;
         float r = _grid.EffectiveRadius(radius);
-        if (start < 0 || goal < 0 || !_grid.IsWalkable(start, r) || !_grid.IsWalkable(goal, r))
+        if (start < 0 || goal < 0 || !Open(start, r) || !Open(goal, r))
         {
             return false;
         }
@@ -102,7 +178,7 @@ public sealed class GridPathfinder
     public int RegionOf(int cell, float radius)
     {
         float r = _grid.EffectiveRadius(radius);
-        if (cell < 0 || !_grid.IsWalkable(cell, r))
+        if (cell < 0 || !(_base[cell] > r))
         {
             return -1;
         }
@@ -152,7 +228,7 @@ public sealed class GridPathfinder
                     }
 
                     int c = y * _grid.Width + x;
-                    if (!_grid.IsWalkable(c, r) || (labels != null && labels[c] != region))
+                    if (!Open(c, r) || (labels != null && labels[c] != region))
                     {
                         continue;
                     }
@@ -211,7 +287,7 @@ public sealed class GridPathfinder
         int guard = Math.Abs(ex - cx) + Math.Abs(ey - cy) + 2;
         while (true)
         {
-            if (!_grid.IsWalkable(cx, cy, r))
+            if (!Open(cx, cy, r))
             {
                 return false;
             }
@@ -224,7 +300,7 @@ public sealed class GridPathfinder
             if (MathF.Abs(tMaxX - tMaxY) < 1e-6f)
             {
                 // Through a corner exactly: both side cells must be free, as for a diagonal step.
-                if (!_grid.IsWalkable(cx + sx, cy, r) || !_grid.IsWalkable(cx, cy + sy, r))
+                if (!Open(cx + sx, cy, r) || !Open(cx, cy + sy, r))
                 {
                     return false;
                 }
@@ -267,7 +343,7 @@ public sealed class GridPathfinder
 
         int start = _grid.ClampedCellOf(from);
         bool startSnapped = false;
-        if (!_grid.IsWalkable(start, r))
+        if (!Open(start, r))
         {
             start = NearestWalkable(from, radius, -1, maxGoalRings);
             startSnapped = true;
@@ -280,7 +356,7 @@ public sealed class GridPathfinder
         int region = RegionOf(start, radius);
         int goal = _grid.ClampedCellOf(to);
         bool goalSnapped = false;
-        if (!_grid.IsWalkable(goal, r))
+        if (!Open(goal, r))
         {
             goal = NearestWalkable(to, radius, region, maxGoalRings, from);
             goalSnapped = true;
@@ -342,7 +418,10 @@ public sealed class GridPathfinder
         int gen = _generation;
         int w = _grid.Width;
         int h = _grid.Height;
-        float[] clearance = _grid.Clearance;
+        float[] clearance = _clearance;
+        float[] walk = _walk;
+        bool swim = _passage == NavPassage.Swim;
+        float swimCost = MathF.Max(1f, SwimStepCost);
         int goalX = goal % w;
         int goalY = goal / w;
         _heapCount = 0;
@@ -392,6 +471,11 @@ public sealed class GridPathfinder
                     step = Diagonal;
                 }
 
+                if (swim && walk[nb] <= r)
+                {
+                    step *= swimCost;
+                }
+
                 float g = gCur + step;
                 if (_seen[nb] != gen)
                 {
@@ -414,6 +498,10 @@ public sealed class GridPathfinder
         LastExpanded = expanded;
         return false;
     }
+
+    private bool Open(int cell, float r) => _clearance[cell] > r;
+
+    private bool Open(int x, int y, float r) => !_grid.Contains(x, y) || _clearance[y * _grid.Width + x] > r;
 
     private static float Heuristic(int x, int y, int gx, int gy)
     {
@@ -526,7 +614,7 @@ public sealed class GridPathfinder
         int[] queue = _floodQueue ??= new int[_grid.CellCount];
         int w = _grid.Width;
         int h = _grid.Height;
-        float[] clearance = _grid.Clearance;
+        float[] clearance = _base;
         int next = 0;
         for (int seed = 0; seed < labels.Length; seed++)
         {

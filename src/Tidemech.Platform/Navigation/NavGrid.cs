@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Platform.Engine;
 
 namespace Tidemech.Platform.Navigation;
 
@@ -7,10 +8,17 @@ namespace Tidemech.Platform.Navigation;
 /// its centre to the nearest blocking shape, capped at <see cref="MaxClearance"/>. A cell is
 /// walkable for an agent of radius r when its clearance exceeds r, so one bake serves every agent
 /// size. Points outside the grid are open ground.
+/// <para>
+/// A second clearance serves swimmers (<see cref="NavPassage.Swim"/>): the distance to the nearest
+/// blocking shape that is not a water volume (a shape on <see cref="Layers.Water"/>), so a cell
+/// in water or on its shore is open to a swimmer and closed to a walker. A grid without water
+/// shares one array for both.
+/// </para>
 /// </summary>
 public sealed class NavGrid
 {
     private readonly float[] _clearance;
+    private float[] _swimClearance;
 
     public NavGrid(int width, int height, Vector2 origin, float cellSize, float maxClearance)
     {
@@ -31,12 +39,16 @@ public sealed class NavGrid
         MaxClearance = maxClearance;
         _clearance = new float[width * height];
         Array.Fill(_clearance, maxClearance);
+        _swimClearance = _clearance;
     }
 
-    /// <summary>A grid of blocked (true) and free cells, row by row (index = y * width + x); for tools and benchmarks.</summary>
-    public static NavGrid FromBlocked(int width, int height, bool[] blocked, float cellSize = 1f)
+    /// <summary>
+    /// A grid of blocked (true) and free cells, row by row (index = y * width + x), optionally with
+    /// water cells (closed to walkers, open to swimmers); for tools, tests and benchmarks.
+    /// </summary>
+    public static NavGrid FromBlocked(int width, int height, bool[] blocked, float cellSize = 1f, bool[]? water = null)
     {
-        if (blocked.Length != width * height)
+        if (blocked.Length != width * height || (water != null && water.Length != blocked.Length))
         {
             throw new ArgumentException("One flag per cell is needed.", nameof(blocked));
         }
@@ -44,9 +56,9 @@ public sealed class NavGrid
         var grid = new NavGrid(width, height, Vector2.Zero, cellSize, 1f);
         for (int i = 0; i < blocked.Length; i++)
         {
-            if (blocked[i])
+            if (blocked[i] || (water != null && water[i]))
             {
-                grid._clearance[i] = 0f;
+                grid.LowerClearance(i, 0f, water: !blocked[i]);
             }
         }
 
@@ -68,7 +80,12 @@ public sealed class NavGrid
 
     internal float[] Clearance => _clearance;
 
+    /// <summary>The clearance array for a way of getting about (walkers and swimmers share it where there is no water).</summary>
+    internal float[] ClearanceFor(NavPassage passage) => passage == NavPassage.Swim ? _swimClearance : _clearance;
+
     public float ClearanceAt(int cell) => _clearance[cell];
+
+    public float ClearanceAt(int cell, NavPassage passage) => ClearanceFor(passage)[cell];
 
     /// <summary>Agents wider than the clearance cap are treated as just below it, so open ground stays open.</summary>
     public float EffectiveRadius(float radius) => Math.Clamp(radius, 0f, MaxClearance * 0.999f);
@@ -105,11 +122,22 @@ public sealed class NavGrid
         return new Vector3(Origin.X + (cx + 0.5f) * CellSize, y, Origin.Y + (cy + 0.5f) * CellSize);
     }
 
-    internal void LowerClearance(int cell, float distance)
+    /// <summary>Lowers a cell's clearance for a shape: a water volume's for walkers alone, any other's for both.</summary>
+    internal void LowerClearance(int cell, float distance, bool water = false)
     {
+        if (water && _swimClearance == _clearance)
+        {
+            _swimClearance = (float[])_clearance.Clone();
+        }
+
         if (distance < _clearance[cell])
         {
             _clearance[cell] = distance;
+        }
+
+        if (!water && distance < _swimClearance[cell])
+        {
+            _swimClearance[cell] = distance;
         }
     }
 }

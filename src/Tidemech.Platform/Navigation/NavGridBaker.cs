@@ -6,7 +6,8 @@ namespace Tidemech.Platform.Navigation;
 
 /// <summary>
 /// Turns the static solid colliders of a scene into a clearance grid over the extent of those
-/// that block (plus the margin); outside it everything is open ground.
+/// that block (plus the margin); outside it everything is open ground. Shapes on the water layer
+/// block walkers only (see <see cref="NavGrid"/>).
 /// </summary>
 internal static class NavGridBaker
 {
@@ -33,6 +34,9 @@ internal static class NavGridBaker
         public float Radius { get; }
 
         public Vector2[]? Hull { get; }
+
+        /// <summary>A water volume: it blocks walkers and not swimmers.</summary>
+        public bool Water { get; init; }
     }
 
     public static NavGrid Bake(Scene scene, NavigationWorld settings)
@@ -60,7 +64,7 @@ internal static class NavGridBaker
                 any = true;
                 min = Vector2.Min(min, lo);
                 max = Vector2.Max(max, hi);
-                footprints.Add(fp);
+                footprints.Add(fp with { Water = c.Object.Layer == Layers.Water });
             }
         }
 
@@ -197,7 +201,7 @@ internal static class NavGridBaker
                 float d = fp.Hull == null
                     ? MathF.Max(0f, Vector2.Distance(p, fp.Centre) - fp.Radius)
                     : DistanceToHull(p, fp.Hull);
-                grid.LowerClearance(y * grid.Width + x, d);
+                grid.LowerClearance(y * grid.Width + x, d, fp.Water);
             }
         }
     }

@@ -5,22 +5,26 @@ namespace Tidemech.Tests.Platform.Navigation;
 
 public class GridPathfinderTests
 {
-    // '#' blocked, '.' free; row 0 is y = 0.
+    // '#' blocked, '~' water, '.' free; row 0 is y = 0.
     private static NavGrid Parse(params string[] rows)
     {
         int h = rows.Length;
         int w = rows[0].Length;
         var blocked = new bool[w * h];
+        var water = new bool[w * h];
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
                 blocked[y * w + x] = rows[y][x] == '#';
+                water[y * w + x] = rows[y][x] == '~';
             }
         }
 
-        return NavGrid.FromBlocked(w, h, blocked);
+        return NavGrid.FromBlocked(w, h, blocked, water: water);
     }
+
+    private static Vector3 Centre(int x, int y) => new(x + 0.5f, 0f, y + 0.5f);
 
     [Fact]
     public void OpenGridCostIsOctile()
@@ -104,5 +108,99 @@ public class GridPathfinderTests
         int left = finder.NearestWalkable(new Vector3(4.9f, 0f, 1.5f), 0f, leftRegion, 10);
         Assert.Equal(1 * 9 + 5, any);
         Assert.Equal(1 * 9 + 3, left);
+    }
+
+    /// <summary>
+    /// From one shore of a lake to the other (row 1): a walker goes round by the bottom row, a
+    /// swimmer crosses unless the way round costs less than the swim, and may cut the corners a
+    /// walker may not (the water beside a diagonal step is open to it).
+    /// </summary>
+    [Theory]
+    [InlineData(NavPassage.Walk, 1f, 8f, false)]
+    [InlineData(NavPassage.Swim, 1f, 6f, true)]
+    [InlineData(NavPassage.Swim, 1.1f, 6.5f, true)]
+    [InlineData(NavPassage.Swim, 2f, 4f + 2f * 1.41421356f, false)]
+    public void WaterIsClosedToWalkersAndCostsSwimmersMore(NavPassage passage, float swimCost, float expectedCost, bool crosses)
+    {
+        NavGrid grid = Parse(
+            ".......",
+            ".~~~~~.");
+        var finder = new GridPathfinder(grid, passage) { SwimStepCost = swimCost };
+        var cells = new List<int>();
+        Assert.True(finder.FindCells(7, 13, 0f, cells, out float cost));
+        Assert.Equal(expectedCost, cost, 4);
+        Assert.Equal(crosses, cells.All(c => c / 7 == 1));
+        Assert.Equal(passage == NavPassage.Swim, finder.IsOpen(Centre(3, 1), 0f));
+        Assert.True(finder.IsOpen(Centre(3, 0), 0f));
+    }
+
+    [Fact]
+    public void AnObstacleClosesCellsToItsOwnFinderUntilCleared()
+    {
+        NavGrid grid = Parse(
+            ".....",
+            ".....",
+            ".....");
+        var blocked = new GridPathfinder(grid);
+        var other = new GridPathfinder(grid);
+        var cells = new List<int>();
+
+        // A wall of obstacle across the middle column: no way from left to right, found by search.
+        for (int y = 0; y < 3; y++)
+        {
+            blocked.AddObstacle(Centre(2, y), 0.2f);
+        }
+
+        Assert.False(blocked.IsOpen(Centre(2, 1), 0f));
+        Assert.True(blocked.IsOpen(Centre(1, 1), 0f));
+        Assert.False(blocked.FindCells(5, 9, 0f, cells, out _));
+        Assert.True(other.FindCells(5, 9, 0f, cells, out float straight));
+        Assert.Equal(4f, straight, 4);
+        Assert.True(grid.IsWalkable(7, 0f));
+
+        blocked.ClearObstacles();
+        Assert.True(blocked.FindCells(5, 9, 0f, cells, out float again));
+        Assert.Equal(4f, again, 4);
+    }
+
+    [Theory]
+    [InlineData(0.4f, 1)]
+    [InlineData(1.0f, 5)]
+    [InlineData(1.5f, 9)]
+    public void AnObstacleClosesTheCellsWhoseCentresLieWithinItsRadius(float radius, int closed)
+    {
+        NavGrid grid = Parse(".....", ".....", ".....", ".....", ".....");
+        var finder = new GridPathfinder(grid);
+        finder.AddObstacle(Centre(2, 2), radius);
+        int count = 0;
+        for (int y = 0; y < 5; y++)
+        {
+            for (int x = 0; x < 5; x++)
+            {
+                count += finder.IsOpen(Centre(x, y), 0f) ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(closed, count);
+    }
+
+    [Fact]
+    public void ARouteRoundAnObstacleKeepsOffItsCells()
+    {
+        NavGrid grid = Parse(".......", ".......", ".......", ".......", ".......");
+        var finder = new GridPathfinder(grid);
+        var corners = new List<Vector3>();
+        Vector3 from = Centre(0, 2);
+        Vector3 to = Centre(6, 2);
+        Assert.True(finder.FindCorners(from, to, 0f, 0f, 8, corners));
+        Assert.Equal(2, corners.Count);
+
+        finder.AddObstacle(Centre(3, 2), 1.5f);
+        Assert.True(finder.FindCorners(from, to, 0f, 0f, 8, corners));
+        Assert.True(corners.Count > 2);
+        for (int i = 1; i < corners.Count; i++)
+        {
+            Assert.True(finder.HasLineOfSight(corners[i - 1], corners[i], 0f), $"leg {i} crosses the obstacle");
+        }
     }
 }

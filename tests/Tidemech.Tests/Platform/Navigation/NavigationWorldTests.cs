@@ -72,6 +72,32 @@ public class NavigationWorldTests
         Assert.False(nav.IsWalkable(new Vector3(11.4f, 0f, 0f), 0.6f));
     }
 
+    /// <summary>A pool (a water volume, standing above the blocking height) beside a wall: walkers keep off both, swimmers off the wall alone.</summary>
+    [Theory]
+    [InlineData(NavPassage.Walk, 0f, false)]
+    [InlineData(NavPassage.Swim, 0f, true)]
+    [InlineData(NavPassage.Walk, 3.2f, false)]
+    [InlineData(NavPassage.Swim, 3.2f, true)]
+    [InlineData(NavPassage.Swim, 4.4f, false)]
+    [InlineData(NavPassage.Walk, 8f, true)]
+    [InlineData(NavPassage.Swim, 8f, true)]
+    public void WaterVolumesBlockWalkersAndNotSwimmers(NavPassage passage, float x, bool open)
+    {
+        Host host = SceneWith(scene =>
+        {
+            SceneObject pool = scene.CreateObject("Pool");
+            pool.Layer = Layers.Water;
+            pool.AddBehaviour<BoxCollider>().Size = new Vector3(8f, 0.9f, 8f);
+
+            SceneObject wall = scene.CreateObject("Wall");
+            wall.Position = new Vector3(5f, 1f, 0f);
+            wall.AddBehaviour<BoxCollider>().Size = new Vector3(1f, 2f, 8f);
+        });
+        var finder = new GridPathfinder(host.Navigation.Grid, passage);
+        Assert.Equal(open, finder.IsOpen(new Vector3(x, 0f, 0f), 0.5f));
+        Assert.Equal(x >= 8f, host.Navigation.IsWalkable(new Vector3(x, 0f, 0f), 0.5f));
+    }
+
     [Fact]
     public void TheGridIsBakedAgainAfterASceneLoad()
     {
