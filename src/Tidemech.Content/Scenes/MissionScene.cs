@@ -3,6 +3,7 @@ using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
 using Tidemech.Content.Sounds;
 using Tidemech.Content.Templates;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
@@ -38,6 +39,7 @@ public static class MissionScene
         SceneMusic.AddTo(hud.Canvas, SceneMusic.Mission).Volume = 0.35f;
 
         BuildCameraRig(scene, hud);
+        CombatEffectPool.For(scene);
 
         var models = new SceneObject[PlayerModelCatalog.Count];
         for (int i = 0; i < models.Length; i++)

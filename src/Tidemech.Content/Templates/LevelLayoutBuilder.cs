@@ -71,6 +71,7 @@ public static class LevelLayoutBuilder
         Template shell = MissionProps.Shell();
         int civilian = 0;
         int soldier = 0;
+        int droppers = 0;
         foreach (LevelEntity e in level.Entities)
         {
             Quaternion heading = Euler.ToQuaternion(0, e.Heading, 0);
@@ -100,9 +101,13 @@ public static class LevelLayoutBuilder
                 case LevelEntityKind.FireballSpawner:
                     SceneObject dropper = ModelKit.Node(root, "ShellDrop", e.Position);
                     dropper.AddBehaviour<ShellDropper>().Shell = shell;
+                    droppers++;
                     break;
             }
         }
+
+        root.Scene.Prewarm(enemyShot, ShotTemplates.PrewarmedPerSoldier * soldier);
+        root.Scene.Prewarm(shell, MissionProps.PrewarmedShellsPerDropper * droppers);
 
         BuildGrassPatches(ground, level);
         BuildEdgeWalls(root, size);

@@ -82,7 +82,10 @@ public static class MissionProps
         pickup.AddBehaviour<NosRotate>();
     }
 
-    /// <summary>An artillery shell that falls and shows its blast where it first collides.</summary>
+    /// <summary>Shells built while the mission loads, per dropper: one falls every 3.5 s and lasts 6 s, its blast a little longer.</summary>
+    public const int PrewarmedShellsPerDropper = 3;
+
+    /// <summary>An artillery shell that falls and shows its blast where it first collides; its instances are reused.</summary>
     public static Template Shell() => new("Shell", root =>
     {
         root.Layer = Layers.IgnoreRaycast;
@@ -94,5 +97,6 @@ public static class MissionProps
         Rigidbody body = root.AddBehaviour<Rigidbody>();
         body.Mass = 5f;
         root.AddBehaviour<fireball>().Blast = blast;
-    });
+    })
+    { ReusesInstances = true };
 }

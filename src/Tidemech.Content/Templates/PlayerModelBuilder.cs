@@ -92,6 +92,8 @@ public static class PlayerModelBuilder
             playercontroller1 twin = root.AddBehaviour<playercontroller1>();
             twin.bulletPrefab = ShotTemplates.PlayerShell("robot2fire", glow);
             twin.bulletPrefab1 = ShotTemplates.TwinSecond(glow);
+            root.Scene.Prewarm(twin.bulletPrefab, ShotTemplates.Prewarmed);
+            root.Scene.Prewarm(twin.bulletPrefab1, ShotTemplates.Prewarmed);
             twin.bulletSpawn = muzzleObjects[0];
             twin.bulletSpawn1 = muzzleObjects[^1];
         }
@@ -99,6 +101,7 @@ public static class PlayerModelBuilder
         {
             playercontroller single = root.AddBehaviour<playercontroller>();
             single.bulletPrefab = ShotTemplates.PlayerShell("robot1fire", glow);
+            root.Scene.Prewarm(single.bulletPrefab, ShotTemplates.Prewarmed);
             single.bulletSpawn = muzzleObjects[0];
         }
 

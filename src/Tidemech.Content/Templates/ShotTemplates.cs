@@ -13,11 +13,18 @@ namespace Tidemech.Content.Templates;
 /// The shots: the player's cannon shells (tagged <see cref="Tags.Fire"/>; <see cref="TwinSecondName"/>
 /// is the twin cannon's second shell, which leaves just after its partner) and the soldiers' rifle
 /// shots (trigger spheres with a hit flare). No shot is named <see cref="TemplateNames.TwinSecondShell"/>,
-/// so a shell's burst clears no other shot.
+/// so a shell's burst clears no other shot. Every shot template reuses its instances
+/// (<see cref="Template.ReusesInstances"/>); <see cref="Prewarmed"/> instances of each are built while the scene loads.
 /// </summary>
 public static class ShotTemplates
 {
     public const string TwinSecondName = "robot2fire2";
+
+    /// <summary>Instances of each player shot built while the mission loads: more than the shots of one burst of fire in flight and bursting at once.</summary>
+    public const int Prewarmed = 6;
+
+    /// <summary>Enemy shots built while the mission loads, per soldier: a soldier fires every 0.8 s and each shot lasts up to 2 s.</summary>
+    public const int PrewarmedPerSoldier = 3;
 
     /// <summary>A shell that bursts into a blast on any collision or 0.2 s after coming to rest.</summary>
     public static Template PlayerShell(string name, Rgba glow) => new(name, root =>
@@ -26,7 +33,8 @@ public static class ShotTemplates
         SceneObject blast = Effects.Blast(root, "Blast", 0.8f, 1.4f);
         blast.SetActive(false);
         root.AddBehaviour<Bulletmove>().Blast = blast;
-    });
+    })
+    { ReusesInstances = true };
 
     /// <summary>
     /// The twin cannon's second shell: leaves 0.1 s after its partner, so the pair never reaches
@@ -51,7 +59,8 @@ public static class ShotTemplates
         // A second shell whose partner burst elsewhere would otherwise wait at its aim point for
         // good, a mine for passing traffic; it fizzles out soon after it could have arrived.
         root.AddBehaviour<AutoDestroy>().Lifetime = 1.5f;
-    });
+    })
+    { ReusesInstances = true };
 
     /// <summary>The rifle shot: a dynamic trigger sphere without gravity; it vanishes on its first trigger contact.</summary>
     public static Template EnemyShot() => new("EnemyShot", root =>
@@ -70,7 +79,8 @@ public static class ShotTemplates
         body.Mass = 1f;
         root.AddBehaviour<Enemyfire>().flareparticle = flare;
         root.AddBehaviour<EnemyShotReport>();
-    });
+    })
+    { ReusesInstances = true };
 
     private static void PrepareShell(SceneObject root, Rgba glow)
     {

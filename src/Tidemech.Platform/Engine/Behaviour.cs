@@ -155,6 +155,16 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>
+    /// Runs when the build that added this behaviour has ended (a scene's, a template instance's,
+    /// and again each time a kept template instance is taken back), active or not and before any
+    /// other call: engine behaviours size their buffers here, so showing what was built inactive
+    /// allocates nothing in play.
+    /// </summary>
+    internal virtual void AfterBuild()
+    {
+    }
+
     // The engine calls the hooks through these, so every override (in any assembly) is plain "protected override".
     internal void CallCreated() => OnCreated();
 

@@ -34,11 +34,17 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Behaviour> _deferredActivation = new();
     private readonly Stack<List<SceneObject>> _listPool = new();
+    private readonly Stack<List<Behaviour>> _batchPool = new();
 
     // What the destroy flush took out since the last compaction, and the places it held.
     private readonly List<SceneObject> _doomedObjects = new();
     private readonly List<Behaviour> _doomedBehaviours = new();
     private readonly List<int> _doomedAt = new();
+
+    // Template instances kept for reuse, by template, and those whose last object just went.
+    private readonly Dictionary<Template, Stack<TemplateInstance>> _kept = new();
+    private readonly List<TemplateInstance> _freed = new();
+    private TemplateInstance? _building;
     private List<Behaviour> _pendingStart = new();
     private List<Behaviour> _startingNow = new();
     private long _nextOrder;
@@ -82,6 +88,11 @@ public sealed class Scene
     /// <summary>Creates an empty active object at the root (or under a parent), at the origin.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        if (_building != null)
+        {
+            return CreateDormant(name, parent);
+        }
+
         var obj = new SceneObject(this, name, _nextOrder++);
         _objects.Add(obj);
         _roots.Add(obj);
@@ -109,6 +120,11 @@ public sealed class Scene
             _constructionDepth--;
         }
 
+        EndConstruction();
+    }
+
+    private void EndConstruction()
+    {
         if (_constructionDepth == 0)
         {
             DeliverDeferredActivation();
@@ -121,8 +137,44 @@ public sealed class Scene
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
         Instantiate(template, position, rotation, null);
 
-    /// <summary>Instantiates a template; the root is named after the template followed by <see cref="Template.CopySuffix"/>.</summary>
+    /// <summary>
+    /// Instantiates a template; the root is named after the template followed by
+    /// <see cref="Template.CopySuffix"/>. For a template that <see cref="Template.ReusesInstances"/>,
+    /// an instance whose objects have all been destroyed is taken back (or one is built when none
+    /// is kept), as its build left it, and the scene takes it in exactly as it takes in a new one:
+    /// new creation order at the end of every list, created and enabled calls once it stands, and a
+    /// start at the next frame; nothing of its earlier use (scheduled calls, delayed destroys,
+    /// contacts) reaches it.
+    /// </summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        if (_building != null)
+        {
+            throw new InvalidOperationException($"Template '{_building.Template.Name}' reuses its instances, so its build cannot instantiate '{template.Name}'.");
+        }
+
+        if (template.ReusesInstances && BehaviourFields.Supported)
+        {
+            TemplateInstance instance = Take(template);
+            _constructionDepth++;
+            try
+            {
+                TakeIn(instance, position, rotation, parent);
+            }
+            finally
+            {
+                _constructionDepth--;
+            }
+
+            EndConstruction();
+            return instance.Root;
+        }
+
+        return Build(template, position, rotation, parent);
+    }
+
+    // Apart from Instantiate because its closure would otherwise be allocated on every call, reused instance or not.
+    private SceneObject Build(Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
         SceneObject root = null!;
         Construct(() =>
@@ -133,6 +185,182 @@ public sealed class Scene
             root.Rotation = rotation;
         });
         return root;
+    }
+
+    /// <summary>
+    /// Builds <paramref name="count"/> instances of a template that reuses its instances and keeps
+    /// them out of the scene, so that play takes them instead of building them (a scene calls this
+    /// while it loads). Nothing of them is found, drawn or called until they are instantiated.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (!template.ReusesInstances || !BehaviourFields.Supported)
+        {
+            return;
+        }
+
+        Stack<TemplateInstance> kept = KeptFor(template);
+        for (int i = 0; i < count; i++)
+        {
+            kept.Push(BuildDormant(template));
+        }
+    }
+
+    /// <summary>Instances kept for the template right now.</summary>
+    public int KeptCount(Template template) => _kept.TryGetValue(template, out Stack<TemplateInstance>? kept) ? kept.Count : 0;
+
+    private Stack<TemplateInstance> KeptFor(Template template)
+    {
+        if (!_kept.TryGetValue(template, out Stack<TemplateInstance>? kept))
+        {
+            kept = new Stack<TemplateInstance>();
+            _kept[template] = kept;
+        }
+
+        return kept;
+    }
+
+    private TemplateInstance Take(Template template) =>
+        _kept.TryGetValue(template, out Stack<TemplateInstance>? kept) && kept.Count > 0 ? kept.Pop() : BuildDormant(template);
+
+    private TemplateInstance BuildDormant(Template template)
+    {
+        var root = new SceneObject(this, template.Name + Template.CopySuffix, 0) { Dormant = true };
+        var instance = new TemplateInstance(template, root);
+        instance.AddObject(root);
+        _building = instance;
+        try
+        {
+            template.Build(root);
+        }
+        finally
+        {
+            _building = null;
+        }
+
+        IReadOnlyList<Behaviour> behaviours = instance.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            behaviours[i].AfterBuild();
+        }
+
+        instance.Seal();
+
+        // Out of the scene until taken in: a reference to a kept object sees it destroyed.
+        IReadOnlyList<SceneObject> objects = instance.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            objects[i].IsDestroyed = true;
+        }
+
+        return instance;
+    }
+
+    private SceneObject CreateDormant(string name, SceneObject? parent)
+    {
+        if (parent is { Dormant: false })
+        {
+            throw new InvalidOperationException($"Template '{_building!.Template.Name}' reuses its instances, so its build makes objects only under its own.");
+        }
+
+        var obj = new SceneObject(this, name, 0) { Dormant = true };
+        _building!.AddObject(obj);
+        parent?.AddChildInternal(obj);
+        obj.SetActiveInHierarchy(obj.ComputeActiveInHierarchy());
+        return obj;
+    }
+
+    /// <summary>Takes a dormant instance into the scene as a new one; runs inside a construction, so its calls come once it stands.</summary>
+    private void TakeIn(TemplateInstance instance, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        instance.Restore();
+        IReadOnlyList<SceneObject> objects = instance.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            o.Dormant = false;
+            o.IsDestroyed = false;
+            o.CreationOrder = _nextOrder++;
+            _objects.Add(o);
+            if (o.Parent == null && o != instance.Root)
+            {
+                _roots.Add(o);
+            }
+        }
+
+        SceneObject root = instance.Root;
+        if (parent is { IsDestroyed: false })
+        {
+            parent.AddChildInternal(root);
+        }
+        else
+        {
+            _roots.Add(root);
+        }
+
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            o.SetActiveInHierarchy(ActiveUpTheChain(o));
+            if (o.Tag != SceneObject.Untagged)
+            {
+                OnTagChanged(o, SceneObject.Untagged);
+            }
+        }
+
+        IReadOnlyList<Behaviour> behaviours = instance.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            OnBehaviourAdded(behaviours[i]);
+        }
+
+        root.Position = position;
+        root.Rotation = rotation;
+        instance.Live = objects.Count;
+    }
+
+    private static bool ActiveUpTheChain(SceneObject o)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            if (!p.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Keeps each instance whose last object has gone once nothing of its use is pending, as its build left it.</summary>
+    private void KeepFreed()
+    {
+        if (_freed.Count == 0 || Host.Physics.HasPendingEvents)
+        {
+            // Ends of its contacts still to be delivered: the next frame's step does that.
+            return;
+        }
+
+        for (int i = _freed.Count - 1; i >= 0; i--)
+        {
+            TemplateInstance instance = _freed[i];
+            if (instance.IsScheduled())
+            {
+                continue;
+            }
+
+            _freed.RemoveAt(i);
+            if (instance.IsIntact())
+            {
+                IReadOnlyList<SceneObject> objects = instance.Objects;
+                for (int k = 0; k < objects.Count; k++)
+                {
+                    objects[k].Dormant = true;
+                }
+
+                KeptFor(instance.Template).Push(instance);
+            }
+        }
     }
 
     // ---- finding ----
@@ -260,6 +488,12 @@ public sealed class Scene
     /// <summary>Destroys the object after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(SceneObject target, float delay)
     {
+        if (target.IsDestroyed)
+        {
+            // Gone already (and perhaps kept for its template's next instance, which this must never reach).
+            return;
+        }
+
         if (delay <= 0f)
         {
             Destroy(target);
@@ -294,6 +528,7 @@ public sealed class Scene
 
         _destroyQueue.Clear();
         CompactIfNeeded();
+        KeepFreed();
     }
 
     private void DestroyNow(SceneObject root)
@@ -346,8 +581,23 @@ public sealed class Scene
                 Host.Scheduler.OnOwnerDestroyed(b);
             }
 
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
             o.IsDestroyed = true;
             _doomedObjects.Add(o);
+            if (o.PendingDestroys > 0)
+            {
+                Host.Scheduler.CancelDestroys(o);
+            }
+
+            if (o.Instance != null && --o.Instance.Live == 0)
+            {
+                _freed.Add(o.Instance);
+            }
+
             if (_byTag.TryGetValue(o.Tag, out List<SceneObject>? tagged))
             {
                 tagged.Remove(o);
@@ -532,6 +782,8 @@ public sealed class Scene
         }
 
         FlushDestroyed();
+        _kept.Clear();
+        _freed.Clear();
         RenderSettings = new RenderSettings();
         CurrentName = entry.Name;
         CurrentBuildIndex = index;
@@ -543,6 +795,11 @@ public sealed class Scene
 
     internal void OnTagChanged(SceneObject obj, string oldTag)
     {
+        if (obj.Dormant)
+        {
+            return;
+        }
+
         if (_byTag.TryGetValue(oldTag, out List<SceneObject>? old))
         {
             old.Remove(obj);
@@ -565,6 +822,11 @@ public sealed class Scene
 
     internal void OnRootChanged(SceneObject obj, bool isRoot)
     {
+        if (obj.Dormant)
+        {
+            return;
+        }
+
         if (isRoot)
         {
             _roots.Add(obj);
@@ -578,6 +840,12 @@ public sealed class Scene
     internal void OnBehaviourAdded(Behaviour b)
     {
         b.Hooks = HookInspector.Of(b.GetType());
+        if (b.Object.Dormant)
+        {
+            _building?.AddBehaviour(b);
+            return;
+        }
+
         b.AddOrder = _nextBehaviourOrder++;
         _behaviours.Add(b);
         foreach (KeyValuePair<Type, List<Behaviour>> byType in _ofType)
@@ -616,7 +884,7 @@ public sealed class Scene
             subtree[s].SetActiveInHierarchy(subtree[s].ComputeActiveInHierarchy());
         }
 
-        if (_constructionDepth == 0)
+        if (_constructionDepth == 0 && !obj.Dormant)
         {
             for (int s = 0; s < subtree.Count; s++)
             {
@@ -639,7 +907,7 @@ public sealed class Scene
     /// <summary>Brings a behaviour's created/enabled/disabled calls in line with its object's state.</summary>
     internal void RefreshBehaviourState(Behaviour b)
     {
-        if (b.IsDestroyed || _constructionDepth > 0)
+        if (b.IsDestroyed || _constructionDepth > 0 || b.Object.Dormant)
         {
             return;
         }
@@ -703,12 +971,22 @@ public sealed class Scene
     {
         while (_deferredActivation.Count > 0)
         {
-            Behaviour[] batch = _deferredActivation.ToArray();
+            // A hook may build more (and deliver it) while this batch is delivered, so the batch gets a list of its own.
+            List<Behaviour> batch = _batchPool.Count > 0 ? _batchPool.Pop() : new List<Behaviour>();
+            batch.AddRange(_deferredActivation);
             _deferredActivation.Clear();
-            foreach (Behaviour b in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
-                RefreshBehaviourState(b);
+                batch[i].AfterBuild();
             }
+
+            for (int i = 0; i < batch.Count; i++)
+            {
+                RefreshBehaviourState(batch[i]);
+            }
+
+            batch.Clear();
+            _batchPool.Push(batch);
         }
     }
 

@@ -17,12 +17,18 @@ namespace Tidemech.Platform.Engine;
 /// <see cref="IsDestroyed"/> is true and the object is no longer found. Re-parenting, activating,
 /// detaching or re-tagging a destroyed object does nothing, and no live object can be attached
 /// under a destroyed one: a stale reference held by a behaviour can never bring an object back.
+/// The one way back is its template's: an instance of a template that reuses its instances is the
+/// same object in its next use (see <see cref="Template.ReusesInstances"/>), so a reference kept
+/// across the gap then reaches the new use.
 /// </summary>
 public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = new();
     private readonly List<Behaviour> _behaviours = new();
-    private string _tag = "Untagged";
+    /// <summary>The tag of an object nobody tagged.</summary>
+    internal const string Untagged = "Untagged";
+
+    private string _tag = Untagged;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -61,7 +67,7 @@ public sealed class SceneObject
     /// <summary>The physics layer; <see cref="Layers.IgnoreRaycast"/> hides it from ray casts.</summary>
     public int Layer { get; set; }
 
-    public long CreationOrder { get; }
+    public long CreationOrder { get; internal set; }
 
     public bool ActiveSelf { get; private set; } = true;
 
@@ -70,6 +76,15 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyRequested { get; set; }
+
+    /// <summary>Built or kept for a template's reuse and not in the scene: the scene's lists leave it out.</summary>
+    internal bool Dormant { get; set; }
+
+    /// <summary>The template instance this object was built as a part of, when the template reuses its instances.</summary>
+    internal TemplateInstance? Instance { get; set; }
+
+    /// <summary>Delayed destroys the scheduler holds for this object.</summary>
+    internal int PendingDestroys { get; set; }
 
     /// <summary>Kept across scene loads (roots only).</summary>
     public bool KeptAcrossLoads { get; internal set; }
@@ -294,6 +309,32 @@ public sealed class SceneObject
     }
 
     internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
+
+    internal void AddChildInternal(SceneObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    internal TemplateInstance.ObjectState Capture() =>
+        new(Name, _tag, Layer, ActiveSelf, Parent, _children.ToArray(), _localPosition, _localRotation, _localScale);
+
+    /// <summary>Puts the object back as its template's build left it: name, tag, layer, own flag, parent, children and local pose.</summary>
+    internal void Restore(in TemplateInstance.ObjectState state)
+    {
+        Name = state.Name;
+        _tag = state.Tag;
+        Layer = state.Layer;
+        ActiveSelf = state.ActiveSelf;
+        Parent = state.Parent;
+        _children.Clear();
+        _children.AddRange(state.Children);
+        _localPosition = state.LocalPosition;
+        _localRotation = state.LocalRotation;
+        _localScale = state.LocalScale;
+        KeptAcrossLoads = false;
+        DestroyRequested = false;
+    }
 
     internal void ClearParentInternal() => Parent = null;
 

@@ -72,7 +72,29 @@ public sealed class Scheduler
         Entry e = Rent();
         e.Kind = Kind.Destroy;
         e.Target = target;
+        target.PendingDestroys++;
         Push(e, _host.Time.Now + delay);
+    }
+
+    /// <summary>Drops the delayed destroys of an object that has been destroyed already, so none reaches it if its template instance is used again.</summary>
+    internal void CancelDestroys(SceneObject target)
+    {
+        for (int i = 0; i < _count && target.PendingDestroys > 0; i++)
+        {
+            Entry e = _heap[i];
+            if (e.Kind == Kind.Destroy && e.Target == target && !e.Cancelled)
+            {
+                Kill(e);
+            }
+        }
+
+        foreach (Entry e in _deferred)
+        {
+            if (e.Kind == Kind.Destroy && e.Target == target && !e.Cancelled)
+            {
+                Kill(e);
+            }
+        }
     }
 
     internal Routine StartRoutine(Behaviour owner, IEnumerator body)
@@ -276,6 +298,7 @@ public sealed class Scheduler
                 break;
             case Kind.Destroy:
                 SceneObject target = e.Target!;
+                target.PendingDestroys--;
                 Return(e);
                 if (!target.IsDestroyed)
                 {
@@ -378,6 +401,12 @@ public sealed class Scheduler
         if (e.Owner != null)
         {
             e.Owner.PendingScheduled--;
+        }
+
+        if (e.Target != null)
+        {
+            e.Target.PendingDestroys--;
+            e.Target = null;
         }
     }
 

@@ -7,6 +7,10 @@ namespace Tidemech.Platform.Engine;
 /// fills in a fresh root object (children, behaviours and their field values), as an editor's
 /// stored tree would be. Instances are made by <see cref="Scene.Instantiate(Template)"/> and are
 /// named after the template followed by <see cref="CopySuffix"/>.
+/// A template that <see cref="ReusesInstances"/> (the shots and blasts spawned in play) has each
+/// instance kept once all its objects are destroyed and taken back, as its build left it, by the
+/// next instantiation (see <see cref="Scene.Instantiate(Template, Vector3, Quaternion, SceneObject)"/>);
+/// its build makes only its own tree (it instantiates nothing and makes no object outside it).
 /// </summary>
 public sealed class Template
 {
@@ -33,6 +37,9 @@ public sealed class Template
     public Quaternion Rotation { get; }
 
     public Action<SceneObject> Build { get; }
+
+    /// <summary>Instances are kept after destruction and taken back by later instantiations, which then build and allocate nothing.</summary>
+    public bool ReusesInstances { get; init; }
 
     public override string ToString() => Name;
 }

@@ -6,8 +6,9 @@ namespace Tidemech.Platform.Particles;
 
 /// <summary>
 /// A CPU particle effect on game time, simulated in world space into a fixed-size array (no
-/// allocation per frame; the array is sized on the first <see cref="Play"/> from the settings, or
-/// from <see cref="MaxParticles"/>, and grows only when a later Play needs more). A play cycle
+/// allocation per frame; the array is sized from the settings, or from <see cref="MaxParticles"/>,
+/// when the build that made the effect ends, and grows only when a later <see cref="Play"/> needs
+/// more; a reused template instance keeps it). A play cycle
 /// emits <see cref="Burst"/> particles at once and <see cref="Rate"/> per second for
 /// <see cref="Duration"/> seconds, and starts over when <see cref="Looping"/>. Particles start at the
 /// effect (or inside <see cref="ShapeRadius"/>), move along the effect's forward axis within a cone
@@ -19,6 +20,7 @@ namespace Tidemech.Platform.Particles;
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
+    [KeptOnReuse]
     private Particle[] _particles = Array.Empty<Particle>();
     private float _cycleTime;
     private float _emitCarry;
@@ -108,6 +110,8 @@ public sealed class ParticleEffect : Behaviour
         IsPlaying = false;
         LiveCount = 0;
     }
+
+    internal override void AfterBuild() => EnsureCapacity();
 
     protected override void OnCreated()
     {

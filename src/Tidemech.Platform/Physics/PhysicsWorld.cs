@@ -92,6 +92,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The enabled colliders, in no promised order.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>Contact begins or ends found but not delivered yet (ends of a collider disabled since the last step).</summary>
+    internal bool HasPendingEvents => _events.Count > 0;
+
     /// <summary>Pairs currently in contact.</summary>
     public int ContactCount => _pairs.Count;
 
