@@ -14,7 +14,7 @@ namespace Tidemech.Bench.Desktop;
 internal sealed class GameFrames : IDisposable
 {
     private readonly FontSet _fonts = new(_ => { });
-    private readonly WorldRenderer _world = new() { Quality = RenderWindow.Quality };
+    private readonly WorldRenderer _world = new() { Quality = RenderWindow.Quality, HandOffInPieces = RenderWindow.HandOff };
     private readonly UiRenderer _ui;
 
     public GameFrames() => _ui = new UiRenderer(new TextPainter(_fonts));

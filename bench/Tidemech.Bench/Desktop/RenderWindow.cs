@@ -21,6 +21,9 @@ internal static class RenderWindow
     /// <summary>The quality the game would draw with in the open window by default.</summary>
     public static QualityProfile Quality { get; private set; } = QualityProfiles.Medium;
 
+    /// <summary>Whether the game would hand its frames to the rasteriser in pieces (a software renderer).</summary>
+    public static bool HandOff { get; private set; }
+
     /// <summary>Runs <paramref name="body"/> in a fresh game window of the given size; false when there was none.</summary>
     public static bool Run(string name, WindowSize size, Action body)
     {
@@ -56,6 +59,7 @@ internal static class RenderWindow
         {
             Raylib.SetTargetFPS(0);
             Quality = QualityProfiles.Resolve(settings.Quality, renderer);
+            HandOff = AntiAliasingChoice.IsSoftware(renderer);
             Report.Figure("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(renderer.Length == 0 ? "unknown renderer" : renderer)}, anti-aliasing {used}, quality {Quality.Preset} (the default)");
             body();
             return true;

@@ -153,7 +153,7 @@ internal sealed class WindowSession
 
         _fonts = new FontSet(text => host.Log.Warning(text));
         _text = new TextPainter(_fonts);
-        _world = new WorldRenderer { Quality = _panel.Quality };
+        _world = new WorldRenderer { Quality = _panel.Quality, HandOffInPieces = AntiAliasingChoice.IsSoftware(renderer) };
         _ui = new UiRenderer(_text);
         _overlays = new AdOverlayDrawer(_text);
         _raylibShots = RaylibScreenshotDiversion.Start(dataFolder, host.Log.Warning);

@@ -23,6 +23,24 @@ internal static unsafe class GraphicsDriver
         return text == null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
     }
 
+    private static IntPtr _flush;
+    private static bool _flushLooked;
+
+    /// <summary>glFlush: sends what has been drawn on to the driver without waiting for it; does nothing when the library has no such export.</summary>
+    public static void Flush()
+    {
+        if (!_flushLooked)
+        {
+            _flushLooked = true;
+            TryExport("glFlush", out _flush);
+        }
+
+        if (_flush != IntPtr.Zero)
+        {
+            ((delegate* unmanaged<void>)_flush)();
+        }
+    }
+
     private static bool TryExport(string name, out IntPtr address)
     {
         address = IntPtr.Zero;

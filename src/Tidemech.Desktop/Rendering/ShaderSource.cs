@@ -1,6 +1,11 @@
 namespace Tidemech.Desktop.Rendering;
 
-/// <summary>The GLSL 330 programs of the 3D view: one lit (sun, ambient, fog) and one unlit (fog only), compiled from one source.</summary>
+/// <summary>
+/// The GLSL 330 programs of the 3D view, compiled from one source: lit (sun, ambient, fog), lit
+/// with the sun's shadow map, and unlit (fog only). The lit program without the map leaves the
+/// map's lookups out altogether: a software rasteriser runs every instruction for every pixel, so a
+/// skipped branch is not free there.
+/// </summary>
 internal static class ShaderSource
 {
     public const string Vertex = """
@@ -35,19 +40,18 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
-        #ifndef UNLIT
+        #ifdef SHADOW_MAP
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
-        // x: 1 when the shadow map is on; y: one texel; z: taps across (1 or 3).
+        // y: one texel; z: taps across (1 or 3).
         uniform vec3 shadowInfo;
         #endif
         out vec4 finalColor;
-        #ifndef UNLIT
+        #ifdef SHADOW_MAP
         // How much sun reaches this point: a percentage-closer filter over the sun's depth map
         // gives soft edges; the map's border fades out so its edge never shows.
         float SunVisible(vec3 n)
         {
-            if (shadowInfo.x < 0.5) return 1.0;
             vec4 p = lightVP * vec4(fragPosition + n * 0.05, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
@@ -86,7 +90,9 @@ internal static class ShaderSource
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -sunDirection), 0.0);
+        #ifdef SHADOW_MAP
             if (sun > 0.0) sun *= mix(0.12, 1.0, SunVisible(n));
+        #endif
             // Sky light from above, a little less from below, so shapes read without a second light.
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
             vec3 color = baseColor * (ambient + sunColor * sun);
@@ -101,7 +107,8 @@ internal static class ShaderSource
         }
         """;
 
-    public static string Fragment(bool unlit) => "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + FragmentBody;
+    public static string Fragment(bool unlit, bool shadowMap = false) =>
+        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + FragmentBody;
 
     /// <summary>
     /// Water: two crossing swells and a chop perturb the normal; the tint runs from a light

@@ -25,6 +25,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly VisibleSet _visible = new();
     private readonly MovingBatch _moving;
     private readonly Shader _litShader;
+    private readonly Shader _shadowedShader;
     private readonly Shader _unlitShader;
     private readonly Shader _waterShader;
     private Material _water;
@@ -42,8 +43,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
     private Material _lit;
+    private Material _shadowed;
     private Material _unlit;
     private readonly ShaderLocations _litLocs;
+    private readonly ShaderLocations _shadowedLocs;
+    private readonly RasterHandOff _handOff = new();
+    private bool _mapped;
     private readonly ShaderLocations _unlitLocs;
 
     public WorldRenderer()
@@ -54,11 +59,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particles = new ParticleBatch();
         _litShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: false));
         _unlitShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: true));
+        _shadowedShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: false, shadowMap: true));
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _litShader;
+        _shadowed = Raylib.LoadMaterialDefault();
+        _shadowed.Shader = _shadowedShader;
         _unlit = Raylib.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
         _litLocs = new ShaderLocations(_litShader);
+        _shadowedLocs = new ShaderLocations(_shadowedShader);
         _unlitLocs = new ShaderLocations(_unlitShader);
         _waterShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.WaterFragment);
         _water = Raylib.LoadMaterialDefault();
@@ -68,9 +77,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _waterFootprint = Raylib.GetShaderLocation(_waterShader, "footprint");
         _waterNeighbours = Raylib.GetShaderLocation(_waterShader, "neighbours");
         _waterNeighbourCount = Raylib.GetShaderLocation(_waterShader, "neighbourCount");
-        _lightVp = Raylib.GetShaderLocation(_litShader, "lightVP");
-        _shadowMapLoc = Raylib.GetShaderLocation(_litShader, "shadowMap");
-        _shadowInfo = Raylib.GetShaderLocation(_litShader, "shadowInfo");
+        _lightVp = Raylib.GetShaderLocation(_shadowedShader, "lightVP");
+        _shadowMapLoc = Raylib.GetShaderLocation(_shadowedShader, "shadowMap");
+        _shadowInfo = Raylib.GetShaderLocation(_shadowedShader, "shadowInfo");
     }
 
     /// <summary>Texture unit the shadow map is bound to, clear of the ones materials use.</summary>
@@ -98,6 +107,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>When false everything is submitted, seen or not (the benchmarks' measure of what culling saves).</summary>
     public bool Cull { get; set; } = true;
+
+    /// <summary>
+    /// Whether what has been drawn is handed to the rasteriser in pieces as the frame goes
+    /// (<see cref="RasterHandOff"/>); the window turns it on for a software renderer.
+    /// </summary>
+    public bool HandOffInPieces
+    {
+        get => _handOff.Enabled;
+        set => _handOff.Enabled = value;
+    }
 
     /// <summary>When set, every mesh draw of a frame is also written here (the render benchmark replays a real frame from it).</summary>
     public List<DumpedDraw>? Dump { get; set; }
@@ -137,6 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             CameraProjection.Perspective);
         float clock = (float)scene.Host.Time.UnscaledNow;
         _dome.Draw(settings, view, position, forward, clock, width, height);
+        _handOff.Now();
 
         float near = MathF.Max(0.01f, camera.NearPlane);
         float far = MathF.Max(camera.NearPlane + 1f, MathF.Min(camera.FarPlane, Quality.DrawDistance));
@@ -150,13 +170,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>());
         bool mapped = DrawShadowMap(scene, settings, position, forward);
+        _mapped = mapped;
         if (mapped)
         {
             _scaled.Resume();
         }
 
         Vector2 fogRange = FogRange(settings, far);
-        SetFrameUniforms(_litShader, _litLocs, settings, position, fogRange);
+        SetFrameUniforms(mapped ? _shadowedShader : _litShader, mapped ? _shadowedLocs : _litLocs, settings, position, fogRange);
         SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
         SetFrameUniforms(_waterShader, _waterLocs, settings, position, fogRange);
         Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
@@ -199,8 +220,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        DrawCalls += _moving.Draw(_lit, _unlit, Dump);
+        DrawCalls += _moving.Draw(mapped ? _shadowed : _lit, _unlit, Dump);
         Triangles += _moving.Triangles;
+        _handOff.Now();
 
         Rlgl.DisableDepthMask();
         _particles.Begin();
@@ -271,7 +293,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (_shadowMap == null)
         {
-            Raylib.SetShaderValue(_litShader, _shadowInfo, Vector3.Zero, ShaderUniformDataType.Vec3);
             return false;
         }
 
@@ -303,9 +324,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Triangles += _moving.Triangles;
 
         _shadowMap.End();
-        Raylib.SetShaderValueMatrix(_litShader, _lightVp, _shadowMap.LightViewProjection);
-        Raylib.SetShaderValue(_litShader, _shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_litShader, _shadowInfo, new Vector3(1f, 1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueMatrix(_shadowedShader, _lightVp, _shadowMap.LightViewProjection);
+        Raylib.SetShaderValue(_shadowedShader, _shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shadowedShader, _shadowInfo, new Vector3(1f, 1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec3);
         return true;
     }
 
@@ -325,6 +346,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particles.Dispose();
         _library.Dispose();
         Raylib.UnloadShader(_litShader);
+        Raylib.UnloadShader(_shadowedShader);
         Raylib.UnloadShader(_unlitShader);
         Raylib.UnloadShader(_waterShader);
     }
@@ -394,12 +416,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model)
     {
-        Material m = unlit ? _unlit : _lit;
+        Material m = unlit ? _unlit : _mapped ? _shadowed : _lit;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Raylib.DrawMesh(mesh, m, model);
         Dump?.Add(new DumpedDraw(mesh, m, Colors.ToColor(color), model));
         DrawCalls++;
         Triangles += mesh.TriangleCount;
+        _handOff.Submitted(mesh.TriangleCount);
     }
 
     /// <summary>The scene's fog, closed in so it is thick where the view distance ends.</summary>
