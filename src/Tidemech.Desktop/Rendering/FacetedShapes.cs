@@ -85,7 +85,10 @@ internal static class FacetedShapes
     }
 
     /// <summary>An icosahedron with each face split in four and pushed out to the ball: 80 facets.</summary>
-    public static ShapeGeometry Gem()
+    public static ShapeGeometry Gem() => Icosahedron(split: true);
+
+    /// <summary>The plain icosahedron round the ball (20 facets), or with each face split in four and pushed out to it.</summary>
+    public static ShapeGeometry Icosahedron(bool split)
     {
         float t = (1f + MathF.Sqrt(5f)) / 2f;
         Vector3[] v =
@@ -103,6 +106,12 @@ internal static class FacetedShapes
         for (int i = 0; i < f.Length; i += 3)
         {
             Vector3 a = Ball(v[f[i]]), b = Ball(v[f[i + 1]]), c = Ball(v[f[i + 2]]);
+            if (!split)
+            {
+                faces.Add(new[] { a, b, c });
+                continue;
+            }
+
             Vector3 ab = Ball(a + b), bc = Ball(b + c), ca = Ball(c + a);
             faces.Add(new[] { a, ab, ca });
             faces.Add(new[] { ab, b, bc });
@@ -113,6 +122,21 @@ internal static class FacetedShapes
         return FromFaces(faces);
 
         static Vector3 Ball(Vector3 p) => Vector3.Normalize(p) * 0.5f;
+    }
+
+    /// <summary>The unit box as six square faces.</summary>
+    public static ShapeGeometry Box()
+    {
+        var faces = new List<Vector3[]>();
+        for (int axis = 0; axis < 3; axis++)
+        {
+            foreach (float s in new[] { -1f, 1f })
+            {
+                faces.Add(new[] { Axis(axis, s * 0.5f, -0.5f, -0.5f), Axis(axis, s * 0.5f, 0.5f, -0.5f), Axis(axis, s * 0.5f, 0.5f, 0.5f), Axis(axis, s * 0.5f, -0.5f, 0.5f) });
+            }
+        }
+
+        return FromFaces(faces);
     }
 
     /// <summary>Fans each convex polygon into triangles with the polygon's own normal, turned outward from the centre.</summary>

@@ -15,12 +15,14 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     private readonly Mesh[] _meshes;
     private readonly ShapeGeometry[] _geometry;
+    private readonly ShapeGeometry[] _coarse;
 
     public MeshLibrary()
     {
         int count = Enum.GetValues<MeshShape>().Length;
         _meshes = new Mesh[count];
         _geometry = new ShapeGeometry[count];
+        _coarse = new ShapeGeometry[count];
         Put(MeshShape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
         Put(MeshShape.Sphere, Raylib.GenMeshSphere(0.5f, 12, 16));
         Put(MeshShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
@@ -31,11 +33,18 @@ internal sealed unsafe class MeshLibrary : IDisposable
         Put(MeshShape.Wedge, FacetedShapes.Wedge());
         Put(MeshShape.Gable, FacetedShapes.Gable());
         Put(MeshShape.Gem, FacetedShapes.Gem());
+        foreach (MeshShape shape in Enum.GetValues<MeshShape>())
+        {
+            _coarse[(int)shape] = CoarseShapes.Build(shape) ?? _geometry[(int)shape];
+        }
     }
 
     public Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
 
     public ShapeGeometry Geometry(MeshShape shape) => _geometry[(int)shape];
+
+    /// <summary>The shape's coarse form (<see cref="CoarseShapes"/>) on the CPU, or the full one when it has none.</summary>
+    public ShapeGeometry Coarse(MeshShape shape) => _coarse[(int)shape];
 
     /// <summary>Uploads plain triangles as a mesh without indices (so it may exceed 65,536 vertices).</summary>
     public static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, int vertexCount)

@@ -8,7 +8,8 @@ namespace Tidemech.Desktop.Rendering;
 /// The seen opaque renderers that move, merged every frame into one lit and one unlit mesh in
 /// world space with the colour on each vertex, so a crowd of many-part soldiers and vehicles costs
 /// two draw calls instead of one per part (each call costs far more than placing its vertices).
-/// Each shape's repeated corners are placed and uploaded once, the triangles going as indices.
+/// Each shape's repeated corners are placed and uploaded once, the triangles going as indices, and
+/// a part drawn small takes its shape's coarse form (<see cref="CoarseShapes"/>).
 /// The buffers grow to the largest frame seen and are then reused: steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class MovingBatch : IDisposable
@@ -24,9 +25,17 @@ internal sealed unsafe class MovingBatch : IDisposable
     /// <summary>Plain opaque surfaces that are not fading take part; water and fades keep their own draw.</summary>
     public static bool Takes(MeshRenderer r) => r.Surface == MeshSurface.Plain && r.Fade >= 0.999f && r.Color.A >= 0.999f;
 
-    /// <summary>Empties the batch and adds every renderer of the list it takes; returns how many it took.</summary>
-    public int Fill(IReadOnlyList<MeshRenderer> renderers)
+    /// <summary>Parts drawn with a coarse form in the last fill.</summary>
+    public int CoarseParts { get; private set; }
+
+    /// <summary>
+    /// Empties the batch and adds every renderer of the list it takes, seen from
+    /// <paramref name="eye"/> (game space) in a view of <paramref name="pixelsPerUnit"/> pixels per
+    /// unit at unit distance (0 keeps every full form); returns how many it took.
+    /// </summary>
+    public int Fill(IReadOnlyList<MeshRenderer> renderers, Vector3 eye = default, float pixelsPerUnit = 0f)
     {
+        CoarseParts = 0;
         _lit.Clear();
         _unlit.Clear();
         int taken = 0;
@@ -35,7 +44,7 @@ internal sealed unsafe class MovingBatch : IDisposable
             MeshRenderer r = renderers[i];
             if (Takes(r))
             {
-                Add(r.Unlit ? _unlit : _lit, r);
+                Add(r.Unlit ? _unlit : _lit, r, eye, pixelsPerUnit);
                 taken++;
             }
         }
@@ -60,13 +69,16 @@ internal sealed unsafe class MovingBatch : IDisposable
         _unlit.Dispose();
     }
 
-    private void Add(Layer layer, MeshRenderer r)
+    private void Add(Layer layer, MeshRenderer r, Vector3 eye, float pixelsPerUnit)
     {
-        WeldedShape g = _library.Geometry(r.Shape).Welded;
         var obj = r.Object;
         Vector3 scale = r.Size * obj.WorldScale;
+        Vector3 centre = obj.TransformPoint(r.Offset);
+        bool coarse = CoarseShapes.Use(r.Shape, scale.Length(), Vector3.Distance(centre, eye), pixelsPerUnit);
+        CoarseParts += coarse ? 1 : 0;
+        WeldedShape g = (coarse ? _library.Coarse(r.Shape) : _library.Geometry(r.Shape)).Welded;
         Quaternion rotation = Handedness.ToRaylib(obj.Rotation);
-        Matrix4x4 place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Handedness.ToRaylib(obj.TransformPoint(r.Offset)));
+        Matrix4x4 place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Handedness.ToRaylib(centre));
 
         // Normals go through the inverse scale; the shader normalises them.
         Matrix4x4 turn = Matrix4x4.CreateScale(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z)) * Matrix4x4.CreateFromQuaternion(rotation);

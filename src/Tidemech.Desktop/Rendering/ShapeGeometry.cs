@@ -91,6 +91,26 @@ internal sealed class ShapeGeometry
         }
     }
 
+    /// <summary>A ball filling the unit box, smooth from pole to pole over <paramref name="bands"/> bands of latitude.</summary>
+    public static ShapeGeometry Sphere(int slices, int bands)
+    {
+        var rings = new Ring[bands + 1];
+        for (int i = 0; i <= bands; i++)
+        {
+            float t = -MathF.PI / 2 + MathF.PI * i / bands;
+            float r = i == 0 || i == bands ? 0f : 0.5f * MathF.Cos(t);
+            rings[i] = new Ring(r, 0.5f * MathF.Sin(t), MathF.Cos(t), MathF.Sin(t));
+        }
+
+        var profile = new (Ring, Ring)[bands];
+        for (int i = 0; i < bands; i++)
+        {
+            profile[i] = (rings[i], rings[i + 1]);
+        }
+
+        return Lathe(profile, slices);
+    }
+
     /// <summary>
     /// Turns bands of a profile (each from a lower ring to an upper one, with its own normals, so
     /// edges between bands stay sharp) around the y axis. A ring of radius zero is a pole: its

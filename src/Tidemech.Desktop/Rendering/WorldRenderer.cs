@@ -102,6 +102,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>What the quality preset draws: shadows, view distance (fog closes in with it), the share of particles.</summary>
     public QualityProfile Quality { get; set; } = QualityProfiles.Medium;
 
+    /// <summary>Whether moving parts drawn small take their shapes' coarse forms; false keeps every full shape (the benchmarks' measure of what the coarse forms save).</summary>
+    public bool CoarseForms { get; set; } = true;
+
     /// <summary>When false every moving renderer is drawn on its own (the benchmarks' measure of what merging them saves).</summary>
     public bool BatchMoving { get; set; } = true;
 
@@ -168,7 +171,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _batcher.Refresh(_visible.Statics, _visible.StaticSignature);
         }
 
-        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>());
+        float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), position, CoarseForms ? pixelsPerUnit : 0f);
         bool mapped = DrawShadowMap(scene, settings, position, forward);
         _mapped = mapped;
         if (mapped)
