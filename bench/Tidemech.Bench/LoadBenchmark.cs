@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Tidemech.Content.Levels;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
@@ -93,6 +94,8 @@ public sealed class LoadBenchmark : IBenchmark
             host.Scene.Load(SceneNames.Mission);
         }
 
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+        TimeSpan compiling = JitInfo.GetCompilationTime(currentThread: true);
         long start = Stopwatch.GetTimestamp();
         host.Step();
         double load = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -100,36 +103,42 @@ public sealed class LoadBenchmark : IBenchmark
         start = Stopwatch.GetTimestamp();
         host.Step();
         double firstFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load:0.000} {firstFrame:0.000} {host.Scene.ObjectCount} {warmedUp:0.0}"));
+        compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+        double compileMs = (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load:0.000} {firstFrame:0.000} {host.Scene.ObjectCount} {warmedUp:0.0} {compiled} {compileMs:0.000}"));
         return 0;
     }
 
-    private static List<(double Load, double FirstFrame, int Objects, double WarmUp)>? Cases(string kind)
+    private static List<LoadCase>? Cases(string kind)
     {
-        var results = new List<(double, double, int, double)>();
+        var results = new List<LoadCase>();
         for (int i = 0; i < Processes; i++)
         {
             (int exit, string output, string errors) = ChildProcess.Run(ChildCommand, kind);
             string[] parts = output.Trim().Split(' ');
-            if (exit != 0 || parts.Length != 4)
+            if (exit != 0 || parts.Length != 6)
             {
                 Console.WriteLine($"load: the {kind} case failed (exit {exit}): {errors.Trim()}");
                 return null;
             }
 
-            results.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture)));
+            double[] v = parts.Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+            results.Add(new LoadCase(v[0], v[1], (int)v[2], v[3], (int)v[4], v[5]));
         }
 
         return results;
     }
 
-    private static string Describe(List<(double Load, double FirstFrame, int Objects, double WarmUp)> cases) =>
+    private static string Describe(List<LoadCase> cases) =>
         $"{Median(cases, c => c.Load + c.FirstFrame):0.0} ms to the first frame of play (load {Median(cases, c => c.Load):0.0} ms, first frame {Median(cases, c => c.FirstFrame):0.0} ms; "
-        + $"worst {cases.Max(c => c.Load + c.FirstFrame):0.0} ms; {Processes} processes; {cases[0].Objects} objects)";
+        + $"worst {cases.Max(c => c.Load + c.FirstFrame):0.0} ms; {Processes} processes; {cases[0].Objects} objects; "
+        + $"the main thread compiled {Median(cases, c => c.Compiled):0} methods in {Median(cases, c => c.CompileMs):0.0} ms of it)";
 
     private static double Median<T>(List<T> items, Func<T, double> value)
     {
         double[] sorted = items.Select(value).OrderBy(v => v).ToArray();
         return MissionBench.Percentile(sorted, 0.5);
     }
+
+    private readonly record struct LoadCase(double Load, double FirstFrame, int Objects, double WarmUp, int Compiled, double CompileMs);
 }

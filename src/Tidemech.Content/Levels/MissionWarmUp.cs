@@ -21,8 +21,6 @@ namespace Tidemech.Content.Levels;
 /// </summary>
 public sealed class MissionWarmUp : IFrameService
 {
-    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
-
     private readonly IReadOnlyList<WarmUpStep> _steps;
     private readonly List<string> _problems = new();
     private readonly Thread _thread;
@@ -49,12 +47,19 @@ public sealed class MissionWarmUp : IFrameService
 
     private long StartedAt { get; }
 
-    /// <summary>Starts readying the mission: the levels of <see cref="LevelLibrary.Shared"/>, then the methods of the content, game and engine assemblies.</summary>
-    public static MissionWarmUp Start() => Start(
-        new WarmUpStep("reading the levels", _ => LevelLibrary.Shared.All()),
-        PrepareStep(typeof(MissionScene).Assembly),
-        PrepareStep(typeof(LevelHandler).Assembly),
-        PrepareStep(typeof(Host).Assembly));
+    /// <summary>
+    /// Starts readying the mission: the levels of <see cref="LevelLibrary.Shared"/>, then the
+    /// methods of the content, game and engine assemblies, then those of the generic types over
+    /// values that their code names.
+    /// </summary>
+    public static MissionWarmUp Start()
+    {
+        Assembly[] game = { typeof(MissionScene).Assembly, typeof(LevelHandler).Assembly, typeof(Host).Assembly };
+        var steps = new List<WarmUpStep> { new("reading the levels", _ => LevelLibrary.Shared.All()) };
+        steps.AddRange(game.Select(PrepareStep));
+        steps.Add(new("compiling the generic types over values", warmUp => warmUp.Prepare("the generic types over values", WarmUpMethods.ValueTypeInstantiations(game))));
+        return Start(steps.ToArray());
+    }
 
     internal static MissionWarmUp Start(params WarmUpStep[] steps)
     {
@@ -63,33 +68,9 @@ public sealed class MissionWarmUp : IFrameService
         return warmUp;
     }
 
-    /// <summary>Compiles every method of the assembly that has code of its own (generic definitions have none until they are used).</summary>
+    /// <summary>Compiles the methods of the assembly's own types.</summary>
     internal static WarmUpStep PrepareStep(Assembly assembly) =>
-        new("compiling " + assembly.GetName().Name, warmUp => warmUp.Prepare(assembly.GetName().Name!, MethodsOf(assembly)));
-
-    internal static IEnumerable<MethodBase> MethodsOf(Assembly assembly)
-    {
-        foreach (Type type in assembly.GetTypes())
-        {
-            if (type.ContainsGenericParameters)
-            {
-                continue;
-            }
-
-            foreach (MethodInfo method in type.GetMethods(Declared))
-            {
-                if (HasCode(method))
-                {
-                    yield return method;
-                }
-            }
-
-            foreach (ConstructorInfo constructor in type.GetConstructors(Declared & ~BindingFlags.Static))
-            {
-                yield return constructor;
-            }
-        }
-    }
+        new("compiling " + assembly.GetName().Name, warmUp => warmUp.Prepare(assembly.GetName().Name!, WarmUpMethods.OwnMethods(assembly)));
 
     /// <summary>Waits for the work to end (tests and tools; the game never waits).</summary>
     internal void WaitUntilFinished() => _thread.Join();
@@ -117,7 +98,7 @@ public sealed class MissionWarmUp : IFrameService
         {
             try
             {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, method.DeclaringType is { IsConstructedGenericType: true } generic ? generic.GetGenericArguments().Select(a => a.TypeHandle).ToArray() : null);
                 _prepared++;
             }
             catch (Exception e)
@@ -132,12 +113,6 @@ public sealed class MissionWarmUp : IFrameService
             _problems.Add(failed + " of the methods of " + what + " could not be compiled ahead (the first, " + first + ")");
         }
     }
-
-    private static bool HasCode(MethodInfo method) =>
-        !method.IsAbstract
-        && !method.ContainsGenericParameters
-        && (method.Attributes & MethodAttributes.PinvokeImpl) == 0
-        && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
 
     private void Run()
     {

@@ -83,10 +83,23 @@ public class MissionWarmUpTests
     [Fact]
     public void OnlyMethodsWithCodeOfTheirOwnAreOffered()
     {
-        MethodBase[] methods = MissionWarmUp.MethodsOf(typeof(LevelHandler).Assembly).ToArray();
+        MethodBase[] methods = WarmUpMethods.OwnMethods(typeof(LevelHandler).Assembly).ToArray();
 
         Assert.Contains(methods, m => m.DeclaringType == typeof(LevelHandler) && m.Name == nameof(LevelHandler.messagedialogOk));
         Assert.Contains(methods, m => m is ConstructorInfo && m.DeclaringType == typeof(LevelHandler));
         Assert.DoesNotContain(methods, m => m.IsAbstract || m.ContainsGenericParameters || m.IsStatic && m is ConstructorInfo);
+    }
+
+    // Generics over values get code of their own per instantiation; over references they share the runtime's.
+    [Fact]
+    public void TheGenericTypesOverValuesTheCodeNamesAreOfferedOnceEach()
+    {
+        MethodBase[] methods = WarmUpMethods.ValueTypeInstantiations(new[] { typeof(LevelDefinition).Assembly }).ToArray();
+
+        Assert.Contains(methods, m => m.DeclaringType == typeof(List<LevelRect>) && m.Name == nameof(List<LevelRect>.Add));
+        Assert.Contains(methods, m => m.DeclaringType == typeof(List<LevelOverride>.Enumerator) && m.Name == nameof(List<LevelOverride>.Enumerator.MoveNext));
+        Assert.DoesNotContain(methods, m => m.DeclaringType == typeof(List<LevelEntity>));
+        Assert.DoesNotContain(methods, m => m.DeclaringType!.IsInterface || typeof(Delegate).IsAssignableFrom(m.DeclaringType) || m.ContainsGenericParameters);
+        Assert.Equal(methods.Length, methods.Distinct().Count());
     }
 }
