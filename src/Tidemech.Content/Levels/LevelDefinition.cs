@@ -17,6 +17,7 @@ public sealed class LevelDefinition
     public const float CellSize = 2f;
 
     private readonly LevelTerrain[] _terrain;
+    private readonly LevelRect[][] _rectanglesByTerrain;
 
     public LevelDefinition(string fileName, string? name, float time, int targets, string message,
         int width, int height, IReadOnlyList<LevelTerrain> terrain, IEnumerable<LevelEntity> entities)
@@ -44,7 +45,9 @@ public sealed class LevelDefinition
         Destinations = Of(LevelEntityKind.Destination);
         Props = Of(LevelEntityKind.Prop);
         FireballSpawners = Of(LevelEntityKind.FireballSpawner);
-        Rectangles = new ReadOnlyCollection<LevelRect>(BuildRectangles());
+        List<LevelRect> rectangles = BuildRectangles();
+        Rectangles = new ReadOnlyCollection<LevelRect>(rectangles);
+        _rectanglesByTerrain = ByTerrain(rectangles);
     }
 
     public string FileName { get; }
@@ -102,8 +105,8 @@ public sealed class LevelDefinition
     /// </summary>
     public IReadOnlyList<LevelRect> Rectangles { get; }
 
-    /// <summary>The rectangles of one terrain.</summary>
-    public IEnumerable<LevelRect> RectanglesOf(LevelTerrain kind) => Rectangles.Where(r => r.Terrain == kind);
+    /// <summary>The rectangles of one terrain, in the order of <see cref="Rectangles"/>.</summary>
+    public IReadOnlyList<LevelRect> RectanglesOf(LevelTerrain kind) => _rectanglesByTerrain[(int)kind];
 
     /// <summary>World extent of the map along x and z.</summary>
     public Vector2 WorldSize => new(Width * CellSize, Height * CellSize);
@@ -144,6 +147,31 @@ public sealed class LevelDefinition
     // Greedy: take each unclaimed horizontal run and extend it down while the rows below hold the
     // same terrain under it. Every cell is claimed once and each failed extension costs one run's width, so the
     // work stays linear in the map size.
+    private static LevelRect[][] ByTerrain(List<LevelRect> rectangles)
+    {
+        var byTerrain = new LevelRect[Enum.GetValues(typeof(LevelTerrain)).Length][];
+        for (int kind = 0; kind < byTerrain.Length; kind++)
+        {
+            int count = 0;
+            foreach (LevelRect rect in rectangles)
+            {
+                count += (int)rect.Terrain == kind ? 1 : 0;
+            }
+
+            byTerrain[kind] = new LevelRect[count];
+            count = 0;
+            foreach (LevelRect rect in rectangles)
+            {
+                if ((int)rect.Terrain == kind)
+                {
+                    byTerrain[kind][count++] = rect;
+                }
+            }
+        }
+
+        return byTerrain;
+    }
+
     private List<LevelRect> BuildRectangles()
     {
         var claimed = new bool[_terrain.Length];

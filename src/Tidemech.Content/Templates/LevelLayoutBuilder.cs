@@ -31,8 +31,10 @@ public static class LevelLayoutBuilder
         SceneObject ground = ModelKit.Box(root, "Ground", new Vector3(0, -0.05f, 0), new Vector3(size.X + 40f, 0.1f, size.Y + 40f), Palette.Grass);
         int variant = 0;
         var waterContacts = new WaterContacts();
-        foreach (LevelRect rect in level.Rectangles)
+        IReadOnlyList<LevelRect> rectangles = level.Rectangles;
+        for (int i = 0; i < rectangles.Count; i++)
         {
+            LevelRect rect = rectangles[i];
             variant++;
             switch (rect.Terrain)
             {
@@ -48,24 +50,8 @@ public static class LevelLayoutBuilder
             }
         }
 
-        foreach (LevelRect rect in level.RectanglesOf(LevelTerrain.Tree).Concat(level.RectanglesOf(LevelTerrain.Rock)))
-        {
-            for (int c = 0; c < rect.Columns; c++)
-            {
-                for (int r = 0; r < rect.Rows; r++)
-                {
-                    Vector3 at = level.CellCenter(new LevelCell(rect.Column + c, rect.Row + r));
-                    if (rect.Terrain == LevelTerrain.Tree)
-                    {
-                        BuildTree(root, at, variant + c * 3 + r);
-                    }
-                    else
-                    {
-                        BuildRock(root, at, variant + c + r * 5);
-                    }
-                }
-            }
-        }
+        BuildTreesAndRocks(root, level, level.RectanglesOf(LevelTerrain.Tree), variant);
+        BuildTreesAndRocks(root, level, level.RectanglesOf(LevelTerrain.Rock), variant);
 
         Template enemyShot = ShotTemplates.EnemyShot();
         Template shell = MissionProps.Shell();
@@ -112,6 +98,29 @@ public static class LevelLayoutBuilder
         BuildGrassPatches(ground, level);
         BuildEdgeWalls(root, size);
         ModelKit.MarkStatic(ground);
+    }
+
+    private static void BuildTreesAndRocks(SceneObject root, LevelDefinition level, IReadOnlyList<LevelRect> rects, int variant)
+    {
+        for (int i = 0; i < rects.Count; i++)
+        {
+            LevelRect rect = rects[i];
+            for (int c = 0; c < rect.Columns; c++)
+            {
+                for (int r = 0; r < rect.Rows; r++)
+                {
+                    Vector3 at = level.CellCenter(new LevelCell(rect.Column + c, rect.Row + r));
+                    if (rect.Terrain == LevelTerrain.Tree)
+                    {
+                        BuildTree(root, at, variant + c * 3 + r);
+                    }
+                    else
+                    {
+                        BuildRock(root, at, variant + c + r * 5);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Asphalt on a pavement a little wider (the kerb), and a dashed centre line along long stretches.</summary>
@@ -167,8 +176,10 @@ public static class LevelLayoutBuilder
 
     private static bool OnWater(LevelDefinition level, Vector3 at)
     {
-        foreach (LevelRect rect in level.RectanglesOf(LevelTerrain.Water))
+        IReadOnlyList<LevelRect> water = level.RectanglesOf(LevelTerrain.Water);
+        for (int i = 0; i < water.Count; i++)
         {
+            LevelRect rect = water[i];
             Vector2 half = rect.Size / 2f + new Vector2(6f);
             if (MathF.Abs(at.X - rect.Center.X) < half.X && MathF.Abs(at.Z - rect.Center.Z) < half.Y)
             {

@@ -15,6 +15,7 @@ public sealed class WaterShore
     private const float Tolerance = 0.01f;
 
     private readonly Vector2 _half;
+    // Kept in order of From (equal ones in the order found), so each side's seams read in order along it.
     private readonly List<Seam> _seams = new();
 
     private WaterShore(Vector2 size) => _half = size / 2f;
@@ -25,12 +26,13 @@ public sealed class WaterShore
 
     public static WaterShore Alone(Vector2 size) => new(size);
 
-    public static WaterShore Of(LevelRect rect, IEnumerable<LevelRect> water)
+    public static WaterShore Of(LevelRect rect, IReadOnlyList<LevelRect> water)
     {
         var shore = new WaterShore(rect.Size);
         var centre = new Vector2(rect.Center.X, rect.Center.Z);
-        foreach (LevelRect other in water)
+        for (int i = 0; i < water.Count; i++)
         {
+            LevelRect other = water[i];
             if (other != rect)
             {
                 shore.AddNeighbour(new Vector2(other.Center.X, other.Center.Z) - centre, other.Size / 2f);
@@ -41,7 +43,18 @@ public sealed class WaterShore
     }
 
     /// <summary>Whether no other rectangle runs along the side (numbered as in <see cref="Seam"/>).</summary>
-    public bool IsAllShore(int side) => !_seams.Exists(s => s.Side == side);
+    public bool IsAllShore(int side)
+    {
+        foreach (Seam seam in _seams)
+        {
+            if (seam.Side == side)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Strips of sand <paramref name="width"/> wide outside every stretch of shore, closing the outer corners.</summary>
     public List<(Vector2 Centre, Vector2 Size)> Beach(float width)
@@ -54,8 +67,13 @@ public sealed class WaterShore
             float edge = (side % 2 == 0 ? -1f : 1f) * (alongZ ? _half.X : _half.Y);
             float outer = edge + (side % 2 == 0 ? -width : width);
             float start = -half;
-            foreach (Seam seam in SeamsOn(side))
+            foreach (Seam seam in _seams)
             {
+                if (seam.Side != side)
+                {
+                    continue;
+                }
+
                 AddStrip(strips, alongZ, edge, outer, start, seam.From, start <= -half + Tolerance ? width : 0f, 0f);
                 start = MathF.Max(start, seam.To);
             }
@@ -93,8 +111,6 @@ public sealed class WaterShore
         return parts;
     }
 
-    private IEnumerable<Seam> SeamsOn(int side) => _seams.Where(s => s.Side == side).OrderBy(s => s.From);
-
     private void AddNeighbour(Vector2 centre, Vector2 half)
     {
         Vector2 lo = centre - half, hi = centre + half;
@@ -117,7 +133,13 @@ public sealed class WaterShore
     {
         if (touches)
         {
-            _seams.Add(new Seam(side, from, to, otherLo, otherHi));
+            int at = _seams.Count;
+            while (at > 0 && _seams[at - 1].From > from)
+            {
+                at--;
+            }
+
+            _seams.Insert(at, new Seam(side, from, to, otherLo, otherHi));
         }
     }
 
