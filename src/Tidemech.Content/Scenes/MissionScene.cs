@@ -35,7 +35,7 @@ public static class MissionScene
         groundBox.Size = new Vector3(600f, 1f, 600f);
         groundBox.Center = new Vector3(0, -0.5f, 0);
 
-        MissionHud hud = MissionHud.Build(scene, levels.Select(l => l.Targets).ToArray());
+        MissionHud hud = MissionHud.Build(scene, TargetsOf(levels));
         SceneMusic.AddTo(hud.Canvas, SceneMusic.Mission).Volume = 0.35f;
 
         BuildCameraRig(scene, hud);
@@ -54,16 +54,7 @@ public static class MissionScene
         hud.BindTransform(transform);
 
         SceneObject setup = scene.CreateObject("LevelHandler");
-        LevelHandler handler = new()
-        {
-            Player = models,
-            Levels = levels.Select((l, i) => LevelLayoutBuilder.CreateTemplate(l, i + 1, hud.WaterOverlay, sounds.WaterLoop)).ToArray(),
-            LevelTime = levels.Select(l => l.Time).ToArray(),
-            messagePanel = hud.MessagePanel,
-            message = hud.Message,
-            levelmessage = levels.Select(l => l.Message).ToArray(),
-            timingtxt = hud.MessageTime,
-        };
+        LevelHandler handler = CreateLevelHandler(levels, models, hud, sounds);
         setup.Add(handler);
         hud.BindMessageOk(handler);
 
@@ -76,6 +67,40 @@ public static class MissionScene
         bindings.LookTutorialOk = hud.LookTutorialOk;
         bindings.Joystick = hud.Joystick;
         bindings.TouchArea = hud.TouchArea;
+    }
+
+    private static int[] TargetsOf(IReadOnlyList<LevelDefinition> levels)
+    {
+        var targets = new int[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            targets[i] = levels[i].Targets;
+        }
+
+        return targets;
+    }
+
+    /// <summary>The level set-up with its per-level arrays, filled in one pass over the levels.</summary>
+    private static LevelHandler CreateLevelHandler(IReadOnlyList<LevelDefinition> levels, SceneObject[] models, MissionHud hud, SoundBank sounds)
+    {
+        LevelHandler handler = new()
+        {
+            Player = models,
+            Levels = new Template[levels.Count],
+            LevelTime = new float[levels.Count],
+            messagePanel = hud.MessagePanel,
+            message = hud.Message,
+            levelmessage = new string[levels.Count],
+            timingtxt = hud.MessageTime,
+        };
+        for (int i = 0; i < levels.Count; i++)
+        {
+            handler.Levels[i] = LevelLayoutBuilder.CreateTemplate(levels[i], i + 1, hud.WaterOverlay, sounds.WaterLoop);
+            handler.LevelTime[i] = levels[i].Time;
+            handler.levelmessage[i] = levels[i].Message;
+        }
+
+        return handler;
     }
 
     private static void BuildCameraRig(Scene scene, MissionHud hud)

@@ -41,7 +41,12 @@ public sealed class ControlHints : Behaviour
             _joystickLook.Add((p, p.Color, p.Border));
         }
 
-        _touchLook = Buttons().Select(b => (b.Offset, b.Size, b.FontSize, b.Caption)).ToArray();
+        Button[] buttons = Buttons();
+        _touchLook = new (Vector2, Vector2, float, string)[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            _touchLook[i] = (buttons[i].Offset, buttons[i].Size, buttons[i].FontSize, buttons[i].Caption);
+        }
     }
 
     protected override void OnUpdate()
