@@ -10,6 +10,7 @@ using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
+using Tidemech.Platform.UI;
 using Tidemech.Content.Ui;
 
 namespace Tidemech.Content.Scenes;
@@ -40,6 +41,7 @@ public static class MissionScene
 
         BuildCameraRig(scene, hud);
         CombatEffectPool.For(scene);
+        NumberText.Prepare();
 
         var models = new SceneObject[PlayerModelCatalog.Count];
         for (int i = 0; i < models.Length; i++)

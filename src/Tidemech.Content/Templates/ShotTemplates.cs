@@ -20,11 +20,11 @@ public static class ShotTemplates
 {
     public const string TwinSecondName = "robot2fire2";
 
-    /// <summary>Instances of each player shot built while the mission loads: more than the shots of one burst of fire in flight and bursting at once.</summary>
-    public const int Prewarmed = 6;
+    /// <summary>Instances of each player shot built while the mission loads: a shot every 0.2 s in flight and bursting (about 1.7 s) at once.</summary>
+    public const int Prewarmed = 10;
 
     /// <summary>Enemy shots built while the mission loads, per soldier: a soldier fires every 0.8 s and each shot lasts up to 2 s.</summary>
-    public const int PrewarmedPerSoldier = 3;
+    public const int PrewarmedPerSoldier = 4;
 
     /// <summary>A shell that bursts into a blast on any collision or 0.2 s after coming to rest.</summary>
     public static Template PlayerShell(string name, Rgba glow) => new(name, root =>

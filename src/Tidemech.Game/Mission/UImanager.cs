@@ -78,7 +78,7 @@ public class UImanager : Behaviour
             if (timers != shownTimer)
             {
                 shownTimer = timers;
-                TimerText.Text = timers.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                TimerText.Text = NumberText.Of(timers);
             }
         }
         else if (!Failecheck)

@@ -33,6 +33,11 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name)
     {
         _triggers.Add(name);
+        if (TriggerHistory.Count == ClipAnimation.HistoryLength)
+        {
+            TriggerHistory.RemoveAt(0);
+        }
+
         TriggerHistory.Add(name);
     }
 
@@ -40,8 +45,8 @@ public sealed class Animator : Behaviour
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
-    /// <summary>Every trigger ever set, in order; tests read it.</summary>
-    public List<string> TriggerHistory { get; } = new();
+    /// <summary>The last <see cref="ClipAnimation.HistoryLength"/> triggers set, oldest first; tests read it.</summary>
+    public List<string> TriggerHistory { get; } = new(ClipAnimation.HistoryLength);
 
     internal HashSet<string> Triggers => _triggers;
 

@@ -8,8 +8,9 @@ namespace Tidemech.Platform.Animation;
 /// stops every other; <see cref="Stop"/> stops all (parts keep the pose they have). The current clip
 /// advances on game time and is sampled after the frame's per-frame calls: each track sets its part's
 /// local rotation, position or scale, interpolated linearly between keys. A looping clip wraps, any
-/// other clip holds its last pose (<see cref="IsFinished"/>). Parts are found once per clip by name
-/// in the object's subtree (the object itself included); a track whose part is missing is skipped.
+/// other clip holds its last pose (<see cref="IsFinished"/>). Parts are found by name in the object's
+/// subtree (the object itself included) when the build that made the animation ends, or at a clip's
+/// first use, and again at every play; a track whose part is missing is skipped.
 /// </summary>
 public sealed class ClipAnimation : Behaviour
 {
@@ -25,8 +26,14 @@ public sealed class ClipAnimation : Behaviour
     /// <summary>A clip that does not loop has reached its end and holds its last pose.</summary>
     public bool IsFinished { get; private set; }
 
-    /// <summary>Every clip name passed to Play, in order; tests read it.</summary>
-    public List<string> PlayHistory { get; } = new();
+    /// <summary>How many clips kept in <see cref="PlayHistory"/>: a soldier plays one every few seconds for as long as it lives.</summary>
+    public const int HistoryLength = 64;
+
+    /// <summary>The last <see cref="HistoryLength"/> clip names passed to Play, oldest first; tests read it.</summary>
+    public List<string> PlayHistory { get; } = new(HistoryLength);
+
+    /// <summary>Every call of <see cref="Play"/> so far.</summary>
+    public int PlayCount { get; private set; }
 
     public void AddClip(AnimationClip clip)
     {
@@ -41,6 +48,12 @@ public sealed class ClipAnimation : Behaviour
     /// <summary>Starts a clip by name; an unknown name stops everything.</summary>
     public void Play(string name)
     {
+        PlayCount++;
+        if (PlayHistory.Count == HistoryLength)
+        {
+            PlayHistory.RemoveAt(0);
+        }
+
         PlayHistory.Add(name);
         _current = _clips.TryGetValue(name, out AnimationClip? clip) ? clip : null;
         CurrentClip = _current?.Name;
@@ -60,6 +73,15 @@ public sealed class ClipAnimation : Behaviour
         CurrentClip = null;
         ClipTime = 0f;
         IsFinished = false;
+    }
+
+    // Each clip's list of parts is made now, so a clip's first play in a fight allocates nothing.
+    internal override void AfterBuild()
+    {
+        foreach (AnimationClip clip in _clips.Values)
+        {
+            PartsOf(clip);
+        }
     }
 
     internal AnimationClip? Clip(string name) => _clips.TryGetValue(name, out AnimationClip? c) ? c : null;

@@ -18,11 +18,12 @@ internal static class BehaviourFields
     /// <summary>False where code cannot be made at run time; templates then build every instance anew.</summary>
     public static bool Supported => RuntimeFeature.IsDynamicCodeSupported;
 
-    /// <summary>A copy of the behaviour, not attached to anything the scene knows.</summary>
+    /// <summary>A copy of the behaviour, not attached to anything the scene knows; the copy back for reuse is made ready too, so no reuse in play makes code.</summary>
     public static Behaviour Clone(Behaviour source)
     {
         var copy = (Behaviour)RuntimeHelpers.GetUninitializedObject(source.GetType());
         Copier(source.GetType(), forReuse: false)(source, copy);
+        Copier(source.GetType(), forReuse: true);
         return copy;
     }
 

@@ -20,6 +20,9 @@ namespace Tidemech.Platform.Engine;
 /// </summary>
 public sealed class Scene
 {
+    // Room of the lists a frame fills as things start and go: a soldier's or a vehicle's tree, so the first of them in play allocates nothing.
+    private const int FlushRoom = 256;
+
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
@@ -31,22 +34,22 @@ public sealed class Scene
     private readonly List<Behaviour> _updates = new();
     private readonly List<Behaviour> _lateUpdates = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
-    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new(FlushRoom);
     private readonly List<Behaviour> _deferredActivation = new();
     private readonly Stack<List<SceneObject>> _listPool = new();
     private readonly Stack<List<Behaviour>> _batchPool = new();
 
     // What the destroy flush took out since the last compaction, and the places it held.
-    private readonly List<SceneObject> _doomedObjects = new();
-    private readonly List<Behaviour> _doomedBehaviours = new();
-    private readonly List<int> _doomedAt = new();
+    private readonly List<SceneObject> _doomedObjects = new(FlushRoom);
+    private readonly List<Behaviour> _doomedBehaviours = new(FlushRoom);
+    private readonly List<int> _doomedAt = new(FlushRoom);
 
     // Template instances kept for reuse, by template, and those whose last object just went.
     private readonly Dictionary<Template, Stack<TemplateInstance>> _kept = new();
-    private readonly List<TemplateInstance> _freed = new();
+    private readonly List<TemplateInstance> _freed = new(FlushRoom);
     private TemplateInstance? _building;
-    private List<Behaviour> _pendingStart = new();
-    private List<Behaviour> _startingNow = new();
+    private List<Behaviour> _pendingStart = new(FlushRoom);
+    private List<Behaviour> _startingNow = new(FlushRoom);
     private long _nextOrder;
     private long _nextBehaviourOrder;
     private int _constructionDepth;
@@ -203,6 +206,16 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             kept.Push(BuildDormant(template));
+        }
+
+        // Room in the scene's lists for all of them in play at once.
+        if (kept.Count > 0)
+        {
+            TemplateInstance one = kept.Peek();
+            _objects.EnsureCapacity(_objects.Count + (count * one.Objects.Count));
+            _behaviours.EnsureCapacity(_behaviours.Count + (count * one.Behaviours.Count));
+            _updates.EnsureCapacity(_updates.Count + (count * one.Behaviours.Count));
+            _lateUpdates.EnsureCapacity(_lateUpdates.Count + (count * one.Behaviours.Count));
         }
     }
 
@@ -609,7 +622,7 @@ public sealed class Scene
 
     // Activation and destruction callbacks can re-enter (a disabled behaviour deactivates another
     // object), so each walk takes its own list; the pool keeps steady play allocation-free.
-    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>(FlushRoom);
 
     private void ReturnList(List<SceneObject> list)
     {

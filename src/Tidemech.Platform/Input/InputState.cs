@@ -57,6 +57,9 @@ public sealed class InputState
     /// <summary>Keys that went down in this frame (as a source set them, whatever <see cref="Blocked"/> says).</summary>
     public IReadOnlyCollection<string> PressedKeys => _pressed;
 
+    /// <summary>The same keys for a per-frame walk: a set's own enumerator is not boxed, so walking it allocates nothing.</summary>
+    internal HashSet<string> PressedKeySet => _pressed;
+
     /// <summary>Replaces the held keys for the new frame; keys that were not held last frame count as pressed.</summary>
     public void SetHeldKeys(IEnumerable<string> keys)
     {

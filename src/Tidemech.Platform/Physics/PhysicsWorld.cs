@@ -32,10 +32,11 @@ public sealed partial class PhysicsWorld
     private readonly IndexedList<CharacterBody> _characters = new();
     private readonly SpatialGrid _grid = new();
     private readonly Dictionary<long, PairState> _pairs = new();
-    private readonly List<FoundPair> _found = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<long> _staleKeys = new();
-    private readonly List<long> _removedKeys = new();
+    // Sized for a busy step (a vehicle's colliders ending their contacts at once), so play does not grow them.
+    private readonly List<FoundPair> _found = new(256);
+    private readonly List<ContactEvent> _events = new(256);
+    private readonly List<long> _staleKeys = new(256);
+    private readonly List<long> _removedKeys = new(256);
     private readonly List<Collider> _candidates = new();
     private readonly uint[] _ignoredLayers = new uint[32];
     private uint _raycastIgnored = 1u << Layers.IgnoreRaycast;

@@ -140,7 +140,7 @@ public sealed class UiSystem
 
         _shortcuts.Clear();
         _host.Scene.FindObjectsOfType(_shortcuts);
-        foreach (string key in input.PressedKeys)
+        foreach (string key in input.PressedKeySet)
         {
             Button? best = null;
             int bestSort = int.MinValue;

@@ -18,6 +18,6 @@ public sealed class KillCounterLabel : Behaviour
         }
 
         _shown = UImanager.targetacheved;
-        label.Text = _shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = NumberText.Of(_shown);
     }
 }

@@ -72,7 +72,7 @@ public sealed class SoldierGait : Behaviour
         _rifleRest = _rifle?.LocalPosition ?? Vector3.Zero;
         _target = Scene.FindWithTag(Tags.Player);
         _clips = GetBehaviour<ClipAnimation>();
-        _plays = _clips?.PlayHistory.Count ?? 0;
+        _plays = _clips?.PlayCount ?? 0;
         _last = Object.Position;
     }
 
@@ -109,7 +109,7 @@ public sealed class SoldierGait : Behaviour
     private void TrackAim(float dt)
     {
         bool aiming = _clips != null && _clips.IsPlaying(SoldierClips.Shoot);
-        int plays = _clips?.PlayHistory.Count ?? 0;
+        int plays = _clips?.PlayCount ?? 0;
         if (aiming && plays != _plays && Aim > 0.5f)
         {
             _kick = KickTime;

@@ -76,4 +76,33 @@ public class ClipAnimationTests
         anim.Stop();
         Assert.Equal(new[] { "Run", "Shot_Rifle", "Dance" }, anim.PlayHistory);
     }
+
+    [Fact]
+    public void TheHistoryKeepsTheLatestPlaysWhileTheCountGoesOn()
+    {
+        var (_, anim, _) = Rig(loop: true);
+        for (int i = 0; i < 100; i++)
+        {
+            anim.Play(i % 2 == 0 ? "Run" : "Shot_Rifle");
+        }
+
+        Assert.Equal(100, anim.PlayCount);
+        Assert.Equal(ClipAnimation.HistoryLength, anim.PlayHistory.Count);
+        Assert.Equal("Shot_Rifle", anim.PlayHistory[^1]);
+        Assert.Equal("Run", anim.PlayHistory[^2]);
+    }
+
+    [Fact]
+    public void AClipsFirstPlayAfterTheBuildAllocatesNothing()
+    {
+        var (host, anim, arm) = Rig(loop: true);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.Play("Shot_Rifle");
+        host.Step();
+        anim.Play("Run");
+        host.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(Vector3.Zero, arm.LocalPosition);
+    }
 }

@@ -152,4 +152,22 @@ public class ParticleEffectTests
         host.Step();
         Assert.True(blast.IsDestroyed);
     }
+
+    [Fact]
+    public void AnEffectBuiltInactiveIsSizedByItsBuildSoShowingItAllocatesNothing()
+    {
+        var (host, fx) = Effect(f =>
+        {
+            f.Burst = 30;
+            f.Rate = 20f;
+            f.Lifetime = 0.5f;
+        }, active: false);
+        Assert.True(fx.Capacity >= 30);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Object.SetActive(true);
+        host.Step(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fx.LiveCount >= 30);
+    }
 }
