@@ -10,13 +10,14 @@ using Tidemech.Platform.Physics;
 namespace Tidemech.Content.Rig;
 
 /// <summary>
-/// Plays a mission through the move and look axes and the fire and transform keys: walks a path
-/// over the level's cells to the nearest target, turns the camera to aim, fires when the crosshair
-/// is on a target and no civilian is in the line of fire, turns into the dolphin for water and back
-/// on land, and walks to the goal when no target is left. With the twin cannon, whose shots leave
-/// late from muzzles out on the shoulders, it fires only where both shells get clear of the walls
-/// beside it, keeps further off, and backs out the way it came when held at a corner it cannot
-/// shoot round.
+/// Plays a mission through the move and look axes and the fire and transform keys: walks a route
+/// on the navigation grid to the nearest target (a swimmer's route, since the robot turns into the
+/// dolphin for water, kept off the walls where there is room and round the vehicles in the way),
+/// turns the camera to aim, fires when the crosshair is on a target and no civilian is in the line
+/// of fire, turns into the dolphin for water and back on land, backs out the way it came when held
+/// near a target it cannot shoot round a corner, and walks to the goal when no target is left.
+/// With the twin cannon, whose shots leave late from muzzles out on the shoulders, it fires only
+/// where both shells get clear of the walls beside it and keeps further off.
 /// </summary>
 internal sealed class MissionPilot
 {
@@ -48,13 +49,32 @@ internal sealed class MissionPilot
     /// <summary>How long the robot walks on towards the target when a wall by the twin's muzzle leaves no room to step aside.</summary>
     private const float WalkAroundFor = 0.6f;
 
-    /// <summary>How long a twin-cannon robot may stand near a target it has no line of fire to before it backs out.</summary>
+    /// <summary>How long the robot may stand near a target it has no line of fire to before it backs out.</summary>
     private const float PinnedAfter = 0.6f;
 
     /// <summary>How far back along its own way a pinned robot goes, in seconds of its track.</summary>
     private const float BackOutReach = 3f;
     private const float TrackEvery = 0.25f;
     private const float PinRange = 16f;
+
+    /// <summary>How near a vehicle's centre the robot's route may not come.</summary>
+    private const float VehicleBerth = 3f;
+
+    /// <summary>How far beyond its own radius the robot's route keeps off walls where there is room.</summary>
+    private const float WallBerth = 0.45f;
+
+    /// <summary>How near a corner of its route the robot turns for the next one.</summary>
+    private const float CornerReached = 1.1f;
+
+    /// <summary>How far ahead along its way the robot looks for water, to turn into the dolphin before it.</summary>
+    private const float WaterLookAhead = 2f;
+
+    /// <summary>
+    /// How long the robot keeps to its fight after the camera's line to the target is lost (a
+    /// corner's edge or the camera's swing breaks it for a frame or two), so it does not switch
+    /// between fighting and walking on every frame.
+    /// </summary>
+    private const float EngageHold = 0.6f;
 
     private readonly HashSet<string> _keys;
 
@@ -74,8 +94,12 @@ internal sealed class MissionPilot
     private bool _backingOff;
     private readonly Dictionary<SceneObject, double> _setAside = new();
     private LevelDefinition? _level;
-    private CellPathfinder? _paths;
-    private List<LevelCell> _path = new();
+    private GridPathfinder? _routes;
+    private int _routesVersion;
+    private float _routeRadius;
+
+    // The corners of the route still ahead, the next first.
+    private readonly List<Vector3> _path = new();
     private float _replanIn;
     private float _fireIn;
     private float _transformIn;
@@ -85,8 +109,10 @@ internal sealed class MissionPilot
     private SceneObject? _current;
     private double _currentSince;
     private int _kills;
+    private float _engagedFor;
+    private SceneObject? _engagedOn;
 
-    // What the last frame of play looked at and did, for Status.
+    // What the last frame of play looked at, for Status.
     private (SceneObject? Robot, SceneObject? Target, ThirdPersonController? Walker) _seen;
     private string _doing = "";
     private float _strafeFor;
@@ -107,7 +133,8 @@ internal sealed class MissionPilot
     public void Begin(LevelDefinition? level)
     {
         _level = level;
-        _paths = level == null ? null : new CellPathfinder(level);
+        _routes = null;
+        _engagedOn = null;
         _seen = default;
         _setAside.Clear();
         _current = null;
@@ -125,10 +152,12 @@ internal sealed class MissionPilot
         SceneObject? robot = host.Scene.FindWithTag(Tags.Player);
         CameraRig? rig = host.Scene.FindObjectOfType<CameraRig>();
         ThirdPersonController? walker = robot?.GetBehaviour<ThirdPersonController>();
-        if (robot == null || rig == null || walker == null || _level == null || _paths == null || host.Time.TimeScale == 0f)
+        if (robot == null || rig == null || walker == null || _level == null || host.Time.TimeScale == 0f)
         {
             return;
         }
+
+        PrepareRoutes(host, robot);
 
         float dt = host.Time.UnscaledDeltaTime;
         _replanIn -= dt;
@@ -146,7 +175,10 @@ internal sealed class MissionPilot
 
         Vector3 aimPoint = target.Position + new Vector3(0, isGoal ? 0.5f : 1.0f, 0);
         float range = Vector3.Distance(robot.Position, target.Position);
-        bool engaging = !isGoal && range < FireRange && ClearShot(host, rig, aimPoint, target) && _walkAroundFor <= 0f;
+        bool clear = !isGoal && range < FireRange && ClearShot(host, rig, aimPoint, target);
+        _engagedFor = clear ? EngageHold : target == _engagedOn ? _engagedFor - dt : 0f;
+        _engagedOn = target;
+        bool engaging = !isGoal && range < FireRange && (clear || _engagedFor > 0f) && _walkAroundFor <= 0f;
         _seen = (robot, target, walker);
         // Once backing off, it backs off a little further than it started, so it does not step to and fro on the line.
         float closeRange = robot.GetBehaviour<playercontroller1>() != null ? TwinCloseRange : CloseRange;
@@ -157,6 +189,9 @@ internal sealed class MissionPilot
             _pinnedFor = 0f;
             _backOutFor = 0f;
             Aim(input, rig, aimPoint);
+
+            // A dolphin cannot fire: on land it turns back into the robot for the fight.
+            ChooseForm(walker, robot.Position);
             _doing = "engaging, clear of traffic";
             if (!StepAwayFromTraffic(host, input, rig, robot))
             {
@@ -374,6 +409,9 @@ internal sealed class MissionPilot
         if (robot != null)
         {
             Vector3 muzzle = robot.Position + new Vector3(0, 1.4f, 0);
+
+            // The single cannon's shell leaves at once from its muzzle, out to the side: test its line too.
+            Vector3 cannon = robot.GetBehaviour<playercontroller>()?.bulletSpawn.Position ?? muzzle;
             foreach (traficvehicle v in Live(host, _traffic))
             {
                 Vector3 car = v.Object.Position + new Vector3(0, 0.8f, 0);
@@ -386,7 +424,8 @@ internal sealed class MissionPilot
                 Vector3 velocity = v.Object.GetBehaviour<NavAgent>()?.Velocity ?? Vector3.Zero;
                 for (float ahead = 0f; ahead <= 1.8f; ahead += 0.45f)
                 {
-                    if (DistanceToSegment(car + velocity * ahead, muzzle, hit.Point) < 4f)
+                    Vector3 there = car + velocity * ahead;
+                    if (DistanceToSegment(there, muzzle, hit.Point) < 4f || DistanceToSegment(there, cannon, hit.Point) < 4f)
                     {
                         return;
                     }
@@ -480,8 +519,8 @@ internal sealed class MissionPilot
     }
 
     /// <summary>
-    /// A twin-cannon robot held near a target it cannot shoot (a corner the camera or the muzzles
-    /// cannot see round, under fire) walks back the way it came, turned to the target; true while it does.
+    /// A robot held near a target it cannot shoot (a corner the camera or the twin's muzzles cannot
+    /// see round, under fire) walks back the way it came, turned to the target; true while it does.
     /// </summary>
     private bool BackOut(Host host, InputState input, CameraRig rig, SceneObject robot, ThirdPersonController walker, Vector3 aimPoint, float range, bool isGoal)
     {
@@ -492,7 +531,7 @@ internal sealed class MissionPilot
             return true;
         }
 
-        bool pinned = !isGoal && range < PinRange && robot.GetBehaviour<playercontroller1>() != null && _trackNext >= _track.Length;
+        bool pinned = !isGoal && range < PinRange && _trackNext >= _track.Length;
         _pinnedFor = pinned ? _pinnedFor + host.Time.DeltaTime : 0f;
         if (_pinnedFor < PinnedAfter)
         {
@@ -517,7 +556,7 @@ internal sealed class MissionPilot
     private void StepClearOfWall(InputState input, CameraRig rig, SceneObject robot)
     {
         Vector3 side = rig.FlatRight * _clearWallSide;
-        if (_level!.CellAt(robot.Position + side * 2f) is LevelCell c && !_paths!.IsBlocked(c) && _level.TerrainAt(c) != LevelTerrain.Water)
+        if (OpenGround(robot.Position + side * 2f))
         {
             input.Move = new Vector2(_clearWallSide, 0f);
             return;
@@ -565,7 +604,7 @@ internal sealed class MissionPilot
         // Only step where the ground is open, so the robot does not walk into water or walls.
         var rig = host.Scene.FindObjectOfType<CameraRig>()!;
         Vector3 side = rig.FlatRight * _strafeSide;
-        if (_level!.CellAt(robot.Position + side * 2f) is not LevelCell c || _paths!.IsBlocked(c) || _level.TerrainAt(c) == LevelTerrain.Water)
+        if (!OpenGround(robot.Position + side * 2f))
         {
             _strafeSide = -_strafeSide;
             return;
@@ -584,7 +623,7 @@ internal sealed class MissionPilot
         }
 
         away = Vector3.Normalize(away);
-        if (_level!.CellAt(robot.Position + away * 2f) is not LevelCell c || _paths!.IsBlocked(c) || _level.TerrainAt(c) == LevelTerrain.Water)
+        if (!OpenGround(robot.Position + away * 2f))
         {
             return false;
         }
@@ -593,52 +632,64 @@ internal sealed class MissionPilot
         return true;
     }
 
+    /// <summary>A swimmer's path finder over the scene's navigation grid, made afresh when the grid is baked again.</summary>
+    private void PrepareRoutes(Host host, SceneObject robot)
+    {
+        NavigationWorld navigation = host.Navigation;
+        if (_routes == null || _routesVersion != navigation.Version)
+        {
+            _routes = new GridPathfinder(navigation.Grid, NavPassage.Swim);
+            _routesVersion = navigation.Version;
+            _routeRadius = robot.GetBehaviour<CharacterBody>()?.Radius ?? 0.5f;
+            _path.Clear();
+        }
+    }
+
+    /// <summary>Whether a point is open land for a step: walkable ground on the level's map, clear of the vehicles the route keeps off.</summary>
+    private bool OpenGround(Vector3 point) =>
+        _level!.CellAt(point) is LevelCell c && LevelLegend.IsWalkable(_level.TerrainAt(c)) && _routes!.IsOpen(point, 0f);
+
     private Vector3 NextWaypoint(Host host, SceneObject robot, SceneObject target)
     {
-        LevelDefinition level = _level!;
+        GridPathfinder routes = _routes!;
         if (_replanIn <= 0f || _path.Count == 0)
         {
             _replanIn = 0.75f;
-            _paths!.ClearExtraBlocks();
+            routes.ClearObstacles();
             foreach (traficvehicle v in Live(host, _traffic))
             {
-                BlockAround(level, v.Object.Position, 2.6f);
+                routes.AddObstacle(v.Object.Position, VehicleBerth);
             }
 
             foreach (carblast v in Live(host, _targets))
             {
                 if (v.Object != target)
                 {
-                    BlockAround(level, v.Object.Position, 2.6f);
+                    routes.AddObstacle(v.Object.Position, VehicleBerth);
                 }
             }
 
-            LevelCell? start = level.CellAt(robot.Position);
-            LevelCell? goal = level.CellAt(target.Position);
-            _path = start is LevelCell s && goal is LevelCell g ? _paths.FindPath(s, g) : new List<LevelCell>();
+            // Well off the walls where there is room, so the robot rounds a corner without catching on it; as near as it fits where there is not.
+            Vector3 from = robot.Position;
+            int rings = host.Navigation.GoalSearchRings;
+            Vector3 to = target.Position;
+            if ((routes.FindCorners(from, to, _routeRadius + WallBerth, from.Y, rings, _path) && Reaches(_path, to))
+                || routes.FindCorners(from, to, _routeRadius, from.Y, rings, _path))
+            {
+                _path.RemoveAt(0);
+            }
         }
 
-        while (_path.Count > 1 && Vector3.Distance(Flat(level.CellCenter(_path[0])), Flat(robot.Position)) < 1.1f)
+        while (_path.Count > 1 && Vector3.Distance(Flat(_path[0]), Flat(robot.Position)) < CornerReached)
         {
             _path.RemoveAt(0);
         }
 
-        return _path.Count > 0 ? level.CellCenter(_path[0]) : target.Position;
+        return _path.Count > 0 ? _path[0] : target.Position;
     }
 
-    private void BlockAround(LevelDefinition level, Vector3 at, float radius)
-    {
-        for (float x = -radius; x <= radius; x += 1f)
-        {
-            for (float z = -radius; z <= radius; z += 1f)
-            {
-                if (level.CellAt(at + new Vector3(x, 0, z)) is LevelCell c)
-                {
-                    _paths!.Block(c);
-                }
-            }
-        }
-    }
+    /// <summary>Whether a route ends at the point itself, not beside it (where the point is too near a wall for the route's width).</summary>
+    private static bool Reaches(List<Vector3> route, Vector3 point) => Vector3.DistanceSquared(Flat(route[^1]), Flat(point)) < 1e-4f;
 
     private void Walk(Host host, InputState input, CameraRig rig, SceneObject robot, ThirdPersonController walker, Vector3 toward)
     {
@@ -664,7 +715,7 @@ internal sealed class MissionPilot
 
         // Look where we walk, slightly down, so targets come into view.
         Aim(input, rig, robot.Position + d * 20f + new Vector3(0, 1.2f, 0));
-        ChooseForm(walker);
+        ChooseForm(walker, robot.Position + d * MathF.Min(distance, WaterLookAhead));
     }
 
     private void UpdateStuck(Host host, SceneObject robot)
@@ -682,14 +733,14 @@ internal sealed class MissionPilot
         }
     }
 
-    private void ChooseForm(ThirdPersonController walker)
+    private void ChooseForm(ThirdPersonController walker, Vector3 ahead)
     {
         if (_transformIn > 0f || _level == null)
         {
             return;
         }
 
-        bool waterAhead = _path.Count > 0 && _level.TerrainAt(_path[0]) == LevelTerrain.Water;
+        bool waterAhead = _path.Count > 0 && _level.CellAt(ahead) is LevelCell c && _level.TerrainAt(c) == LevelTerrain.Water;
         bool wantDolphin = walker.InWater || waterAhead;
         if (wantDolphin != walker.IsDolphin)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
@@ -78,17 +77,16 @@ public sealed class WallWalkTests : MissionTestBase
         private const float Close = 0.7f;
 
         private readonly List<Vector3> _corners = new();
-        private readonly LevelDefinition _level = LevelLibrary.Shared.Get(2);
-        private readonly CellPathfinder _paths;
-        private List<LevelCell> _path = new();
+        private readonly List<Vector3> _path = new();
+        private readonly float _radius;
         private int _next;
         private float _tryingFor;
         private int _frame;
 
         public WallWalker(Host host)
         {
-            _paths = new CellPathfinder(_level);
             CharacterBody body = host.Scene.FindWithTag(Tags.Player)!.GetBehaviour<CharacterBody>()!;
+            _radius = body.Radius;
             float gap = body.Radius + 0.4f;
             foreach (SceneObject building in host.Scene.AllObjects().Where(o => o.Name == "Building"))
             {
@@ -135,18 +133,18 @@ public sealed class WallWalkTests : MissionTestBase
                 return;
             }
 
-            // Round the buildings between here and the corner on the map's free cells, then straight to it.
-            if (_path.Count == 0 && _level.CellAt(robot.Position) is LevelCell from && _level.CellAt(_corners[_next]) is LevelCell goal)
-            {
-                _path = _paths.FindPath(from, goal);
-            }
-
-            while (_path.Count > 0 && Flat(_level.CellCenter(_path[0]) - robot.Position).Length() < 1.1f)
+            // Round the buildings between here and the corner on the navigation grid, then straight to it.
+            if (_path.Count == 0 && host.Navigation.FindPath(robot.Position, _corners[_next], _radius, _path))
             {
                 _path.RemoveAt(0);
             }
 
-            Vector3 waypoint = _path.Count > 1 ? _level.CellCenter(_path[0]) : _corners[_next];
+            while (_path.Count > 0 && Flat(_path[0] - robot.Position).Length() < 1.1f)
+            {
+                _path.RemoveAt(0);
+            }
+
+            Vector3 waypoint = _path.Count > 1 ? _path[0] : _corners[_next];
             Vector3 d = Vector3.Normalize(Flat(waypoint - robot.Position));
             input.Move = new Vector2(Vector3.Dot(d, rig.FlatRight), Vector3.Dot(d, rig.FlatForward));
             input.Look = new Vector2(5f * MathF.Sin(_frame * 0.03f), 1.5f * MathF.Sin(_frame * 0.011f));
