@@ -74,6 +74,15 @@ internal static class ShaderSource
             return mix(1.0, seen / taps, fade);
         }
         #endif
+        #ifndef UNLIT
+        // A sine wave to within 0.06 from two parabolas, for the mottling: a fraction of the
+        // instructions of sin(), which a software rasteriser runs for every pixel.
+        float Wave(float angle)
+        {
+            float w = fract(angle * 0.15915494 + 0.5) - 0.5;
+            return 8.0 * w - 16.0 * w * abs(w);
+        }
+        #endif
         void main()
         {
             vec3 baseColor = colDiffuse.rgb * fragTint.rgb;
@@ -81,7 +90,7 @@ internal static class ShaderSource
             // Broad soft mottling on upward faces (grass, sand, asphalt, roofs), fixed in the world
             // so a wide flat colour does not read as one plastic sheet.
             float up = clamp(fragNormal.y * 4.0 - 3.0, 0.0, 1.0);
-            float mottle = sin(fragPosition.x * 0.31 + sin(fragPosition.z * 0.17) * 2.0) * sin(fragPosition.z * 0.27 + fragPosition.x * 0.11);
+            float mottle = Wave(fragPosition.x * 0.31 + Wave(fragPosition.z * 0.17) * 2.0) * Wave(fragPosition.z * 0.27 + fragPosition.x * 0.11);
             baseColor *= 1.0 + 0.07 * mottle * up;
         #endif
         #ifdef UNLIT
@@ -133,8 +142,10 @@ internal static class ShaderSource
         out vec4 finalColor;
         void main()
         {
-            // Only the top shows: the slab's sides would read as a glass wall at the shore.
-            if (fragNormal.y < 0.5) discard;
+            // Only the top shows: the slab's sides would read as a glass wall at the shore. They are
+            // made fully clear rather than discarded, which would stop the rasteriser from skipping
+            // water hidden behind what stands in front of it (the pass writes no depth either way).
+            float top = step(0.5, fragNormal.y);
             vec2 p = fragPosition.xz;
             float t = time;
             vec2 slope = vec2(cos(p.x * 0.45 + p.y * 0.2 + t * 1.3), cos(p.y * 0.5 - p.x * 0.15 + t * 1.1)) * 0.12
@@ -166,7 +177,7 @@ internal static class ShaderSource
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             float alpha = mix(colDiffuse.a, 1.0, max(fresnel, foamLine * 0.8));
-            finalColor = vec4(mix(color, fogColor, fog), alpha);
+            finalColor = vec4(mix(color, fogColor, fog), alpha * top);
         }
         """;
 
@@ -200,8 +211,9 @@ internal static class ShaderSource
         out vec4 finalColor;
         void main()
         {
+            // Past the rim the edge is fully clear; nothing is discarded, so the rasteriser may
+            // skip discs hidden behind what stands in front of them.
             float r = length(fragCorner);
-            if (r > 1.0) discard;
             float edge = 1.0 - smoothstep(0.35, 1.0, r);
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -48,6 +48,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ShaderLocations _litLocs;
     private readonly ShaderLocations _shadowedLocs;
     private readonly RasterHandOff _handOff = new();
+
+    /// <summary>A static chunk wider than this (the ground slab) covers much of the view from anywhere.</summary>
+    private const float LevelWideRadius = 3f * StaticBatcher.ChunkSize;
+
+    private int[] _staticOrder = Array.Empty<int>();
+    private float[] _staticKeys = Array.Empty<float>();
     private bool _mapped;
     private readonly ShaderLocations _unlitLocs;
 
@@ -194,38 +200,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        if (BatchStatics)
-        {
-            foreach (StaticBatch b in _batcher.Batches)
-            {
-                if (Cull && !frustum.Sees(b.Centre, b.Radius))
-                {
-                    Culled++;
-                    continue;
-                }
-
-                DrawMesh(b.Mesh, b.Color, b.Unlit, Matrix4x4.Identity);
-            }
-        }
-        else
-        {
-            foreach (MeshRenderer r in _visible.Statics)
-            {
-                DrawRenderer(r);
-            }
-        }
-
-        IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            if (!BatchMoving || !MovingBatch.Takes(opaque[i]))
-            {
-                DrawRenderer(opaque[i]);
-            }
-        }
-
-        DrawCalls += _moving.Draw(mapped ? _shadowed : _lit, _unlit, Dump);
-        Triangles += _moving.Triangles;
+        // Opaque things go nearest first, so the depth test turns away hidden pixels before they
+        // are shaded: the moving parts (the robot right before the eye among them), then the static
+        // chunks by distance. The ones as wide as the level (the ground) lead the chunks: drawn last
+        // they would save a little shading but leave the rasteriser its largest piece after the
+        // frame has been handed over.
+        DrawMoving(mapped);
+        DrawStatics(frustum, position);
         _handOff.Now();
 
         Rlgl.DisableDepthMask();
@@ -267,6 +248,63 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    private void DrawMoving(bool mapped)
+    {
+        IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (!BatchMoving || !MovingBatch.Takes(opaque[i]))
+            {
+                DrawRenderer(opaque[i]);
+            }
+        }
+
+        DrawCalls += _moving.Draw(mapped ? _shadowed : _lit, _unlit, Dump);
+        Triangles += _moving.Triangles;
+        _handOff.Submitted(_moving.Triangles);
+    }
+
+    private void DrawStatics(in ViewFrustum frustum, Vector3 eye)
+    {
+        if (!BatchStatics)
+        {
+            foreach (MeshRenderer r in _visible.Statics)
+            {
+                DrawRenderer(r);
+            }
+
+            return;
+        }
+
+        IReadOnlyList<StaticBatch> batches = _batcher.Batches;
+        if (_staticOrder.Length < batches.Count)
+        {
+            _staticOrder = new int[batches.Count];
+            _staticKeys = new float[batches.Count];
+        }
+
+        int seen = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            StaticBatch b = batches[i];
+            if (Cull && !frustum.Sees(b.Centre, b.Radius))
+            {
+                Culled++;
+                continue;
+            }
+
+            _staticOrder[seen] = i;
+            _staticKeys[seen++] = b.Radius > LevelWideRadius ? -1f : Vector3.DistanceSquared(b.Centre, eye);
+        }
+
+        Array.Sort(_staticKeys, _staticOrder, 0, seen);
+        for (int k = 0; k < seen; k++)
+        {
+            StaticBatch b = batches[_staticOrder[k]];
+            DrawMesh(b.Mesh, b.Color, b.Unlit, Matrix4x4.Identity);
         }
     }
 
