@@ -232,6 +232,10 @@ public sealed class SceneObject
         }
 
         Scene.RefreshActiveState(this);
+        if (!Dormant)
+        {
+            Scene.Host.Physics.ForgetKinds(this);
+        }
     }
 
     /// <summary>Detaches from the parent, keeping the world position and rotation.</summary>

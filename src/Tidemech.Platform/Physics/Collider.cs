@@ -10,7 +10,7 @@ namespace Tidemech.Platform.Physics;
 /// <see cref="CharacterBody"/> there, which counts as kinematic); without either it is static.
 /// It takes part in contacts and ray casts exactly while it is enabled on an active object;
 /// disabling or destroying it ends every contact it was in. The body is found again whenever a
-/// body is enabled or disabled anywhere or the collider's own object changes parent.
+/// body is enabled or disabled on its object or above it, or its object or one above it changes parent.
 /// </summary>
 public abstract class Collider : Behaviour, IIndexedItem
 {
@@ -53,7 +53,7 @@ public abstract class Collider : Behaviour, IIndexedItem
     internal Rigidbody? Body;
     internal CharacterBody? Character;
     internal SceneObject? BodyObject;
-    internal int BodyVersion;
+    internal bool KindKnown;
     internal SceneObject? CachedParent;
 
     /// <summary>The world-space box around the shape as it stands now.</summary>

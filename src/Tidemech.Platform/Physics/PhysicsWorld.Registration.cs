@@ -1,3 +1,5 @@
+using Tidemech.Platform.Engine;
+
 namespace Tidemech.Platform.Physics;
 
 // Registration: colliders, dynamic bodies and characters join and leave the world as they are enabled and disabled.
@@ -22,7 +24,7 @@ public sealed partial class PhysicsWorld
         c.ComputeShape(out c.Shape);
         c.PreviousCenter = c.Shape.Center;
         c.Swept = false;
-        c.BodyVersion = 0;
+        c.KindKnown = false;
         RefreshKind(c);
         _gridDirty = true;
     }
@@ -72,20 +74,20 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCharacter(CharacterBody body) => RemoveMover(_characters, body, ref body.World);
 
-    // A body or character joins when it is in no world yet; either changes what moves the colliders.
+    // A body or character joins when it is in no world yet; either changes what moves the colliders under it.
     private void AddMover<T>(IndexedList<T> movers, T mover, ref PhysicsWorld? world)
-        where T : class, IIndexedItem
+        where T : Behaviour, IIndexedItem
     {
         if (world == null)
         {
             world = this;
             movers.Add(mover);
-            _bodyVersion++;
+            ForgetKinds(mover.Object);
         }
     }
 
     private bool RemoveMover<T>(IndexedList<T> movers, T mover, ref PhysicsWorld? world)
-        where T : class, IIndexedItem
+        where T : Behaviour, IIndexedItem
     {
         if (world != this)
         {
@@ -94,7 +96,30 @@ public sealed partial class PhysicsWorld
 
         movers.Remove(mover);
         world = null;
-        _bodyVersion++;
+        ForgetKinds(mover.Object);
         return true;
+    }
+
+    /// <summary>
+    /// The colliders of a subtree find what moves them again at the next step: a body joined or
+    /// left there, or the subtree moved to another parent. Only they can be moved by a different
+    /// body now, so a shot's body coming and going costs its own colliders, not the level's.
+    /// </summary>
+    internal void ForgetKinds(SceneObject root)
+    {
+        IReadOnlyList<Behaviour> behaviours = root.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Collider c)
+            {
+                c.KindKnown = false;
+            }
+        }
+
+        IReadOnlyList<SceneObject> children = root.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ForgetKinds(children[i]);
+        }
     }
 }

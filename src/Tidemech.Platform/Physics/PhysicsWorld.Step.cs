@@ -82,12 +82,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Finds what moves a collider. The answer is kept until a body is enabled or disabled anywhere
-    /// or the collider's object changes parent, since walking behaviours every step costs more than the rest of it.
+    /// Finds what moves a collider. The answer is kept until a body is enabled or disabled on its
+    /// object or above it, or its object or one above it changes parent (see <see cref="ForgetKinds"/>),
+    /// since walking behaviours every step costs more than the rest of it.
     /// </summary>
     private void RefreshKind(Collider c)
     {
-        if (c.BodyVersion == _bodyVersion && c.CachedParent == c.Object.Parent)
+        if (c.KindKnown && c.CachedParent == c.Object.Parent)
         {
             if (c.Body != null)
             {
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
 
         c.ResolveBody(out c.Body, out c.Character, out c.Kind);
         c.BodyObject = c.Body != null ? c.Body.Object : c.Character?.Object;
-        c.BodyVersion = _bodyVersion;
+        c.KindKnown = true;
         c.CachedParent = c.Object.Parent;
     }
 

@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld
     private int[] _seen = new int[64];
     private int _nextId = 1;
     private int _mark;
-    private int _bodyVersion = 1;
     private bool _anyLayerIgnored;
     private int _stepStamp;
     private int _pairSerial;

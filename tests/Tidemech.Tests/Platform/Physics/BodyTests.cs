@@ -105,4 +105,29 @@ public class BodyTests
         Assert.True(bolt.Position.Y < -1f);
         Assert.True(bolt.Position.Y >= -3.5f);
     }
+
+    /// <summary>What moves a collider is found again when a body comes or goes above it, or when a part above it moves under a body.</summary>
+    [Fact]
+    public void ACollidersBodyIsFoundAgainWhenAPartAboveItMovesUnderABody()
+    {
+        Host host = Empty();
+        var log = new List<string>();
+        Log(Box(host, "wall", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f)), log);
+        SceneObject carrier = host.Scene.CreateObject("carrier");
+        carrier.Add(new Rigidbody { IsKinematic = true });
+        SceneObject arm = host.Scene.CreateObject("arm");
+        SceneObject hand = Sphere(host, "hand", new Vector3(0f, 1f, 0f), 0.5f);
+        hand.SetParent(arm);
+        host.Step(3);
+        Assert.Empty(log);
+
+        // The hand's own parent stays the arm: only the arm moves under the carrier's body.
+        arm.SetParent(carrier);
+        host.Step();
+        Assert.Equal(new[] { "wall:collision-begin:carrier" }, log);
+
+        carrier.GetBehaviour<Rigidbody>()!.Enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "wall:collision-begin:carrier", "wall:collision-end:hand" }, log);
+    }
 }
