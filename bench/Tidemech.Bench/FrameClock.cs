@@ -9,14 +9,19 @@ internal sealed class FrameClock
     private static readonly long FrameTicks = Stopwatch.Frequency / 60;
     private long _next = Stopwatch.GetTimestamp();
 
-    public void Step(Host host)
+    /// <summary>Steps one frame and waits for the next one's time; returns how long the frame took, in milliseconds.</summary>
+    public double Step(Host host)
     {
+        long start = Stopwatch.GetTimestamp();
         host.Step();
+        double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _next += FrameTicks;
         long wait = _next - Stopwatch.GetTimestamp();
         if (wait > 0)
         {
             Thread.Sleep(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
         }
+
+        return took;
     }
 }

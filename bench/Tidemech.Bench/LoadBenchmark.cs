@@ -14,7 +14,8 @@ namespace Tidemech.Bench;
 /// process, as a player meets it: the first mission after the game has started, shown its splash
 /// screens and its menu (with the game's <see cref="MissionWarmUp"/> running meanwhile, as it does
 /// for a player), the same without the warm-up for comparison, and a retry of that mission. The
-/// load and the first frame of play are printed apart.
+/// load and the first frame of play are printed apart, with the methods the main thread still had
+/// to compile, and the frame that builds the main menu (which the warm-up must never hold up).
 /// </summary>
 public sealed class LoadBenchmark : IBenchmark
 {
@@ -40,7 +41,8 @@ public sealed class LoadBenchmark : IBenchmark
 
         Report.Figure("first mission after start, median", Describe(first));
         Report.Figure("the same without the warm-up, median", Describe(cold));
-        Report.Figure("warm-up", $"done {Median(first, c => c.WarmUp):0} ms after the start (median, worst {first.Max(c => c.WarmUp):0} ms), before the press in {first.Count(c => c.WarmUp >= 0)} of {Processes} processes");
+        Report.Figure("warm-up", $"done {Median(first, c => c.WarmUp):0} ms after the first frame (median, worst {first.Max(c => c.WarmUp):0} ms), before the press in {first.Count(c => c.WarmUp >= 0)} of {Processes} processes");
+        Report.Figure("the frame that builds the main menu, median", $"{Median(first, c => c.MenuBuild):0.0} ms (without the warm-up {Median(cold, c => c.MenuBuild):0.0} ms)");
         Report.Figure("retry, median", Describe(retry));
         Report.Result(Name, Median(first, c => c.Load + c.FirstFrame) / BudgetMs, 0.25);
     }
@@ -59,7 +61,7 @@ public sealed class LoadBenchmark : IBenchmark
             return 2;
         }
 
-        MissionWarmUp? warmUp = kind == "first-cold" ? null : MissionWarmUp.Start();
+        MissionWarmUp? warmUp = kind == "first-cold" ? null : MissionWarmUp.Create();
         Host host = MissionBench.CreateHost();
         if (warmUp != null)
         {
@@ -68,6 +70,7 @@ public sealed class LoadBenchmark : IBenchmark
 
         var clock = new FrameClock();
         host.Boot();
+        double menuBuild = 0;
         for (int frame = 0; host.Scene.CurrentName != SceneNames.MainMenu; frame++)
         {
             if (frame > MaxSplashFrames)
@@ -76,7 +79,7 @@ public sealed class LoadBenchmark : IBenchmark
                 return 1;
             }
 
-            clock.Step(host);
+            menuBuild = clock.Step(host);
         }
 
         for (int frame = 0; frame < MenuFrames; frame++)
@@ -105,7 +108,7 @@ public sealed class LoadBenchmark : IBenchmark
         double firstFrame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
         double compileMs = (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load:0.000} {firstFrame:0.000} {host.Scene.ObjectCount} {warmedUp:0.0} {compiled} {compileMs:0.000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load:0.000} {firstFrame:0.000} {host.Scene.ObjectCount} {warmedUp:0.0} {compiled} {compileMs:0.000} {menuBuild:0.000}"));
         return 0;
     }
 
@@ -116,14 +119,14 @@ public sealed class LoadBenchmark : IBenchmark
         {
             (int exit, string output, string errors) = ChildProcess.Run(ChildCommand, kind);
             string[] parts = output.Trim().Split(' ');
-            if (exit != 0 || parts.Length != 6)
+            if (exit != 0 || parts.Length != 7)
             {
                 Console.WriteLine($"load: the {kind} case failed (exit {exit}): {errors.Trim()}");
                 return null;
             }
 
             double[] v = parts.Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
-            results.Add(new LoadCase(v[0], v[1], (int)v[2], v[3], (int)v[4], v[5]));
+            results.Add(new LoadCase(v[0], v[1], (int)v[2], v[3], (int)v[4], v[5], v[6]));
         }
 
         return results;
@@ -140,5 +143,5 @@ public sealed class LoadBenchmark : IBenchmark
         return MissionBench.Percentile(sorted, 0.5);
     }
 
-    private readonly record struct LoadCase(double Load, double FirstFrame, int Objects, double WarmUp, int Compiled, double CompileMs);
+    private readonly record struct LoadCase(double Load, double FirstFrame, int Objects, double WarmUp, int Compiled, double CompileMs, double MenuBuild);
 }

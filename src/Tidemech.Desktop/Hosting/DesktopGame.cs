@@ -97,7 +97,7 @@ internal sealed class DesktopGame
         if (options.Scene == null)
         {
             // A run from the splash readies the first mission while the splash screens and menus show.
-            host.AddService(MissionWarmUp.Start());
+            host.AddService(MissionWarmUp.Create());
         }
 
         bool finished = false;

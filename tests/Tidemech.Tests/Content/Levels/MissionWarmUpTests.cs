@@ -22,7 +22,8 @@ public class MissionWarmUpTests
         string before = StateChecksum.ComputeHex(host);
         int objects = host.Scene.ObjectCount;
 
-        MissionWarmUp warmUp = MissionWarmUp.Start();
+        MissionWarmUp warmUp = MissionWarmUp.Create();
+        warmUp.Begin();
         warmUp.WaitUntilFinished();
 
         Assert.Equal(before, StateChecksum.ComputeHex(host));
@@ -31,24 +32,26 @@ public class MissionWarmUpTests
         Assert.Equal((12.5f, 3), (UImanager.leveltime, UImanager.targetacheved));
         Assert.True(warmUp.PreparedMethods > 1000, $"only {warmUp.PreparedMethods} methods were compiled ahead");
         host.AddService(warmUp);
-        host.Step();
+        host.Step(2);
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Information);
         GameStatics.Reset();
     }
 
     [Fact]
-    public void AFailedStepIsWarnedOnceOnTheMainThreadAfterTheWorkEndsAndTheRestStillRuns()
+    public void BeginsAtTheFirstFrameAndWarnsOfAFailedStepOnceOnTheMainThreadAfterTheWorkEnds()
     {
         var (host, log) = TestHosts.Create();
         using var hold = new ManualResetEventSlim();
         bool laterStepRan = false;
-        MissionWarmUp warmUp = MissionWarmUp.Start(
+        MissionWarmUp warmUp = MissionWarmUp.Create(
             new WarmUpStep("reading the levels", _ => throw new LevelFormatException("level03.txt", 4, 2, "expected a number")),
             new WarmUpStep("waiting", _ => hold.Wait()),
             new WarmUpStep("noting", _ => laterStepRan = true));
         host.AddService(warmUp);
+        Assert.False(warmUp.IsStarted);
 
         host.Step(3);
+        Assert.True(warmUp.IsStarted);
         Assert.False(warmUp.IsFinished);
         Assert.Empty(log.Lines);
 
@@ -69,7 +72,8 @@ public class MissionWarmUpTests
         var (host, log) = TestHosts.Create();
         MethodBase openGeneric = typeof(Enumerable).GetMethod(nameof(Enumerable.Empty))!;
         MethodBase plain = typeof(LevelHandler).GetMethod(nameof(LevelHandler.messagedialogOk))!;
-        MissionWarmUp warmUp = MissionWarmUp.Start(new WarmUpStep("compiling", w => w.Prepare("the fixture", new[] { plain, openGeneric, plain })));
+        MissionWarmUp warmUp = MissionWarmUp.Create(new WarmUpStep("compiling", w => w.Prepare("the fixture", new[] { plain, openGeneric, plain })));
+        warmUp.Begin();
         warmUp.WaitUntilFinished();
         host.AddService(warmUp);
         host.Step();
