@@ -6,6 +6,6 @@ namespace Tidemech.Desktop.Rendering;
 
 /// <summary>
 /// The static props of one colour and lighting mode in one chunk, merged into one mesh in world
-/// space, with the bounding sphere (game space) of its triangles.
+/// space, with the bounding box of its triangles and that box's sphere (game space).
 /// </summary>
-internal readonly record struct StaticBatch(Mesh Mesh, Rgba Color, bool Unlit, Vector3 Centre, float Radius);
+internal readonly record struct StaticBatch(Mesh Mesh, Rgba Color, bool Unlit, Vector3 Centre, float Radius, Vector3 Low, Vector3 High);

@@ -6,7 +6,7 @@ namespace Tidemech.Desktop.Rendering;
 
 /// <summary>
 /// Merges static renderers per colour and per square chunk of ground, so thousands of props cost a
-/// few draw calls and a chunk out of view costs none: each merged mesh carries the bounding sphere
+/// few draw calls and a chunk out of view costs none: each merged mesh carries the bounding box
 /// of its triangles. Each shape's repeated corners go once, the triangles as indices into them. The set is rebuilt only when it changes (a scene load, a prop appearing,
 /// disappearing or being swapped), which the caller detects with a signature of the set.
 /// </summary>
@@ -71,7 +71,7 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// Merges the renderers' welded shapes into indexed meshes of at most 65,536 corners each, so
-    /// every distinct corner is shaded once; each mesh carries the bounding sphere of its box in game space.
+    /// every distinct corner is shaded once; each mesh carries the bounding box of its triangles in game space.
     /// </summary>
     private void Merge(List<MeshRenderer> renderers, Rgba color, bool unlit)
     {
@@ -92,15 +92,15 @@ internal sealed class StaticBatcher : IDisposable
                 end++;
             }
 
-            (Mesh mesh, Vector3 centre, float radius) = MergePiece(renderers, first, end, vertices, indices);
-            _batches.Add(new StaticBatch(mesh, color, unlit, centre, radius));
+            (Mesh mesh, Vector3 low, Vector3 high) = MergePiece(renderers, first, end, vertices, indices);
+            _batches.Add(new StaticBatch(mesh, color, unlit, (low + high) / 2f, Vector3.Distance(low, high) / 2f, low, high));
             first = end;
         }
     }
 
     private const int MaxPieceVertices = ushort.MaxValue + 1;
 
-    private (Mesh Mesh, Vector3 Centre, float Radius) MergePiece(List<MeshRenderer> renderers, int first, int end, int total, int indexTotal)
+    private (Mesh Mesh, Vector3 Low, Vector3 High) MergePiece(List<MeshRenderer> renderers, int first, int end, int total, int indexTotal)
     {
         if (_positions.Length < total)
         {
@@ -146,8 +146,9 @@ internal sealed class StaticBatcher : IDisposable
             high = Vector3.Max(high, _positions[i]);
         }
 
-        Vector3 middle = Handedness.ToRaylib((low + high) / 2f);
-        return (MeshLibrary.UploadIndexed(_positions, _normals, total, _indices, indexTotal), middle, Vector3.Distance(low, high) / 2f);
+        // The corners are in raylib's space; the box goes back to the game's (one axis mirrored).
+        Vector3 a = Handedness.ToRaylib(low), b = Handedness.ToRaylib(high);
+        return (MeshLibrary.UploadIndexed(_positions, _normals, total, _indices, indexTotal), Vector3.Min(a, b), Vector3.Max(a, b));
 
         static float Safe(float s) => MathF.Abs(s) > 1e-6f ? 1f / s : 0f;
     }

@@ -49,6 +49,21 @@ internal readonly struct ViewFrustum
             && Distance(_far, centre) >= reach;
     }
 
+    /// <summary>
+    /// True unless the axis-aligned box (game space) lies wholly outside one of the six planes:
+    /// the box's corner furthest into the volume along each plane's normal decides. Tighter than
+    /// the box's bounding sphere, which reaches past its corners.
+    /// </summary>
+    public bool SeesBox(Vector3 low, Vector3 high) =>
+        Inside(_left, low, high) && Inside(_right, low, high) && Inside(_bottom, low, high)
+        && Inside(_top, low, high) && Inside(_near, low, high) && Inside(_far, low, high);
+
+    private static bool Inside(Plane p, Vector3 low, Vector3 high)
+    {
+        var corner = new Vector3(p.Normal.X >= 0f ? high.X : low.X, p.Normal.Y >= 0f ? high.Y : low.Y, p.Normal.Z >= 0f ? high.Z : low.Z);
+        return Distance(p, corner) >= -Slack;
+    }
+
     /// <summary>A plane through <paramref name="point"/> whose normal points into the volume.</summary>
     private static Plane Through(Vector3 point, Vector3 inward)
     {

@@ -290,7 +290,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             StaticBatch b = batches[i];
-            if (Cull && !frustum.Sees(b.Centre, b.Radius))
+            if (Cull && !frustum.SeesBox(b.Low, b.High))
             {
                 Culled++;
                 continue;

@@ -34,6 +34,26 @@ public class CullingTests
     public void TheFrustumSeesWhatTouchesIt(string place, Vector3 centre, float radius, bool seen) =>
         Assert.True(View.Sees(centre, radius) == seen, place);
 
+    public static TheoryData<string, Vector3, Vector3, bool> Boxes => new()
+    {
+        { "straight ahead", new Vector3(-1, -1, 9), new Vector3(1, 1, 11), true },
+        { "behind the eye", new Vector3(-1, -1, -11), new Vector3(1, 1, -9), false },
+        { "crossing the left edge", new Vector3(-HalfWidthAt10 - 2f, -1, 9), new Vector3(-HalfWidthAt10 + 0.1f, 1, 11), true },
+        // Its bounding sphere (radius 2.35 round the middle) would reach into the view.
+        { "a corner short of the left edge", new Vector3(-HalfWidthAt10 - 4f, -1, 8), new Vector3(-HalfWidthAt10 - 0.2f, 1, 10), false },
+        { "a long slab under the view reaching round the eye", new Vector3(-50, -HalfHeightAt10 - 3f, -50), new Vector3(50, -HalfHeightAt10 - 1f, 50), true },
+        { "wholly beyond the far plane", new Vector3(-5, -5, 101), new Vector3(5, 5, 110), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void TheFrustumSeesABoxThatTouchesIt(string place, Vector3 low, Vector3 high, bool seen)
+    {
+        Assert.True(View.SeesBox(low, high) == seen, place);
+        // Whatever the box test keeps, its bounding sphere's test keeps too: it is never looser.
+        Assert.True(!seen || View.Sees((low + high) / 2f, Vector3.Distance(low, high) / 2f), place);
+    }
+
     [Fact]
     public void TheFrustumTurnsWithTheCamera()
     {
