@@ -644,14 +644,14 @@ public sealed class Scene
         }
 
         RemoveDoomed(_objects, _doomedObjects, ObjectOrder, ObjectDestroyed);
-        RemoveDoomed(_behaviours, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
-        foreach (List<Behaviour> list in _ofType.Values)
+        RemoveDoomedBehaviours(_behaviours, null, HookFlags.None);
+        foreach (KeyValuePair<Type, List<Behaviour>> byType in _ofType)
         {
-            RemoveDoomed(list, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
+            RemoveDoomedBehaviours(byType.Value, byType.Key, HookFlags.None);
         }
 
-        RemoveDoomed(_updates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
-        RemoveDoomed(_lateUpdates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
+        RemoveDoomedBehaviours(_updates, null, HookFlags.Update);
+        RemoveDoomedBehaviours(_lateUpdates, null, HookFlags.LateUpdate);
         if (_pendingStart.Count > 0)
         {
             _pendingStart.RemoveAll(BehaviourDestroyed);
@@ -665,6 +665,52 @@ public sealed class Scene
     private static readonly Func<Behaviour, long> BehaviourOrder = b => b.AddOrder;
     private static readonly Predicate<SceneObject> ObjectDestroyed = o => o.IsDestroyed;
     private static readonly Predicate<Behaviour> BehaviourDestroyed = b => b.IsDestroyed;
+
+    /// <summary>The same for a list of behaviours, looking only for those it can hold (of its type, with its hook).</summary>
+    private void RemoveDoomedBehaviours(List<Behaviour> list, Type? type, HookFlags hook)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        int held = 0;
+        for (int d = 0; d < _doomedBehaviours.Count; d++)
+        {
+            held += CanHold(_doomedBehaviours[d], type, hook) ? 1 : 0;
+        }
+
+        if (held == 0)
+        {
+            return;
+        }
+
+        if (held * 16 > list.Count)
+        {
+            list.RemoveAll(BehaviourDestroyed);
+            return;
+        }
+
+        Span<Behaviour> items = CollectionsMarshal.AsSpan(list);
+        _doomedAt.Clear();
+        for (int d = 0; d < _doomedBehaviours.Count; d++)
+        {
+            Behaviour b = _doomedBehaviours[d];
+            if (CanHold(b, type, hook))
+            {
+                int at = Find(items, b.AddOrder, BehaviourOrder);
+                if (at >= 0 && ReferenceEquals(items[at], b))
+                {
+                    _doomedAt.Add(at);
+                }
+            }
+        }
+
+        CloseUp(list);
+    }
+
+    private static bool CanHold(Behaviour b, Type? type, HookFlags hook) =>
+        (type == null || type.IsInstanceOfType(b)) && (hook == HookFlags.None || (b.Hooks & hook) != 0);
 
     /// <summary>Removes the doomed items from a list ordered by <paramref name="order"/>; many at once (a load) go in one pass over the flags.</summary>
     private void RemoveDoomed<T>(List<T> list, List<T> doomed, Func<T, long> order, Predicate<T> destroyed)
@@ -693,11 +739,18 @@ public sealed class Scene
             }
         }
 
+        CloseUp(list);
+    }
+
+    /// <summary>Takes out the places in <see cref="_doomedAt"/>, moving up only what follows the first of them.</summary>
+    private void CloseUp<T>(List<T> list)
+    {
         if (_doomedAt.Count == 0)
         {
             return;
         }
 
+        Span<T> items = CollectionsMarshal.AsSpan(list);
         _doomedAt.Sort();
         int write = _doomedAt[0];
         int next = 0;
