@@ -11,6 +11,9 @@ namespace Tidemech.Platform.Engine;
 /// instance kept once all its objects are destroyed and taken back, as its build left it, by the
 /// next instantiation (see <see cref="Scene.Instantiate(Template, Vector3, Quaternion, SceneObject)"/>);
 /// its build makes only its own tree (it instantiates nothing and makes no object outside it).
+/// Every field of its behaviours gets back the value the build gave it; a field holding an object
+/// gets back that same object, so a list or array a behaviour fills in play would keep what it
+/// holds: such a template's behaviours keep no state of their own in collections.
 /// </summary>
 public sealed class Template
 {
