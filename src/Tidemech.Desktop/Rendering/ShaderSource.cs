@@ -29,18 +29,66 @@ internal static class ShaderSource
         }
         """;
 
-    private const string FragmentBody = """
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragTint;
-        uniform vec4 colDiffuse;
+    /// <summary>
+    /// The lit programs' vertex stage: the sun and the sky light are worked out at each corner
+    /// and carried across the triangle. Every shape but the round ones has one normal per face,
+    /// where that is exactly the light each pixel would work out; on a round one's sides it is
+    /// within a shade of it. It saves a normalisation and the lighting at every pixel, which a
+    /// software rasteriser pays for every pixel of every overlapping surface.
+    /// </summary>
+    public static string LitVertex(bool shadowMap) => "#version 330\n" + (shadowMap ? "#define SHADOW_MAP\n" : "") + LitVertexBody;
+
+    private const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        out vec3 fragPosition;
+        out vec4 fragTint;
+        // Sky light, and how squarely the sun falls on the surface.
+        out vec3 fragAmbient;
+        out float fragSun;
+        // How much the surface faces up (1 flat, 0 from 41° off): where the ground mottling shows.
+        out float fragUp;
+        #ifdef SHADOW_MAP
+        out vec3 fragNormal;
+        #endif
+        void main()
+        {
+            fragTint = vertexColor;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragSun = max(dot(n, -sunDirection), 0.0);
+            // Sky light from above, a little less from below, so shapes read without a second light.
+            fragAmbient = ambientColor * (0.8 + 0.2 * n.y);
+            fragUp = clamp(n.y * 4.0 - 3.0, 0.0, 1.0);
+        #ifdef SHADOW_MAP
+            fragNormal = n;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentBody = """
+        in vec3 fragPosition;
+        in vec4 fragTint;
+        #ifndef UNLIT
+        in vec3 fragAmbient;
+        in float fragSun;
+        in float fragUp;
+        uniform vec3 sunColor;
+        #endif
+        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
         #ifdef SHADOW_MAP
+        in vec3 fragNormal;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         // y: one texel; z: taps across (1 or 3).
@@ -89,22 +137,17 @@ internal static class ShaderSource
         #ifndef UNLIT
             // Broad soft mottling on upward faces (grass, sand, asphalt, roofs), fixed in the world
             // so a wide flat colour does not read as one plastic sheet.
-            float up = clamp(fragNormal.y * 4.0 - 3.0, 0.0, 1.0);
             float mottle = Wave(fragPosition.x * 0.31 + Wave(fragPosition.z * 0.17) * 2.0) * Wave(fragPosition.z * 0.27 + fragPosition.x * 0.11);
-            baseColor *= 1.0 + 0.07 * mottle * up;
+            baseColor *= 1.0 + 0.07 * mottle * fragUp;
         #endif
         #ifdef UNLIT
             vec3 color = baseColor;
         #else
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float sun = max(dot(n, -sunDirection), 0.0);
+            float sun = fragSun;
         #ifdef SHADOW_MAP
-            if (sun > 0.0) sun *= mix(0.12, 1.0, SunVisible(n));
+            if (sun > 0.0) sun *= mix(0.12, 1.0, SunVisible(normalize(fragNormal)));
         #endif
-            // Sky light from above, a little less from below, so shapes read without a second light.
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 color = baseColor * (ambient + sunColor * sun);
+            vec3 color = baseColor * (fragAmbient + sunColor * sun);
             // Full sun plus sky light goes past 1; roll the top off so bright faces keep their hue
             // instead of clipping to a flat yellow-white.
             vec3 over = max(color - 0.7, 0.0);

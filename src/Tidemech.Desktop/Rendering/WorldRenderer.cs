@@ -63,9 +63,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batcher = new StaticBatcher(_library);
         _moving = new MovingBatch(_library);
         _particles = new ParticleBatch();
-        _litShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: false));
+        _litShader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(shadowMap: false), ShaderSource.Fragment(unlit: false));
         _unlitShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: true));
-        _shadowedShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: false, shadowMap: true));
+        _shadowedShader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(shadowMap: true), ShaderSource.Fragment(unlit: false, shadowMap: true));
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _litShader;
         _shadowed = Raylib.LoadMaterialDefault();
