@@ -348,16 +348,12 @@ public sealed class Scene
     /// <summary>Keeps each instance whose last object has gone once nothing of its use is pending, as its build left it.</summary>
     private void KeepFreed()
     {
-        if (_freed.Count == 0 || Host.Physics.HasPendingEvents)
-        {
-            // Ends of its contacts still to be delivered: the next frame's step does that.
-            return;
-        }
-
         for (int i = _freed.Count - 1; i >= 0; i--)
         {
+            // Ends of its contacts still to be delivered wait for the next frame's step, as entries
+            // of the scheduler wait to fall due.
             TemplateInstance instance = _freed[i];
-            if (instance.IsScheduled())
+            if (instance.IsScheduled() || instance.IsInContact(Host.Physics))
             {
                 continue;
             }

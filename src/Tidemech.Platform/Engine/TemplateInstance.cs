@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Platform.Physics;
 
 namespace Tidemech.Platform.Engine;
 
@@ -87,6 +88,20 @@ internal sealed class TemplateInstance
         for (int i = 0; i < _objects.Count; i++)
         {
             if (_objects[i].PendingDestroys != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True while the physics still has a contact end of one of its colliders to deliver.</summary>
+    public bool IsInContact(PhysicsWorld physics)
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            if (_behaviours[i] is Collider c && physics.HasPendingEvents(c))
             {
                 return true;
             }

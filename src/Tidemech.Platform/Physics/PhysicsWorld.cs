@@ -92,8 +92,19 @@ public sealed partial class PhysicsWorld
     /// <summary>The enabled colliders, in no promised order.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    /// <summary>Contact begins or ends found but not delivered yet (ends of a collider disabled since the last step).</summary>
-    internal bool HasPendingEvents => _events.Count > 0;
+    /// <summary>True while a contact begin or end of the collider is found but not delivered yet (the end of a contact it was in when disabled, until the next step).</summary>
+    internal bool HasPendingEvents(Collider c)
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            if (_events[i].A == c || _events[i].B == c)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Pairs currently in contact.</summary>
     public int ContactCount => _pairs.Count;
