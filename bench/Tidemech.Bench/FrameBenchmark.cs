@@ -3,6 +3,7 @@ using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 
 namespace Tidemech.Bench;
 
@@ -14,7 +15,10 @@ namespace Tidemech.Bench;
 /// in steady play (the autoplayer's own time and bytes are measured apart and left out; target 0).
 /// A steady game keeps its 99.9th percentile within 4 medians. Each level is measured over one
 /// attempt: the frames end when the level is won, left or loaded again after a failure (the retry's
-/// load and its warm-up are the <c>load</c> benchmark's).
+/// load and its warm-up are the <c>load</c> benchmark's). Every level's warm-up is played once
+/// before any is measured, and the runtime given a second to finish compiling what it found hot,
+/// so each level is measured on the code a session runs after its first seconds, not the first
+/// level on the first-call code the others then no longer see.
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
 {
@@ -29,13 +33,18 @@ public sealed class FrameBenchmark : IBenchmark
     {
         double worstMedian = 0;
         double worstSpread = 0;
-        foreach ((int level, int objects) in DensestLevels())
+        List<(int Level, int Objects)> levels = DensestLevels();
+        foreach ((int level, _) in levels)
+        {
+            Play(level).Step(WarmUpFrames);
+        }
+
+        Thread.Sleep(1000);
+        foreach ((int level, int objects) in levels)
         {
             var player = new Autoplayer { StopAfterLevel = level };
             var input = new TimedInput(player);
-            Host host = MissionBench.CreateHost(level: level);
-            host.InputSource = input;
-            host.Boot(SceneNames.Mission);
+            Host host = Play(level, input);
             host.Step(WarmUpFrames);
 
             var steps = new List<double>(MeasuredFrames);
@@ -81,6 +90,15 @@ public sealed class FrameBenchmark : IBenchmark
 
         Report.Figure("99.9th percentile / median, worst level", $"{worstSpread:0.0} (target <= 4)");
         Report.Result(Name, worstMedian / BudgetMs, 0.02);
+    }
+
+    /// <summary>A host on the mission at the level, played by the autoplayer (through <paramref name="input"/> when given).</summary>
+    private static Host Play(int level, IInputSource? input = null)
+    {
+        Host host = MissionBench.CreateHost(level: level);
+        host.InputSource = input ?? new Autoplayer { StopAfterLevel = level };
+        host.Boot(SceneNames.Mission);
+        return host;
     }
 
     /// <summary>The levels with the most objects right after loading, most first, then level 15.</summary>
