@@ -212,6 +212,28 @@ public class TemplateReuseTests
     }
 
     [Fact]
+    public void OtherContactsEndingDoNotHoldBackAnInstanceThatTouchedNothing()
+    {
+        var log = new List<string>();
+        var clock = new Clock();
+        Template template = ShotTemplate(log, clock);
+        var (host, _) = TestHosts.WithScene(scene =>
+        {
+            SceneObject wall = scene.CreateObject("Wall");
+            wall.AddBehaviour<BoxCollider>().Size = new Vector3(4, 4, 4);
+            wall.AddBehaviour<Rigidbody>().IsKinematic = true;
+            scene.CreateObject("Sensor").AddBehaviour<SphereCollider>().IsTrigger = true;
+        });
+
+        SceneObject shot = Life(host, template, clock, log, new Vector3(50, 0, 0));
+        host.Scene.Destroy(host.Scene.FindByName("Sensor")!);
+        host.Scene.Destroy(shot);
+        host.Step();
+
+        Assert.Equal(1, host.Scene.KeptCount(template));
+    }
+
+    [Fact]
     public void PrewarmedInstancesStayOutOfTheSceneAndPlayThatTakesThemBackAllocatesNothing()
     {
         var log = new List<string>();
