@@ -181,18 +181,26 @@ public class TemplateReuseTests
         Assert.Equal(0, host.Scheduler.PendingCount);
     }
 
+    // A moving wall round the origin, where the shots start.
+    private static Host WithWall(Action<Scene> more)
+    {
+        var (host, _) = TestHosts.WithScene(scene =>
+        {
+            SceneObject wall = scene.CreateObject("Wall");
+            wall.AddBehaviour<BoxCollider>().Size = new Vector3(4, 4, 4);
+            wall.AddBehaviour<Rigidbody>().IsKinematic = true;
+            more(scene);
+        });
+        return host;
+    }
+
     [Fact]
     public void AContactOfAnEarlierUseEndsBeforeTheInstanceIsTakenBackAndTheNewUseMeetsItAgain()
     {
         var log = new List<string>();
         var clock = new Clock();
         Template template = ShotTemplate(log, clock);
-        var (host, _) = TestHosts.WithScene(scene =>
-        {
-            SceneObject wall = scene.CreateObject("Wall");
-            wall.AddBehaviour<BoxCollider>().Size = new Vector3(4, 4, 4);
-            wall.AddBehaviour<Rigidbody>().IsKinematic = true;
-        });
+        Host host = WithWall(_ => { });
 
         SceneObject first = Life(host, template, clock, log, Vector3.Zero);
         Assert.Contains(log, e => e.StartsWith("Shot(Clone):trigger begin Wall", StringComparison.Ordinal));
@@ -217,13 +225,7 @@ public class TemplateReuseTests
         var log = new List<string>();
         var clock = new Clock();
         Template template = ShotTemplate(log, clock);
-        var (host, _) = TestHosts.WithScene(scene =>
-        {
-            SceneObject wall = scene.CreateObject("Wall");
-            wall.AddBehaviour<BoxCollider>().Size = new Vector3(4, 4, 4);
-            wall.AddBehaviour<Rigidbody>().IsKinematic = true;
-            scene.CreateObject("Sensor").AddBehaviour<SphereCollider>().IsTrigger = true;
-        });
+        Host host = WithWall(scene => scene.CreateObject("Sensor").AddBehaviour<SphereCollider>().IsTrigger = true);
 
         SceneObject shot = Life(host, template, clock, log, new Vector3(50, 0, 0));
         host.Scene.Destroy(host.Scene.FindByName("Sensor")!);
