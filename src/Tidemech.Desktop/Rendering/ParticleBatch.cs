@@ -24,7 +24,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
 
     private readonly Shader _shader;
     private readonly int _fogColorLoc;
-    private readonly int _fogRangeLoc;
+    private readonly int _fogRampLoc;
     private readonly int _viewLoc;
     private readonly Material _material;
     private readonly Layer _blended = new();
@@ -35,7 +35,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(ShaderSource.ParticleVertex, ShaderSource.ParticleFragment);
         _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogRangeLoc = Raylib.GetShaderLocation(_shader, "fogRange");
+        _fogRampLoc = Raylib.GetShaderLocation(_shader, "fogRamp");
         _viewLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -67,7 +67,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
     {
         Rgba fog = settings.Sky.Fog;
         Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogRangeLoc, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _fogRampLoc, ShaderSource.FogRamp(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _viewLoc, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
     }
 

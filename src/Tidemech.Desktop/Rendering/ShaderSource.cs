@@ -85,7 +85,8 @@ internal static class ShaderSource
         #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        // Where fog starts and one over the distance it takes to close in.
+        uniform vec2 fogRamp;
         uniform vec3 viewPosition;
         #ifdef SHADOW_MAP
         in vec3 fragNormal;
@@ -154,10 +155,13 @@ internal static class ShaderSource
             color = min(color, 0.7) + over / (1.0 + over / 0.3);
         #endif
             float distance = length(viewPosition - fragPosition);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
         }
         """;
+
+    /// <summary>The programs' fog uniform for fog from <paramref name="start"/> to <paramref name="end"/>: the divide done once here, not at every pixel.</summary>
+    public static System.Numerics.Vector2 FogRamp(float start, float end) => new(start, 1f / MathF.Max(end - start, 0.001f));
 
     public static string Fragment(bool unlit, bool shadowMap = false) =>
         "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + FragmentBody;
@@ -176,7 +180,8 @@ internal static class ShaderSource
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        // Where fog starts and one over the distance it takes to close in.
+        uniform vec2 fogRamp;
         uniform vec3 viewPosition;
         uniform float time;
         uniform vec4 footprint;
@@ -218,7 +223,7 @@ internal static class ShaderSource
             }
             color = mix(color, vec3(0.92, 0.96, 0.97), foamLine * 0.8);
             float distance = length(viewPosition - fragPosition);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
             float alpha = mix(colDiffuse.a, 1.0, max(fresnel, foamLine * 0.8));
             finalColor = vec4(mix(color, fogColor, fog), alpha * top);
         }
@@ -249,7 +254,8 @@ internal static class ShaderSource
         in vec2 fragCorner;
         in vec4 fragColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        // Where fog starts and one over the distance it takes to close in.
+        uniform vec2 fogRamp;
         uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
@@ -259,7 +265,7 @@ internal static class ShaderSource
             float r = length(fragCorner);
             float edge = 1.0 - smoothstep(0.35, 1.0, r);
             float distance = length(viewPosition - fragPosition);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a * edge);
         }
         """;

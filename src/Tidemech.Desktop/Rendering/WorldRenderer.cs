@@ -481,7 +481,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(shader, locs.Ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), ShaderUniformDataType.Vec3);
         Rgba fog = s.Sky.Fog;
         Raylib.SetShaderValue(shader, locs.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locs.FogRamp, ShaderSource.FogRamp(fogRange.X, fogRange.Y), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, locs.ViewPosition, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
     }
 
@@ -511,7 +511,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SunColor = Raylib.GetShaderLocation(shader, "sunColor");
             Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
-            FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            FogRamp = Raylib.GetShaderLocation(shader, "fogRamp");
             ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
         }
 
@@ -523,7 +523,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         public int FogColor { get; }
 
-        public int FogRange { get; }
+        public int FogRamp { get; }
 
         public int ViewPosition { get; }
     }
