@@ -55,9 +55,9 @@ internal sealed unsafe class MovingBatch : IDisposable
     }
 
     /// <summary>Draws the lit and unlit meshes (white materials: the colour is on the vertices); returns the draw calls issued.</summary>
-    public int Draw(Material lit, Material unlit, List<DumpedDraw>? dump)
+    public int Draw(Material lit, Material unlit, List<DumpedDraw>? dump, RasterHandOff? handOff = null)
     {
-        return _lit.Draw(lit, dump) + _unlit.Draw(unlit, dump);
+        return _lit.Draw(lit, dump, handOff) + _unlit.Draw(unlit, dump, handOff);
     }
 
     /// <summary>Draws both meshes with one material (the sun's depth pass); returns the draw calls issued.</summary>
@@ -98,11 +98,13 @@ internal sealed unsafe class MovingBatch : IDisposable
 
     /// <summary>
     /// One material's merged parts: distinct corners and 16-bit indices into them, cut into
-    /// pieces of at most 65,536 corners, one draw each.
+    /// pieces of at most 8,192 corners, one draw each (handed to the rasteriser as they go).
     /// </summary>
     private sealed class Layer : IDisposable
     {
-        private const int MaxPieceVertices = ushort.MaxValue + 1;
+        // Small enough that a software rasteriser is handed its first piece early in the frame
+        // (RasterHandOff), large enough that a crowd still goes in a handful of draws.
+        private const int MaxPieceVertices = 8192;
 
         private Vector3[] _positions = new Vector3[4096];
         private Vector3[] _normals = new Vector3[4096];
@@ -180,7 +182,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         }
 
         /// <summary>Draws every piece; returns the draw calls issued.</summary>
-        public int Draw(Material material, List<DumpedDraw>? dump)
+        public int Draw(Material material, List<DumpedDraw>? dump, RasterHandOff? handOff = null)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             for (int k = 0; k < _pieceCount; k++)
@@ -188,6 +190,7 @@ internal sealed unsafe class MovingBatch : IDisposable
                 Mesh frame = _pieces[k].Frame;
                 Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
                 dump?.Add(new DumpedDraw(frame, material, Color.White, Matrix4x4.Identity));
+                handOff?.Submitted(frame.TriangleCount);
             }
 
             return _pieceCount;

@@ -262,9 +262,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        DrawCalls += _moving.Draw(mapped ? _shadowed : _lit, _unlit, Dump);
+        DrawCalls += _moving.Draw(mapped ? _shadowed : _lit, _unlit, Dump, _handOff);
         Triangles += _moving.Triangles;
-        _handOff.Submitted(_moving.Triangles);
     }
 
     private void DrawStatics(in ViewFrustum frustum, Vector3 eye)
