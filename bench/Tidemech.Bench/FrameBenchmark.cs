@@ -34,6 +34,7 @@ public sealed class FrameBenchmark : IBenchmark
         double worstMedian = 0;
         double worstSpread = 0;
         List<(int Level, int Objects)> levels = DensestLevels();
+        WarmUpAsTheGameDoes(levels[0].Level);
         foreach ((int level, _) in levels)
         {
             Play(level).Step(WarmUpFrames);
@@ -58,6 +59,8 @@ public sealed class FrameBenchmark : IBenchmark
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long allocatedAfter = allocatedBefore;
             long inputBytesAfter = inputBytesBefore;
+            int allocatingFrames = 0;
+            long largestFrameBytes = 0;
             for (int i = 0; i < MeasuredFrames && !player.Finished && host.Scene.CurrentName == SceneNames.Mission; i++)
             {
                 long inputTicks = input.Ticks;
@@ -70,6 +73,9 @@ public sealed class FrameBenchmark : IBenchmark
                 }
 
                 steps.Add(ticks * 1000.0 / Stopwatch.Frequency);
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAfter - (input.Bytes - inputBytesAfter);
+                allocatingFrames += frameBytes > 0 ? 1 : 0;
+                largestFrameBytes = Math.Max(largestFrameBytes, frameBytes);
                 allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
                 inputBytesAfter = input.Bytes;
             }
@@ -85,11 +91,31 @@ public sealed class FrameBenchmark : IBenchmark
             Report.Figure(
                 $"level {level} ({objects} objects), {sorted.Length} played frames",
                 $"median {median:0.000} ms, 99th {MissionBench.Percentile(sorted, 0.99):0.000} ms, 99.9th {p999:0.000} ms, max {sorted[^1]:0.000} ms; "
-                + $"{(double)allocated / sorted.Length:0.0} bytes a frame ({collections} gen-0 collections); autoplayer apart {(input.Ticks - ticksBefore) * 1000.0 / Stopwatch.Frequency / sorted.Length:0.000} ms a frame");
+                + $"{(double)allocated / sorted.Length:0.0} bytes a frame, allocated in {allocatingFrames} of {sorted.Length} frames (the most {largestFrameBytes} B) ({collections} gen-0 collections); autoplayer apart {(input.Ticks - ticksBefore) * 1000.0 / Stopwatch.Frequency / sorted.Length:0.000} ms a frame");
         }
 
         Report.Figure("99.9th percentile / median, worst level", $"{worstSpread:0.0} (target <= 4)");
         Report.Result(Name, worstMedian / BudgetMs, 0.02);
+    }
+
+    /// <summary>
+    /// The game has its code compiled ahead on a background thread while its splash screens show
+    /// (<see cref="MissionWarmUp"/>); the same is done here, waiting for it to finish, so no frame
+    /// measured below is one a player never meets: the first call of a method compiling it.
+    /// </summary>
+    private static void WarmUpAsTheGameDoes(int level)
+    {
+        MissionWarmUp warmUp = MissionWarmUp.Create();
+        Host host = MissionBench.CreateHost(level: level);
+        host.AddService(warmUp);
+        host.Boot(SceneNames.Mission);
+        for (int frame = 0; !warmUp.IsFinished && frame < 3_000; frame++)
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+
+        Report.Figure("the game's warm-up", warmUp.IsFinished ? $"{warmUp.PreparedMethods} methods compiled ahead in {warmUp.Duration.TotalMilliseconds:0} ms" : "not finished: the figures below include first calls");
     }
 
     /// <summary>A host on the mission at the level, played by the autoplayer (through <paramref name="input"/> when given).</summary>
