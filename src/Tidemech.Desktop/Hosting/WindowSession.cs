@@ -345,14 +345,10 @@ internal sealed class WindowSession
 
         if (switched)
         {
+            Raylib.SetWindowSize(s.FullscreenWidth, s.FullscreenHeight);
             if (!Raylib.IsWindowFullscreen())
             {
-                Raylib.SetWindowSize(s.FullscreenWidth, s.FullscreenHeight);
                 Raylib.ToggleFullscreen();
-            }
-            else
-            {
-                Raylib.SetWindowSize(s.FullscreenWidth, s.FullscreenHeight);
             }
         }
     }
