@@ -312,8 +312,7 @@ internal sealed class WindowSession
 
     private void HandleWindowKeys()
     {
-        bool alt = _input.KeyDown(KeyboardKey.LeftAlt) || _input.KeyDown(KeyboardKey.RightAlt);
-        if (_input.KeyPressed(KeyboardKey.F11) || (alt && (_input.KeyPressed(KeyboardKey.Enter) || _input.KeyPressed(KeyboardKey.KpEnter))))
+        if (_input.KeyPressed(KeyboardKey.F11) || (_input.AltDown && (_input.KeyPressed(KeyboardKey.Enter) || _input.KeyPressed(KeyboardKey.KpEnter))))
         {
             // Through the panel so the change is applied and saved like any other setting.
             _panel.ToggleFullscreen();

@@ -152,6 +152,9 @@ internal sealed class RaylibInputSource : IInputSource
 
     public bool KeyDown(KeyboardKey key) => _keys.Down((int)key);
 
+    /// <summary>Whether either Alt key is down this frame (Alt+Enter is the window's).</summary>
+    public bool AltDown => KeyDown(KeyboardKey.LeftAlt) || KeyDown(KeyboardKey.RightAlt);
+
     /// <summary>Drops every press and movement gathered since the last frame, saying whether there was a press.</summary>
     public bool TakeAnyPress()
     {
@@ -185,7 +188,7 @@ internal sealed class RaylibInputSource : IInputSource
         bool padReady = Raylib.IsGamepadAvailable(Pad);
         bool leftPressed = _mouse.Pressed((int)MouseButton.Left);
         bool leftDown = _mouse.Down((int)MouseButton.Left);
-        bool alt = KeyDown(KeyboardKey.LeftAlt) || KeyDown(KeyboardKey.RightAlt);
+        bool alt = AltDown;
 
         // Alt+Enter belongs to the window (fullscreen), not to the menus.
         bool confirm = (!alt && (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))) || PadPressed(GamepadButton.RightFaceDown);
@@ -293,7 +296,7 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
 
-        bool alt = KeyDown(KeyboardKey.LeftAlt) || KeyDown(KeyboardKey.RightAlt);
+        bool alt = AltDown;
         bool enter = (!alt && (KeyDown(KeyboardKey.Enter) || KeyDown(KeyboardKey.KpEnter))) || PadDown(GamepadButton.RightFaceDown);
         bool escape = KeyDown(KeyboardKey.Escape) || PadDown(GamepadButton.MiddleRight) || PadDown(GamepadButton.RightFaceRight) || PadDown(GamepadButton.MiddleLeft);
         bool transform = PadDown(GamepadButton.RightFaceUp);
