@@ -1,4 +1,5 @@
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -20,7 +21,7 @@ public sealed class AnyWaterOverlay : Behaviour
 
     protected override void OnCollisionBegin(Contact contact)
     {
-        if (contact.Other.Tag == "Player")
+        if (contact.Other.Tag == Tags.Player)
         {
             Contacts.Count++;
         }
@@ -28,7 +29,7 @@ public sealed class AnyWaterOverlay : Behaviour
 
     protected override void OnCollisionEnd(Contact contact)
     {
-        if (contact.Other.Tag != "Player")
+        if (contact.Other.Tag != Tags.Player)
         {
             return;
         }
