@@ -25,9 +25,6 @@ internal sealed unsafe class MovingBatch : IDisposable
     /// <summary>Plain opaque surfaces that are not fading take part; water and fades keep their own draw.</summary>
     public static bool Takes(MeshRenderer r) => r.Surface == MeshSurface.Plain && r.Fade >= 0.999f && r.Color.A >= 0.999f;
 
-    /// <summary>Parts drawn with a coarse form in the last fill.</summary>
-    public int CoarseParts { get; private set; }
-
     /// <summary>
     /// Empties the batch and adds every renderer of the list it takes, seen from
     /// <paramref name="eye"/> (game space) in a view of <paramref name="pixelsPerUnit"/> pixels per
@@ -35,7 +32,6 @@ internal sealed unsafe class MovingBatch : IDisposable
     /// </summary>
     public int Fill(IReadOnlyList<MeshRenderer> renderers, Vector3 eye = default, float pixelsPerUnit = 0f)
     {
-        CoarseParts = 0;
         _lit.Clear();
         _unlit.Clear();
         int taken = 0;
@@ -75,7 +71,6 @@ internal sealed unsafe class MovingBatch : IDisposable
         Vector3 scale = r.Size * obj.WorldScale;
         Vector3 centre = obj.TransformPoint(r.Offset);
         bool coarse = CoarseShapes.Use(r.Shape, scale.Length(), Vector3.Distance(centre, eye), pixelsPerUnit);
-        CoarseParts += coarse ? 1 : 0;
         WeldedShape g = (coarse ? _library.Coarse(r.Shape) : _library.Geometry(r.Shape)).Welded;
         Quaternion rotation = Handedness.ToRaylib(obj.Rotation);
         Matrix4x4 place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Handedness.ToRaylib(centre));

@@ -25,9 +25,6 @@ internal sealed class RasterHandOff
 
     public bool Enabled { get; set; }
 
-    /// <summary>Hand-offs in the last frames (a counter for the benchmarks).</summary>
-    public long Flushes { get; private set; }
-
     /// <summary>Counts triangles just submitted and hands the piece over once it is large enough.</summary>
     public void Submitted(long triangles)
     {
@@ -48,7 +45,6 @@ internal sealed class RasterHandOff
         }
 
         _flush();
-        Flushes++;
     }
 
     private static void FlushDriver()

@@ -92,8 +92,8 @@ internal static class ShaderSource
         in vec3 fragNormal;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
-        // y: one texel; z: taps across (1 or 3).
-        uniform vec3 shadowInfo;
+        // x: one texel; y: taps across (1 or 3).
+        uniform vec2 shadowInfo;
         #endif
         out vec4 finalColor;
         #ifdef SHADOW_MAP
@@ -107,12 +107,12 @@ internal static class ShaderSource
             float bias = 0.0012;
             float seen = 0.0;
             float taps = 0.0;
-            int reach = int(shadowInfo.z) / 2;
+            int reach = int(shadowInfo.y) / 2;
             for (int x = -reach; x <= reach; x++)
             {
                 for (int y = -reach; y <= reach; y++)
                 {
-                    vec2 at = c.xy + vec2(float(x), float(y)) * shadowInfo.y * 1.5;
+                    vec2 at = c.xy + vec2(float(x), float(y)) * shadowInfo.x * 1.5;
                     seen += c.z - bias > texture(shadowMap, at).r ? 0.0 : 1.0;
                     taps += 1.0;
                 }

@@ -8,4 +8,9 @@ namespace Tidemech.Desktop.Rendering;
 /// The static props of one colour and lighting mode in one chunk, merged into one mesh in world
 /// space, with the bounding box of its triangles and that box's sphere (game space).
 /// </summary>
-internal readonly record struct StaticBatch(Mesh Mesh, Rgba Color, bool Unlit, Vector3 Centre, float Radius, Vector3 Low, Vector3 High);
+internal readonly record struct StaticBatch(Mesh Mesh, Rgba Color, bool Unlit, Vector3 Low, Vector3 High)
+{
+    public Vector3 Centre => (Low + High) / 2f;
+
+    public float Radius => Vector3.Distance(Low, High) / 2f;
+}

@@ -93,7 +93,7 @@ internal sealed class StaticBatcher : IDisposable
             }
 
             (Mesh mesh, Vector3 low, Vector3 high) = MergePiece(renderers, first, end, vertices, indices);
-            _batches.Add(new StaticBatch(mesh, color, unlit, (low + high) / 2f, Vector3.Distance(low, high) / 2f, low, high));
+            _batches.Add(new StaticBatch(mesh, color, unlit, low, high));
             first = end;
         }
     }

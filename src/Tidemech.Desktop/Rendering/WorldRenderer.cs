@@ -54,8 +54,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private int[] _staticOrder = Array.Empty<int>();
     private float[] _staticKeys = Array.Empty<float>();
-    private bool _mapped;
     private readonly ShaderLocations _unlitLocs;
+
+    /// <summary>Whether this frame's sun shadow map was drawn, so the lit draws take the program that reads it.</summary>
+    private bool _mapped;
 
     public WorldRenderer()
     {
@@ -87,6 +89,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadowMapLoc = Raylib.GetShaderLocation(_shadowedShader, "shadowMap");
         _shadowInfo = Raylib.GetShaderLocation(_shadowedShader, "shadowInfo");
     }
+
+    private Material LitMaterial => _mapped ? _shadowed : _lit;
 
     /// <summary>Texture unit the shadow map is bound to, clear of the ones materials use.</summary>
     private const int ShadowSlot = 10;
@@ -179,21 +183,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), position, CoarseForms ? pixelsPerUnit : 0f);
-        bool mapped = DrawShadowMap(scene, settings, position, forward);
-        _mapped = mapped;
-        if (mapped)
+        _mapped = DrawShadowMap(scene, settings, position, forward);
+        if (_mapped)
         {
             _scaled.Resume();
         }
 
         Vector2 fogRange = FogRange(settings, far);
-        SetFrameUniforms(mapped ? _shadowedShader : _litShader, mapped ? _shadowedLocs : _litLocs, settings, position, fogRange);
+        SetFrameUniforms(_mapped ? _shadowedShader : _litShader, _mapped ? _shadowedLocs : _litLocs, settings, position, fogRange);
         SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
         SetFrameUniforms(_waterShader, _waterLocs, settings, position, fogRange);
         Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
-        if (mapped)
+        if (_mapped)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowMap!.DepthTexture);
@@ -205,7 +208,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // chunks by distance. The ones as wide as the level (the ground) lead the chunks: drawn last
         // they would save a little shading but leave the rasteriser its largest piece after the
         // frame has been handed over.
-        DrawMoving(mapped);
+        DrawMoving();
         DrawStatics(frustum, position);
         _handOff.Now();
 
@@ -216,7 +219,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float reach = Quality.Shadows ? Quality.ShadowReach * Quality.ShadowReach : -1f;
         for (int i = 0; i < shadows.Count; i++)
         {
-            bool underMap = mapped && _shadowMap!.Inside(shadows[i].Centre);
+            bool underMap = _mapped && _shadowMap!.Inside(shadows[i].Centre);
             if (!underMap && Vector3.DistanceSquared(shadows[i].Centre, position) <= reach)
             {
                 _particles.AddShadow(shadows[i]);
@@ -243,7 +246,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        if (mapped)
+        if (_mapped)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
@@ -251,7 +254,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawMoving(bool mapped)
+    private void DrawMoving()
     {
         IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
         for (int i = 0; i < opaque.Count; i++)
@@ -262,7 +265,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        DrawCalls += _moving.Draw(mapped ? _shadowed : _lit, _unlit, Dump, _handOff);
+        DrawCalls += _moving.Draw(LitMaterial, _unlit, Dump, _handOff);
         Triangles += _moving.Triangles;
     }
 
@@ -337,7 +340,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return false;
         }
 
-        SceneObject? player = scene.FindWithTag("Player");
+        SceneObject? player = scene.FindWithTag(Tags.Player);
         Vector3 focus = player != null ? player.Position : eye + new Vector3(forward.X, 0f, forward.Z) * 12f;
         _shadowMap.Begin(new Vector3(focus.X, 0f, focus.Z), settings.SunDirection, Quality.ShadowReach / 2f);
         foreach (StaticBatch b in _batcher.Batches)
@@ -367,7 +370,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadowMap.End();
         Raylib.SetShaderValueMatrix(_shadowedShader, _lightVp, _shadowMap.LightViewProjection);
         Raylib.SetShaderValue(_shadowedShader, _shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shadowedShader, _shadowInfo, new Vector3(1f, 1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shadowedShader, _shadowInfo, new Vector2(1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec2);
         return true;
     }
 
@@ -457,7 +460,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model)
     {
-        Material m = unlit ? _unlit : _mapped ? _shadowed : _lit;
+        Material m = unlit ? _unlit : LitMaterial;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Raylib.DrawMesh(mesh, m, model);
         Dump?.Add(new DumpedDraw(mesh, m, Colors.ToColor(color), model));
