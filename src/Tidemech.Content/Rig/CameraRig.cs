@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
@@ -267,20 +268,7 @@ public sealed class CameraRig : Behaviour
     }
 
     /// <summary>Only what stands still holds the camera back; soldiers, traffic and water are looked through (or faded).</summary>
-    private bool Blocks(Collider c) => !c.IsTrigger && c.Object.Layer != Layers.Water && c.IsStatic && !IsOnTarget(c.Object);
-
-    private bool IsOnTarget(SceneObject o)
-    {
-        for (SceneObject? p = o; p != null; p = p.Parent)
-        {
-            if (p == _target)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool Blocks(Collider c) => !c.IsTrigger && c.Object.Layer != Layers.Water && c.IsStatic && !Subtree.Contains(_target, c.Object);
 
     /// <summary>
     /// The first heading from the robot's own (then turning further and further away from it) whose

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Levels;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
@@ -339,26 +340,13 @@ internal sealed class MissionPilot
         host.Physics.RaycastAll(chest, d / length, _sight, length + 1f);
         foreach (RaycastHit hit in _sight)
         {
-            if (!hit.Collider.IsTrigger && !IsUnder(hit.Collider.Object, robot))
+            if (!hit.Collider.IsTrigger && !Subtree.Contains(robot, hit.Collider.Object))
             {
                 return IsTargetHit(hit.Collider.Object, target);
             }
         }
 
         return true;
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (SceneObject? p = o; p != null; p = p.Parent)
-        {
-            if (p == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     // The chosen target, or any other soldier or target vehicle standing in front of it: in a crowd
@@ -496,7 +484,7 @@ internal sealed class MissionPilot
         host.Physics.RaycastAll(a, d / length, _sight, MathF.Min(length, reach));
         foreach (RaycastHit hit in _sight)
         {
-            if (!hit.Collider.IsTrigger && !IsUnder(hit.Collider.Object, robot) && !IsTargetHit(hit.Collider.Object, target))
+            if (!hit.Collider.IsTrigger && !Subtree.Contains(robot, hit.Collider.Object) && !IsTargetHit(hit.Collider.Object, target))
             {
                 return true;
             }

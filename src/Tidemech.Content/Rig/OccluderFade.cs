@@ -1,3 +1,4 @@
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
@@ -76,7 +77,7 @@ public sealed class OccluderFade : Behaviour
 
             float want = _inWay[i] ? FadedAlpha : 1f;
             _alpha[i] = want < _alpha[i] ? MathF.Max(want, _alpha[i] - step) : MathF.Min(want, _alpha[i] + step);
-            Apply(o, _alpha[i]);
+            Subtree.SetFade(o, _alpha[i]);
             if (!_inWay[i] && _alpha[i] >= 1f)
             {
                 _faded[i] = null;
@@ -90,7 +91,7 @@ public sealed class OccluderFade : Behaviour
         {
             if (_faded[i] is { IsDestroyed: false } o)
             {
-                Apply(o, 1f);
+                Subtree.SetFade(o, 1f);
             }
 
             _faded[i] = null;
@@ -99,7 +100,7 @@ public sealed class OccluderFade : Behaviour
 
     private void Mark(Collider c, SceneObject? robot)
     {
-        if (c.IsTrigger || c.Object.Layer == Layers.Water || IsUnder(c.Object, robot))
+        if (c.IsTrigger || c.Object.Layer == Layers.Water || Subtree.Contains(robot, c.Object))
         {
             return;
         }
@@ -131,36 +132,5 @@ public sealed class OccluderFade : Behaviour
         }
 
         return -1;
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject? root)
-    {
-        for (SceneObject? p = o; p != null; p = p.Parent)
-        {
-            if (p == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static void Apply(SceneObject o, float alpha)
-    {
-        IReadOnlyList<Behaviour> behaviours = o.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
-        {
-            if (behaviours[i] is MeshRenderer r)
-            {
-                r.Fade = alpha;
-            }
-        }
-
-        IReadOnlyList<SceneObject> children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Apply(children[i], alpha);
-        }
     }
 }

@@ -20,14 +20,14 @@ public sealed class GlowFade : Behaviour
     public void Restart()
     {
         _age = 0f;
-        Apply(Object, 1f);
+        Subtree.SetFade(Object, 1f);
     }
 
     protected override void OnUpdate()
     {
         _age += Time.DeltaTime;
         float left = Lifetime > 0f ? Math.Clamp(1f - _age / Lifetime, 0f, 1f) : 0f;
-        Apply(Object, left);
+        Subtree.SetFade(Object, left);
         if (left > 0f)
         {
             return;
@@ -40,24 +40,6 @@ public sealed class GlowFade : Behaviour
         else
         {
             Destroy(Object);
-        }
-    }
-
-    private static void Apply(SceneObject o, float share)
-    {
-        IReadOnlyList<Behaviour> behaviours = o.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
-        {
-            if (behaviours[i] is MeshRenderer r)
-            {
-                r.Fade = share;
-            }
-        }
-
-        IReadOnlyList<SceneObject> children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Apply(children[i], share);
         }
     }
 }
