@@ -196,7 +196,7 @@ internal sealed class MissionPilot
             _doing = "engaging, clear of traffic";
             if (!StepAwayFromTraffic(host, input, rig, robot))
             {
-                TryFire(host, rig, target);
+                TryFire(host, rig, robot, target);
                 if (_clearWallFor > 0f)
                 {
                     _doing = "engaging, clear of a wall";
@@ -208,7 +208,7 @@ internal sealed class MissionPilot
                 _doing = _backingOff ? "engaging, backing off" : "engaging, side-stepping";
                 if (!_backingOff)
                 {
-                    Strafe(host, input, robot);
+                    Strafe(host, input, rig, robot);
                 }
             }
 
@@ -377,7 +377,7 @@ internal sealed class MissionPilot
         input.Look = new Vector2(Math.Clamp(dyaw, -MaxTurnPerFrame, MaxTurnPerFrame) / s, -Math.Clamp(dpitch, -MaxTurnPerFrame, MaxTurnPerFrame) / s * inv);
     }
 
-    private void TryFire(Host host, CameraRig rig, SceneObject target)
+    private void TryFire(Host host, CameraRig rig, SceneObject robot, SceneObject target)
     {
         if (_fireIn > 0f)
         {
@@ -393,43 +393,36 @@ internal sealed class MissionPilot
 
         // The shell flies from the muzzle to the aim point, which may move while it is pending:
         // keep every civilian vehicle well clear of that line.
-        SceneObject? robot = host.Scene.FindWithTag(Tags.Player);
-        if (robot != null)
-        {
-            Vector3 muzzle = robot.Position + new Vector3(0, 1.4f, 0);
+        Vector3 muzzle = robot.Position + new Vector3(0, 1.4f, 0);
 
-            // The single cannon's shell leaves at once from its muzzle, out to the side: test its line too.
-            Vector3 cannon = robot.GetBehaviour<playercontroller>()?.bulletSpawn.Position ?? muzzle;
-            foreach (traficvehicle v in Live(host, _traffic))
+        // The single cannon's shell leaves at once from its muzzle, out to the side: test its line too.
+        Vector3 cannon = robot.GetBehaviour<playercontroller>()?.bulletSpawn.Position ?? muzzle;
+        foreach (traficvehicle v in Live(host, _traffic))
+        {
+            Vector3 car = v.Object.Position + new Vector3(0, 0.8f, 0);
+            if (Vector3.Distance(car, muzzle) < TrafficClearance)
             {
-                Vector3 car = v.Object.Position + new Vector3(0, 0.8f, 0);
-                if (Vector3.Distance(car, muzzle) < TrafficClearance)
+                return;
+            }
+
+            // Traffic keeps driving while the shell is pending and in flight: test where it will be too.
+            Vector3 velocity = v.Object.GetBehaviour<NavAgent>()?.Velocity ?? Vector3.Zero;
+            for (float ahead = 0f; ahead <= 1.8f; ahead += 0.45f)
+            {
+                Vector3 there = car + velocity * ahead;
+                if (DistanceToSegment(there, muzzle, hit.Point) < 4f || DistanceToSegment(there, cannon, hit.Point) < 4f)
                 {
                     return;
-                }
-
-                // Traffic keeps driving while the shell is pending and in flight: test where it will be too.
-                Vector3 velocity = v.Object.GetBehaviour<NavAgent>()?.Velocity ?? Vector3.Zero;
-                for (float ahead = 0f; ahead <= 1.8f; ahead += 0.45f)
-                {
-                    Vector3 there = car + velocity * ahead;
-                    if (DistanceToSegment(there, muzzle, hit.Point) < 4f || DistanceToSegment(there, cannon, hit.Point) < 4f)
-                    {
-                        return;
-                    }
                 }
             }
         }
 
-        playercontroller1? twin = robot?.GetBehaviour<playercontroller1>();
-        if (robot != null && twin != null)
+        playercontroller1? twin = robot.GetBehaviour<playercontroller1>();
+        if (twin != null && !TwinMuzzlesClear(host, robot, twin, hit.Point, target, out float blockedSide))
         {
-            if (!TwinMuzzlesClear(host, robot, twin, hit.Point, target, out float blockedSide))
-            {
-                _clearWallFor = ClearWallFor;
-                _clearWallSide = -blockedSide;
-                return;
-            }
+            _clearWallFor = ClearWallFor;
+            _clearWallSide = -blockedSide;
+            return;
         }
 
         _keys.Add(KeyNames.Fire);
@@ -580,7 +573,7 @@ internal sealed class MissionPilot
     }
 
     /// <summary>Side-steps back and forth while shooting, so the soldiers' aimed shots miss.</summary>
-    private void Strafe(Host host, InputState input, SceneObject robot)
+    private void Strafe(Host host, InputState input, CameraRig rig, SceneObject robot)
     {
         _strafeFor -= host.Time.DeltaTime;
         if (_strafeFor <= 0f)
@@ -590,7 +583,6 @@ internal sealed class MissionPilot
         }
 
         // Only step where the ground is open, so the robot does not walk into water or walls.
-        var rig = host.Scene.FindObjectOfType<CameraRig>()!;
         Vector3 side = rig.FlatRight * _strafeSide;
         if (!OpenGround(robot.Position + side * 2f))
         {
