@@ -1,3 +1,4 @@
+using Tidemech.Game.State;
 using Tidemech.Platform.Input;
 
 namespace Tidemech.Content.Ui;
@@ -16,8 +17,8 @@ public static class ControlsHelp
         ("Walk / drive", DriveKeys(keys) + " or arrow keys", "left stick"),
         ("Look and aim", "mouse", "right stick"),
         ("Fire", "left mouse button", "RT or A"),
-        ("Fire at the last aim point", Key(keys, "t", "T"), "-"),
-        ("Robot / dolphin", Key(keys, Tidemech.Game.State.KeyNames.Transform, "Q"), "Y"),
+        ("Fire at the last aim point", Key(keys, KeyNames.FireAtAimPoint, "T"), "-"),
+        ("Robot / dolphin", Key(keys, KeyNames.Transform, "Q"), "Y"),
         ("Pause, back, close", "Esc", "B, Back or Start"),
         ("Menus", "arrows, Tab, Enter, mouse", "D-pad, A"),
         ("Options (keys: Options > Keys)", "F10", "-"),
@@ -26,7 +27,7 @@ public static class ControlsHelp
 
     /// <summary>The four walk keys as bound, forward, left, back, right ("W A S D" by default).</summary>
     public static string DriveKeys(IKeyLabels? keys) =>
-        $"{Key(keys, "w", "W")} {Key(keys, "a", "A")} {Key(keys, "s", "S")} {Key(keys, "d", "D")}";
+        $"{Key(keys, KeyNames.WalkForward, "W")} {Key(keys, KeyNames.WalkLeft, "A")} {Key(keys, KeyNames.WalkBack, "S")} {Key(keys, KeyNames.WalkRight, "D")}";
 
     /// <summary>The key bound to a named key, or its default where no front end binds keys.</summary>
     public static string Key(IKeyLabels? keys, string name, string fallback) => keys?.Label(name) ?? fallback;

@@ -8,8 +8,8 @@ namespace Tidemech.Desktop.Input;
 /// The keyboard keys of the rebindable actions, kept in the desktop settings. A key already bound to
 /// another action, or one the menus and the window keep for themselves (Escape, Enter, Tab, the
 /// arrows, F10 to F12, Alt), is refused with a message saying why; a reset puts back the defaults.
-/// Each action reaches the game as the named key the game reads ("w", "a", "s", "d", "t",
-/// "transform").
+/// Each action reaches the game as the named key the game reads (<see cref="KeyNames"/>:
+/// the walk keys, "transform" and fire at the aim point).
 /// </summary>
 public sealed class KeyBindings : IKeyLabels
 {
@@ -44,12 +44,12 @@ public sealed class KeyBindings : IKeyLabels
     /// <summary>The named key an action reaches the game as.</summary>
     public static string NameOf(KeyAction action) => action switch
     {
-        KeyAction.Forward => "w",
-        KeyAction.Back => "s",
-        KeyAction.Left => "a",
-        KeyAction.Right => "d",
+        KeyAction.Forward => KeyNames.WalkForward,
+        KeyAction.Back => KeyNames.WalkBack,
+        KeyAction.Left => KeyNames.WalkLeft,
+        KeyAction.Right => KeyNames.WalkRight,
         KeyAction.Transform => KeyNames.Transform,
-        _ => "t",
+        _ => KeyNames.FireAtAimPoint,
     };
 
     public static string Title(KeyAction action) => action switch

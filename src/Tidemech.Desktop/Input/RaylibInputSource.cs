@@ -488,8 +488,8 @@ internal sealed class RaylibInputSource : IInputSource
 
     private Vector2 Movement(bool padReady)
     {
-        float x = (Down("d") || Down("right") ? 1f : 0f) - (Down("a") || Down("left") ? 1f : 0f);
-        float y = (Down("w") || Down("up") ? 1f : 0f) - (Down("s") || Down("down") ? 1f : 0f);
+        float x = (Down(KeyNames.WalkRight) || Down("right") ? 1f : 0f) - (Down(KeyNames.WalkLeft) || Down("left") ? 1f : 0f);
+        float y = (Down(KeyNames.WalkForward) || Down("up") ? 1f : 0f) - (Down(KeyNames.WalkBack) || Down("down") ? 1f : 0f);
         Vector2 stick = Stick(padReady, GamepadAxis.LeftX, GamepadAxis.LeftY);
         Vector2 move = new Vector2(x, y) + new Vector2(stick.X, stick.Y);
         return move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;

@@ -21,7 +21,7 @@ public class playercontroller : Behaviour
     private float yRotation;
 
     internal const string FireFlag = "firerobot";
-    internal const string FireKey = "t";
+    internal const string FireKey = KeyNames.FireAtAimPoint;
 
     protected override void OnStart()
     {

@@ -20,4 +20,19 @@ public static class KeyNames
 
     /// <summary>Robot to dolphin and back (Q or E, gamepad Y).</summary>
     public const string Transform = "transform";
+
+    /// <summary>Fire at the last aim point (T unless rebound).</summary>
+    public const string FireAtAimPoint = "t";
+
+    /// <summary>Walk or drive forward (W unless rebound; the arrows move too).</summary>
+    public const string WalkForward = "w";
+
+    /// <summary>Walk or drive back (S unless rebound).</summary>
+    public const string WalkBack = "s";
+
+    /// <summary>Step or steer left (A unless rebound).</summary>
+    public const string WalkLeft = "a";
+
+    /// <summary>Step or steer right (D unless rebound).</summary>
+    public const string WalkRight = "d";
 }
