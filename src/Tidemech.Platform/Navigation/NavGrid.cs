@@ -78,14 +78,10 @@ public sealed class NavGrid
 
     public float MaxClearance { get; }
 
-    internal float[] Clearance => _clearance;
-
     /// <summary>The clearance array for a way of getting about (walkers and swimmers share it where there is no water).</summary>
     internal float[] ClearanceFor(NavPassage passage) => passage == NavPassage.Swim ? _swimClearance : _clearance;
 
     public float ClearanceAt(int cell) => _clearance[cell];
-
-    public float ClearanceAt(int cell, NavPassage passage) => ClearanceFor(passage)[cell];
 
     /// <summary>Agents wider than the clearance cap are treated as just below it, so open ground stays open.</summary>
     public float EffectiveRadius(float radius) => Math.Clamp(radius, 0f, MaxClearance * 0.999f);
