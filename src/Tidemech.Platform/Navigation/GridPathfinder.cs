@@ -101,7 +101,6 @@ public sealed class GridPathfinder
             _clearance = (float[])_base.Clone();
         }
 
-        float cs = _grid.CellSize;
         (int x0, int y0) = _grid.CoordsOf(centre - new Vector3(radius, 0f, radius));
         (int x1, int y1) = _grid.CoordsOf(centre + new Vector3(radius, 0f, radius));
         var at = new Vector2(centre.X, centre.Z);
@@ -110,8 +109,8 @@ public sealed class GridPathfinder
             for (int x = Math.Max(0, x0); x <= Math.Min(_grid.Width - 1, x1); x++)
             {
                 int c = y * _grid.Width + x;
-                var middle = new Vector2(_grid.Origin.X + (x + 0.5f) * cs, _grid.Origin.Y + (y + 0.5f) * cs);
-                if (_clearance[c] > 0f && Vector2.Distance(middle, at) <= radius)
+                Vector3 middle = _grid.CellCentre(c, 0f);
+                if (_clearance[c] > 0f && Vector2.Distance(new Vector2(middle.X, middle.Z), at) <= radius)
                 {
                     _clearance[c] = 0f;
                     _obstructed.Add(c);
