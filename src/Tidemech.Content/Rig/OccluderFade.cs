@@ -1,7 +1,6 @@
 using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
-using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Content.Rig;
 

@@ -1,5 +1,4 @@
 using Tidemech.Platform.Engine;
-using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Content.Templates.Behaviours;
 
