@@ -37,7 +37,7 @@ public sealed class AimCostBenchmark : IBenchmark
         SceneObject camera = ray.Object;
         SceneObject robot = host.Scene.FindWithTag(Tags.Player)!;
         float dt = host.FixedDelta;
-        feedback.ShotStruck(StrikeKind.Target, robot.Position);
+        feedback.ShotStruck(StrikeKind.Target);
 
         var ours = new List<double>();
         var baseline = new List<double>();

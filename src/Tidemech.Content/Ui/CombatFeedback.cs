@@ -106,9 +106,8 @@ public sealed class CombatFeedback : Behaviour
     }
 
     /// <summary>A player shot struck something; the marker is chosen at the end of the frame, once the mission has counted any kill.</summary>
-    public void ShotStruck(StrikeKind kind, Vector3 point)
+    public void ShotStruck(StrikeKind kind)
     {
-        _ = point;
         _targetStruck |= kind == StrikeKind.Target;
         _civilianStruck |= kind == StrikeKind.Civilian;
         _audio.PlayOneShot(Sounds.Hit);

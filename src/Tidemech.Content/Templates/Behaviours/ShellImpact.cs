@@ -39,6 +39,6 @@ public sealed class ShellImpact : Behaviour
     {
         _struck = true;
         CombatEffects.Sparks(Scene, point, normal);
-        Scene.FindObjectOfType<CombatFeedback>()?.ShotStruck(kind, point);
+        Scene.FindObjectOfType<CombatFeedback>()?.ShotStruck(kind);
     }
 }
