@@ -159,12 +159,17 @@ internal sealed class RaylibInputSource : IInputSource
     public bool TakeAnyPress()
     {
         bool any = _keys.AnyPending || _mouse.AnyPending || _pad.AnyPending;
-        _keys.BeginFrame();
-        _mouse.BeginFrame();
-        _pad.BeginFrame();
+        BeginLatchFrames();
         _pendingDelta = Vector2.Zero;
         _pendingFirstKey = 0;
         return any;
+    }
+
+    private void BeginLatchFrames()
+    {
+        _keys.BeginFrame();
+        _mouse.BeginFrame();
+        _pad.BeginFrame();
     }
 
     public void Poll(Host host, InputState input)
@@ -175,9 +180,7 @@ internal sealed class RaylibInputSource : IInputSource
         }
 
         _samples = 0;
-        _keys.BeginFrame();
-        _mouse.BeginFrame();
-        _pad.BeginFrame();
+        BeginLatchFrames();
         _frameDelta = _pendingDelta;
         _pendingDelta = Vector2.Zero;
         _firstKey = _pendingFirstKey;
