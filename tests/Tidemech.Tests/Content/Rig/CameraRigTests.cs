@@ -34,16 +34,7 @@ public sealed class CameraRigTests : MissionTestBase
         .........
         """;
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 1; i <= LevelLibrary.Count; i++)
-        {
-            data.Add(i);
-        }
-
-        return data;
-    }
+    public static TheoryData<int> Levels() => AutoplayerTests.Levels();
 
     private static (SceneObject Robot, CameraRig Rig, SceneObject Camera) Parts(Host host) =>
         (host.Scene.FindWithTag(Tags.Player)!, host.Scene.FindObjectOfType<CameraRig>()!, host.Scene.FindWithTag(Tags.MainCamera)!);
