@@ -640,14 +640,14 @@ public sealed class Scene
         }
 
         RemoveDoomed(_objects, _doomedObjects, ObjectOrder, ObjectDestroyed);
-        RemoveDoomedBehaviours(_behaviours, null, HookFlags.None);
+        RemoveDoomed(_behaviours, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
         foreach (KeyValuePair<Type, List<Behaviour>> byType in _ofType)
         {
-            RemoveDoomedBehaviours(byType.Value, byType.Key, HookFlags.None);
+            RemoveDoomed(byType.Value, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed, byType.Key);
         }
 
-        RemoveDoomedBehaviours(_updates, null, HookFlags.Update);
-        RemoveDoomedBehaviours(_lateUpdates, null, HookFlags.LateUpdate);
+        RemoveDoomed(_updates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed, hook: HookFlags.Update);
+        RemoveDoomed(_lateUpdates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed, hook: HookFlags.LateUpdate);
         if (_pendingStart.Count > 0)
         {
             _pendingStart.RemoveAll(BehaviourDestroyed);
@@ -662,8 +662,13 @@ public sealed class Scene
     private static readonly Predicate<SceneObject> ObjectDestroyed = o => o.IsDestroyed;
     private static readonly Predicate<Behaviour> BehaviourDestroyed = b => b.IsDestroyed;
 
-    /// <summary>The same for a list of behaviours, looking only for those it can hold (of its type, with its hook).</summary>
-    private void RemoveDoomedBehaviours(List<Behaviour> list, Type? type, HookFlags hook)
+    /// <summary>
+    /// Removes the doomed items from a list ordered by <paramref name="order"/>, looking only for
+    /// those it can hold (behaviours of <paramref name="type"/>, with <paramref name="hook"/>); many
+    /// at once (a load) go in one pass over the flags.
+    /// </summary>
+    private void RemoveDoomed<T>(List<T> list, List<T> doomed, Func<T, long> order, Predicate<T> destroyed, Type? type = null, HookFlags hook = HookFlags.None)
+        where T : class
     {
         if (list.Count == 0)
         {
@@ -671,9 +676,9 @@ public sealed class Scene
         }
 
         int held = 0;
-        for (int d = 0; d < _doomedBehaviours.Count; d++)
+        for (int d = 0; d < doomed.Count; d++)
         {
-            held += CanHold(_doomedBehaviours[d], type, hook) ? 1 : 0;
+            held += CanHold(doomed[d], type, hook) ? 1 : 0;
         }
 
         if (held == 0)
@@ -682,42 +687,6 @@ public sealed class Scene
         }
 
         if (held * 16 > list.Count)
-        {
-            list.RemoveAll(BehaviourDestroyed);
-            return;
-        }
-
-        Span<Behaviour> items = CollectionsMarshal.AsSpan(list);
-        _doomedAt.Clear();
-        for (int d = 0; d < _doomedBehaviours.Count; d++)
-        {
-            Behaviour b = _doomedBehaviours[d];
-            if (CanHold(b, type, hook))
-            {
-                int at = Find(items, b.AddOrder, BehaviourOrder);
-                if (at >= 0 && ReferenceEquals(items[at], b))
-                {
-                    _doomedAt.Add(at);
-                }
-            }
-        }
-
-        CloseUp(list);
-    }
-
-    private static bool CanHold(Behaviour b, Type? type, HookFlags hook) =>
-        (type == null || type.IsInstanceOfType(b)) && (hook == HookFlags.None || (b.Hooks & hook) != 0);
-
-    /// <summary>Removes the doomed items from a list ordered by <paramref name="order"/>; many at once (a load) go in one pass over the flags.</summary>
-    private void RemoveDoomed<T>(List<T> list, List<T> doomed, Func<T, long> order, Predicate<T> destroyed)
-        where T : class
-    {
-        if (list.Count == 0 || doomed.Count == 0)
-        {
-            return;
-        }
-
-        if (doomed.Count * 16 > list.Count)
         {
             list.RemoveAll(destroyed);
             return;
@@ -728,15 +697,23 @@ public sealed class Scene
         for (int d = 0; d < doomed.Count; d++)
         {
             T item = doomed[d];
-            int at = Find(items, order(item), order);
-            if (at >= 0 && ReferenceEquals(items[at], item))
+            if (CanHold(item, type, hook))
             {
-                _doomedAt.Add(at);
+                int at = Find(items, order(item), order);
+                if (at >= 0 && ReferenceEquals(items[at], item))
+                {
+                    _doomedAt.Add(at);
+                }
             }
         }
 
         CloseUp(list);
     }
+
+    // Any item can sit in a list kept for no type and no hook; the scene's objects are one such.
+    private static bool CanHold<T>(T item, Type? type, HookFlags hook)
+        where T : class =>
+        (type == null || type.IsInstanceOfType(item)) && (hook == HookFlags.None || (item is Behaviour b && (b.Hooks & hook) != 0));
 
     /// <summary>Takes out the places in <see cref="_doomedAt"/>, moving up only what follows the first of them.</summary>
     private void CloseUp<T>(List<T> list)
