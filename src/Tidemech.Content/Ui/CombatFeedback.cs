@@ -25,7 +25,6 @@ public sealed class CombatFeedback : Behaviour
     private const float KillShowTime = 0.55f;
     private const float CivilianShowTime = 1.2f;
     private const float HeardShotRange = 35f;
-    private const float SoldierChest = 1.2f;
 
     private static readonly Rgba Civilian = new(1f, 0.72f, 0.1f);
     private static readonly Rgba Normal = new(1f, 1f, 1f, 0.9f);
@@ -130,7 +129,7 @@ public sealed class CombatFeedback : Behaviour
         }
 
         // The soldier is what the player must find, not the shot, which may already be in view.
-        Vector3 seen = shooter != null ? shooter.Position + new Vector3(0, SoldierChest, 0) : from;
+        Vector3 seen = shooter != null ? shooter.Position + new Vector3(0, OffscreenFireMarkers.ShooterChest, 0) : from;
         if (_edges.Show(shooter, seen, _camera, _lens?.FieldOfView ?? 60f))
         {
             _audio.PlayOneShot(Sounds.Incoming);

@@ -13,6 +13,9 @@ public sealed class OffscreenFireMarkers
 {
     public const int Slots = 4;
 
+    /// <summary>Height above a soldier's origin its mark points at (its chest).</summary>
+    public const float ShooterChest = 1.2f;
+
     private const float Duration = 1.1f;
     private const float Inset = 46f;
 
@@ -89,7 +92,7 @@ public sealed class OffscreenFireMarkers
             _left[s] = MathF.Max(0f, _left[s] - dt);
             if (_shooter[s] is { IsDestroyed: false } shooter)
             {
-                _from[s] = shooter.Position + new Vector3(0, 1.2f, 0);
+                _from[s] = shooter.Position + new Vector3(0, ShooterChest, 0);
             }
 
             Vector2 towards = Vector2.Zero;
