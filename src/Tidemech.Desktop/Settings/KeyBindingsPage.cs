@@ -17,7 +17,10 @@ public sealed class KeyBindingsPage
 
     private readonly KeyBindings _keys;
     private readonly Action _changed;
-    private readonly object[] _labels = Enumerable.Range(0, 32).Select(_ => new object()).ToArray();
+    private readonly object _titleKey = new();
+    private readonly object _messageKey = new();
+    // Two texts a row, its name and its key.
+    private readonly object[] _rowKeys = Enumerable.Range(0, 2 * RowCount).Select(_ => new object()).ToArray();
 
     public KeyBindingsPage(KeyBindings keys, Action changed)
     {
@@ -129,7 +132,7 @@ public sealed class KeyBindingsPage
     internal void Draw(UiViewport view, TextPainter text, Vector2 pointer)
     {
         float s = view.Scale;
-        PanelFrame.Draw(view, text, _labels[0], "Keys");
+        PanelFrame.Draw(view, text, _titleKey, "Keys");
         for (int row = 0; row < RowCount; row++)
         {
             UiBox box = RowBox(row);
@@ -140,12 +143,12 @@ public sealed class KeyBindingsPage
                 Raylib.DrawRectangleRounded(new Rectangle(rx, ry, rw, rh), 0.3f, 8, new Color(255, 255, 255, 28));
             }
 
-            text.Draw(_labels[1 + row * 2], RowName(row), rx + 16 * s, ry, 300 * s, rh, MathF.Round(24 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
-            text.Draw(_labels[2 + row * 2], RowValue(row), rx + rw - 220 * s, ry, 200 * s, rh, MathF.Round(24 * s), TextAlign.Center, Waiting == null ? Color.White : new Color(250, 158, 26, 255), false);
+            text.Draw(_rowKeys[row * 2], RowName(row), rx + 16 * s, ry, 300 * s, rh, MathF.Round(24 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
+            text.Draw(_rowKeys[row * 2 + 1], RowValue(row), rx + rw - 220 * s, ry, 200 * s, rh, MathF.Round(24 * s), TextAlign.Center, Waiting == null ? Color.White : new Color(250, 158, 26, 255), false);
         }
 
         var (mx, my, mw, mh) = view.ToScreen(new UiBox(Box.X + 24, RowBox(BackRow).Y + 60, Box.Width - 48, 60));
-        text.Draw(_labels[31], Message, mx, my, mw, mh, MathF.Round(20 * s), TextAlign.Center, new Color(170, 180, 195, 255), false);
+        text.Draw(_messageKey, Message, mx, my, mw, mh, MathF.Round(20 * s), TextAlign.Center, new Color(170, 180, 195, 255), false);
     }
 
     private static UiBox RowBox(int row) => new(Box.X + 24, Box.Y + 80 + row * 54, Box.Width - 48, 46);
