@@ -33,12 +33,7 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name)
     {
         _triggers.Add(name);
-        if (TriggerHistory.Count == ClipAnimation.HistoryLength)
-        {
-            TriggerHistory.RemoveAt(0);
-        }
-
-        TriggerHistory.Add(name);
+        ClipAnimation.Remember(TriggerHistory, name);
     }
 
     public void ResetTrigger(string name) => _triggers.Remove(name);

@@ -32,6 +32,17 @@ public sealed class ClipAnimation : Behaviour
     /// <summary>The last <see cref="HistoryLength"/> clip names passed to Play, oldest first; tests read it.</summary>
     public List<string> PlayHistory { get; } = new(HistoryLength);
 
+    /// <summary>Adds a name to a history of the last <see cref="HistoryLength"/> names, dropping the oldest when it is full.</summary>
+    internal static void Remember(List<string> history, string name)
+    {
+        if (history.Count == HistoryLength)
+        {
+            history.RemoveAt(0);
+        }
+
+        history.Add(name);
+    }
+
     /// <summary>Every call of <see cref="Play"/> so far.</summary>
     public int PlayCount { get; private set; }
 
@@ -49,12 +60,7 @@ public sealed class ClipAnimation : Behaviour
     public void Play(string name)
     {
         PlayCount++;
-        if (PlayHistory.Count == HistoryLength)
-        {
-            PlayHistory.RemoveAt(0);
-        }
-
-        PlayHistory.Add(name);
+        Remember(PlayHistory, name);
         _current = _clips.TryGetValue(name, out AnimationClip? clip) ? clip : null;
         CurrentClip = _current?.Name;
         ClipTime = 0f;
