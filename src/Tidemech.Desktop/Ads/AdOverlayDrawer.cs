@@ -24,6 +24,8 @@ internal sealed class AdOverlayDrawer
     private readonly object _networkKey = new();
     private ShownAd? _lineFor;
     private string _networkLine = "";
+    private string? _initialOf;
+    private string _initial = "";
     private readonly Dictionary<ShownBanner, (object Tag, object Product)> _bannerKeys = new(ReferenceEqualityComparer.Instance);
 
     private int _lastWhole = -1;
@@ -78,7 +80,7 @@ internal sealed class AdOverlayDrawer
         Color badge = AdCreativeArt.BadgeColour(presenter.Product);
         Color badgeInk = AdCreativeArt.InkOn(badge);
         bool inkShadow = badgeInk.R > 128;
-        _text.Draw(_initialKey, presenter.Product[..1], art.X + art.Width * 0.24f - 60 * s, art.Y + art.Height * 0.3f - 60 * s, 120 * s, 120 * s, MathF.Round(64 * s), TextAlign.Center, badgeInk, inkShadow);
+        _text.Draw(_initialKey, InitialOf(presenter.Product), art.X + art.Width * 0.24f - 60 * s, art.Y + art.Height * 0.3f - 60 * s, 120 * s, 120 * s, MathF.Round(64 * s), TextAlign.Center, badgeInk, inkShadow);
         float textX = art.X + art.Width + 24 * s;
         float textW = x + w - textX - 24 * s;
         _text.Draw(_titleKey, presenter.Product, textX, y + 90 * s, textW, 150 * s, MathF.Round(40 * s), TextAlign.Center, Ink, false);
@@ -126,6 +128,18 @@ internal sealed class AdOverlayDrawer
             float share = Math.Clamp(ad.Elapsed / DesktopAdPresenter.CloseDelay, 0f, 1f);
             Raylib.DrawCircleSector(centre, cw / 2f - 4f * s, -90f, -90f + 360f * share, 24, new Color(220, 224, 232, 90));
         }
+    }
+
+    // The badge's letter, cut from the product's name once per product rather than every frame.
+    private string InitialOf(string product)
+    {
+        if (!ReferenceEquals(product, _initialOf))
+        {
+            _initialOf = product;
+            _initial = product[..1];
+        }
+
+        return _initial;
     }
 
     private string NetworkLine(ShownAd ad)
