@@ -17,9 +17,7 @@ internal static class WindowPlacement
             return size;
         }
 
-        bool remembered = settings.WindowWidth >= WindowSize.MinWidth && settings.WindowHeight >= WindowSize.MinHeight
-            && settings.WindowWidth <= WindowSize.MaxSide && settings.WindowHeight <= WindowSize.MaxSide;
-        return remembered ? new WindowSize(settings.WindowWidth, settings.WindowHeight) : WindowSize.Default;
+        return WindowSize.Accepts(settings.WindowWidth, settings.WindowHeight) ? new WindowSize(settings.WindowWidth, settings.WindowHeight) : WindowSize.Default;
     }
 
     /// <summary>Whether the window's remembered top-left corner lies on a monitor (x, y, width, height).</summary>

@@ -193,7 +193,7 @@ public static class OptionsParser
             throw new OptionsError($"Option {name} expects a size like 1280x720, not '{value}'.");
         }
 
-        if (w < WindowSize.MinWidth || h < WindowSize.MinHeight || w > WindowSize.MaxSide || h > WindowSize.MaxSide)
+        if (!WindowSize.Accepts(w, h))
         {
             throw new OptionsError($"Option {name} must be at least {WindowSize.MinWidth}x{WindowSize.MinHeight} and at most {WindowSize.MaxSide} on a side, not {value}.");
         }

@@ -12,4 +12,8 @@ public readonly record struct WindowSize(int Width, int Height)
     public const int MaxSide = 16384;
 
     public static WindowSize Default => new(1280, 720);
+
+    /// <summary>Whether a window of this width and height is within the limits.</summary>
+    public static bool Accepts(int width, int height) =>
+        width >= MinWidth && height >= MinHeight && width <= MaxSide && height <= MaxSide;
 }
