@@ -289,8 +289,8 @@ internal sealed class WindowSession
         float s = _view.Scale;
         Raylib.DrawRectangle(0, 0, _view.WindowWidth, _view.WindowHeight, new Color(0, 0, 0, 140));
         var box = new Rectangle(_view.WindowWidth * 0.5f - 380 * s, _view.WindowHeight * 0.5f - 80 * s, 760 * s, 160 * s);
-        Raylib.DrawRectangleRounded(box, 0.15f, 8, new Color(18, 23, 33, 245));
-        _text.Draw(_pausedTitleKey, "PAUSED", box.X, box.Y + 12 * s, box.Width, 70 * s, MathF.Round(48 * s), Tidemech.Platform.UI.TextAlign.Center, new Color(250, 158, 26, 255), true);
+        Raylib.DrawRectangleRounded(box, 0.15f, 8, PanelFrame.Back);
+        _text.Draw(_pausedTitleKey, "PAUSED", box.X, box.Y + 12 * s, box.Width, 70 * s, MathF.Round(48 * s), Tidemech.Platform.UI.TextAlign.Center, PanelFrame.Accent, true);
         _text.Draw(_pausedTextKey, "Click or press a key to play on", box.X, box.Y + 88 * s, box.Width, 50 * s, MathF.Round(28 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
     }
 

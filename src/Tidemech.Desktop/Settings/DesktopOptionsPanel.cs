@@ -261,7 +261,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
             {
                 var (cx, cy, cw, ch) = view.ToScreen(CloseBox());
                 bool hover = CloseBox().Contains(pointer);
-                Raylib.DrawRectangleRounded(new Rectangle(cx, cy, cw, ch), 0.3f, 8, hover || selected ? new Color(255, 178, 60, 255) : new Color(250, 158, 26, 255));
+                Raylib.DrawRectangleRounded(new Rectangle(cx, cy, cw, ch), 0.3f, 8, hover || selected ? new Color(255, 178, 60, 255) : PanelFrame.Accent);
                 text.Draw(_keys[1 + row * 2], "Close", cx, cy, cw, ch, MathF.Round(26 * s), TextAlign.Center, Color.White, true);
                 continue;
             }

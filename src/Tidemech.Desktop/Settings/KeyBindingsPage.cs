@@ -144,7 +144,7 @@ public sealed class KeyBindingsPage
             }
 
             text.Draw(_rowKeys[row * 2], RowName(row), rx + 16 * s, ry, 300 * s, rh, MathF.Round(24 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
-            text.Draw(_rowKeys[row * 2 + 1], RowValue(row), rx + rw - 220 * s, ry, 200 * s, rh, MathF.Round(24 * s), TextAlign.Center, Waiting == null ? Color.White : new Color(250, 158, 26, 255), false);
+            text.Draw(_rowKeys[row * 2 + 1], RowValue(row), rx + rw - 220 * s, ry, 200 * s, rh, MathF.Round(24 * s), TextAlign.Center, Waiting == null ? Color.White : PanelFrame.Accent, false);
         }
 
         var (mx, my, mw, mh) = view.ToScreen(new UiBox(Box.X + 24, RowBox(BackRow).Y + 60, Box.Width - 48, 60));
