@@ -15,7 +15,8 @@ namespace Tidemech.Content.Levels;
 /// frame (the first screen built, so nothing of it waits) it starts a background thread of low
 /// priority that, in order, builds <see cref="SoundBank.Shared"/>, reads the fifteen level files
 /// into <see cref="LevelLibrary.Shared"/>'s cache (both are safe to fill from any thread, and a
-/// scene that needs one first simply waits for it as it would for its own build), and then has
+/// scene that needs one first simply waits for it as it would for its own build), resolves the
+/// behaviours' calls by name (<see cref="Scheduler.PrepareCallsByName"/>), and then has
 /// the runtime compile the methods of the game's own assemblies and of the generic types over
 /// values they name (<see cref="WarmUpMethods"/>) with
 /// <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle, RuntimeTypeHandle[])"/>, which
@@ -63,12 +64,22 @@ public sealed class MissionWarmUp : IFrameService
             new("building the sounds", _ => GC.KeepAlive(SoundBank.Shared)),
             new("reading the levels", _ => LevelLibrary.Shared.All()),
         };
+        steps.Add(new("resolving the calls by name", _ => PrepareCallsByName(game)));
         steps.AddRange(game.Select(PrepareStep));
         steps.Add(new("compiling the generic types over values", warmUp => warmUp.Prepare("the generic types over values", WarmUpMethods.ValueTypeInstantiations(game))));
         return new MissionWarmUp(steps);
     }
 
     internal static MissionWarmUp Create(params WarmUpStep[] steps) => new(steps);
+
+    /// <summary>Resolves the by-name calls of every behaviour of the assemblies, so a mission's first delayed call (the level-complete dialog's) allocates nothing.</summary>
+    internal static void PrepareCallsByName(IEnumerable<Assembly> assemblies)
+    {
+        foreach (Type type in assemblies.SelectMany(a => a.GetTypes()))
+        {
+            Scheduler.PrepareCallsByName(type);
+        }
+    }
 
     /// <summary>Compiles the methods of the assembly's own types.</summary>
     internal static WarmUpStep PrepareStep(Assembly assembly) =>

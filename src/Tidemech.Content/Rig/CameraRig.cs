@@ -36,10 +36,13 @@ public sealed class CameraRig : Behaviour
     private const float AreaInset = 0.35f;
     private const float EdgeRise = 1f;
 
+    // Room for every collider a camera-length ray meets in the densest level, so play never grows the lists.
+    private const int HitCapacity = 32;
+
     private static readonly float[] OpeningTurns = { 0f, 35f, -35f, 70f, -70f, 90f, -90f, 110f, -110f, 145f, -145f, 180f };
 
-    private readonly List<RaycastHit> _hits = new();
-    private readonly List<RaycastHit> _sightLine = new();
+    private readonly List<RaycastHit> _hits = new(HitCapacity);
+    private readonly List<RaycastHit> _sightLine = new(HitCapacity);
     private SceneObject? _target;
     private PlayArea? _area;
     private Camera? _lens;

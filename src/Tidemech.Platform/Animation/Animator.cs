@@ -28,6 +28,13 @@ public sealed class Animator : Behaviour
 
     public void SetBool(string name, bool value) => _bools[name] = value;
 
+    // Each transition names one parameter: room for all of them keeps the first set of each allocation-free.
+    internal override void AfterBuild()
+    {
+        _bools.EnsureCapacity(_transitions.Count);
+        _triggers.EnsureCapacity(_transitions.Count);
+    }
+
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
     public void SetTrigger(string name)

@@ -13,8 +13,11 @@ namespace Tidemech.Platform.Audio;
 /// </summary>
 public class AudioSource : Behaviour
 {
-    private readonly List<AudioClip> _oneShots = new();
-    private readonly List<float> _oneShotTimes = new();
+    // Room for the one-shots a busy source overlaps (the HUD's combat sounds in a fire fight), so play does not grow the lists.
+    private const int OneShotCapacity = 16;
+
+    private readonly List<AudioClip> _oneShots = new(OneShotCapacity);
+    private readonly List<float> _oneShotTimes = new(OneShotCapacity);
     private float _volume = 1f;
 
     public AudioClip? Clip { get; set; }

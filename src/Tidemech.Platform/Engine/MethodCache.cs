@@ -14,6 +14,34 @@ internal static class MethodCache
     public static Action<Behaviour> Resolve(Type type, string name) =>
         Cache.GetOrAdd((type, name), key => Build(key.Item1, key.Item2));
 
+    /// <summary>
+    /// Resolves ahead every parameterless method a behaviour of <paramref name="type"/> could be
+    /// asked to call by name (its own and its game base classes', not the engine's), so scheduling
+    /// one later allocates nothing; returns how many. Safe from any thread.
+    /// </summary>
+    public static int ResolveAll(Type type)
+    {
+        if (!typeof(Behaviour).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters)
+        {
+            return 0;
+        }
+
+        int resolved = 0;
+        for (Type? t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.ReturnType == typeof(void) && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+                {
+                    Resolve(type, m.Name);
+                    resolved++;
+                }
+            }
+        }
+
+        return resolved;
+    }
+
     private static Action<Behaviour> Build(Type type, string name)
     {
         for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)

@@ -828,6 +828,18 @@ public sealed class Scene
         CurrentBuildIndex = index;
         LoadCount++;
         Construct(() => entry.Build(this));
+        ReserveForPlay();
+    }
+
+    // What play adds over what the scene was built with (shots, the bodies soldiers leave, wrecks)
+    // fits in the lists as they are, so a new most of objects in play allocates nothing.
+    private void ReserveForPlay()
+    {
+        _objects.EnsureCapacity(_objects.Count + FlushRoom * 4);
+        _roots.EnsureCapacity(_roots.Count + FlushRoom);
+        _behaviours.EnsureCapacity(_behaviours.Count + FlushRoom * 4);
+        _updates.EnsureCapacity(_updates.Count + FlushRoom);
+        _lateUpdates.EnsureCapacity(_lateUpdates.Count + FlushRoom);
     }
 
     // ---- lifecycle plumbing ----

@@ -14,26 +14,38 @@ namespace Tidemech.Platform.Engine;
 /// <item>A routine yielding null goes on at the next frame's drain.</item>
 /// <item>Everything pending ends with its behaviour.</item>
 /// </list>
-/// A frame with nothing due costs a single comparison, however many entries wait.
+/// A frame with nothing due costs a single comparison, however many entries wait. The first
+/// <see cref="ReservedEntries"/> entries pending at once are made with the scheduler, so play
+/// schedules, runs and cancels without allocating until more than that wait together.
 /// </summary>
 public sealed class Scheduler
 {
     /// <summary>How close to its due time an entry counts as due.</summary>
     public const double Tolerance = 1e-6;
 
+    /// <summary>Entries made ahead: several times what the busiest level keeps pending at once (about 30).</summary>
+    public const int ReservedEntries = 128;
+
     private readonly Host _host;
-    private readonly List<Entry> _pool = new();
-    private readonly List<Entry> _deferred = new();
-    private List<Routine> _nextFrame = new();
-    private List<Routine> _resumingNow = new();
-    private Entry[] _heap = new Entry[64];
+    private readonly List<Entry> _pool = new(ReservedEntries);
+    private readonly List<Entry> _deferred = new(ReservedEntries);
+    private List<Routine> _nextFrame = new(ReservedEntries);
+    private List<Routine> _resumingNow = new(ReservedEntries);
+    private Entry[] _heap = new Entry[ReservedEntries];
     private int _count;
     private long _nextSeq;
     private int _dead;
     private Routine? _running;
     private Entry? _executing;
 
-    internal Scheduler(Host host) => _host = host;
+    internal Scheduler(Host host)
+    {
+        _host = host;
+        for (int i = 0; i < ReservedEntries; i++)
+        {
+            _pool.Add(new Entry());
+        }
+    }
 
     private enum Kind
     {
@@ -45,6 +57,13 @@ public sealed class Scheduler
 
     /// <summary>Live pending entries: delayed and repeating calls, waits, delayed destroys and routines waiting a frame.</summary>
     public int PendingCount => _count - _dead + _nextFrame.Count;
+
+    /// <summary>
+    /// Resolves ahead, for every scheduler, each parameterless method a behaviour of
+    /// <paramref name="behaviourType"/> could call by name, so its first delayed or repeating call
+    /// allocates nothing for the name; returns how many. Safe from any thread (a warm-up thread).
+    /// </summary>
+    public static int PrepareCallsByName(Type behaviourType) => MethodCache.ResolveAll(behaviourType);
 
     internal void ScheduleCall(Behaviour owner, string methodName, float delay)
     {

@@ -16,6 +16,9 @@ internal sealed class IndexedList<T> : IReadOnlyList<T>
 
     public T this[int index] => _items[index];
 
+    /// <summary>Makes room for <paramref name="capacity"/> items, so adding up to that many allocates nothing.</summary>
+    public void EnsureCapacity(int capacity) => _items.EnsureCapacity(capacity);
+
     public void Add(T item)
     {
         item.Index = _items.Count;

@@ -47,7 +47,33 @@ public sealed partial class PhysicsWorld
             c.PreviousCenter = c.Shape.Center;
         }
 
+        if (_reservedForLoad != _host.Scene.LoadCount)
+        {
+            ReserveForPlay();
+        }
+
         DeliverEvents();
+    }
+
+    /// <summary>
+    /// At the first step of a scene, once it has set itself up: room for <see cref="PlayHeadroom"/>
+    /// more colliders than it holds now (shots, shells, wrecks coming and going), in the lists, the
+    /// grid and the pair table, so reaching a new most in play allocates nothing.
+    /// </summary>
+    private void ReserveForPlay()
+    {
+        _reservedForLoad = _host.Scene.LoadCount;
+        int colliders = _colliders.Count + PlayHeadroom;
+        _colliders.EnsureCapacity(colliders);
+        if (_proxies.Length < colliders)
+        {
+            Array.Resize(ref _proxies, colliders);
+            Array.Resize(ref _seen, colliders);
+        }
+
+        _grid.Reserve(colliders, _grid.EntryCount + 4 * PlayHeadroom);
+        _pairs.EnsureCapacity(_pairs.Count + PlayHeadroom);
+        _candidates.EnsureCapacity(PlayHeadroom);
     }
 
     private void IntegrateBodies(float dt)

@@ -19,12 +19,16 @@ namespace Tidemech.Platform.Physics;
 /// Events come in the order of the pairs' colliders' registration, ends before begins.</item>
 /// <item>Static-static pairs, pairs within one body and pairs of ignored layers never report.</item>
 /// <item>Ray casts see colliders as the last step (or a change of the collider set) placed them.</item>
-/// <item>Steps, moves and queries allocate nothing once the scene's sizes have been reached.</item>
+/// <item>Steps, moves and queries allocate nothing once the scene's sizes have been reached; the
+/// first step of a scene makes room for a few hundred colliders more than it holds then.</item>
 /// </list>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private const float GroundProbe = 0.05f;
+
+    /// <summary>Colliders a scene may add in play, over those it set itself up with, before the world's lists must grow.</summary>
+    private const int PlayHeadroom = 256;
 
     private readonly Host _host;
     private readonly IndexedList<Collider> _colliders = new();
@@ -50,6 +54,7 @@ public sealed partial class PhysicsWorld
     private Proxy[] _proxies = new Proxy[64];
     private int[] _seen = new int[64];
     private int _nextId = 1;
+    private int _reservedForLoad = -1;
     private int _mark;
     private bool _anyLayerIgnored;
     private int _stepStamp;

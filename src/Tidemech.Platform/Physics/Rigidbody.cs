@@ -18,6 +18,26 @@ public sealed class Rigidbody : Behaviour, IIndexedItem
     int IIndexedItem.Index { get; set; } = -1;
     internal PhysicsWorld? World;
 
+    // The body's first step lists the colliders it moves; room for all of its tree's keeps that step allocation-free.
+    internal override void AfterBuild() => Colliders.EnsureCapacity(CollidersUnder(Object));
+
+    private static int CollidersUnder(SceneObject o)
+    {
+        int n = 0;
+        IReadOnlyList<Behaviour> behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            n += behaviours[i] is Collider ? 1 : 0;
+        }
+
+        for (int c = 0; c < o.ChildCount; c++)
+        {
+            n += CollidersUnder(o.GetChild(c));
+        }
+
+        return n;
+    }
+
     public float Mass { get; set; } = 1f;
 
     public bool UseGravity { get; set; } = true;

@@ -39,6 +39,26 @@ internal sealed class SpatialGrid
 
     public float OriginZ => _originZ;
 
+    /// <summary>Makes room for <paramref name="items"/> boxes binned into <paramref name="entries"/> cell entries, so building over that many allocates nothing.</summary>
+    public void Reserve(int items, int entries)
+    {
+        int cells = (int)Math.Max(256L, 4L * items) + 1;
+        if (_cellEnds.Length < cells)
+        {
+            _cellEnds = new int[cells];
+        }
+
+        if (_entries.Length < entries)
+        {
+            Array.Resize(ref _entries, entries);
+        }
+
+        Large.EnsureCapacity(items);
+    }
+
+    /// <summary>Entries the last build binned.</summary>
+    public int EntryCount => _nx == 0 ? 0 : _cellEnds[_nx * _nz];
+
     /// <summary>Bins the proxies (all, or only the static ones) into cells of about <paramref name="cellSize"/>.</summary>
     public void Build(Proxy[] proxies, int count, bool staticsOnly, float cellSize)
     {
