@@ -49,26 +49,35 @@ internal static class ShaderSource
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         out vec3 fragPosition;
-        out vec4 fragTint;
-        // Sky light, and how squarely the sun falls on the surface.
-        out vec3 fragAmbient;
-        out float fragSun;
         // How much the surface faces up (1 flat, 0 from 41° off): where the ground mottling shows.
         out float fragUp;
         #ifdef SHADOW_MAP
+        out vec4 fragTint;
+        // Sky light, and how squarely the sun falls on the surface, kept apart for the shadow to dim the sun.
+        out vec3 fragAmbient;
+        out float fragSun;
         out vec3 fragNormal;
+        #else
+        // The corner's colour in the sky light and the sun: one value for the rasteriser to set up
+        // and carry across the triangle instead of three. The part's colour is the same at all its
+        // corners, so the product carried is the product of what each pixel would carry.
+        out vec3 fragLit;
         #endif
         void main()
         {
-            fragTint = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragSun = max(dot(n, -sunDirection), 0.0);
+            float sun = max(dot(n, -sunDirection), 0.0);
             // Sky light from above, a little less from below, so shapes read without a second light.
-            fragAmbient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
             fragUp = clamp(n.y * 4.0 - 3.0, 0.0, 1.0);
         #ifdef SHADOW_MAP
+            fragTint = vertexColor;
+            fragAmbient = ambient;
+            fragSun = sun;
             fragNormal = n;
+        #else
+            fragLit = vertexColor.rgb * (ambient + sunColor * sun);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -76,12 +85,18 @@ internal static class ShaderSource
 
     private const string FragmentBody = """
         in vec3 fragPosition;
+        #ifdef UNLIT
         in vec4 fragTint;
-        #ifndef UNLIT
+        #else
+        in float fragUp;
+        #endif
+        #ifdef SHADOW_MAP
+        in vec4 fragTint;
         in vec3 fragAmbient;
         in float fragSun;
-        in float fragUp;
         uniform vec3 sunColor;
+        #elif !defined(UNLIT)
+        in vec3 fragLit;
         #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -123,32 +138,22 @@ internal static class ShaderSource
             return mix(1.0, seen / taps, fade);
         }
         #endif
-        #ifndef UNLIT
-        // A sine wave to within 0.06 from two parabolas, for the mottling: a fraction of the
-        // instructions of sin(), which a software rasteriser runs for every pixel.
-        float Wave(float angle)
-        {
-            float w = fract(angle * 0.15915494 + 0.5) - 0.5;
-            return 8.0 * w - 16.0 * w * abs(w);
-        }
-        #endif
         void main()
         {
-            vec3 baseColor = colDiffuse.rgb * fragTint.rgb;
-        #ifndef UNLIT
+        #ifdef UNLIT
+            vec3 color = colDiffuse.rgb * fragTint.rgb;
+        #else
             // Broad soft mottling on upward faces (grass, sand, asphalt, roofs), fixed in the world
             // so a wide flat colour does not read as one plastic sheet.
             float mottle = Wave(fragPosition.x * 0.31 + Wave(fragPosition.z * 0.17) * 2.0) * Wave(fragPosition.z * 0.27 + fragPosition.x * 0.11);
-            baseColor *= 1.0 + 0.07 * mottle * fragUp;
-        #endif
-        #ifdef UNLIT
-            vec3 color = baseColor;
-        #else
-            float sun = fragSun;
+            vec3 baseColor = colDiffuse.rgb * (1.0 + 0.07 * mottle * fragUp);
         #ifdef SHADOW_MAP
+            float sun = fragSun;
             if (sun > 0.0) sun *= mix(0.12, 1.0, SunVisible(normalize(fragNormal)));
+            vec3 color = baseColor * fragTint.rgb * (fragAmbient + sunColor * sun);
+        #else
+            vec3 color = baseColor * fragLit;
         #endif
-            vec3 color = baseColor * (fragAmbient + sunColor * sun);
             // Full sun plus sky light goes past 1; roll the top off so bright faces keep their hue
             // instead of clipping to a flat yellow-white.
             vec3 over = max(color - 0.7, 0.0);
@@ -164,15 +169,28 @@ internal static class ShaderSource
     public static System.Numerics.Vector2 FogRamp(float start, float end) => new(start, 1f / MathF.Max(end - start, 0.001f));
 
     public static string Fragment(bool unlit, bool shadowMap = false) =>
-        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + FragmentBody;
+        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + WaveFunction + FragmentBody;
+
+    /// <summary>
+    /// A sine wave to within 0.06 from two parabolas (for the ground's mottling and the water's
+    /// swell): a fraction of the instructions of sin(), which a software rasteriser runs for every pixel.
+    /// </summary>
+    private const string WaveFunction = """
+        float Wave(float angle)
+        {
+            float w = fract(angle * 0.15915494 + 0.5) - 0.5;
+            return 8.0 * w - 16.0 * w * abs(w);
+        }
+        """;
 
     /// <summary>
     /// Water: two crossing swells and a chop perturb the normal; the tint runs from a light
     /// shallow green at glancing angles to deep blue looking down (a cheap fresnel), the sun
     /// leaves a glint, and foam lines the edges of the footprint (centre and half size given).
     /// </summary>
-    public const string WaterFragment = """
-        #version 330
+    public const string WaterFragment = "#version 330\n" + WaveFunction + WaterBody;
+
+    private const string WaterBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
@@ -196,12 +214,14 @@ internal static class ShaderSource
             float top = step(0.5, fragNormal.y);
             vec2 p = fragPosition.xz;
             float t = time;
-            vec2 slope = vec2(cos(p.x * 0.45 + p.y * 0.2 + t * 1.3), cos(p.y * 0.5 - p.x * 0.15 + t * 1.1)) * 0.12
-                       + vec2(cos(p.x * 1.7 - t * 2.3), cos(p.y * 1.9 + p.x * 0.6 + t * 2.1)) * 0.05;
+            // The waves come from Wave(), a cosine's shape at a fraction of its cost (cos(a) = sin(a + pi/2)).
+            vec2 slope = vec2(Wave(p.x * 0.45 + p.y * 0.2 + t * 1.3 + 1.5707963), Wave(p.y * 0.5 - p.x * 0.15 + t * 1.1 + 1.5707963)) * 0.12
+                       + vec2(Wave(p.x * 1.7 - t * 2.3 + 1.5707963), Wave(p.y * 1.9 + p.x * 0.6 + t * 2.1 + 1.5707963)) * 0.05;
             vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
             vec3 toEye = normalize(viewPosition - fragPosition);
             float facing = clamp(dot(n, toEye), 0.0, 1.0);
-            float fresnel = pow(1.0 - facing, 3.0);
+            float away = 1.0 - facing;
+            float fresnel = away * away * away;
             vec3 deep = colDiffuse.rgb * 0.55;
             vec3 shallow = mix(colDiffuse.rgb, vec3(0.35, 0.75, 0.8), 0.5);
             vec3 sky = fogColor;
@@ -209,11 +229,16 @@ internal static class ShaderSource
             color = mix(color, sky, fresnel * 0.6);
             color *= ambientColor + sunColor * max(dot(n, -sunDirection), 0.0) * 0.6;
             vec3 h = normalize(toEye - sunDirection);
-            float glint = pow(max(dot(n, h), 0.0), 120.0);
+            // The 120th power by squaring (x^64 x^32 x^16 x^8), without pow's logarithm and exponential.
+            float g8 = max(dot(n, h), 0.0);
+            g8 *= g8; g8 *= g8; g8 *= g8;
+            float g16 = g8 * g8;
+            float g32 = g16 * g16;
+            float glint = g32 * g32 * g32 * g16 * g8;
             color += sunColor * glint * 1.2;
             vec2 edge = footprint.zw - abs(p - footprint.xy);
             float shore = min(edge.x, edge.y);
-            float foamLine = 1.0 - smoothstep(0.0, 1.1 + 0.3 * sin(p.x * 1.3 + p.y * 0.9 + t * 1.7), shore);
+            float foamLine = 1.0 - smoothstep(0.0, 1.1 + 0.3 * Wave(p.x * 1.3 + p.y * 0.9 + t * 1.7), shore);
             // No foam where the edge runs along another volume of the same lake.
             for (int i = 0; i < 4; i++)
             {

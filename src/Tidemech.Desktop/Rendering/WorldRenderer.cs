@@ -232,7 +232,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             DrawRenderer(r);
         }
-
         Vector3 right = Handedness.ToRaylib(eye.Right);
         Vector3 up = Handedness.ToRaylib(eye.Up);
         IReadOnlyList<ParticleEffect> effects = _visible.Effects;
@@ -494,6 +493,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Color top = Colors.ToColor(SkyGradient.ColourAt(sky, SkyGradient.ElevationAtRow(0, pitch, fov, height)));
         Color atHorizon = Colors.ToColor(SkyGradient.ColourAt(sky, SkyGradient.ElevationAtRow(split, pitch, fov, height)));
         Color bottom = Colors.ToColor(SkyGradient.ColourAt(sky, SkyGradient.ElevationAtRow(height, pitch, fov, height)));
+        // The gradient is opaque: drawn without blending, the rasteriser writes its pixels
+        // without first reading what the clear left there.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (split > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, split, top, atHorizon);
@@ -503,6 +506,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.DrawRectangleGradientV(0, split, width, height - split, atHorizon, bottom);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private sealed class ShaderLocations
