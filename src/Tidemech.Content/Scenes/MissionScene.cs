@@ -43,6 +43,10 @@ public static class MissionScene
         CombatEffectPool.For(scene);
         NumberText.Prepare();
 
+        // The shots look these up as they leave and strike; finding them in play then allocates nothing.
+        scene.PrepareFind<CombatFeedback>();
+        scene.PrepareFind<CameraRig>();
+
         var models = new SceneObject[PlayerModelCatalog.Count];
         for (int i = 0; i < models.Length; i++)
         {

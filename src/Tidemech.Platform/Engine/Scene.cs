@@ -208,7 +208,7 @@ public sealed class Scene
             kept.Push(BuildDormant(template));
         }
 
-        // Room in the scene's lists for all of them in play at once.
+        // Room in the scene's lists, its tag lists included, for all of them in play at once.
         if (kept.Count > 0)
         {
             TemplateInstance one = kept.Peek();
@@ -216,8 +216,25 @@ public sealed class Scene
             _behaviours.EnsureCapacity(_behaviours.Count + (count * one.Behaviours.Count));
             _updates.EnsureCapacity(_updates.Count + (count * one.Behaviours.Count));
             _lateUpdates.EnsureCapacity(_lateUpdates.Count + (count * one.Behaviours.Count));
+            IReadOnlyList<SceneObject> objects = one.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                if (objects[i].Tag != SceneObject.Untagged)
+                {
+                    List<SceneObject> tagged = Tagged(objects[i].Tag);
+                    tagged.EnsureCapacity(tagged.Count + count);
+                }
+            }
         }
     }
+
+    /// <summary>
+    /// Makes now the list that finding behaviours of type <typeparamref name="T"/> walks, so the
+    /// first find in play (a shot looking up the HUD it reports to) allocates nothing; a scene
+    /// calls this while it loads. Finding works the same with or without it.
+    /// </summary>
+    public void PrepareFind<T>()
+        where T : class => OfType(typeof(T));
 
     /// <summary>Instances kept for the template right now.</summary>
     public int KeptCount(Template template) => _kept.TryGetValue(template, out Stack<TemplateInstance>? kept) ? kept.Count : 0;
@@ -856,11 +873,7 @@ public sealed class Scene
             old.Remove(obj);
         }
 
-        if (!_byTag.TryGetValue(obj.Tag, out List<SceneObject>? list))
-        {
-            list = new List<SceneObject>();
-            _byTag[obj.Tag] = list;
-        }
+        List<SceneObject> list = Tagged(obj.Tag);
 
         int at = list.Count;
         while (at > 0 && list[at - 1].CreationOrder > obj.CreationOrder)
@@ -869,6 +882,17 @@ public sealed class Scene
         }
 
         list.Insert(at, obj);
+    }
+
+    private List<SceneObject> Tagged(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            list = new List<SceneObject>();
+            _byTag[tag] = list;
+        }
+
+        return list;
     }
 
     internal void OnRootChanged(SceneObject obj, bool isRoot)
