@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
+using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
@@ -12,7 +13,10 @@ namespace Tidemech.Bench;
 /// autoplayer plays the three densest levels (most objects once loaded) and level 15, against the 16.7 ms frame
 /// a 60 Hz display gives: ratio = the worst level's median step / 16.7 ms. Prints per level the
 /// median, 99th, 99.9th percentile and the slowest step, and the bytes the game allocates per frame
-/// in steady play (the autoplayer's own time and bytes are measured apart and left out; target 0).
+/// in steady play (the autoplayer's own time and bytes are measured apart and left out; target 0),
+/// then each frame that allocated: its number (counted from the end of the warm-up, so the same
+/// seed and level replay it), its bytes and whether the level had ended (a closing dialog showing,
+/// game time stopped) or was still being played; and the worst level's bytes a frame before its end.
 /// A steady game keeps its 99.9th percentile within 4 medians. Each level is measured over one
 /// attempt: the frames end when the level is won, left or loaded again after a failure (the retry's
 /// load and its warm-up are the <c>load</c> benchmark's). Every level's warm-up is played once
@@ -26,6 +30,7 @@ public sealed class FrameBenchmark : IBenchmark
     private const int DensestCount = 3;
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 6_000;
+    private const int ListedFrames = 12;
 
     public string Name => "frame";
 
@@ -33,6 +38,7 @@ public sealed class FrameBenchmark : IBenchmark
     {
         double worstMedian = 0;
         double worstSpread = 0;
+        double worstPlayBytes = 0;
         List<(int Level, int Objects)> levels = DensestLevels();
         WarmUpAsTheGameDoes(levels[0].Level);
         foreach ((int level, _) in levels)
@@ -49,6 +55,8 @@ public sealed class FrameBenchmark : IBenchmark
             host.Step(WarmUpFrames);
 
             var steps = new List<double>(MeasuredFrames);
+            var allocating = new List<AllocatingFrame>(MeasuredFrames);
+            UImanager? referee = host.Scene.FindObjectOfType<UImanager>();
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -61,6 +69,7 @@ public sealed class FrameBenchmark : IBenchmark
             long inputBytesAfter = inputBytesBefore;
             int allocatingFrames = 0;
             long largestFrameBytes = 0;
+
             for (int i = 0; i < MeasuredFrames && !player.Finished && host.Scene.CurrentName == SceneNames.Mission; i++)
             {
                 long inputTicks = input.Ticks;
@@ -76,6 +85,11 @@ public sealed class FrameBenchmark : IBenchmark
                 long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAfter - (input.Bytes - inputBytesAfter);
                 allocatingFrames += frameBytes > 0 ? 1 : 0;
                 largestFrameBytes = Math.Max(largestFrameBytes, frameBytes);
+                if (frameBytes > 0)
+                {
+                    allocating.Add(new AllocatingFrame(i, frameBytes, EndShown(referee)));
+                }
+
                 allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
                 inputBytesAfter = input.Bytes;
             }
@@ -92,11 +106,62 @@ public sealed class FrameBenchmark : IBenchmark
                 $"level {level} ({objects} objects), {sorted.Length} played frames",
                 $"median {median:0.000} ms, 99th {MissionBench.Percentile(sorted, 0.99):0.000} ms, 99.9th {p999:0.000} ms, max {sorted[^1]:0.000} ms; "
                 + $"{(double)allocated / sorted.Length:0.0} bytes a frame, allocated in {allocatingFrames} of {sorted.Length} frames (the most {largestFrameBytes} B) ({collections} gen-0 collections); autoplayer apart {(input.Ticks - ticksBefore) * 1000.0 / Stopwatch.Frequency / sorted.Length:0.000} ms a frame");
+            worstPlayBytes = Math.Max(worstPlayBytes, ReportAllocatingFrames(level, allocating, sorted.Length));
         }
+
+        Report.Figure("bytes a frame in play (before the level ended), worst level", $"{worstPlayBytes:0.0} (target 0)");
 
         Report.Figure("99.9th percentile / median, worst level", $"{worstSpread:0.0} (target <= 4)");
         Report.Result(Name, worstMedian / BudgetMs, 0.02);
     }
+
+    /// <summary>
+    /// Prints the level's allocating frames, those while it was played apart from those once it
+    /// had ended, the first <see cref="ListedFrames"/> by number; returns the bytes a frame of play
+    /// before the end.
+    /// </summary>
+    private static double ReportAllocatingFrames(int level, List<AllocatingFrame> allocating, int frames)
+    {
+        long playBytes = 0;
+        int playFrames = 0;
+        int endedFrames = 0;
+        int firstEnded = frames;
+        foreach (AllocatingFrame f in allocating)
+        {
+            if (f.Ended == null)
+            {
+                playBytes += f.Bytes;
+                playFrames++;
+            }
+            else
+            {
+                endedFrames++;
+                firstEnded = Math.Min(firstEnded, f.Frame);
+            }
+        }
+
+        // Frames up to the first that allocated with the level over count as play.
+        int played = Math.Max(1, Math.Min(frames, firstEnded));
+        string listed = allocating.Count == 0
+            ? "none"
+            : string.Join(", ", allocating.Take(ListedFrames).Select(f => $"{f.Frame} ({f.Bytes} B, {f.Ended ?? "in play"})"))
+                + (allocating.Count > ListedFrames ? $" and {allocating.Count - ListedFrames} more" : "");
+        Report.Figure(
+            $"level {level} allocating frames",
+            $"in play {playFrames} ({(double)playBytes / played:0.0} bytes a frame), once it had ended {endedFrames}; frame (bytes, state): {listed}");
+        return (double)playBytes / played;
+    }
+
+    /// <summary>The closing dialog that shows, or null while the level is still being played.</summary>
+    private static string? EndShown(UImanager? referee) =>
+        referee == null ? null
+        : referee.levelcomplete.ActiveInHierarchy ? "level complete"
+        : referee.levelfailed.ActiveInHierarchy ? "level failed"
+        : referee.hitCivilian.ActiveInHierarchy ? "civilian hit"
+        : null;
+
+    /// <summary>A measured frame that allocated: its number from the end of the warm-up, its bytes, and the closing dialog showing (null while in play).</summary>
+    private readonly record struct AllocatingFrame(int Frame, long Bytes, string? Ended);
 
     /// <summary>
     /// The game has its code compiled ahead on a background thread while its splash screens show

@@ -19,6 +19,9 @@ internal static class MissionBench
         preferences.SetInt(PreferenceKeys.Levelno, level);
         preferences.SetInt(PreferenceKeys.Unlock, level);
         preferences.SetInt(PreferenceKeys.Vehicle, 0);
+
+        // As a returning player's store: the first kill's reward adds no key to the table.
+        preferences.SetInt(PreferenceKeys.Earning, 0);
         return new Host(new HostOptions
         {
             Scenes = GameSceneList.Create(),
