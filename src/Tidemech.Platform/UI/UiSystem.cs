@@ -40,6 +40,12 @@ public sealed class UiSystem
         long bestOrder = long.MinValue;
         _buttons.Clear();
         _host.Scene.FindObjectsOfType(_buttons);
+        if (_shortcuts.Capacity < _buttons.Capacity)
+        {
+            // Both hold the buttons showing; grown together, the first key press on a screen allocates nothing.
+            _shortcuts.Capacity = _buttons.Capacity;
+        }
+
         foreach (Button b in _buttons)
         {
             if (!b.CanPress || !b.Box.Contains(point))

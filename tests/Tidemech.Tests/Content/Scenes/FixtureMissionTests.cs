@@ -5,6 +5,7 @@ using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Preferences;
 using Tidemech.Platform.UI;
 using Tidemech.Tests.Game.Mission;
@@ -87,5 +88,61 @@ public sealed class FixtureMissionTests : MissionTestBase
         Assert.Equal(0f, host.Time.TimeScale);
         Assert.Equal(6f, UImanager.leveltime, 1);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// The second attempt, in a new mission, from its first frame of play to its end: the first
+    /// attempt stands in for the game's warm-up (code compiled, by-name calls resolved), so what
+    /// is left is what a mission allocates in play itself: its first shot, kill and wreck included.
+    /// </summary>
+    [Fact]
+    public void PlayedOnAFixedStepTheMissionAllocatesNothingOnceItRuns()
+    {
+        PlayToTheEnd();
+        var (host, _, _) = Start(90f);
+        var player = new Autoplayer { StopAfterLevel = 1 };
+        var input = new MeteredInput(player);
+        host.InputSource = input;
+        SceneObject complete = host.Scene.AllObjects().First(o => o.Name == "Complete Dialog");
+        SceneObject failed = host.Scene.AllObjects().First(o => o.Name == "Failed Dialog");
+        Assert.True(host.StepUntil(() => host.Time.TimeScale > 0f, 30 * 10), "play never started");
+
+        var allocating = new List<string>();
+        int played = 0;
+        for (; played < 30 * 100 && !player.Finished && !complete.ActiveSelf && !failed.ActiveSelf; played++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long playerBefore = input.Bytes;
+            host.RunFrame(host.FixedDelta);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (input.Bytes - playerBefore);
+            if (bytes > 0 && !complete.ActiveSelf && !failed.ActiveSelf)
+            {
+                allocating.Add($"frame {played}: {bytes} B");
+            }
+        }
+
+        Assert.True(complete.ActiveSelf, $"the level did not end in {played} frames of play");
+        Assert.True(allocating.Count == 0, string.Join("; ", allocating));
+    }
+
+    private static void PlayToTheEnd()
+    {
+        var (host, _, _) = Start(90f);
+        var player = new Autoplayer { StopAfterLevel = 1 };
+        host.InputSource = player;
+        Assert.True(host.StepUntil(() => player.Finished, 30 * 100));
+    }
+
+    /// <summary>The autoplayer's own bytes, kept apart from the game's.</summary>
+    private sealed class MeteredInput(IInputSource inner) : IInputSource
+    {
+        public long Bytes { get; private set; }
+
+        public void Poll(Host host, InputState input)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            inner.Poll(host, input);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 }
