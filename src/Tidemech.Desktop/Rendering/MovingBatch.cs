@@ -26,11 +26,12 @@ internal sealed unsafe class MovingBatch : IDisposable
     public static bool Takes(MeshRenderer r) => r.Surface == MeshSurface.Plain && r.Fade >= 0.999f && r.Color.A >= 0.999f;
 
     /// <summary>
-    /// Empties the batch and adds every renderer of the list it takes, seen from
+    /// Empties the batch and adds every renderer of the list it takes, its object standing at the
+    /// matching one of <paramref name="poses"/>, seen from
     /// <paramref name="eye"/> (game space) in a view of <paramref name="pixelsPerUnit"/> pixels per
     /// unit at unit distance (0 keeps every full form); returns how many it took.
     /// </summary>
-    public int Fill(IReadOnlyList<MeshRenderer> renderers, Vector3 eye = default, float pixelsPerUnit = 0f)
+    public int Fill(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<WorldPose> poses, Vector3 eye = default, float pixelsPerUnit = 0f)
     {
         _lit.Clear();
         _unlit.Clear();
@@ -40,7 +41,7 @@ internal sealed unsafe class MovingBatch : IDisposable
             MeshRenderer r = renderers[i];
             if (Takes(r))
             {
-                Add(r.Unlit ? _unlit : _lit, r, eye, pixelsPerUnit);
+                Add(r.Unlit ? _unlit : _lit, r, poses[i], eye, pixelsPerUnit);
                 taken++;
             }
         }
@@ -65,14 +66,13 @@ internal sealed unsafe class MovingBatch : IDisposable
         _unlit.Dispose();
     }
 
-    private void Add(Layer layer, MeshRenderer r, Vector3 eye, float pixelsPerUnit)
+    private void Add(Layer layer, MeshRenderer r, in WorldPose pose, Vector3 eye, float pixelsPerUnit)
     {
-        var obj = r.Object;
-        Vector3 scale = r.Size * obj.WorldScale;
-        Vector3 centre = obj.TransformPoint(r.Offset);
+        Vector3 scale = r.Size * pose.Scale;
+        Vector3 centre = pose.TransformPoint(r.Offset);
         bool coarse = CoarseShapes.Use(r.Shape, scale.Length(), Vector3.Distance(centre, eye), pixelsPerUnit);
         WeldedShape g = (coarse ? _library.Coarse(r.Shape) : _library.Geometry(r.Shape)).Welded;
-        Quaternion rotation = Handedness.ToRaylib(obj.Rotation);
+        Quaternion rotation = Handedness.ToRaylib(pose.Rotation);
         Matrix4x4 place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Handedness.ToRaylib(centre));
 
         // Normals go through the inverse scale; the shader normalises them.

@@ -19,6 +19,7 @@ internal sealed class VisibleSet
     private const float ShadowReach = 25f;
 
     private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<WorldPose> _opaquePoses = new();
     private readonly List<MeshRenderer> _statics = new();
     private readonly List<GroundDisc> _shadows = new();
     private readonly List<ParticleEffect> _effects = new();
@@ -31,6 +32,9 @@ internal sealed class VisibleSet
     private bool _cull;
 
     public IReadOnlyList<MeshRenderer> Opaque => _opaque;
+
+    /// <summary>Where the object of each of <see cref="Opaque"/> stands, worked out on the walk.</summary>
+    public IReadOnlyList<WorldPose> OpaquePoses => _opaquePoses;
 
     public List<MeshRenderer> Statics => _statics;
 
@@ -48,27 +52,27 @@ internal sealed class VisibleSet
     public long StaticSignature { get; private set; }
 
     /// <summary>The bounding sphere of a renderer's shape: every shape fills the unit box before it is scaled.</summary>
-    public static (Vector3 Centre, float Radius) Bounds(MeshRenderer r)
-    {
-        SceneObject obj = r.Object;
-        return (obj.TransformPoint(r.Offset), 0.5f * (r.Size * obj.WorldScale).Length());
-    }
+    public static (Vector3 Centre, float Radius) Bounds(MeshRenderer r) => Bounds(r, WorldPose.Of(r.Object));
+
+    private static (Vector3 Centre, float Radius) Bounds(MeshRenderer r, in WorldPose pose) =>
+        (pose.TransformPoint(r.Offset), 0.5f * (r.Size * pose.Scale).Length());
 
     /// <summary>
     /// The soft disc on the ground below a shadow caster, or none when the caster is below the
     /// ground or too high above it to cast one.
     /// </summary>
-    public static GroundDisc? ShadowOf(MeshRenderer r, float ground)
+    public static GroundDisc? ShadowOf(MeshRenderer r, float ground) => ShadowOf(r, WorldPose.Of(r.Object), ground);
+
+    private static GroundDisc? ShadowOf(MeshRenderer r, in WorldPose pose, float ground)
     {
-        SceneObject obj = r.Object;
-        Vector3 centre = obj.TransformPoint(r.Offset);
+        Vector3 centre = pose.TransformPoint(r.Offset);
         float height = centre.Y - ground;
         if (height < -0.5f || height > ShadowReach)
         {
             return null;
         }
 
-        Vector3 scale = r.Size * obj.WorldScale;
+        Vector3 scale = r.Size * pose.Scale;
         float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.15f;
         float alpha = 0.38f * (1f - Math.Clamp(height / ShadowReach, 0f, 1f));
         return new GroundDisc(new Vector3(centre.X, ground + ShadowLift, centre.Z), diameter / 2f, alpha);
@@ -78,6 +82,7 @@ internal sealed class VisibleSet
     public void Collect(Scene scene, in ViewFrustum frustum, Vector3 eye, float ground, bool cull = true)
     {
         _opaque.Clear();
+        _opaquePoses.Clear();
         _statics.Clear();
         _shadows.Clear();
         _effects.Clear();
@@ -92,14 +97,14 @@ internal sealed class VisibleSet
         IReadOnlyList<SceneObject> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Walk(roots[i], ref signature);
+            Walk(roots[i], WorldPose.Root(roots[i]), ref signature);
         }
 
         StaticSignature = signature * 31 + _statics.Count;
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
     }
 
-    private void Walk(SceneObject obj, ref long signature)
+    private void Walk(SceneObject obj, in WorldPose pose, ref long signature)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -117,20 +122,20 @@ internal sealed class VisibleSet
 
             if (behaviours[i] is MeshRenderer r && r.Enabled)
             {
-                Add(r, ref signature);
+                Add(r, pose, ref signature);
             }
         }
 
         IReadOnlyList<SceneObject> children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], ref signature);
+            Walk(children[i], pose.Child(children[i]), ref signature);
         }
     }
 
-    private void Add(MeshRenderer r, ref long signature)
+    private void Add(MeshRenderer r, in WorldPose pose, ref long signature)
     {
-        if (r.CastsBlobShadow && ShadowOf(r, _ground) is GroundDisc disc)
+        if (r.CastsBlobShadow && ShadowOf(r, pose, _ground) is GroundDisc disc)
         {
             if (Seen(disc.Centre, disc.Radius))
             {
@@ -146,7 +151,7 @@ internal sealed class VisibleSet
             return;
         }
 
-        (Vector3 centre, float radius) = Bounds(r);
+        (Vector3 centre, float radius) = Bounds(r, pose);
         if (!Seen(centre, radius))
         {
             return;
@@ -159,6 +164,7 @@ internal sealed class VisibleSet
         else
         {
             _opaque.Add(r);
+            _opaquePoses.Add(pose);
         }
     }
 

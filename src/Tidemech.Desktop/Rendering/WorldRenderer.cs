@@ -182,7 +182,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), position, CoarseForms ? pixelsPerUnit : 0f);
+        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f);
         _mapped = DrawShadowMap(scene, settings, position, forward);
         if (_mapped)
         {
