@@ -17,11 +17,21 @@ namespace Tidemech.Platform.Navigation;
 /// are untouched. Regions are labelled without the obstacles, so a query that obstacles cut off
 /// fails by search instead of at once.
 /// </para>
+/// <para>
+/// A route search can also be carried on a slice of work at a time (<see cref="BeginCorners"/>,
+/// <see cref="ContinueCorners"/>), with the same route at the end.
+/// </para>
 /// </summary>
 public sealed class GridPathfinder
 {
     private const float Diagonal = 1.41421356f;
     private const int LabelSlots = 4;
+
+    /// <summary>How many radii the finder keeps regions for at once (more are labelled again as they are asked for).</summary>
+    public const int RegionRadii = LabelSlots;
+
+    /// <summary>Cells examined for one cell taken off the open set: its eight neighbours.</summary>
+    public const int ExpansionWork = 8;
 
     private static readonly int[] StepX = { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static readonly int[] StepY = { 0, 0, 1, -1, 1, -1, 1, -1 };
@@ -46,6 +56,36 @@ public sealed class GridPathfinder
     private int _nextLabelSlot;
     private int _heapCount;
     private int _generation;
+
+    // The search in flight: its cells' search, then its string pulling.
+    private RoutePhase _phase;
+    private List<Vector3>? _route;
+    private Vector3 _routeFrom;
+    private Vector3 _routeTo;
+    private float _routeRadius;
+    private float _routeHeight;
+    private int _routeRings;
+    private int _routeStart;
+    private int _routeGoal;
+    private bool _startSnapped;
+    private bool _goalSnapped;
+    private int _searchGoal;
+    private float _searchR;
+    private int _expanded;
+    private Vector3 _first;
+    private Vector3 _last;
+    private Vector3 _anchor;
+    private int _pullAt;
+
+    private enum RoutePhase
+    {
+        Idle,
+        Prepare,
+        Search,
+        Pull,
+        Found,
+        NoRoute,
+    }
 
     public GridPathfinder(NavGrid grid, NavPassage passage = NavPassage.Walk)
     {
@@ -91,6 +131,7 @@ public sealed class GridPathfinder
     /// </summary>
     public void AddObstacle(Vector3 centre, float radius)
     {
+        AbandonRoute();
         if (_grid.CellCount == 0)
         {
             return;
@@ -122,6 +163,7 @@ public sealed class GridPathfinder
     /// <summary>Opens again every cell that <see cref="AddObstacle"/> closed.</summary>
     public void ClearObstacles()
     {
+        AbandonRoute();
         foreach (int c in _obstructed)
         {
             _clearance[c] = _base[c];
@@ -137,6 +179,7 @@ public sealed class GridPathfinder
     /// </summary>
     public bool FindCells(int start, int goal, float radius, List<int> cells, out float cost)
     {
+        AbandonRoute();
         cells.Clear();
         cost = 0f;
         LastExpanded = 0;
@@ -157,12 +200,21 @@ public sealed class GridPathfinder
             return false;
         }
 
-        if (!Search(start, goal, r))
+        BeginSearch(start, goal, r);
+        int budget = int.MaxValue;
+        if (Expand(ref budget) != RouteSearchStatus.Found)
         {
             return false;
         }
 
         cost = _g[goal];
+        ChainOfCells(start, goal, cells);
+        return true;
+    }
+
+    private void ChainOfCells(int start, int goal, List<int> cells)
+    {
+        cells.Clear();
         for (int c = goal; c != start; c = _parent[c])
         {
             cells.Add(c);
@@ -170,8 +222,10 @@ public sealed class GridPathfinder
 
         cells.Add(start);
         cells.Reverse();
-        return true;
     }
+
+    /// <summary>Labels the regions for the radius now, if they are not yet, so the first search for it does not.</summary>
+    public void PrepareRegions(float radius) => LabelsFor(_grid.EffectiveRadius(radius));
 
     /// <summary>The connected region of a walkable cell for the radius (regions are labelled once per radius), or -1 when it is blocked.</summary>
     public int RegionOf(int cell, float radius)
@@ -191,6 +245,12 @@ public sealed class GridPathfinder
     /// <paramref name="tieBreak"/> wins, so an agent goes to the near side of an obstacle.
     /// </summary>
     public int NearestWalkable(Vector3 point, float radius, int region, int maxRings, Vector3? tieBreak = null)
+    {
+        int work = 0;
+        return NearestWalkable(point, radius, region, maxRings, tieBreak, ref work);
+    }
+
+    private int NearestWalkable(Vector3 point, float radius, int region, int maxRings, Vector3? tieBreak, ref int work)
     {
         if (_grid.CellCount == 0)
         {
@@ -227,6 +287,7 @@ public sealed class GridPathfinder
                     }
 
                     int c = y * _grid.Width + x;
+                    work++;
                     if (!Open(c, r) || (labels != null && labels[c] != region))
                     {
                         continue;
@@ -260,12 +321,18 @@ public sealed class GridPathfinder
     /// <summary>Whether the straight segment between two world points crosses only cells walkable for the radius (the segment's heights are ignored).</summary>
     public bool HasLineOfSight(Vector3 a, Vector3 b, float radius)
     {
+        int work = 0;
+        return LineOfSight(a, b, _grid.EffectiveRadius(radius), ref work);
+    }
+
+    // The same for an effective radius, adding the cells it crosses to work.
+    private bool LineOfSight(Vector3 a, Vector3 b, float r, ref int work)
+    {
         if (_grid.CellCount == 0)
         {
             return true;
         }
 
-        float r = _grid.EffectiveRadius(radius);
         float cs = _grid.CellSize;
         float x0 = (a.X - _grid.Origin.X) / cs;
         float y0 = (a.Z - _grid.Origin.Y) / cs;
@@ -286,6 +353,7 @@ public sealed class GridPathfinder
         int guard = Math.Abs(ex - cx) + Math.Abs(ey - cy) + 2;
         while (true)
         {
+            work++;
             if (!Open(cx, cy, r))
             {
                 return false;
@@ -329,78 +397,243 @@ public sealed class GridPathfinder
     /// </summary>
     public bool FindCorners(Vector3 from, Vector3 to, float radius, float height, int maxGoalRings, List<Vector3> corners)
     {
+        BeginCorners(from, to, radius, height, maxGoalRings, corners);
+        int budget = int.MaxValue;
+        return ContinueCorners(ref budget) == RouteSearchStatus.Found;
+    }
+
+    /// <summary>
+    /// Begins the search <see cref="FindCorners"/> makes, to be carried on a slice at a time by
+    /// <see cref="ContinueCorners"/>; <paramref name="corners"/> is written as the search goes and
+    /// holds the route once it is found. One search is in flight per finder: beginning another,
+    /// a <see cref="FindCorners"/> or <see cref="FindCells"/>, or a change of obstacles abandons it.
+    /// </summary>
+    public void BeginCorners(Vector3 from, Vector3 to, float radius, float height, int maxGoalRings, List<Vector3> corners)
+    {
         corners.Clear();
         from.Y = height;
         to.Y = height;
+        _route = corners;
+        _routeFrom = from;
+        _routeTo = to;
+        _routeRadius = radius;
+        _routeHeight = height;
+        _routeRings = maxGoalRings;
+        _phase = RoutePhase.Prepare;
+    }
+
+    /// <summary>
+    /// Carries the search begun by <see cref="BeginCorners"/> on until it ends or
+    /// <paramref name="budget"/> is spent, and takes off the budget the work done, counted in cells
+    /// examined: each cell a line-of-sight test crosses, each cell looked at for the nearest walkable
+    /// one, eight for a cell taken off the open set (its neighbours). It stops at the first step
+    /// that leaves the budget at 0 or below, so a slice overruns its budget by at most one step
+    /// (one line of sight, or the look round a blocked start or goal). The route found is the one
+    /// <see cref="FindCorners"/> gives, however the work is sliced.
+    /// </summary>
+    public RouteSearchStatus ContinueCorners(ref int budget)
+    {
+        while (budget > 0)
+        {
+            switch (_phase)
+            {
+                case RoutePhase.Prepare:
+                    _phase = Prepare(ref budget);
+                    break;
+                case RoutePhase.Search:
+                    RouteSearchStatus searched = Expand(ref budget);
+                    if (searched == RouteSearchStatus.NoRoute)
+                    {
+                        _phase = RoutePhase.Idle;
+                        return EndRoute(RouteSearchStatus.NoRoute);
+                    }
+
+                    if (searched == RouteSearchStatus.Found)
+                    {
+                        BeginPull();
+                    }
+
+                    break;
+                case RoutePhase.Pull:
+                    if (Pull(ref budget))
+                    {
+                        _phase = RoutePhase.Idle;
+                        return EndRoute(RouteSearchStatus.Found);
+                    }
+
+                    break;
+                case RoutePhase.Found:
+                    _phase = RoutePhase.Idle;
+                    return EndRoute(RouteSearchStatus.Found);
+                case RoutePhase.NoRoute:
+                    _phase = RoutePhase.Idle;
+                    return EndRoute(RouteSearchStatus.NoRoute);
+                default:
+                    throw new InvalidOperationException("No route search is in flight.");
+            }
+        }
+
+        return _phase switch
+        {
+            RoutePhase.Found => EndRoute(RouteSearchStatus.Found, idle: true),
+            RoutePhase.NoRoute => EndRoute(RouteSearchStatus.NoRoute, idle: true),
+            RoutePhase.Idle => throw new InvalidOperationException("No route search is in flight."),
+            _ => RouteSearchStatus.Searching,
+        };
+    }
+
+    /// <summary>Whether a search begun by <see cref="BeginCorners"/> is still to be carried on.</summary>
+    public bool IsSearching => _phase != RoutePhase.Idle;
+
+    private void AbandonRoute()
+    {
+        _phase = RoutePhase.Idle;
+        _route = null;
+    }
+
+    private RouteSearchStatus EndRoute(RouteSearchStatus status, bool idle = false)
+    {
+        if (idle)
+        {
+            _phase = RoutePhase.Idle;
+        }
+
+        if (status == RouteSearchStatus.NoRoute)
+        {
+            _route!.Clear();
+        }
+
+        _route = null;
+        return status;
+    }
+
+    // The whole look before the search: a straight line, a blocked start or goal moved to the nearest walkable cell, and the regions.
+    private RoutePhase Prepare(ref int budget)
+    {
+        Vector3 from = _routeFrom;
+        Vector3 to = _routeTo;
+        float radius = _routeRadius;
         float r = _grid.EffectiveRadius(radius);
-        if (HasLineOfSight(from, to, radius))
+        LastExpanded = 0;
+        int work = 0;
+        try
         {
-            corners.Add(from);
-            corners.Add(to);
-            return true;
-        }
-
-        int start = _grid.ClampedCellOf(from);
-        bool startSnapped = false;
-        if (!Open(start, r))
-        {
-            start = NearestWalkable(from, radius, -1, maxGoalRings);
-            startSnapped = true;
-            if (start < 0)
+            if (LineOfSight(from, to, r, ref work))
             {
-                return false;
+                _route!.Add(from);
+                _route.Add(to);
+                return RoutePhase.Found;
             }
-        }
 
-        int region = RegionOf(start, radius);
-        int goal = _grid.ClampedCellOf(to);
-        bool goalSnapped = false;
-        if (!Open(goal, r))
-        {
-            goal = NearestWalkable(to, radius, region, maxGoalRings, from);
-            goalSnapped = true;
-            if (goal < 0)
+            int start = _grid.ClampedCellOf(from);
+            _startSnapped = false;
+            if (!Open(start, r))
             {
-                return false;
+                start = NearestWalkable(from, radius, -1, _routeRings, null, ref work);
+                _startSnapped = true;
+                if (start < 0)
+                {
+                    return RoutePhase.NoRoute;
+                }
             }
-        }
 
-        if (!FindCells(start, goal, radius, _cells, out _))
+            int region = RegionOf(start, radius);
+            int goal = _grid.ClampedCellOf(to);
+            _goalSnapped = false;
+            if (!Open(goal, r))
+            {
+                goal = NearestWalkable(to, radius, region, _routeRings, from, ref work);
+                _goalSnapped = true;
+                if (goal < 0)
+                {
+                    return RoutePhase.NoRoute;
+                }
+            }
+
+            _routeStart = start;
+            _routeGoal = goal;
+            if (start == goal)
+            {
+                // One cell: nothing to pull, the route is its ends.
+                _cells.Clear();
+                _cells.Add(start);
+                BeginPull();
+                int unlimited = int.MaxValue;
+                Pull(ref unlimited);
+                return RoutePhase.Found;
+            }
+
+            if (UseRegions && RegionOf(start, radius) != RegionOf(goal, radius))
+            {
+                return RoutePhase.NoRoute;
+            }
+
+            BeginSearch(start, goal, r);
+            return RoutePhase.Search;
+        }
+        finally
         {
-            return false;
+            budget -= Math.Max(1, work);
         }
+    }
 
-        Vector3 first = startSnapped ? _grid.CellCentre(start, height) : from;
-        Vector3 last = goalSnapped ? _grid.CellCentre(goal, height) : to;
-        corners.Add(from);
-        if (startSnapped)
+    private void BeginPull()
+    {
+        if (_phase == RoutePhase.Search)
         {
-            corners.Add(first);
+            ChainOfCells(_routeStart, _routeGoal, _cells);
         }
 
-        // String pulling: keep a corner only where the straight line from the last kept corner is blocked.
+        float height = _routeHeight;
+        _first = _startSnapped ? _grid.CellCentre(_routeStart, height) : _routeFrom;
+        _last = _goalSnapped ? _grid.CellCentre(_routeGoal, height) : _routeTo;
+        _route!.Add(_routeFrom);
+        if (_startSnapped)
+        {
+            _route.Add(_first);
+        }
+
+        _anchor = _first;
+        _pullAt = 1;
+        _phase = RoutePhase.Pull;
+    }
+
+    /// <summary>String pulling: keeps a cell as a corner only where the straight line from the last kept corner is blocked. True when done.</summary>
+    private bool Pull(ref int budget)
+    {
+        List<Vector3> corners = _route!;
+        float height = _routeHeight;
+        float r = _grid.EffectiveRadius(_routeRadius);
         int n = _cells.Count;
-        Vector3 anchor = first;
-        for (int j = 1; j < n; j++)
+        while (_pullAt < n)
         {
-            Vector3 p = j == n - 1 ? last : _grid.CellCentre(_cells[j], height);
-            if (!HasLineOfSight(anchor, p, radius))
+            if (budget <= 0)
             {
-                Vector3 keep = j - 1 == 0 ? first : _grid.CellCentre(_cells[j - 1], height);
-                corners.Add(keep);
-                anchor = keep;
+                return false;
             }
+
+            int j = _pullAt++;
+            Vector3 p = j == n - 1 ? _last : _grid.CellCentre(_cells[j], height);
+            int work = 0;
+            if (!LineOfSight(_anchor, p, r, ref work))
+            {
+                Vector3 keep = j - 1 == 0 ? _first : _grid.CellCentre(_cells[j - 1], height);
+                corners.Add(keep);
+                _anchor = keep;
+            }
+
+            budget -= Math.Max(1, work);
         }
 
-        if (n > 1 || corners[^1] != last)
+        if (n > 1 || corners[^1] != _last)
         {
-            corners.Add(last);
+            corners.Add(_last);
         }
 
         return true;
     }
 
-    private bool Search(int start, int goal, float r)
+    private void BeginSearch(int start, int goal, float r)
     {
         unchecked
         {
@@ -414,7 +647,24 @@ public sealed class GridPathfinder
             _generation = 1;
         }
 
+        int w = _grid.Width;
+        _searchGoal = goal;
+        _searchR = r;
+        _expanded = 0;
+        _heapCount = 0;
+        _g[start] = 0f;
+        _f[start] = Heuristic(start % w, start / w, goal % w, goal / w);
+        _parent[start] = start;
+        _seen[start] = _generation;
+        Push(start);
+    }
+
+    /// <summary>Takes cells off the open set until the goal is taken, the set is empty or the budget is spent (eight a cell).</summary>
+    private RouteSearchStatus Expand(ref int budget)
+    {
         int gen = _generation;
+        int goal = _searchGoal;
+        float r = _searchR;
         int w = _grid.Width;
         int h = _grid.Height;
         float[] clearance = _clearance;
@@ -423,79 +673,86 @@ public sealed class GridPathfinder
         float swimCost = MathF.Max(1f, SwimStepCost);
         int goalX = goal % w;
         int goalY = goal / w;
-        _heapCount = 0;
-        _g[start] = 0f;
-        _f[start] = Heuristic(start % w, start / w, goalX, goalY);
-        _parent[start] = start;
-        _seen[start] = gen;
-        Push(start);
-        int expanded = 0;
-        while (_heapCount > 0)
+        int expanded = _expanded;
+        try
         {
-            int cur = Pop();
-            _closed[cur] = gen;
-            expanded++;
-            if (cur == goal)
+            while (_heapCount > 0)
             {
-                LastExpanded = expanded;
-                return true;
-            }
-
-            int cx = cur % w;
-            int cy = cur / w;
-            float gCur = _g[cur];
-            for (int d = 0; d < 8; d++)
-            {
-                int nx = cx + StepX[d];
-                int ny = cy + StepY[d];
-                if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
+                if (budget <= 0)
                 {
-                    continue;
+                    return RouteSearchStatus.Searching;
                 }
 
-                int nb = ny * w + nx;
-                if (clearance[nb] <= r || _closed[nb] == gen)
+                budget -= ExpansionWork;
+                int cur = Pop();
+                _closed[cur] = gen;
+                expanded++;
+                if (cur == goal)
                 {
-                    continue;
+                    LastExpanded = expanded;
+                    return RouteSearchStatus.Found;
                 }
 
-                float step = 1f;
-                if (d >= 4)
+                int cx = cur % w;
+                int cy = cur / w;
+                float gCur = _g[cur];
+                for (int d = 0; d < 8; d++)
                 {
-                    if (clearance[cy * w + nx] <= r || clearance[ny * w + cx] <= r)
+                    int nx = cx + StepX[d];
+                    int ny = cy + StepY[d];
+                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
                     {
                         continue;
                     }
 
-                    step = Diagonal;
-                }
+                    int nb = ny * w + nx;
+                    if (clearance[nb] <= r || _closed[nb] == gen)
+                    {
+                        continue;
+                    }
 
-                if (swim && walk[nb] <= r)
-                {
-                    step *= swimCost;
-                }
+                    float step = 1f;
+                    if (d >= 4)
+                    {
+                        if (clearance[cy * w + nx] <= r || clearance[ny * w + cx] <= r)
+                        {
+                            continue;
+                        }
 
-                float g = gCur + step;
-                if (_seen[nb] != gen)
-                {
-                    _seen[nb] = gen;
-                    _g[nb] = g;
-                    _f[nb] = g + Heuristic(nx, ny, goalX, goalY);
-                    _parent[nb] = cur;
-                    Push(nb);
-                }
-                else if (g < _g[nb])
-                {
-                    _f[nb] -= _g[nb] - g;
-                    _g[nb] = g;
-                    _parent[nb] = cur;
-                    SiftUp(_heapPos[nb]);
+                        step = Diagonal;
+                    }
+
+                    if (swim && walk[nb] <= r)
+                    {
+                        step *= swimCost;
+                    }
+
+                    float g = gCur + step;
+                    if (_seen[nb] != gen)
+                    {
+                        _seen[nb] = gen;
+                        _g[nb] = g;
+                        _f[nb] = g + Heuristic(nx, ny, goalX, goalY);
+                        _parent[nb] = cur;
+                        Push(nb);
+                    }
+                    else if (g < _g[nb])
+                    {
+                        _f[nb] -= _g[nb] - g;
+                        _g[nb] = g;
+                        _parent[nb] = cur;
+                        SiftUp(_heapPos[nb]);
+                    }
                 }
             }
-        }
 
-        LastExpanded = expanded;
-        return false;
+            LastExpanded = expanded;
+            return RouteSearchStatus.NoRoute;
+        }
+        finally
+        {
+            _expanded = expanded;
+        }
     }
 
     private bool Open(int cell, float r) => _clearance[cell] > r;

@@ -11,14 +11,21 @@ namespace Tidemech.Platform.Navigation;
 /// distance, or no path). Setting the same or a nearby destination every frame is cheap: the path is
 /// re-planned only when the goal changes cell or the grid was baked again, and a goal that keeps
 /// changing cell is re-planned at most once per <see cref="ReplanInterval"/> (the agent follows
-/// its last route meanwhile); a new bake is planned round at once. It moves on game time, so at
-/// time scale 0 it stands still where it is.
+/// its last route meanwhile); a new bake is planned round at once. Routes are searched by the
+/// world's <see cref="RoutePlanner"/>, which may spread a long search over frames: until it is
+/// done the agent follows the route it has (or stands, if it has none). It moves on game time,
+/// so at time scale 0 it stands still where it is.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
     private const float ArriveEpsilon = 1e-4f;
 
-    private readonly List<Vector3> _corners = new();
+    private List<Vector3> _corners = new();
+
+    // Where the planner writes the route being searched; it changes places with the route followed when done.
+    private List<Vector3> _route = new();
+    private long _ticket;
+    private Vector3 _routeGoal;
     private int _nextCorner;
     private float _speed;
     private long _plannedGoalKey;
@@ -64,6 +71,7 @@ public sealed class NavAgent : Behaviour
 
     public void ResetPath()
     {
+        DropRequest();
         Destination = null;
         Velocity = Vector3.Zero;
         HasPath = false;
@@ -138,6 +146,8 @@ public sealed class NavAgent : Behaviour
         Turn(v, dt);
     }
 
+    protected override void OnDisabled() => DropRequest();
+
     private void Stand()
     {
         Velocity = Vector3.Zero;
@@ -148,6 +158,17 @@ public sealed class NavAgent : Behaviour
     {
         NavigationWorld nav = Host.Navigation;
         nav.EnsureBaked();
+        RoutePlanner planner = nav.Planner;
+        if (_ticket != 0)
+        {
+            planner.Work();
+            if (_ticket != 0)
+            {
+                // Still searched: keep to the route there is.
+                return;
+            }
+        }
+
         long key = nav.CellKey(goal);
         if (_planned && _plannedVersion == nav.Version)
         {
@@ -171,14 +192,44 @@ public sealed class NavAgent : Behaviour
         PlanCount++;
         _sincePlan = 0f;
         _planned = true;
-        _plannedGoalKey = key;
         _plannedVersion = nav.Version;
-        HasPath = nav.FindPath(pos, goal, Radius, _corners);
+        _ticket = planner.Request(this);
+        planner.Work();
+    }
+
+    /// <summary>Whether the request with this ticket is still wanted.</summary>
+    internal bool Awaits(long ticket) => _ticket == ticket && !IsDestroyed;
+
+    /// <summary>The planner's turn for this agent's request: the search starts from here to the destination as they are now.</summary>
+    internal void BeginRoute(GridPathfinder finder, int goalSearchRings)
+    {
+        Vector3 pos = Object.Position;
+        _routeGoal = Destination ?? pos;
+        _plannedGoalKey = Host.Navigation.CellKey(_routeGoal);
+        finder.BeginCorners(pos, _routeGoal, Radius, pos.Y, goalSearchRings, _route);
+    }
+
+    /// <summary>The search is done: its route (empty when none was found) becomes the one followed.</summary>
+    internal void TakeRoute(bool found)
+    {
+        _ticket = 0;
+        (_corners, _route) = (_route, _corners);
+        HasPath = found;
         _nextCorner = 1;
-        _goalIsExact = HasPath && MathF.Abs(_corners[^1].X - goal.X) < 1e-5f && MathF.Abs(_corners[^1].Z - goal.Z) < 1e-5f;
-        if (!HasPath)
+        _goalIsExact = found && MathF.Abs(_corners[^1].X - _routeGoal.X) < 1e-5f && MathF.Abs(_corners[^1].Z - _routeGoal.Z) < 1e-5f;
+        if (!found)
         {
             RemainingDistance = 0f;
+        }
+    }
+
+    /// <summary>Forgets a request not yet done (the agent plans afresh when it next may).</summary>
+    internal void DropRequest()
+    {
+        if (_ticket != 0)
+        {
+            _ticket = 0;
+            _planned = false;
         }
     }
 

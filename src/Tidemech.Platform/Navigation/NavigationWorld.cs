@@ -18,9 +18,17 @@ public sealed class NavigationWorld
     private readonly Host _host;
     private NavGrid? _grid;
     private GridPathfinder? _finder;
+    private GridPathfinder? _agentFinder;
     private int _bakedForLoad = -1;
 
-    internal NavigationWorld(Host host) => _host = host;
+    internal NavigationWorld(Host host)
+    {
+        _host = host;
+        Planner = new RoutePlanner(this);
+    }
+
+    /// <summary>Searches the agents' routes, a slice of the work each frame.</summary>
+    public RoutePlanner Planner { get; }
 
     internal Host Host => _host;
 
@@ -55,12 +63,13 @@ public sealed class NavigationWorld
         }
     }
 
+    /// <summary>The finder of <see cref="FindPath"/>; the agents' searches have one of their own, so neither disturbs the other.</summary>
     internal GridPathfinder Finder
     {
         get
         {
             EnsureBaked();
-            return _finder!;
+            return _finder ??= new GridPathfinder(_grid!);
         }
     }
 
@@ -68,17 +77,33 @@ public sealed class NavigationWorld
     public void Rebake()
     {
         _grid = NavGridBaker.Bake(_host.Scene, this);
-        _finder = new GridPathfinder(_grid);
+        _finder = null;
+        _agentFinder = new GridPathfinder(_grid);
         _bakedForLoad = _host.Scene.LoadCount;
         Version++;
+        Planner.Reset(_agentFinder);
     }
 
-    /// <summary>Called by the host right after a scene load: bakes now when the new scene has agents.</summary>
+    /// <summary>
+    /// Called by the host right after a scene load: when the new scene has agents, bakes now and
+    /// labels the grid's regions for each agent's radius, so no frame of play pays for either.
+    /// </summary>
     internal void OnSceneLoaded()
     {
-        if (_host.Scene.FindObjectOfType<NavAgent>() != null)
+        List<NavAgent> agents = _host.Scene.FindObjectsOfType<NavAgent>();
+        if (agents.Count == 0)
         {
-            EnsureBaked();
+            return;
+        }
+
+        EnsureBaked();
+        var radii = new HashSet<float>();
+        foreach (NavAgent agent in agents)
+        {
+            if (radii.Count < GridPathfinder.RegionRadii && radii.Add(_grid!.EffectiveRadius(agent.Radius)))
+            {
+                _agentFinder!.PrepareRegions(agent.Radius);
+            }
         }
     }
 

@@ -203,4 +203,87 @@ public class GridPathfinderTests
             Assert.True(finder.HasLineOfSight(corners[i - 1], corners[i], 0f), $"leg {i} crosses the obstacle");
         }
     }
+
+    // A yard with a wall across it, a gap at each end, and a pillar: routes turn, and starts and goals on blocked cells are moved.
+    private static readonly string[] Yard =
+    {
+        "................",
+        ".######.#######.",
+        "................",
+        "...##......##...",
+        "...##..##..##...",
+        "................",
+        "#######.########",
+        "................",
+    };
+
+    public static TheoryData<Vector3, Vector3> YardQueries() => new()
+    {
+        { Centre(0, 0), Centre(15, 7) },
+        { Centre(2, 7), Centre(14, 0) },
+        { Centre(3, 3), Centre(12, 7) },
+        { Centre(8, 4), Centre(1, 6) },
+        { Centre(5, 0), Centre(9, 0) },
+        { Centre(0, 7), Centre(0, 6) },
+    };
+
+    /// <summary>
+    /// However small the slices, a search carried on a slice at a time ends with the route the
+    /// whole search gives; with a budget of one expansion, every cell taken off the open set
+    /// costs a slice of its own.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(GridPathfinder.ExpansionWork)]
+    [InlineData(37)]
+    [InlineData(1000)]
+    public void ASearchSlicedFindsTheRouteOfTheWholeSearch(int budget)
+    {
+        NavGrid grid = Parse(Yard);
+        var whole = new GridPathfinder(grid);
+        var sliced = new GridPathfinder(grid);
+        var expected = new List<Vector3>();
+        var actual = new List<Vector3>();
+        foreach (object[] query in YardQueries())
+        {
+            var (from, to) = ((Vector3)query[0], (Vector3)query[1]);
+            bool found = whole.FindCorners(from, to, 0.2f, 0f, 8, expected);
+            sliced.BeginCorners(from, to, 0.2f, 0f, 8, actual);
+            int slices = 0;
+            RouteSearchStatus status;
+            do
+            {
+                int left = budget;
+                status = sliced.ContinueCorners(ref left);
+                slices++;
+                Assert.True(left < budget, "every slice does some work");
+            }
+            while (status == RouteSearchStatus.Searching);
+
+            Assert.Equal(found ? RouteSearchStatus.Found : RouteSearchStatus.NoRoute, status);
+            Assert.Equal(expected, actual);
+            Assert.False(sliced.IsSearching);
+            if (budget <= GridPathfinder.ExpansionWork)
+            {
+                Assert.True(slices > sliced.LastExpanded, $"{slices} slices for {sliced.LastExpanded} expansions");
+            }
+        }
+    }
+
+    [Fact]
+    public void AnotherQueryOnTheFinderAbandonsTheSearchInFlight()
+    {
+        NavGrid grid = Parse(Yard);
+        var finder = new GridPathfinder(grid);
+        var corners = new List<Vector3>();
+        finder.BeginCorners(Centre(0, 0), Centre(15, 7), 0.2f, 0f, 8, corners);
+        int left = 1;
+        Assert.Equal(RouteSearchStatus.Searching, finder.ContinueCorners(ref left));
+
+        finder.FindCells(0, 15, 0.2f, new List<int>(), out _);
+        Assert.False(finder.IsSearching);
+        left = 100;
+        Assert.Throws<InvalidOperationException>(() => finder.ContinueCorners(ref left));
+    }
 }
+
