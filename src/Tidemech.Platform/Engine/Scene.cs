@@ -35,9 +35,9 @@ public sealed class Scene
     private readonly List<Behaviour> _lateUpdates = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _destroyQueue = new(FlushRoom);
-    private readonly List<Behaviour> _deferredActivation = new();
+    private readonly List<Behaviour> _deferredActivation = new(FlushRoom);
     private readonly Stack<List<SceneObject>> _listPool = new();
-    private readonly Stack<List<Behaviour>> _batchPool = new();
+    private readonly Stack<List<Behaviour>> _batchPool = new(new[] { new List<Behaviour>(FlushRoom) });
 
     // What the destroy flush took out since the last compaction, and the places it held.
     private readonly List<SceneObject> _doomedObjects = new(FlushRoom);

@@ -12,6 +12,7 @@ public class SchedulerTests
         public Action<Calls>? OnA;
         public Action<Calls>? OnR;
         public int Updates;
+        public int Quiets;
 
         public long Frame => Host.Time.FrameCount;
 
@@ -44,6 +45,8 @@ public class SchedulerTests
 
         private void D() => Events.Add($"D@{Frame}");
 
+        private void Quiet() => Quiets++;
+
         private void R()
         {
             Events.Add($"R@{Frame}");
@@ -56,6 +59,31 @@ public class SchedulerTests
         Calls calls = null!;
         var (host, _) = TestHosts.WithScene(scene => calls = scene.CreateObject("calls").Add(new Calls()), fixedDelta: fixedDelta);
         return (host, calls);
+    }
+
+    /// <summary>A new scheduler, so its entries are the ones made ahead; the same in another host first, so the code's first calls are not measured.</summary>
+    [Fact]
+    public void ANewSchedulerRunsItsReservedEntriesOfCallsResolvedAheadWithoutAllocating()
+    {
+        Assert.True(Scheduler.PrepareCallsByName(typeof(Calls)) >= 6);
+        ScheduleAndRunReserved();
+        Assert.Equal(0, ScheduleAndRunReserved());
+    }
+
+    private static long ScheduleAndRunReserved()
+    {
+        var (host, calls) = Fixture();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Scheduler.ReservedEntries; i++)
+        {
+            calls.Invoke("Quiet", 0.1f * (i % 4));
+        }
+
+        host.Step(5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Scheduler.ReservedEntries, calls.Quiets);
+        Assert.Equal(0, host.Scheduler.PendingCount);
+        return allocated;
     }
 
     [Fact]

@@ -271,6 +271,36 @@ public class TemplateReuseTests
         Assert.Equal(4 - live.Count, host.Scene.KeptCount(template));
     }
 
+    /// <summary>
+    /// A new scene's first burst of prewarmed shots, all taken in one frame after its first step:
+    /// the scene's lists, the tag's list and the physics world's have room for them already. The
+    /// same burst in another scene first, so what is measured is the scene's, not first calls.
+    /// </summary>
+    [Fact]
+    public void ASceneTakesItsFirstBurstOfPrewarmedShotsWithoutAllocating()
+    {
+        Template template = ShotTemplate(null);
+        Burst(template);
+        Assert.Equal(0, Burst(template));
+    }
+
+    private static long Burst(Template template)
+    {
+        const int Shots = 120;
+        var (host, _) = TestHosts.WithScene(scene => scene.Prewarm(template, Shots));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Shots; i++)
+        {
+            host.Scene.Instantiate(template, new Vector3(i * 3, 0, 0), Quaternion.Identity);
+        }
+
+        host.Step(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Shots, host.Scene.FindAllWithTag("Fire").Count);
+        Assert.Equal(Shots, host.Physics.Colliders.Count);
+        return allocated;
+    }
+
     // A shot every frame, each destroyed three frames later.
     private static void Play(Host host, Template template, Queue<SceneObject> live, int i)
     {
