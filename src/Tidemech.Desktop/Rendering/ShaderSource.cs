@@ -83,6 +83,55 @@ internal static class ShaderSource
         }
         """;
 
+    /// <summary>
+    /// The merged moving parts' program (when no shadow map is drawn): everything is worked out at
+    /// the corners, and the pixels only carry the colour across. Their faces are flat, so the light
+    /// and the roll-off of bright colours are the same at every corner and exact; fog changes
+    /// little over a part a few metres across. The ground's mottling, fixed in the world, is left
+    /// off things that move through it. The rasteriser sets up one colour a triangle instead of
+    /// seven values, which is most of what thousands of small triangles cost it.
+    /// </summary>
+    public const string MovingVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRamp;
+        uniform vec3 viewPosition;
+        out vec3 fragColor;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 color = colDiffuse.rgb * vertexColor.rgb * (ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun);
+            vec3 over = max(color - 0.7, 0.0);
+            color = min(color, 0.7) + over / (1.0 + over / 0.3);
+            float fog = clamp((length(viewPosition - position) - fogRamp.x) * fogRamp.y, 0.0, 1.0);
+            fragColor = mix(color, fogColor, fog);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MovingFragment = """
+        #version 330
+        in vec3 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor, colDiffuse.a);
+        }
+        """;
+
     private const string FragmentBody = """
         in vec3 fragPosition;
         #ifdef UNLIT

@@ -25,6 +25,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly VisibleSet _visible = new();
     private readonly MovingBatch _moving;
     private readonly Shader _litShader;
+    private readonly Shader _movingShader;
     private readonly Shader _shadowedShader;
     private readonly Shader _unlitShader;
     private readonly Shader _waterShader;
@@ -43,9 +44,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
     private Material _lit;
+    private Material _movingLit;
     private Material _shadowed;
     private Material _unlit;
     private readonly ShaderLocations _litLocs;
+    private readonly ShaderLocations _movingLocs;
     private readonly ShaderLocations _shadowedLocs;
     private readonly RasterHandOff _handOff = new();
 
@@ -70,6 +73,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadowedShader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(shadowMap: true), ShaderSource.Fragment(unlit: false, shadowMap: true));
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _litShader;
+        _movingShader = Raylib.LoadShaderFromMemory(ShaderSource.MovingVertex, ShaderSource.MovingFragment);
+        _movingLit = Raylib.LoadMaterialDefault();
+        _movingLit.Shader = _movingShader;
+        _movingLocs = new ShaderLocations(_movingShader);
         _shadowed = Raylib.LoadMaterialDefault();
         _shadowed.Shader = _shadowedShader;
         _unlit = Raylib.LoadMaterialDefault();
@@ -192,6 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vector2 fogRange = FogRange(settings, far);
         SetFrameUniforms(_mapped ? _shadowedShader : _litShader, _mapped ? _shadowedLocs : _litLocs, settings, position, fogRange);
         SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
+        SetFrameUniforms(_movingShader, _movingLocs, settings, position, fogRange);
         SetFrameUniforms(_waterShader, _waterLocs, settings, position, fogRange);
         Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
@@ -264,7 +272,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        DrawCalls += _moving.Draw(LitMaterial, _unlit, Dump, _handOff);
+        // Under the sun's shadow map the parts take the lit program that reads it.
+        DrawCalls += _moving.Draw(_mapped ? _shadowed : _movingLit, _unlit, Dump, _handOff);
         Triangles += _moving.Triangles;
     }
 
@@ -389,6 +398,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particles.Dispose();
         _library.Dispose();
         Raylib.UnloadShader(_litShader);
+        Raylib.UnloadShader(_movingShader);
         Raylib.UnloadShader(_shadowedShader);
         Raylib.UnloadShader(_unlitShader);
         Raylib.UnloadShader(_waterShader);
