@@ -48,6 +48,24 @@ public class FindingTests
         Assert.Null(scene.FindObjectOfType<FindingTests>());
     }
 
+    [Fact]
+    public void ATypePreparedWhileTheSceneLoadsIsFoundWithoutAllocatingAndAsWithout()
+    {
+        var (host, _) = TestHosts.WithScene(scene =>
+        {
+            scene.PrepareFind<IMarked>();
+            scene.CreateObject("l1").AddBehaviour<Left>();
+            scene.CreateObject("r1").AddBehaviour<Right>();
+        });
+        Scene scene = host.Scene;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        IMarked? found = scene.FindObjectOfType<IMarked>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("l1", ((Behaviour)found!).Object.Name);
+        scene.CreateObject("l2").AddBehaviour<Left>();
+        Assert.Equal(new[] { "l1", "l2" }, scene.FindObjectsOfType<IMarked>().Select(b => ((Behaviour)b).Object.Name));
+    }
+
     private sealed class Ticker : Base
     {
         public List<string> Ticks = new();
