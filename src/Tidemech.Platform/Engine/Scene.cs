@@ -43,6 +43,7 @@ public sealed class Scene
     private readonly List<SceneObject> _doomedObjects = new(FlushRoom);
     private readonly List<Behaviour> _doomedBehaviours = new(FlushRoom);
     private readonly List<int> _doomedAt = new(FlushRoom);
+    private readonly List<int> _heldDoomed = new(FlushRoom);
 
     // Template instances kept for reuse, by template, and those whose last object just went.
     private readonly Dictionary<Template, Stack<TemplateInstance>> _kept = new();
@@ -692,12 +693,26 @@ public sealed class Scene
             return;
         }
 
-        int held = 0;
+        // Which of the doomed the list can hold; a subtree's behaviours come in runs of one type, so the answer is kept per type.
+        _heldDoomed.Clear();
+        Type? lastType = null;
+        bool lastHolds = false;
         for (int d = 0; d < doomed.Count; d++)
         {
-            held += CanHold(doomed[d], type, hook) ? 1 : 0;
+            T item = doomed[d];
+            if (item.GetType() != lastType)
+            {
+                lastType = item.GetType();
+                lastHolds = CanHold(item, type, hook);
+            }
+
+            if (lastHolds)
+            {
+                _heldDoomed.Add(d);
+            }
         }
 
+        int held = _heldDoomed.Count;
         if (held == 0)
         {
             return;
@@ -711,16 +726,13 @@ public sealed class Scene
 
         Span<T> items = CollectionsMarshal.AsSpan(list);
         _doomedAt.Clear();
-        for (int d = 0; d < doomed.Count; d++)
+        for (int h = 0; h < held; h++)
         {
-            T item = doomed[d];
-            if (CanHold(item, type, hook))
+            T item = doomed[_heldDoomed[h]];
+            int at = Find(items, order(item), order);
+            if (at >= 0 && ReferenceEquals(items[at], item))
             {
-                int at = Find(items, order(item), order);
-                if (at >= 0 && ReferenceEquals(items[at], item))
-                {
-                    _doomedAt.Add(at);
-                }
+                _doomedAt.Add(at);
             }
         }
 
@@ -740,19 +752,19 @@ public sealed class Scene
             return;
         }
 
+        // The runs between doomed places move up as blocks: one move each, not a store per item.
         Span<T> items = CollectionsMarshal.AsSpan(list);
         _doomedAt.Sort();
         int write = _doomedAt[0];
-        int next = 0;
-        for (int read = write; read < items.Length; read++)
+        for (int k = 0; k < _doomedAt.Count; k++)
         {
-            if (next < _doomedAt.Count && _doomedAt[next] == read)
+            int from = _doomedAt[k] + 1;
+            int to = k + 1 < _doomedAt.Count ? _doomedAt[k + 1] : items.Length;
+            if (to > from)
             {
-                next++;
-                continue;
+                items[from..to].CopyTo(items[write..]);
+                write += to - from;
             }
-
-            items[write++] = items[read];
         }
 
         list.RemoveRange(write, items.Length - write);
@@ -930,6 +942,7 @@ public sealed class Scene
                 byType.Value.Add(b);
             }
         }
+
         if ((b.Hooks & HookFlags.Update) != 0)
         {
             _updates.Add(b);

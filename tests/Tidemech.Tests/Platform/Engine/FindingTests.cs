@@ -73,24 +73,27 @@ public class FindingTests
         protected override void OnUpdate() => Ticks.Add(Object.Name);
     }
 
-    /// <summary>A few gone (each found by halving the ordered lists) or most gone at once (one pass over every flag), from either end and the middle.</summary>
+    private const int Many = 200;
+
+    /// <summary>A few gone (each found by halving the ordered lists, the runs between them moved up) or many gone at once (one pass over every flag), from either end and the middle.</summary>
     [Theory]
     [InlineData(new[] { 0 })]
     [InlineData(new[] { 39 })]
     [InlineData(new[] { 5, 17, 18 })]
+    [InlineData(new[] { 0, 1, 20, 21, 22, 199 })]
     [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 38 })]
     public void DestroyingKeepsEveryListInCreationOrder(int[] doomed)
     {
         var ticks = new List<string>();
         var (host, _) = TestHosts.WithScene(scene =>
         {
-            for (int i = 0; i < 40; i++)
+            for (int i = 0; i < Many; i++)
             {
                 scene.CreateObject($"o{i}").AddBehaviour<Ticker>().Ticks = ticks;
             }
         });
         Scene scene = host.Scene;
-        Assert.Equal(40, scene.FindObjectsOfType<Base>().Count);
+        Assert.Equal(Many, scene.FindObjectsOfType<Base>().Count);
         foreach (int i in doomed)
         {
             scene.Destroy(scene.FindByName($"o{i}")!);
@@ -102,7 +105,7 @@ public class FindingTests
         ticks.Clear();
         host.Step();
 
-        string[] expected = Enumerable.Range(0, 40).Where(i => !doomed.Contains(i)).Select(i => $"o{i}").Append("late").ToArray();
+        string[] expected = Enumerable.Range(0, Many).Where(i => !doomed.Contains(i)).Select(i => $"o{i}").Append("late").ToArray();
         Assert.Equal(expected, scene.AllObjects().Select(o => o.Name));
         Assert.Equal(expected, scene.FindObjectsOfType<Base>().Select(b => b.Object.Name));
         Assert.Equal(expected, ticks);
