@@ -9,7 +9,9 @@ namespace Tidemech.Desktop.Rendering;
 /// world space with the colour on each vertex, so a crowd of many-part soldiers and vehicles costs
 /// two draw calls instead of one per part (each call costs far more than placing its vertices).
 /// Each shape's repeated corners are placed and uploaded once, the triangles going as indices, and
-/// a part drawn small takes its shape's coarse form (<see cref="CoarseShapes"/>).
+/// a part drawn small takes its shape's coarse form (<see cref="CoarseShapes"/>). Filled for one
+/// eye, the triangles facing away from it are left out with the corners only they use
+/// (<see cref="BackFaces"/>): about half of every closed shape.
 /// The buffers grow to the largest frame seen and are then reused: steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class MovingBatch : IDisposable
@@ -17,6 +19,8 @@ internal sealed unsafe class MovingBatch : IDisposable
     private readonly MeshLibrary _library;
     private readonly Layer _lit = new();
     private readonly Layer _unlit = new();
+    private Vector3[] _placed = new Vector3[256];
+    private int[] _slot = new int[256];
 
     public MovingBatch(MeshLibrary library) => _library = library;
 
@@ -29,10 +33,13 @@ internal sealed unsafe class MovingBatch : IDisposable
     /// Empties the batch and adds every renderer of the list it takes, its object standing at the
     /// matching one of <paramref name="poses"/>, seen from
     /// <paramref name="eye"/> (game space) in a view of <paramref name="pixelsPerUnit"/> pixels per
-    /// unit at unit distance (0 keeps every full form); returns how many it took.
+    /// unit at unit distance (0 keeps every full form); returns how many it took. With
+    /// <paramref name="facingEyeOnly"/> the triangles that face away from the eye are left out
+    /// (not for a batch also drawn from the sun's side).
     /// </summary>
-    public int Fill(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<WorldPose> poses, Vector3 eye = default, float pixelsPerUnit = 0f)
+    public int Fill(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<WorldPose> poses, Vector3 eye = default, float pixelsPerUnit = 0f, bool facingEyeOnly = false)
     {
+        Vector3? cullFrom = facingEyeOnly ? Handedness.ToRaylib(eye) : null;
         _lit.Clear();
         _unlit.Clear();
         int taken = 0;
@@ -41,7 +48,7 @@ internal sealed unsafe class MovingBatch : IDisposable
             MeshRenderer r = renderers[i];
             if (Takes(r))
             {
-                Add(r.Unlit ? _unlit : _lit, r, poses[i], eye, pixelsPerUnit);
+                Add(r.Unlit ? _unlit : _lit, r, poses[i], eye, pixelsPerUnit, cullFrom);
                 taken++;
             }
         }
@@ -66,7 +73,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         _unlit.Dispose();
     }
 
-    private void Add(Layer layer, MeshRenderer r, in WorldPose pose, Vector3 eye, float pixelsPerUnit)
+    private void Add(Layer layer, MeshRenderer r, in WorldPose pose, Vector3 eye, float pixelsPerUnit, Vector3? cullFrom)
     {
         Vector3 scale = r.Size * pose.Scale;
         Vector3 centre = pose.TransformPoint(r.Offset);
@@ -77,18 +84,67 @@ internal sealed unsafe class MovingBatch : IDisposable
 
         // Normals go through the inverse scale; the shader normalises them.
         Matrix4x4 turn = Matrix4x4.CreateScale(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z)) * Matrix4x4.CreateFromQuaternion(rotation);
-        Span<Vector3> positions = layer.Reserve(g.Positions.Length, g.Indices, out Span<Vector3> normals, out Span<Color> colors);
         ReadOnlySpan<Vector3> p = g.Positions;
         ReadOnlySpan<Vector3> n = g.Normals;
+        ReadOnlySpan<ushort> indices = g.Indices;
         Color color = Colors.ToColor(r.Color);
+        if (cullFrom is not Vector3 from)
+        {
+            Span<Vector3> positions = layer.Reserve(p.Length, indices, out Span<Vector3> normals, out Span<Color> colors);
+            for (int i = 0; i < p.Length; i++)
+            {
+                positions[i] = Vector3.Transform(p[i], place);
+                normals[i] = Vector3.TransformNormal(n[i], turn);
+                colors[i] = color;
+            }
+
+            return;
+        }
+
+        // Place every corner, then keep the triangles that face the eye and only the corners they use.
+        Grow(ref _placed, p.Length);
+        Grow(ref _slot, p.Length);
+        Vector3[] placed = _placed;
         for (int i = 0; i < p.Length; i++)
         {
-            positions[i] = Vector3.Transform(p[i], place);
-            normals[i] = Vector3.TransformNormal(n[i], turn);
-            colors[i] = color;
+            placed[i] = Vector3.Transform(p[i], place);
+            _slot[i] = -1;
+        }
+
+        layer.Open(p.Length, indices.Length);
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (BackFaces.FacesAway(placed[a], placed[b], placed[c], from))
+            {
+                continue;
+            }
+
+            layer.Index(Corner(layer, a, g.Normals, turn, color));
+            layer.Index(Corner(layer, b, g.Normals, turn, color));
+            layer.Index(Corner(layer, c, g.Normals, turn, color));
         }
 
         static float Inverse(float s) => MathF.Abs(s) > 1e-6f ? 1f / s : 0f;
+    }
+
+    /// <summary>The open shape's corner <paramref name="v"/> in the layer, added the first time a kept triangle uses it.</summary>
+    private int Corner(Layer layer, int v, Vector3[] normals, in Matrix4x4 turn, Color color)
+    {
+        if (_slot[v] < 0)
+        {
+            _slot[v] = layer.Corner(_placed[v], Vector3.TransformNormal(normals[v], turn), color);
+        }
+
+        return _slot[v];
+    }
+
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (needed > array.Length)
+        {
+            Array.Resize(ref array, Math.Max(array.Length * 2, needed));
+        }
     }
 
     /// <summary>
@@ -149,6 +205,34 @@ internal sealed unsafe class MovingBatch : IDisposable
             return _positions.AsSpan(at, vertices);
         }
 
+        /// <summary>
+        /// Makes room for a shape of up to <paramref name="vertices"/> corners and
+        /// <paramref name="indices"/> indices, added one by one with <see cref="Corner"/> and <see cref="Index"/>.
+        /// </summary>
+        public void Open(int vertices, int indices)
+        {
+            if (_pieceCount == 0 || Count - _pieces[_pieceCount - 1].FirstVertex + vertices > MaxPieceVertices)
+            {
+                StartPiece();
+            }
+
+            Grow(ref _positions, Count + vertices);
+            Grow(ref _normals, Count + vertices);
+            Grow(ref _colors, Count + vertices);
+            Grow(ref _indices, IndexCount + indices);
+        }
+
+        /// <summary>Adds a corner to the open shape; returns its index within the current piece.</summary>
+        public int Corner(Vector3 position, Vector3 normal, Color color)
+        {
+            _positions[Count] = position;
+            _normals[Count] = normal;
+            _colors[Count] = color;
+            return Count++ - _pieces[_pieceCount - 1].FirstVertex;
+        }
+
+        public void Index(int corner) => _indices[IndexCount++] = (ushort)corner;
+
         public void Upload()
         {
             for (int k = 0; k < _pieceCount; k++)
@@ -180,15 +264,22 @@ internal sealed unsafe class MovingBatch : IDisposable
         public int Draw(Material material, List<DumpedDraw>? dump, RasterHandOff? handOff = null)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            int drawn = 0;
             for (int k = 0; k < _pieceCount; k++)
             {
                 Mesh frame = _pieces[k].Frame;
+                if (frame.TriangleCount == 0)
+                {
+                    continue; // every triangle of its shapes faced away
+                }
+
                 Raylib.DrawMesh(frame, material, Matrix4x4.Identity);
                 dump?.Add(new DumpedDraw(frame, material, Color.White, Matrix4x4.Identity));
                 handOff?.Submitted(frame.TriangleCount);
+                drawn++;
             }
 
-            return _pieceCount;
+            return drawn;
         }
 
         public void Dispose()
@@ -212,14 +303,6 @@ internal sealed unsafe class MovingBatch : IDisposable
             }
 
             _pieceCount++;
-        }
-
-        private static void Grow<T>(ref T[] array, int needed)
-        {
-            if (needed > array.Length)
-            {
-                Array.Resize(ref array, Math.Max(array.Length * 2, needed));
-            }
         }
 
         private struct Piece

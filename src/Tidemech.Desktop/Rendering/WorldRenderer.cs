@@ -189,7 +189,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f);
+        // The sun's depth map draws the same batch from the sun's side, so its back faces stay when there is one.
+        bool sunMap = Quality.Shadows && Quality.ShadowMapSize > 0;
+        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f, facingEyeOnly: !sunMap);
         _mapped = DrawShadowMap(scene, settings, position, forward);
         if (_mapped)
         {
