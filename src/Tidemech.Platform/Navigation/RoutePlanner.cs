@@ -32,8 +32,14 @@ public sealed class RoutePlanner
 
     internal RoutePlanner(NavigationWorld world) => _world = world;
 
+    /// <summary>
+    /// What <see cref="Budget"/> is unless set: in play about 0.05 ms of searching a frame, which
+    /// most re-plans fit whole, while the longest (across a level) take a few frames.
+    /// </summary>
+    public const int DefaultBudget = 2250;
+
     /// <summary>Cells a frame's searches may examine, all agents together; 0 or less: no limit, each search is done whole.</summary>
-    public int Budget { get; set; }
+    public int Budget { get; set; } = DefaultBudget;
 
     /// <summary>Cells examined so far in the frame last worked in.</summary>
     public int SpentThisFrame { get; private set; }
