@@ -36,7 +36,8 @@ internal static class ShaderSource
     /// within a shade of it. It saves a normalisation and the lighting at every pixel, which a
     /// software rasteriser pays for every pixel of every overlapping surface.
     /// </summary>
-    public static string LitVertex(bool shadowMap) => "#version 330\n" + (shadowMap ? "#define SHADOW_MAP\n" : "") + LitVertexBody;
+    /// <param name="worldSpace">For meshes whose corners are already in the world (the merged static chunks): the model matrices are left out of every corner's sums.</param>
+    public static string LitVertex(bool shadowMap, bool worldSpace = false) => "#version 330\n" + (shadowMap ? "#define SHADOW_MAP\n" : "") + (worldSpace ? "#define WORLD_SPACE\n" : "") + LitVertexBody;
 
     private const string LitVertexBody = """
         in vec3 vertexPosition;
@@ -65,8 +66,13 @@ internal static class ShaderSource
         #endif
         void main()
         {
+        #ifdef WORLD_SPACE
+            fragPosition = vertexPosition;
+            vec3 n = normalize(vertexNormal);
+        #else
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             float sun = max(dot(n, -sunDirection), 0.0);
             // Sky light from above, a little less from below, so shapes read without a second light.
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);

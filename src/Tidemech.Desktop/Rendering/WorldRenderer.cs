@@ -26,6 +26,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MovingBatch _moving;
     private readonly Shader _litShader;
     private readonly Shader _movingShader;
+    private readonly Shader _staticShader;
     private readonly Shader _shadowedShader;
     private readonly Shader _unlitShader;
     private readonly Shader _waterShader;
@@ -45,10 +46,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool _shadowMapFailed;
     private Material _lit;
     private Material _movingLit;
+    private Material _staticLit;
     private Material _shadowed;
     private Material _unlit;
     private readonly ShaderLocations _litLocs;
     private readonly ShaderLocations _movingLocs;
+    private readonly ShaderLocations _staticLocs;
     private readonly ShaderLocations _shadowedLocs;
     private readonly RasterHandOff _handOff = new();
 
@@ -77,6 +80,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _movingLit = Raylib.LoadMaterialDefault();
         _movingLit.Shader = _movingShader;
         _movingLocs = new ShaderLocations(_movingShader);
+        _staticShader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(shadowMap: false, worldSpace: true), ShaderSource.Fragment(unlit: false));
+        _staticLit = Raylib.LoadMaterialDefault();
+        _staticLit.Shader = _staticShader;
+        _staticLocs = new ShaderLocations(_staticShader);
         _shadowed = Raylib.LoadMaterialDefault();
         _shadowed.Shader = _shadowedShader;
         _unlit = Raylib.LoadMaterialDefault();
@@ -202,6 +209,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFrameUniforms(_mapped ? _shadowedShader : _litShader, _mapped ? _shadowedLocs : _litLocs, settings, position, fogRange);
         SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
         SetFrameUniforms(_movingShader, _movingLocs, settings, position, fogRange);
+        SetFrameUniforms(_staticShader, _staticLocs, settings, position, fogRange);
         SetFrameUniforms(_waterShader, _waterLocs, settings, position, fogRange);
         Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
@@ -315,8 +323,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Array.Sort(_staticKeys, _staticOrder, 0, seen);
         for (int k = 0; k < seen; k++)
         {
+            // The merged chunks stand in the world already: without the sun's map, their program skips the model matrices.
             StaticBatch b = batches[_staticOrder[k]];
-            DrawMesh(b.Mesh, b.Color, b.Unlit, Matrix4x4.Identity);
+            DrawMesh(b.Mesh, b.Color, b.Unlit ? _unlit : _mapped ? _shadowed : _staticLit, Matrix4x4.Identity);
         }
     }
 
@@ -401,6 +410,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _library.Dispose();
         Raylib.UnloadShader(_litShader);
         Raylib.UnloadShader(_movingShader);
+        Raylib.UnloadShader(_staticShader);
         Raylib.UnloadShader(_shadowedShader);
         Raylib.UnloadShader(_unlitShader);
         Raylib.UnloadShader(_waterShader);
@@ -469,9 +479,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Triangles += mesh.TriangleCount;
     }
 
-    private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model)
+    private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model) => DrawMesh(mesh, color, unlit ? _unlit : LitMaterial, model);
+
+    private void DrawMesh(Mesh mesh, Rgba color, Material m, Matrix4x4 model)
     {
-        Material m = unlit ? _unlit : LitMaterial;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Raylib.DrawMesh(mesh, m, model);
         Dump?.Add(new DumpedDraw(mesh, m, Colors.ToColor(color), model));
