@@ -42,13 +42,8 @@ public sealed class GridPathfinder
     private readonly float[] _base;
     private readonly List<int> _obstructed = new();
     private float[] _clearance;
-    private readonly float[] _g;
-    private readonly float[] _f;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly int[] _heapPos;
-    private readonly int[] _heap;
+    private readonly SearchNode[] _nodes;
+    private readonly OpenEntry[] _heap;
     private readonly List<int> _cells = new();
     private readonly float[] _labelRadius = new float[LabelSlots];
     private readonly int[]?[] _labels = new int[]?[LabelSlots];
@@ -77,6 +72,20 @@ public sealed class GridPathfinder
     private Vector3 _anchor;
     private int _pullAt;
 
+    // A cell's search state, kept together so a step into it touches one cache line.
+    private struct SearchNode
+    {
+        public float G;
+        public float F;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+        public int HeapPos;
+    }
+
+    // An open cell with its costs beside it, so ordering the open set reads the heap alone.
+    private readonly record struct OpenEntry(float F, float G, int Cell);
+
     private enum RoutePhase
     {
         Idle,
@@ -95,13 +104,8 @@ public sealed class GridPathfinder
         _base = grid.ClearanceFor(passage);
         _clearance = _base;
         int n = grid.CellCount;
-        _g = new float[n];
-        _f = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heapPos = new int[n];
-        _heap = new int[n];
+        _nodes = new SearchNode[n];
+        _heap = new OpenEntry[n];
         Array.Fill(_labelRadius, float.NaN);
     }
 
@@ -207,7 +211,7 @@ public sealed class GridPathfinder
             return false;
         }
 
-        cost = _g[goal];
+        cost = _nodes[goal].G;
         ChainOfCells(start, goal, cells);
         return true;
     }
@@ -215,7 +219,7 @@ public sealed class GridPathfinder
     private void ChainOfCells(int start, int goal, List<int> cells)
     {
         cells.Clear();
-        for (int c = goal; c != start; c = _parent[c])
+        for (int c = goal; c != start; c = _nodes[c].Parent)
         {
             cells.Add(c);
         }
@@ -642,8 +646,7 @@ public sealed class GridPathfinder
 
         if (_generation == 0)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _generation = 1;
         }
 
@@ -652,10 +655,10 @@ public sealed class GridPathfinder
         _searchR = r;
         _expanded = 0;
         _heapCount = 0;
-        _g[start] = 0f;
-        _f[start] = Heuristic(start % w, start / w, goal % w, goal / w);
-        _parent[start] = start;
-        _seen[start] = _generation;
+        _nodes[start].G = 0f;
+        _nodes[start].F = Heuristic(start % w, start / w, goal % w, goal / w);
+        _nodes[start].Parent = start;
+        _nodes[start].Seen = _generation;
         Push(start);
     }
 
@@ -674,6 +677,7 @@ public sealed class GridPathfinder
         int goalX = goal % w;
         int goalY = goal / w;
         int expanded = _expanded;
+        SearchNode[] nodes = _nodes;
         try
         {
             while (_heapCount > 0)
@@ -685,7 +689,7 @@ public sealed class GridPathfinder
 
                 budget -= ExpansionWork;
                 int cur = Pop();
-                _closed[cur] = gen;
+                nodes[cur].Closed = gen;
                 expanded++;
                 if (cur == goal)
                 {
@@ -695,7 +699,7 @@ public sealed class GridPathfinder
 
                 int cx = cur % w;
                 int cy = cur / w;
-                float gCur = _g[cur];
+                float gCur = nodes[cur].G;
                 for (int d = 0; d < 8; d++)
                 {
                     int nx = cx + StepX[d];
@@ -706,7 +710,8 @@ public sealed class GridPathfinder
                     }
 
                     int nb = ny * w + nx;
-                    if (clearance[nb] <= r || _closed[nb] == gen)
+                    ref SearchNode next = ref nodes[nb];
+                    if (clearance[nb] <= r || next.Closed == gen)
                     {
                         continue;
                     }
@@ -728,20 +733,20 @@ public sealed class GridPathfinder
                     }
 
                     float g = gCur + step;
-                    if (_seen[nb] != gen)
+                    if (next.Seen != gen)
                     {
-                        _seen[nb] = gen;
-                        _g[nb] = g;
-                        _f[nb] = g + Heuristic(nx, ny, goalX, goalY);
-                        _parent[nb] = cur;
+                        next.Seen = gen;
+                        next.G = g;
+                        next.F = g + Heuristic(nx, ny, goalX, goalY);
+                        next.Parent = cur;
                         Push(nb);
                     }
-                    else if (g < _g[nb])
+                    else if (g < next.G)
                     {
-                        _f[nb] -= _g[nb] - g;
-                        _g[nb] = g;
-                        _parent[nb] = cur;
-                        SiftUp(_heapPos[nb]);
+                        next.F -= next.G - g;
+                        next.G = g;
+                        next.Parent = cur;
+                        Lower(nb);
                     }
                 }
             }
@@ -767,24 +772,34 @@ public sealed class GridPathfinder
     }
 
     // Lower f first; on equal f the deeper node (larger g), which heads straight for the goal.
-    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+    private static bool Before(in OpenEntry a, in OpenEntry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
 
     private void Push(int cell)
     {
         int i = _heapCount++;
-        _heap[i] = cell;
-        _heapPos[cell] = i;
+        ref SearchNode node = ref _nodes[cell];
+        _heap[i] = new OpenEntry(node.F, node.G, cell);
+        node.HeapPos = i;
         SiftUp(i);
+    }
+
+    /// <summary>A cell already open got cheaper: its entry takes the new costs and moves up.</summary>
+    private void Lower(int cell)
+    {
+        ref SearchNode node = ref _nodes[cell];
+        _heap[node.HeapPos] = new OpenEntry(node.F, node.G, cell);
+        SiftUp(node.HeapPos);
     }
 
     private int Pop()
     {
-        int top = _heap[0];
-        int last = _heap[--_heapCount];
+        OpenEntry[] heap = _heap;
+        int top = heap[0].Cell;
+        OpenEntry last = heap[--_heapCount];
         if (_heapCount > 0)
         {
-            _heap[0] = last;
-            _heapPos[last] = 0;
+            heap[0] = last;
+            _nodes[last.Cell].HeapPos = 0;
             SiftDown(0);
         }
 
@@ -793,28 +808,29 @@ public sealed class GridPathfinder
 
     private void SiftUp(int i)
     {
-        int cell = _heap[i];
+        OpenEntry[] heap = _heap;
+        OpenEntry entry = heap[i];
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            int p = _heap[parent];
-            if (!Before(cell, p))
+            if (!Before(entry, heap[parent]))
             {
                 break;
             }
 
-            _heap[i] = p;
-            _heapPos[p] = i;
+            heap[i] = heap[parent];
+            _nodes[heap[i].Cell].HeapPos = i;
             i = parent;
         }
 
-        _heap[i] = cell;
-        _heapPos[cell] = i;
+        heap[i] = entry;
+        _nodes[entry.Cell].HeapPos = i;
     }
 
     private void SiftDown(int i)
     {
-        int cell = _heap[i];
+        OpenEntry[] heap = _heap;
+        OpenEntry entry = heap[i];
         int n = _heapCount;
         while (true)
         {
@@ -824,24 +840,23 @@ public sealed class GridPathfinder
                 break;
             }
 
-            if (child + 1 < n && Before(_heap[child + 1], _heap[child]))
+            if (child + 1 < n && Before(heap[child + 1], heap[child]))
             {
                 child++;
             }
 
-            int c = _heap[child];
-            if (!Before(c, cell))
+            if (!Before(heap[child], entry))
             {
                 break;
             }
 
-            _heap[i] = c;
-            _heapPos[c] = i;
+            heap[i] = heap[child];
+            _nodes[heap[i].Cell].HeapPos = i;
             i = child;
         }
 
-        _heap[i] = cell;
-        _heapPos[cell] = i;
+        heap[i] = entry;
+        _nodes[entry.Cell].HeapPos = i;
     }
 
     private int[] LabelsFor(float r)
