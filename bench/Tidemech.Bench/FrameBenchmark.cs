@@ -67,9 +67,6 @@ public sealed class FrameBenchmark : IBenchmark
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long allocatedAfter = allocatedBefore;
             long inputBytesAfter = inputBytesBefore;
-            int allocatingFrames = 0;
-            long largestFrameBytes = 0;
-
             for (int i = 0; i < MeasuredFrames && !player.Finished && host.Scene.CurrentName == SceneNames.Mission; i++)
             {
                 long inputTicks = input.Ticks;
@@ -83,8 +80,6 @@ public sealed class FrameBenchmark : IBenchmark
 
                 steps.Add(ticks * 1000.0 / Stopwatch.Frequency);
                 long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAfter - (input.Bytes - inputBytesAfter);
-                allocatingFrames += frameBytes > 0 ? 1 : 0;
-                largestFrameBytes = Math.Max(largestFrameBytes, frameBytes);
                 if (frameBytes > 0)
                 {
                     allocating.Add(new AllocatingFrame(i, frameBytes, EndShown(referee)));
@@ -100,12 +95,13 @@ public sealed class FrameBenchmark : IBenchmark
             Array.Sort(sorted);
             double median = MissionBench.Percentile(sorted, 0.5);
             double p999 = MissionBench.Percentile(sorted, 0.999);
+            long largestFrameBytes = allocating.Count == 0 ? 0 : allocating.Max(f => f.Bytes);
             worstMedian = Math.Max(worstMedian, median);
             worstSpread = Math.Max(worstSpread, p999 / median);
             Report.Figure(
                 $"level {level} ({objects} objects), {sorted.Length} played frames",
                 $"median {median:0.000} ms, 99th {MissionBench.Percentile(sorted, 0.99):0.000} ms, 99.9th {p999:0.000} ms, max {sorted[^1]:0.000} ms; "
-                + $"{(double)allocated / sorted.Length:0.0} bytes a frame, allocated in {allocatingFrames} of {sorted.Length} frames (the most {largestFrameBytes} B) ({collections} gen-0 collections); autoplayer apart {(input.Ticks - ticksBefore) * 1000.0 / Stopwatch.Frequency / sorted.Length:0.000} ms a frame");
+                + $"{(double)allocated / sorted.Length:0.0} bytes a frame, allocated in {allocating.Count} of {sorted.Length} frames (the most {largestFrameBytes} B) ({collections} gen-0 collections); autoplayer apart {(input.Ticks - ticksBefore) * 1000.0 / Stopwatch.Frequency / sorted.Length:0.000} ms a frame");
             worstPlayBytes = Math.Max(worstPlayBytes, ReportAllocatingFrames(level, allocating, sorted.Length));
         }
 
