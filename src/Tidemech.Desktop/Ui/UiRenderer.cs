@@ -18,6 +18,7 @@ internal sealed class UiRenderer
 
     private readonly TextPainter _text;
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _found = new();
     private UiViewport _view;
     private Button? _hovered;
     private bool _held;
@@ -47,13 +48,21 @@ internal sealed class UiRenderer
         _text.Sweep();
     }
 
+    /// <summary>
+    /// The enabled canvases on active objects that no other canvas holds (one inside another is
+    /// drawn with it), in the order they were made, then stably by sort order. Taken from the
+    /// scene's list of canvases rather than a walk of every object, which in a mission is thousands.
+    /// </summary>
     private void CollectCanvases(Scene scene)
     {
+        scene.FindObjectsOfType(_found);
         _canvases.Clear();
-        IReadOnlyList<SceneObject> roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        foreach (Canvas c in _found)
         {
-            FindCanvases(roots[i]);
+            if (c.Enabled && !InsideAnotherCanvas(c.Object))
+            {
+                _canvases.Add(c);
+            }
         }
 
         // Insertion sort: stable (ties keep creation order) and allocation-free for a handful of canvases.
@@ -71,29 +80,17 @@ internal sealed class UiRenderer
         }
     }
 
-    private void FindCanvases(SceneObject obj)
+    private static bool InsideAnotherCanvas(SceneObject obj)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
+        for (SceneObject? up = obj.Parent; up != null; up = up.Parent)
         {
-            return;
-        }
-
-        Canvas? canvas = obj.GetBehaviour<Canvas>();
-        if (canvas != null)
-        {
-            if (canvas.Enabled)
+            if (up.GetBehaviour<Canvas>() != null)
             {
-                _canvases.Add(canvas);
+                return true;
             }
-
-            return;
         }
 
-        IReadOnlyList<SceneObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            FindCanvases(children[i]);
-        }
+        return false;
     }
 
     private void DrawTree(SceneObject obj)
