@@ -44,6 +44,9 @@ public sealed class GridPathfinder
     private float[] _clearance;
     private readonly SearchNode[] _nodes;
     private readonly OpenEntry[] _heap;
+
+    // Where each open cell's entry is in the heap, apart from the nodes: the heap's moves write it, and it is small enough to stay in cache.
+    private readonly int[] _heapPos;
     private readonly List<int> _cells = new();
     private readonly float[] _labelRadius = new float[LabelSlots];
     private readonly int[]?[] _labels = new int[]?[LabelSlots];
@@ -72,15 +75,14 @@ public sealed class GridPathfinder
     private Vector3 _anchor;
     private int _pullAt;
 
-    // A cell's search state, kept together so a step into it touches one cache line.
+    // A cell's search state, kept together so a step into it touches one cache line; Visit is
+    // twice the search's number while the cell is open, one more once it is closed.
     private struct SearchNode
     {
         public float G;
         public float F;
         public int Parent;
-        public int Seen;
-        public int Closed;
-        public int HeapPos;
+        public int Visit;
     }
 
     // An open cell with its costs beside it, so ordering the open set reads the heap alone.
@@ -106,6 +108,7 @@ public sealed class GridPathfinder
         int n = grid.CellCount;
         _nodes = new SearchNode[n];
         _heap = new OpenEntry[n];
+        _heapPos = new int[n];
         Array.Fill(_labelRadius, float.NaN);
     }
 
@@ -639,12 +642,7 @@ public sealed class GridPathfinder
 
     private void BeginSearch(int start, int goal, float r)
     {
-        unchecked
-        {
-            _generation++;
-        }
-
-        if (_generation == 0)
+        if (++_generation >= int.MaxValue / 2)
         {
             Array.Clear(_nodes);
             _generation = 1;
@@ -658,14 +656,15 @@ public sealed class GridPathfinder
         _nodes[start].G = 0f;
         _nodes[start].F = Heuristic(start % w, start / w, goal % w, goal / w);
         _nodes[start].Parent = start;
-        _nodes[start].Seen = _generation;
+        _nodes[start].Visit = 2 * _generation;
         Push(start);
     }
 
     /// <summary>Takes cells off the open set until the goal is taken, the set is empty or the budget is spent (eight a cell).</summary>
     private RouteSearchStatus Expand(ref int budget)
     {
-        int gen = _generation;
+        int open = 2 * _generation;
+        int closed = open + 1;
         int goal = _searchGoal;
         float r = _searchR;
         int w = _grid.Width;
@@ -689,7 +688,7 @@ public sealed class GridPathfinder
 
                 budget -= ExpansionWork;
                 int cur = Pop();
-                nodes[cur].Closed = gen;
+                nodes[cur].Visit = closed;
                 expanded++;
                 if (cur == goal)
                 {
@@ -711,7 +710,7 @@ public sealed class GridPathfinder
 
                     int nb = ny * w + nx;
                     ref SearchNode next = ref nodes[nb];
-                    if (clearance[nb] <= r || next.Closed == gen)
+                    if (clearance[nb] <= r || next.Visit == closed)
                     {
                         continue;
                     }
@@ -733,9 +732,9 @@ public sealed class GridPathfinder
                     }
 
                     float g = gCur + step;
-                    if (next.Seen != gen)
+                    if (next.Visit != open)
                     {
-                        next.Seen = gen;
+                        next.Visit = open;
                         next.G = g;
                         next.F = g + Heuristic(nx, ny, goalX, goalY);
                         next.Parent = cur;
@@ -779,7 +778,7 @@ public sealed class GridPathfinder
         int i = _heapCount++;
         ref SearchNode node = ref _nodes[cell];
         _heap[i] = new OpenEntry(node.F, node.G, cell);
-        node.HeapPos = i;
+        _heapPos[cell] = i;
         SiftUp(i);
     }
 
@@ -787,8 +786,9 @@ public sealed class GridPathfinder
     private void Lower(int cell)
     {
         ref SearchNode node = ref _nodes[cell];
-        _heap[node.HeapPos] = new OpenEntry(node.F, node.G, cell);
-        SiftUp(node.HeapPos);
+        int at = _heapPos[cell];
+        _heap[at] = new OpenEntry(node.F, node.G, cell);
+        SiftUp(at);
     }
 
     private int Pop()
@@ -799,7 +799,7 @@ public sealed class GridPathfinder
         if (_heapCount > 0)
         {
             heap[0] = last;
-            _nodes[last.Cell].HeapPos = 0;
+            _heapPos[last.Cell] = 0;
             SiftDown(0);
         }
 
@@ -809,6 +809,7 @@ public sealed class GridPathfinder
     private void SiftUp(int i)
     {
         OpenEntry[] heap = _heap;
+        int[] heapPos = _heapPos;
         OpenEntry entry = heap[i];
         while (i > 0)
         {
@@ -819,17 +820,18 @@ public sealed class GridPathfinder
             }
 
             heap[i] = heap[parent];
-            _nodes[heap[i].Cell].HeapPos = i;
+            heapPos[heap[i].Cell] = i;
             i = parent;
         }
 
         heap[i] = entry;
-        _nodes[entry.Cell].HeapPos = i;
+        heapPos[entry.Cell] = i;
     }
 
     private void SiftDown(int i)
     {
         OpenEntry[] heap = _heap;
+        int[] heapPos = _heapPos;
         OpenEntry entry = heap[i];
         int n = _heapCount;
         while (true)
@@ -851,12 +853,12 @@ public sealed class GridPathfinder
             }
 
             heap[i] = heap[child];
-            _nodes[heap[i].Cell].HeapPos = i;
+            heapPos[heap[i].Cell] = i;
             i = child;
         }
 
         heap[i] = entry;
-        _nodes[entry.Cell].HeapPos = i;
+        heapPos[entry.Cell] = i;
     }
 
     private int[] LabelsFor(float r)
