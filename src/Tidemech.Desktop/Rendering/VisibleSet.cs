@@ -61,8 +61,6 @@ internal sealed class VisibleSet
     /// The soft disc on the ground below a shadow caster, or none when the caster is below the
     /// ground or too high above it to cast one.
     /// </summary>
-    public static GroundDisc? ShadowOf(MeshRenderer r, float ground) => ShadowOf(r, WorldPose.Of(r.Object), ground);
-
     private static GroundDisc? ShadowOf(MeshRenderer r, in WorldPose pose, float ground)
     {
         Vector3 centre = pose.TransformPoint(r.Offset);
