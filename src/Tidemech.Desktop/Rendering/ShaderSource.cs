@@ -97,8 +97,9 @@ internal static class ShaderSource
     /// off things that move through it. The rasteriser sets up one colour a triangle instead of
     /// seven values, which is most of what thousands of small triangles cost it.
     /// </summary>
-    public const string MovingVertex = """
-        #version 330
+    public const string MovingVertex = "#version 330\n" + RollOffFunction + MovingVertexBody;
+
+    private const string MovingVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -118,9 +119,7 @@ internal static class ShaderSource
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 color = colDiffuse.rgb * vertexColor.rgb * (ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun);
-            vec3 over = max(color - 0.7, 0.0);
-            color = min(color, 0.7) + over / (1.0 + over / 0.3);
+            vec3 color = RollOff(colDiffuse.rgb * vertexColor.rgb * (ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun));
             float fog = clamp((length(viewPosition - position) - fogRamp.x) * fogRamp.y, 0.0, 1.0);
             fragColor = mix(color, fogColor, fog);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -209,10 +208,7 @@ internal static class ShaderSource
         #else
             vec3 color = baseColor * fragLit;
         #endif
-            // Full sun plus sky light goes past 1; roll the top off so bright faces keep their hue
-            // instead of clipping to a flat yellow-white.
-            vec3 over = max(color - 0.7, 0.0);
-            color = min(color, 0.7) + over / (1.0 + over / 0.3);
+            color = RollOff(color);
         #endif
             float distance = length(viewPosition - fragPosition);
             float fog = clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
@@ -224,7 +220,7 @@ internal static class ShaderSource
     public static System.Numerics.Vector2 FogRamp(float start, float end) => new(start, 1f / MathF.Max(end - start, 0.001f));
 
     public static string Fragment(bool unlit, bool shadowMap = false) =>
-        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + WaveFunction + FragmentBody;
+        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + WaveFunction + RollOffFunction + FragmentBody;
 
     /// <summary>
     /// A sine wave to within 0.06 from two parabolas (for the ground's mottling and the water's
@@ -235,6 +231,18 @@ internal static class ShaderSource
         {
             float w = fract(angle * 0.15915494 + 0.5) - 0.5;
             return 8.0 * w - 16.0 * w * abs(w);
+        }
+        """;
+
+    /// <summary>
+    /// Full sun plus sky light goes past 1; the lit programs roll the top off so bright faces keep
+    /// their hue instead of clipping to a flat yellow-white.
+    /// </summary>
+    private const string RollOffFunction = """
+        vec3 RollOff(vec3 color)
+        {
+            vec3 over = max(color - 0.7, 0.0);
+            return min(color, 0.7) + over / (1.0 + over / 0.3);
         }
         """;
 
