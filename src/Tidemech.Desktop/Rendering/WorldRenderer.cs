@@ -106,6 +106,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private Material LitMaterial => _mapped ? _shadowed : _lit;
 
+    /// <summary>The texels across the sun's depth map the preset asks for; 0 when it casts discs or no shadows.</summary>
+    private int SunMapSize => Quality.Shadows ? Quality.ShadowMapSize : 0;
+
     /// <summary>Texture unit the shadow map is bound to, clear of the ones materials use.</summary>
     private const int ShadowSlot = 10;
 
@@ -197,8 +200,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         // The sun's depth map draws the same batch from the sun's side, so its back faces stay when there is one.
-        bool sunMap = Quality.Shadows && Quality.ShadowMapSize > 0;
-        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f, facingEyeOnly: !sunMap);
+        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f, facingEyeOnly: SunMapSize <= 0);
         _mapped = DrawShadowMap(scene, settings, position, forward);
         if (_mapped)
         {
@@ -250,6 +252,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             DrawRenderer(r);
         }
+
         Vector3 right = Handedness.ToRaylib(eye.Right);
         Vector3 up = Handedness.ToRaylib(eye.Up);
         IReadOnlyList<ParticleEffect> effects = _visible.Effects;
@@ -336,7 +339,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private bool DrawShadowMap(Scene scene, RenderSettings settings, Vector3 eye, Vector3 forward)
     {
-        int size = Quality.Shadows ? Quality.ShadowMapSize : 0;
+        int size = SunMapSize;
         if (_shadowMap != null && _shadowMap.Size != size)
         {
             _shadowMap.Dispose();
