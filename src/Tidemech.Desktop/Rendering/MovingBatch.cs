@@ -181,15 +181,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         /// <summary>Adds a shape's indices and returns room for its corners.</summary>
         public Span<Vector3> Reserve(int vertices, ReadOnlySpan<ushort> indices, out Span<Vector3> normals, out Span<Color> colors)
         {
-            if (_pieceCount == 0 || Count - _pieces[_pieceCount - 1].FirstVertex + vertices > MaxPieceVertices)
-            {
-                StartPiece();
-            }
-
-            Grow(ref _positions, Count + vertices);
-            Grow(ref _normals, Count + vertices);
-            Grow(ref _colors, Count + vertices);
-            Grow(ref _indices, IndexCount + indices.Length);
+            Open(vertices, indices.Length);
             int first = _pieces[_pieceCount - 1].FirstVertex;
             int offset = Count - first;
             for (int i = 0; i < indices.Length; i++)
@@ -207,7 +199,9 @@ internal sealed unsafe class MovingBatch : IDisposable
 
         /// <summary>
         /// Makes room for a shape of up to <paramref name="vertices"/> corners and
-        /// <paramref name="indices"/> indices, added one by one with <see cref="Corner"/> and <see cref="Index"/>.
+        /// <paramref name="indices"/> indices, in a new piece when the current one would pass its
+        /// limit: then added one by one with <see cref="Corner"/> and <see cref="Index"/>, or all at
+        /// once by <see cref="Reserve"/>.
         /// </summary>
         public void Open(int vertices, int indices)
         {
