@@ -10,7 +10,7 @@ namespace Tidemech.Platform.Navigation;
 /// <item>Requests are served first come, first served, one search at a time, and an agent has at
 /// most one request waiting; its next goes to the back. So no agent is starved: a request is
 /// finished within (its own work + the work of the requests before it) / <see cref="Budget"/>
-/// frames, plus one.</item>
+/// frames of play, plus one (while game time stands still agents do not move, and nothing is searched).</item>
 /// <item>A search begins from the agent's position and destination as they are when its turn
 /// comes, and finds the route <see cref="NavigationWorld.FindPath"/> gives from there at once.</item>
 /// <item>A request whose agent is disabled, destroyed or reset is dropped; a new bake drops every
