@@ -47,7 +47,8 @@ public sealed class GridPathfinder
 
     // Where each open cell's entry is in the heap, apart from the nodes: the heap's moves write it, and it is small enough to stay in cache.
     private readonly int[] _heapPos;
-    private readonly List<int> _cells = new();
+    // A route's chain of cells, given room for long routes when the finder is made so a search in play does not grow it.
+    private readonly List<int> _cells;
     private readonly float[] _labelRadius = new float[LabelSlots];
     private readonly int[]?[] _labels = new int[]?[LabelSlots];
     private int[]? _floodQueue;
@@ -109,6 +110,7 @@ public sealed class GridPathfinder
         _nodes = new SearchNode[n];
         _heap = new OpenEntry[n];
         _heapPos = new int[n];
+        _cells = new List<int>(Math.Min(n, 4096));
         Array.Fill(_labelRadius, float.NaN);
     }
 

@@ -20,10 +20,16 @@ public sealed class NavAgent : Behaviour
 {
     private const float ArriveEpsilon = 1e-4f;
 
-    private List<Vector3> _corners = new();
+    /// <summary>
+    /// Corners the agent's two route lists hold from the start, more than a level's longest
+    /// routes have, so following and re-planning never grow them in play.
+    /// </summary>
+    public const int RouteCapacity = 64;
+
+    private List<Vector3> _corners = new(RouteCapacity);
 
     // Where the planner writes the route being searched; it changes places with the route followed when done.
-    private List<Vector3> _route = new();
+    private List<Vector3> _route = new(RouteCapacity);
     private long _ticket;
     private Vector3 _routeGoal;
     private int _nextCorner;

@@ -22,7 +22,8 @@ namespace Tidemech.Platform.Navigation;
 public sealed class RoutePlanner
 {
     private readonly NavigationWorld _world;
-    private readonly Queue<(NavAgent Agent, long Ticket)> _waiting = new();
+    // Room for more requests than a level has agents, so asking never grows the queue in play.
+    private readonly Queue<(NavAgent Agent, long Ticket)> _waiting = new(256);
     private GridPathfinder? _finder;
     private NavAgent? _current;
     private long _currentTicket;
