@@ -98,7 +98,7 @@ internal static class ShaderSource
     /// of seven values and each pixel does nothing more: measured side by side, its time on these
     /// parts fell by a fifth to a third. Only for meshes placed in the world already (no model matrices).
     /// </summary>
-    public const string MovingVertex = "#version 330\n" + RollOffFunction + MovingVertexBody;
+    public const string MovingVertex = "#version 330\n" + FogFunction + RollOffFunction + MovingVertexBody;
 
     private const string MovingVertexBody = """
         in vec3 vertexPosition;
@@ -109,9 +109,6 @@ internal static class ShaderSource
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRamp;
-        uniform vec3 viewPosition;
         out vec3 fragColor;
         void main()
         {
@@ -120,8 +117,7 @@ internal static class ShaderSource
             vec3 n = normalize(vertexNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
             vec3 color = RollOff(colDiffuse.rgb * vertexColor.rgb * (ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun));
-            float fog = clamp((length(viewPosition - position) - fogRamp.x) * fogRamp.y, 0.0, 1.0);
-            fragColor = mix(color, fogColor, fog);
+            fragColor = mix(color, fogColor, FogAt(position));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -153,10 +149,6 @@ internal static class ShaderSource
         in vec3 fragLit;
         #endif
         uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        // Where fog starts and one over the distance it takes to close in.
-        uniform vec2 fogRamp;
-        uniform vec3 viewPosition;
         #ifdef SHADOW_MAP
         in vec3 fragNormal;
         uniform mat4 lightVP;
@@ -210,8 +202,7 @@ internal static class ShaderSource
         #endif
             color = RollOff(color);
         #endif
-            float distance = length(viewPosition - fragPosition);
-            float fog = clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
+            float fog = FogAt(fragPosition);
             finalColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
         }
         """;
@@ -220,7 +211,22 @@ internal static class ShaderSource
     public static System.Numerics.Vector2 FogRamp(float start, float end) => new(start, 1f / MathF.Max(end - start, 0.001f));
 
     public static string Fragment(bool unlit, bool shadowMap = false) =>
-        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + WaveFunction + RollOffFunction + FragmentBody;
+        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + FogFunction + WaveFunction + RollOffFunction + FragmentBody;
+
+    /// <summary>
+    /// The view's fog, the same in every program: its uniforms (<see cref="FogRamp"/> gives the
+    /// ramp) and how thick it is at a point in the world, 0 clear to 1 all fog.
+    /// </summary>
+    private const string FogFunction = """
+        uniform vec3 fogColor;
+        // Where fog starts and one over the distance it takes to close in.
+        uniform vec2 fogRamp;
+        uniform vec3 viewPosition;
+        float FogAt(vec3 position)
+        {
+            return clamp((length(viewPosition - position) - fogRamp.x) * fogRamp.y, 0.0, 1.0);
+        }
+        """;
 
     /// <summary>
     /// A sine wave to within 0.06 from two parabolas (for the ground's mottling and the water's
@@ -251,7 +257,7 @@ internal static class ShaderSource
     /// shallow green at glancing angles to deep blue looking down (a cheap fresnel), the sun
     /// leaves a glint, and foam lines the edges of the footprint (centre and half size given).
     /// </summary>
-    public const string WaterFragment = "#version 330\n" + WaveFunction + WaterBody;
+    public const string WaterFragment = "#version 330\n" + FogFunction + WaveFunction + WaterBody;
 
     private const string WaterBody = """
         in vec3 fragPosition;
@@ -260,10 +266,6 @@ internal static class ShaderSource
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        // Where fog starts and one over the distance it takes to close in.
-        uniform vec2 fogRamp;
-        uniform vec3 viewPosition;
         uniform float time;
         uniform vec4 footprint;
         uniform vec4 neighbours[4];
@@ -310,8 +312,7 @@ internal static class ShaderSource
                 foamLine *= smoothstep(0.0, 1.4, max(gap.x, gap.y));
             }
             color = mix(color, vec3(0.92, 0.96, 0.97), foamLine * 0.8);
-            float distance = length(viewPosition - fragPosition);
-            float fog = clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
+            float fog = FogAt(fragPosition);
             float alpha = mix(colDiffuse.a, 1.0, max(fresnel, foamLine * 0.8));
             finalColor = vec4(mix(color, fogColor, fog), alpha * top);
         }
@@ -336,15 +337,12 @@ internal static class ShaderSource
         }
         """;
 
-    public const string ParticleFragment = """
-        #version 330
+    public const string ParticleFragment = "#version 330\n" + FogFunction + ParticleBody;
+
+    private const string ParticleBody = """
         in vec3 fragPosition;
         in vec2 fragCorner;
         in vec4 fragColor;
-        uniform vec3 fogColor;
-        // Where fog starts and one over the distance it takes to close in.
-        uniform vec2 fogRamp;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
@@ -352,8 +350,7 @@ internal static class ShaderSource
             // skip discs hidden behind what stands in front of them.
             float r = length(fragCorner);
             float edge = 1.0 - smoothstep(0.35, 1.0, r);
-            float distance = length(viewPosition - fragPosition);
-            float fog = clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
+            float fog = FogAt(fragPosition);
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a * edge);
         }
         """;
