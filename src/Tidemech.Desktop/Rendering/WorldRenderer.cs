@@ -23,15 +23,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly ParticleBatch _particles;
     private readonly VisibleSet _visible = new();
-    private readonly MovingBatch _moving;
-    private readonly Shader _litShader;
-    private readonly Shader _movingShader;
-    private readonly Shader _staticShader;
-    private readonly Shader _shadowedShader;
-    private readonly Shader _unlitShader;
-    private readonly Shader _waterShader;
-    private Material _water;
-    private readonly ShaderLocations _waterLocs;
+    private readonly MovingBatch _movingParts;
+    private readonly ViewProgram _lit;
+    private readonly ViewProgram _moving;
+    private readonly ViewProgram _static;
+    private readonly ViewProgram _shadowed;
+    private readonly ViewProgram _unlit;
+    private readonly ViewProgram _water;
     private readonly int _waterTime;
     private readonly int _waterFootprint;
     private readonly int _waterNeighbours;
@@ -44,15 +42,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly int _shadowInfo;
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
-    private Material _lit;
-    private Material _movingLit;
-    private Material _staticLit;
-    private Material _shadowed;
-    private Material _unlit;
-    private readonly ShaderLocations _litLocs;
-    private readonly ShaderLocations _movingLocs;
-    private readonly ShaderLocations _staticLocs;
-    private readonly ShaderLocations _shadowedLocs;
     private readonly RasterHandOff _handOff = new();
 
     /// <summary>A static chunk wider than this (the ground slab) covers much of the view from anywhere.</summary>
@@ -60,7 +49,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private int[] _staticOrder = Array.Empty<int>();
     private float[] _staticKeys = Array.Empty<float>();
-    private readonly ShaderLocations _unlitLocs;
 
     /// <summary>Whether this frame's sun shadow map was drawn, so the lit draws take the program that reads it.</summary>
     private bool _mapped;
@@ -69,42 +57,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _library = new MeshLibrary();
         _batcher = new StaticBatcher(_library);
-        _moving = new MovingBatch(_library);
+        _movingParts = new MovingBatch(_library);
         _particles = new ParticleBatch();
-        _litShader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(shadowMap: false), ShaderSource.Fragment(unlit: false));
-        _unlitShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment(unlit: true));
-        _shadowedShader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(shadowMap: true), ShaderSource.Fragment(unlit: false, shadowMap: true));
-        _lit = Raylib.LoadMaterialDefault();
-        _lit.Shader = _litShader;
-        _movingShader = Raylib.LoadShaderFromMemory(ShaderSource.MovingVertex, ShaderSource.MovingFragment);
-        _movingLit = Raylib.LoadMaterialDefault();
-        _movingLit.Shader = _movingShader;
-        _movingLocs = new ShaderLocations(_movingShader);
-        _staticShader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(shadowMap: false, worldSpace: true), ShaderSource.Fragment(unlit: false));
-        _staticLit = Raylib.LoadMaterialDefault();
-        _staticLit.Shader = _staticShader;
-        _staticLocs = new ShaderLocations(_staticShader);
-        _shadowed = Raylib.LoadMaterialDefault();
-        _shadowed.Shader = _shadowedShader;
-        _unlit = Raylib.LoadMaterialDefault();
-        _unlit.Shader = _unlitShader;
-        _litLocs = new ShaderLocations(_litShader);
-        _shadowedLocs = new ShaderLocations(_shadowedShader);
-        _unlitLocs = new ShaderLocations(_unlitShader);
-        _waterShader = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.WaterFragment);
-        _water = Raylib.LoadMaterialDefault();
-        _water.Shader = _waterShader;
-        _waterLocs = new ShaderLocations(_waterShader);
-        _waterTime = Raylib.GetShaderLocation(_waterShader, "time");
-        _waterFootprint = Raylib.GetShaderLocation(_waterShader, "footprint");
-        _waterNeighbours = Raylib.GetShaderLocation(_waterShader, "neighbours");
-        _waterNeighbourCount = Raylib.GetShaderLocation(_waterShader, "neighbourCount");
-        _lightVp = Raylib.GetShaderLocation(_shadowedShader, "lightVP");
-        _shadowMapLoc = Raylib.GetShaderLocation(_shadowedShader, "shadowMap");
-        _shadowInfo = Raylib.GetShaderLocation(_shadowedShader, "shadowInfo");
+        _lit = new ViewProgram(ShaderSource.LitVertex(shadowMap: false), ShaderSource.Fragment(unlit: false));
+        _moving = new ViewProgram(ShaderSource.MovingVertex, ShaderSource.MovingFragment);
+        _static = new ViewProgram(ShaderSource.LitVertex(shadowMap: false, worldSpace: true), ShaderSource.Fragment(unlit: false));
+        _shadowed = new ViewProgram(ShaderSource.LitVertex(shadowMap: true), ShaderSource.Fragment(unlit: false, shadowMap: true));
+        _unlit = new ViewProgram(ShaderSource.Vertex, ShaderSource.Fragment(unlit: true));
+        _water = new ViewProgram(ShaderSource.Vertex, ShaderSource.WaterFragment);
+        _waterTime = Raylib.GetShaderLocation(_water.Shader, "time");
+        _waterFootprint = Raylib.GetShaderLocation(_water.Shader, "footprint");
+        _waterNeighbours = Raylib.GetShaderLocation(_water.Shader, "neighbours");
+        _waterNeighbourCount = Raylib.GetShaderLocation(_water.Shader, "neighbourCount");
+        _lightVp = Raylib.GetShaderLocation(_shadowed.Shader, "lightVP");
+        _shadowMapLoc = Raylib.GetShaderLocation(_shadowed.Shader, "shadowMap");
+        _shadowInfo = Raylib.GetShaderLocation(_shadowed.Shader, "shadowInfo");
     }
 
-    private Material LitMaterial => _mapped ? _shadowed : _lit;
+    private Material LitMaterial => (_mapped ? _shadowed : _lit).Material;
 
     /// <summary>The texels across the sun's depth map the preset asks for; 0 when it casts discs or no shadows.</summary>
     private int SunMapSize => Quality.Shadows ? Quality.ShadowMapSize : 0;
@@ -200,7 +170,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         // The sun's depth map draws the same batch from the sun's side, so its back faces stay when there is one.
-        _moving.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f, facingEyeOnly: SunMapSize <= 0);
+        _movingParts.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f, facingEyeOnly: SunMapSize <= 0);
         _mapped = DrawShadowMap(scene, settings, position, forward);
         if (_mapped)
         {
@@ -208,12 +178,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Vector2 fogRange = FogRange(settings, far);
-        SetFrameUniforms(_mapped ? _shadowedShader : _litShader, _mapped ? _shadowedLocs : _litLocs, settings, position, fogRange);
-        SetFrameUniforms(_unlitShader, _unlitLocs, settings, position, fogRange);
-        SetFrameUniforms(_movingShader, _movingLocs, settings, position, fogRange);
-        SetFrameUniforms(_staticShader, _staticLocs, settings, position, fogRange);
-        SetFrameUniforms(_waterShader, _waterLocs, settings, position, fogRange);
-        Raylib.SetShaderValue(_waterShader, _waterTime, clock, ShaderUniformDataType.Float);
+        (_mapped ? _shadowed : _lit).SetFrameUniforms(settings, position, fogRange);
+        _unlit.SetFrameUniforms(settings, position, fogRange);
+        _moving.SetFrameUniforms(settings, position, fogRange);
+        _static.SetFrameUniforms(settings, position, fogRange);
+        _water.SetFrameUniforms(settings, position, fogRange);
+        Raylib.SetShaderValue(_water.Shader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
         if (_mapped)
@@ -286,8 +256,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         // Under the sun's shadow map the parts take the lit program that reads it.
-        DrawCalls += _moving.Draw(_mapped ? _shadowed : _movingLit, _unlit, Dump, _handOff);
-        Triangles += _moving.Triangles;
+        DrawCalls += _movingParts.Draw((_mapped ? _shadowed : _moving).Material, _unlit.Material, Dump, _handOff);
+        Triangles += _movingParts.Triangles;
     }
 
     private void DrawStatics(in ViewFrustum frustum, Vector3 eye)
@@ -328,7 +298,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // The merged chunks stand in the world already: without the sun's map, their program skips the model matrices.
             StaticBatch b = batches[_staticOrder[k]];
-            DrawMesh(b.Mesh, b.Color, b.Unlit ? _unlit : _mapped ? _shadowed : _staticLit, Matrix4x4.Identity);
+            DrawMesh(b.Mesh, b.Color, (b.Unlit ? _unlit : _mapped ? _shadowed : _static).Material, Matrix4x4.Identity);
         }
     }
 
@@ -386,19 +356,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawDepth(_library.Mesh(r.Shape), Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale));
         }
 
-        DrawCalls += _moving.DrawWith(_unlit);
-        Triangles += _moving.Triangles;
+        DrawCalls += _movingParts.DrawWith(_unlit.Material);
+        Triangles += _movingParts.Triangles;
 
         _shadowMap.End();
-        Raylib.SetShaderValueMatrix(_shadowedShader, _lightVp, _shadowMap.LightViewProjection);
-        Raylib.SetShaderValue(_shadowedShader, _shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shadowedShader, _shadowInfo, new Vector2(1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueMatrix(_shadowed.Shader, _lightVp, _shadowMap.LightViewProjection);
+        Raylib.SetShaderValue(_shadowed.Shader, _shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shadowed.Shader, _shadowInfo, new Vector2(1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec2);
         return true;
     }
 
     private void DrawDepth(Mesh mesh, Matrix4x4 model)
     {
-        Raylib.DrawMesh(mesh, _unlit, model);
+        Raylib.DrawMesh(mesh, _unlit.Material, model);
         DrawCalls++;
         Triangles += mesh.TriangleCount;
     }
@@ -408,15 +378,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadowMap?.Dispose();
         _scaled.Dispose();
         _batcher.Dispose();
-        _moving.Dispose();
+        _movingParts.Dispose();
         _particles.Dispose();
         _library.Dispose();
-        Raylib.UnloadShader(_litShader);
-        Raylib.UnloadShader(_movingShader);
-        Raylib.UnloadShader(_staticShader);
-        Raylib.UnloadShader(_shadowedShader);
-        Raylib.UnloadShader(_unlitShader);
-        Raylib.UnloadShader(_waterShader);
+        _lit.Dispose();
+        _moving.Dispose();
+        _static.Dispose();
+        _shadowed.Dispose();
+        _unlit.Dispose();
+        _water.Dispose();
     }
 
     /// <summary>The first active camera on the object tagged "MainCamera", else the first active camera.</summary>
@@ -471,18 +441,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Vector4 footprint = WaterFootprint(r);
         _seams.FindNeighbours(footprint);
-        Raylib.SetShaderValue(_waterShader, _waterFootprint, footprint, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValueV(_waterShader, _waterNeighbours, _seams.Neighbours, ShaderUniformDataType.Vec4, WaterSeams.MaxNeighbours);
-        Raylib.SetShaderValue(_waterShader, _waterNeighbourCount, _seams.NeighbourCount, ShaderUniformDataType.Int);
-        _water.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
+        Raylib.SetShaderValue(_water.Shader, _waterFootprint, footprint, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValueV(_water.Shader, _waterNeighbours, _seams.Neighbours, ShaderUniformDataType.Vec4, WaterSeams.MaxNeighbours);
+        Raylib.SetShaderValue(_water.Shader, _waterNeighbourCount, _seams.NeighbourCount, ShaderUniformDataType.Int);
+        Material water = _water.Material;
+        water.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToColor(color);
         Mesh mesh = _library.Mesh(r.Shape);
-        Raylib.DrawMesh(mesh, _water, model);
-        Dump?.Add(new DumpedDraw(mesh, _water, Colors.ToColor(color), model));
+        Raylib.DrawMesh(mesh, water, model);
+        Dump?.Add(new DumpedDraw(mesh, water, Colors.ToColor(color), model));
         DrawCalls++;
         Triangles += mesh.TriangleCount;
     }
 
-    private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model) => DrawMesh(mesh, color, unlit ? _unlit : LitMaterial, model);
+    private void DrawMesh(Mesh mesh, Rgba color, bool unlit, Matrix4x4 model) => DrawMesh(mesh, color, unlit ? _unlit.Material : LitMaterial, model);
 
     private void DrawMesh(Mesh mesh, Rgba color, Material m, Matrix4x4 model)
     {
@@ -499,17 +470,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         float end = MathF.Min(s.FogEnd, far * 0.95f);
         return new Vector2(MathF.Min(s.FogStart, end * 0.5f), end);
-    }
-
-    private static void SetFrameUniforms(Shader shader, ShaderLocations locs, RenderSettings s, Vector3 eye, Vector2 fogRange)
-    {
-        Raylib.SetShaderValue(shader, locs.SunDirection, Vector3.Normalize(Handedness.ToRaylib(s.SunDirection)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.SunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.Ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), ShaderUniformDataType.Vec3);
-        Rgba fog = s.Sky.Fog;
-        Raylib.SetShaderValue(shader, locs.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locs.FogRamp, ShaderSource.FogRamp(fogRange.X, fogRange.Y), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locs.ViewPosition, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
     }
 
     private static void DrawSky(SkyMaterial sky, float pitch, float fov, int width, int height)
@@ -537,28 +497,47 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private sealed class ShaderLocations
+    /// <summary>One of the view's programs: its shader, a material that draws with it, and where its per-frame uniforms are.</summary>
+    private sealed class ViewProgram : IDisposable
     {
-        public ShaderLocations(Shader shader)
+        private readonly int _sunDirection;
+        private readonly int _sunColor;
+        private readonly int _ambient;
+        private readonly int _fogColor;
+        private readonly int _fogRamp;
+        private readonly int _viewPosition;
+
+        public ViewProgram(string vertex, string fragment)
         {
-            SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
-            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
-            Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
-            FogRamp = Raylib.GetShaderLocation(shader, "fogRamp");
-            ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Material material = Raylib.LoadMaterialDefault();
+            material.Shader = Shader;
+            Material = material;
+            _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+            _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _fogRamp = Raylib.GetShaderLocation(Shader, "fogRamp");
+            _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         }
 
-        public int SunDirection { get; }
+        public Shader Shader { get; }
 
-        public int SunColor { get; }
+        /// <summary>Its maps are shared by every copy, so a colour set on a copy draws.</summary>
+        public Material Material { get; }
 
-        public int Ambient { get; }
+        /// <summary>The sun, the sky light, the fog and the eye, set once a frame.</summary>
+        public void SetFrameUniforms(RenderSettings s, Vector3 eye, Vector2 fogRange)
+        {
+            Raylib.SetShaderValue(Shader, _sunDirection, Vector3.Normalize(Handedness.ToRaylib(s.SunDirection)), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), ShaderUniformDataType.Vec3);
+            Rgba fog = s.Sky.Fog;
+            Raylib.SetShaderValue(Shader, _fogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogRamp, ShaderSource.FogRamp(fogRange.X, fogRange.Y), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _viewPosition, Handedness.ToRaylib(eye), ShaderUniformDataType.Vec3);
+        }
 
-        public int FogColor { get; }
-
-        public int FogRamp { get; }
-
-        public int ViewPosition { get; }
+        public void Dispose() => Raylib.UnloadShader(Shader);
     }
 }
