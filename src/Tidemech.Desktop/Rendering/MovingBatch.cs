@@ -85,23 +85,11 @@ internal sealed unsafe class MovingBatch : IDisposable
         // Normals go through the inverse scale; the shader normalises them.
         Matrix4x4 turn = Matrix4x4.CreateScale(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z)) * Matrix4x4.CreateFromQuaternion(rotation);
         ReadOnlySpan<Vector3> p = g.Positions;
-        ReadOnlySpan<Vector3> n = g.Normals;
         ReadOnlySpan<ushort> indices = g.Indices;
         Color color = Colors.ToColor(r.Color);
-        if (cullFrom is not Vector3 from)
-        {
-            Span<Vector3> positions = layer.Reserve(p.Length, indices, out Span<Vector3> normals, out Span<Color> colors);
-            for (int i = 0; i < p.Length; i++)
-            {
-                positions[i] = Vector3.Transform(p[i], place);
-                normals[i] = Vector3.TransformNormal(n[i], turn);
-                colors[i] = color;
-            }
 
-            return;
-        }
-
-        // Place every corner, then keep the triangles that face the eye and only the corners they use.
+        // Place every corner, then keep the triangles that face the eye (all of them without one)
+        // and only the corners they use.
         Grow(ref _placed, p.Length);
         Grow(ref _slot, p.Length);
         Vector3[] placed = _placed;
@@ -115,7 +103,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         for (int t = 0; t < indices.Length; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            if (BackFaces.FacesAway(placed[a], placed[b], placed[c], from))
+            if (cullFrom is Vector3 from && BackFaces.FacesAway(placed[a], placed[b], placed[c], from))
             {
                 continue;
             }
@@ -178,30 +166,10 @@ internal sealed unsafe class MovingBatch : IDisposable
             _pieceCount = 0;
         }
 
-        /// <summary>Adds a shape's indices and returns room for its corners.</summary>
-        public Span<Vector3> Reserve(int vertices, ReadOnlySpan<ushort> indices, out Span<Vector3> normals, out Span<Color> colors)
-        {
-            Open(vertices, indices.Length);
-            int first = _pieces[_pieceCount - 1].FirstVertex;
-            int offset = Count - first;
-            for (int i = 0; i < indices.Length; i++)
-            {
-                _indices[IndexCount + i] = (ushort)(indices[i] + offset);
-            }
-
-            int at = Count;
-            Count += vertices;
-            IndexCount += indices.Length;
-            normals = _normals.AsSpan(at, vertices);
-            colors = _colors.AsSpan(at, vertices);
-            return _positions.AsSpan(at, vertices);
-        }
-
         /// <summary>
         /// Makes room for a shape of up to <paramref name="vertices"/> corners and
         /// <paramref name="indices"/> indices, in a new piece when the current one would pass its
-        /// limit: then added one by one with <see cref="Corner"/> and <see cref="Index"/>, or all at
-        /// once by <see cref="Reserve"/>.
+        /// limit: then added one by one with <see cref="Corner"/> and <see cref="Index"/>.
         /// </summary>
         public void Open(int vertices, int indices)
         {
