@@ -453,7 +453,6 @@ public sealed class GridPathfinder
                     RouteSearchStatus searched = Expand(ref budget);
                     if (searched == RouteSearchStatus.NoRoute)
                     {
-                        _phase = RoutePhase.Idle;
                         return EndRoute(RouteSearchStatus.NoRoute);
                     }
 
@@ -466,16 +465,13 @@ public sealed class GridPathfinder
                 case RoutePhase.Pull:
                     if (Pull(ref budget))
                     {
-                        _phase = RoutePhase.Idle;
                         return EndRoute(RouteSearchStatus.Found);
                     }
 
                     break;
                 case RoutePhase.Found:
-                    _phase = RoutePhase.Idle;
                     return EndRoute(RouteSearchStatus.Found);
                 case RoutePhase.NoRoute:
-                    _phase = RoutePhase.Idle;
                     return EndRoute(RouteSearchStatus.NoRoute);
                 default:
                     throw new InvalidOperationException("No route search is in flight.");
@@ -484,8 +480,8 @@ public sealed class GridPathfinder
 
         return _phase switch
         {
-            RoutePhase.Found => EndRoute(RouteSearchStatus.Found, idle: true),
-            RoutePhase.NoRoute => EndRoute(RouteSearchStatus.NoRoute, idle: true),
+            RoutePhase.Found => EndRoute(RouteSearchStatus.Found),
+            RoutePhase.NoRoute => EndRoute(RouteSearchStatus.NoRoute),
             RoutePhase.Idle => throw new InvalidOperationException("No route search is in flight."),
             _ => RouteSearchStatus.Searching,
         };
@@ -500,13 +496,10 @@ public sealed class GridPathfinder
         _route = null;
     }
 
-    private RouteSearchStatus EndRoute(RouteSearchStatus status, bool idle = false)
+    // The search in flight is over: no route leaves the corners empty.
+    private RouteSearchStatus EndRoute(RouteSearchStatus status)
     {
-        if (idle)
-        {
-            _phase = RoutePhase.Idle;
-        }
-
+        _phase = RoutePhase.Idle;
         if (status == RouteSearchStatus.NoRoute)
         {
             _route!.Clear();
