@@ -565,7 +565,7 @@ public sealed class GridPathfinder
                 return RoutePhase.Found;
             }
 
-            if (UseRegions && RegionOf(start, radius) != RegionOf(goal, radius))
+            if (UseRegions && region != RegionOf(goal, radius))
             {
                 return RoutePhase.NoRoute;
             }
