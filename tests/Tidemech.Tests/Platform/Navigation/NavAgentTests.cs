@@ -7,7 +7,8 @@ namespace Tidemech.Tests.Platform.Navigation;
 
 public class NavAgentTests
 {
-    private static SceneObject Wall(Scene scene, Vector3 centre, Vector3 size, float yaw = 0f)
+    /// <summary>A box wall standing on the ground, turned by <paramref name="yaw"/> degrees.</summary>
+    internal static SceneObject Wall(Scene scene, Vector3 centre, Vector3 size, float yaw = 0f)
     {
         SceneObject wall = scene.CreateObject("Wall");
         wall.Position = centre;

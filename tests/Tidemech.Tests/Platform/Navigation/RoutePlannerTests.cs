@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Navigation;
-using Tidemech.Platform.Physics;
 
 namespace Tidemech.Tests.Platform.Navigation;
 
@@ -15,8 +14,8 @@ public class RoutePlannerTests
         var list = new List<NavAgent>();
         var (host, _) = TestHosts.WithScene(scene =>
         {
-            Wall(scene, new Vector3(-3f, 1f, 2f), new Vector3(1f, 2f, 20f));
-            Wall(scene, new Vector3(3f, 1f, -2f), new Vector3(1f, 2f, 20f));
+            NavAgentTests.Wall(scene, new Vector3(-3f, 1f, 2f), new Vector3(1f, 2f, 20f));
+            NavAgentTests.Wall(scene, new Vector3(3f, 1f, -2f), new Vector3(1f, 2f, 20f));
             for (int i = 0; i < agents; i++)
             {
                 SceneObject o = scene.CreateObject($"Walker {i}");
@@ -26,13 +25,6 @@ public class RoutePlannerTests
         });
         host.Navigation.Planner.Budget = Budget;
         return (host, list);
-    }
-
-    private static void Wall(Scene scene, Vector3 centre, Vector3 size)
-    {
-        SceneObject wall = scene.CreateObject("Wall");
-        wall.Position = centre;
-        wall.AddBehaviour<BoxCollider>().Size = size;
     }
 
     private static Vector3 Goal(int i) => new(8f, 0f, 6f - i * 2f);
