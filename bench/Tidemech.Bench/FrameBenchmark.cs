@@ -29,6 +29,7 @@ public sealed class FrameBenchmark : IBenchmark
     private const double BudgetMs = 1000.0 / 60.0;
     private const int DensestCount = 3;
     private const int WarmUpFrames = 600;
+    private const int SettleFrames = 30;
     private const int MeasuredFrames = 6_000;
     private const int ListedFrames = 12;
     private const int Replays = 3;
@@ -89,14 +90,19 @@ public sealed class FrameBenchmark : IBenchmark
         var player = new Autoplayer { StopAfterLevel = level };
         var input = new TimedInput(player);
         Host host = Play(level, input);
-        host.Step(WarmUpFrames);
+        host.Step(WarmUpFrames - SettleFrames);
 
         var steps = new List<double>(MeasuredFrames);
         var allocating = new List<AllocatingFrame>(MeasuredFrames);
         UImanager? referee = host.Scene.FindObjectOfType<UImanager>();
+
+        // The collection clears the way for counting bytes, and also leaves the processor's caches
+        // cold, which no frame of play meets (play collects nothing); the last frames of the
+        // warm-up bring them back.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        host.Step(SettleFrames);
         int collections = GC.CollectionCount(0);
         long ticksBefore = input.Ticks;
         long inputBytesBefore = input.Bytes;
