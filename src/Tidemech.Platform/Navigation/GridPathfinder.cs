@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tidemech.Platform.Navigation;
 
@@ -7,7 +9,8 @@ namespace Tidemech.Platform.Navigation;
 /// side cells free, so paths never cut a blocked corner), an octile heuristic and a binary heap.
 /// Paths are optimal in grid cost. Queries between cells of different connected regions fail at
 /// once, without a search. Working arrays are sized once per grid and reused with generation
-/// stamps, so a query allocates nothing (output lists reuse their capacity). Not thread-safe.
+/// stamps, and each radius's regions and moves are worked out once (obstacles mend the moves
+/// where they change), so a query allocates nothing (output lists reuse their capacity). Not thread-safe.
 /// <para>
 /// A finder plans for one <see cref="NavPassage"/>. A swimmer's finder opens the grid's water to
 /// its routes, and a step into a cell that a walker could not use (water, or a shore too near it)
@@ -33,8 +36,9 @@ public sealed class GridPathfinder
     /// <summary>Cells examined for one cell taken off the open set: its eight neighbours.</summary>
     public const int ExpansionWork = 8;
 
-    private static readonly int[] StepX = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private static readonly int[] StepY = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    // The eight moves, straight ones first; a cell's moves are bit d of its byte in a move table.
+    private static ReadOnlySpan<sbyte> StepX => [1, -1, 0, 0, 1, 1, -1, -1];
+    private static ReadOnlySpan<sbyte> StepY => [0, 0, 1, -1, 1, -1, 1, -1];
 
     private readonly NavGrid _grid;
     private readonly NavPassage _passage;
@@ -51,6 +55,15 @@ public sealed class GridPathfinder
     private readonly List<int> _cells;
     private readonly float[] _labelRadius = new float[LabelSlots];
     private readonly int[]?[] _labels = new int[]?[LabelSlots];
+
+    // Per radius, each cell's open moves (bit d: the step by StepX[d], StepY[d] stays on the grid,
+    // lands on an open cell and, diagonally, has both side cells open), so a search reads one byte
+    // a cell instead of up to three clearances and the grid's edges.
+    private readonly float[] _movesRadius = new float[LabelSlots];
+    private readonly byte[]?[] _moves = new byte[]?[LabelSlots];
+    private readonly int[] _stepOffset = new int[8];
+    private byte[]? _searchMoves;
+    private int _nextMovesSlot;
     private int[]? _floodQueue;
     private int _nextLabelSlot;
     private int _heapCount;
@@ -87,7 +100,19 @@ public sealed class GridPathfinder
     }
 
     // An open cell with its costs beside it, so ordering the open set reads the heap alone.
-    private readonly record struct OpenEntry(float F, float G, int Cell);
+    // Key orders the entries as the search takes them: lower f first, on equal f the larger g (see Key).
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct OpenEntry
+    {
+        public ulong Key;
+        public int Cell;
+
+        public OpenEntry(float f, float g, int cell)
+        {
+            Key = GridPathfinder.Key(f, g);
+            Cell = cell;
+        }
+    }
 
     private enum RoutePhase
     {
@@ -112,6 +137,11 @@ public sealed class GridPathfinder
         _heapPos = new int[n];
         _cells = new List<int>(Math.Min(n, 4096));
         Array.Fill(_labelRadius, float.NaN);
+        Array.Fill(_movesRadius, float.NaN);
+        for (int d = 0; d < 8; d++)
+        {
+            _stepOffset[d] = StepY[d] * grid.Width + StepX[d];
+        }
     }
 
     public NavGrid Grid => _grid;
@@ -167,6 +197,8 @@ public sealed class GridPathfinder
                 }
             }
         }
+
+        RefreshMoves(Math.Max(0, x0), Math.Max(0, y0), Math.Min(_grid.Width - 1, x1), Math.Min(_grid.Height - 1, y1));
     }
 
     /// <summary>Opens again every cell that <see cref="AddObstacle"/> closed.</summary>
@@ -176,6 +208,12 @@ public sealed class GridPathfinder
         foreach (int c in _obstructed)
         {
             _clearance[c] = _base[c];
+        }
+
+        int w = _grid.Width;
+        foreach (int c in _obstructed)
+        {
+            RefreshMoves(c % w, c / w, c % w, c / w);
         }
 
         _obstructed.Clear();
@@ -233,8 +271,13 @@ public sealed class GridPathfinder
         cells.Reverse();
     }
 
-    /// <summary>Labels the regions for the radius now, if they are not yet, so the first search for it does not.</summary>
-    public void PrepareRegions(float radius) => LabelsFor(_grid.EffectiveRadius(radius));
+    /// <summary>Labels the regions and tables the moves for the radius now, if they are not yet, so the first search for it does not.</summary>
+    public void PrepareRegions(float radius)
+    {
+        float r = _grid.EffectiveRadius(radius);
+        LabelsFor(r);
+        MovesFor(r);
+    }
 
     /// <summary>The connected region of a walkable cell for the radius (regions are labelled once per radius), or -1 when it is blocked.</summary>
     public int RegionOf(int cell, float radius)
@@ -644,6 +687,7 @@ public sealed class GridPathfinder
         }
 
         int w = _grid.Width;
+        _searchMoves = MovesFor(r);
         _searchGoal = goal;
         _searchR = r;
         _expanded = 0;
@@ -663,95 +707,89 @@ public sealed class GridPathfinder
         int goal = _searchGoal;
         float r = _searchR;
         int w = _grid.Width;
-        int h = _grid.Height;
-        float[] clearance = _clearance;
-        float[] walk = _walk;
         bool swim = _passage == NavPassage.Swim;
         float swimCost = MathF.Max(1f, SwimStepCost);
-        int goalX = goal % w;
         int goalY = goal / w;
+        int goalX = goal - goalY * w;
         int expanded = _expanded;
-        SearchNode[] nodes = _nodes;
-        try
+        int left = budget;
+        RouteSearchStatus status = RouteSearchStatus.NoRoute;
+
+        // Every cell index below is on the grid: those taken off the heap were pushed from a
+        // move table, whose moves never leave the grid, so the arrays are read unchecked.
+        ref SearchNode nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref byte moves = ref MemoryMarshal.GetArrayDataReference(_searchMoves!);
+        ref float walk = ref MemoryMarshal.GetArrayDataReference(_walk);
+        ref int offsets = ref MemoryMarshal.GetArrayDataReference(_stepOffset);
+        ref sbyte stepX = ref MemoryMarshal.GetReference(StepX);
+        ref sbyte stepY = ref MemoryMarshal.GetReference(StepY);
+        while (_heapCount > 0)
         {
-            while (_heapCount > 0)
+            if (left <= 0)
             {
-                if (budget <= 0)
-                {
-                    return RouteSearchStatus.Searching;
-                }
-
-                budget -= ExpansionWork;
-                int cur = Pop();
-                nodes[cur].Visit = closed;
-                expanded++;
-                if (cur == goal)
-                {
-                    LastExpanded = expanded;
-                    return RouteSearchStatus.Found;
-                }
-
-                int cx = cur % w;
-                int cy = cur / w;
-                float gCur = nodes[cur].G;
-                for (int d = 0; d < 8; d++)
-                {
-                    int nx = cx + StepX[d];
-                    int ny = cy + StepY[d];
-                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
-                    {
-                        continue;
-                    }
-
-                    int nb = ny * w + nx;
-                    ref SearchNode next = ref nodes[nb];
-                    if (clearance[nb] <= r || next.Visit == closed)
-                    {
-                        continue;
-                    }
-
-                    float step = 1f;
-                    if (d >= 4)
-                    {
-                        if (clearance[cy * w + nx] <= r || clearance[ny * w + cx] <= r)
-                        {
-                            continue;
-                        }
-
-                        step = Diagonal;
-                    }
-
-                    if (swim && walk[nb] <= r)
-                    {
-                        step *= swimCost;
-                    }
-
-                    float g = gCur + step;
-                    if (next.Visit != open)
-                    {
-                        next.Visit = open;
-                        next.G = g;
-                        next.F = g + Heuristic(nx, ny, goalX, goalY);
-                        next.Parent = cur;
-                        Push(nb);
-                    }
-                    else if (g < next.G)
-                    {
-                        next.F -= next.G - g;
-                        next.G = g;
-                        next.Parent = cur;
-                        Lower(nb);
-                    }
-                }
+                status = RouteSearchStatus.Searching;
+                break;
             }
 
-            LastExpanded = expanded;
-            return RouteSearchStatus.NoRoute;
+            left -= ExpansionWork;
+            int cur = Pop();
+            ref SearchNode node = ref Unsafe.Add(ref nodes, cur);
+            node.Visit = closed;
+            expanded++;
+            if (cur == goal)
+            {
+                status = RouteSearchStatus.Found;
+                break;
+            }
+
+            int cy = cur / w;
+            int cx = cur - cy * w;
+            float gCur = node.G;
+            uint free = Unsafe.Add(ref moves, cur);
+            while (free != 0)
+            {
+                int d = BitOperations.TrailingZeroCount(free);
+                free &= free - 1;
+                int nb = cur + Unsafe.Add(ref offsets, d);
+                ref SearchNode next = ref Unsafe.Add(ref nodes, nb);
+                if (next.Visit == closed)
+                {
+                    continue;
+                }
+
+                float step = d >= 4 ? Diagonal : 1f;
+                if (swim && Unsafe.Add(ref walk, nb) <= r)
+                {
+                    step *= swimCost;
+                }
+
+                float g = gCur + step;
+                if (next.Visit != open)
+                {
+                    next.Visit = open;
+                    next.G = g;
+                    next.F = g + Heuristic(cx + Unsafe.Add(ref stepX, d), cy + Unsafe.Add(ref stepY, d), goalX, goalY);
+                    next.Parent = cur;
+                    Push(nb);
+                }
+                else if (g < next.G)
+                {
+                    next.F -= next.G - g;
+                    next.G = g;
+                    next.Parent = cur;
+                    Lower(nb);
+                }
+            }
         }
-        finally
+
+        if (status != RouteSearchStatus.Searching)
         {
-            _expanded = expanded;
+            LastExpanded = expanded;
         }
+
+        _expanded = expanded;
+        budget = left;
+        return status;
     }
 
     private bool Open(int cell, float r) => _clearance[cell] > r;
@@ -765,15 +803,17 @@ public sealed class GridPathfinder
         return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
     }
 
-    // Lower f first; on equal f the deeper node (larger g), which heads straight for the goal.
-    private static bool Before(in OpenEntry a, in OpenEntry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
+    // Lower f first; on equal f the deeper node (larger g), which heads straight for the goal. Costs
+    // are never negative, and the bits of non-negative floats order as their values, so f's bits
+    // above g's inverted bits make one number that orders as that rule; equal costs, equal keys.
+    private static ulong Key(float f, float g) =>
+        ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | ~BitConverter.SingleToUInt32Bits(g);
 
     private void Push(int cell)
     {
         int i = _heapCount++;
         ref SearchNode node = ref _nodes[cell];
         _heap[i] = new OpenEntry(node.F, node.G, cell);
-        _heapPos[cell] = i;
         SiftUp(i);
     }
 
@@ -786,15 +826,15 @@ public sealed class GridPathfinder
         SiftUp(at);
     }
 
+    // The heap's indices stay below its count and its cells are on the grid, so it is read unchecked.
     private int Pop()
     {
-        OpenEntry[] heap = _heap;
-        int top = heap[0].Cell;
-        OpenEntry last = heap[--_heapCount];
-        if (_heapCount > 0)
+        ref OpenEntry heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        int top = heap.Cell;
+        int count = --_heapCount;
+        if (count > 0)
         {
-            heap[0] = last;
-            _heapPos[last.Cell] = 0;
+            heap = Unsafe.Add(ref heap, count);
             SiftDown(0);
         }
 
@@ -803,31 +843,32 @@ public sealed class GridPathfinder
 
     private void SiftUp(int i)
     {
-        OpenEntry[] heap = _heap;
-        int[] heapPos = _heapPos;
-        OpenEntry entry = heap[i];
+        ref OpenEntry heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        ref int heapPos = ref MemoryMarshal.GetArrayDataReference(_heapPos);
+        OpenEntry entry = Unsafe.Add(ref heap, i);
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (!Before(entry, heap[parent]))
+            ref OpenEntry above = ref Unsafe.Add(ref heap, parent);
+            if (entry.Key >= above.Key)
             {
                 break;
             }
 
-            heap[i] = heap[parent];
-            heapPos[heap[i].Cell] = i;
+            Unsafe.Add(ref heap, i) = above;
+            Unsafe.Add(ref heapPos, above.Cell) = i;
             i = parent;
         }
 
-        heap[i] = entry;
-        heapPos[entry.Cell] = i;
+        Unsafe.Add(ref heap, i) = entry;
+        Unsafe.Add(ref heapPos, entry.Cell) = i;
     }
 
     private void SiftDown(int i)
     {
-        OpenEntry[] heap = _heap;
-        int[] heapPos = _heapPos;
-        OpenEntry entry = heap[i];
+        ref OpenEntry heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        ref int heapPos = ref MemoryMarshal.GetArrayDataReference(_heapPos);
+        OpenEntry entry = Unsafe.Add(ref heap, i);
         int n = _heapCount;
         while (true)
         {
@@ -837,23 +878,84 @@ public sealed class GridPathfinder
                 break;
             }
 
-            if (child + 1 < n && Before(heap[child + 1], heap[child]))
+            if (child + 1 < n && Unsafe.Add(ref heap, child + 1).Key < Unsafe.Add(ref heap, child).Key)
             {
                 child++;
             }
 
-            if (!Before(heap[child], entry))
+            ref OpenEntry below = ref Unsafe.Add(ref heap, child);
+            if (below.Key >= entry.Key)
             {
                 break;
             }
 
-            heap[i] = heap[child];
-            heapPos[heap[i].Cell] = i;
+            Unsafe.Add(ref heap, i) = below;
+            Unsafe.Add(ref heapPos, below.Cell) = i;
             i = child;
         }
 
-        heap[i] = entry;
-        heapPos[entry.Cell] = i;
+        Unsafe.Add(ref heap, i) = entry;
+        Unsafe.Add(ref heapPos, entry.Cell) = i;
+    }
+
+    // The move table for an effective radius, made when first asked for (a table a search in flight reads is not reused for another radius).
+    private byte[] MovesFor(float r)
+    {
+        for (int s = 0; s < LabelSlots; s++)
+        {
+            if (_movesRadius[s] == r && _moves[s] != null)
+            {
+                return _moves[s]!;
+            }
+        }
+
+        int slot = _nextMovesSlot;
+        if (_moves[slot] != null && _moves[slot] == _searchMoves && _phase == RoutePhase.Search)
+        {
+            slot = (slot + 1) % LabelSlots;
+        }
+
+        _nextMovesSlot = (slot + 1) % LabelSlots;
+        byte[] moves = _moves[slot] ?? new byte[_grid.CellCount];
+        _moves[slot] = moves;
+        _movesRadius[slot] = r;
+        TableMoves(moves, r, 0, 0, _grid.Width - 1, _grid.Height - 1);
+        return moves;
+    }
+
+    // Cells whose clearance changed in a rectangle: the tables made so far are made again there and one cell round it.
+    private void RefreshMoves(int x0, int y0, int x1, int y1)
+    {
+        for (int s = 0; s < LabelSlots; s++)
+        {
+            if (_moves[s] != null && !float.IsNaN(_movesRadius[s]))
+            {
+                TableMoves(_moves[s]!, _movesRadius[s], Math.Max(0, x0 - 1), Math.Max(0, y0 - 1), Math.Min(_grid.Width - 1, x1 + 1), Math.Min(_grid.Height - 1, y1 + 1));
+            }
+        }
+    }
+
+    private void TableMoves(byte[] moves, float r, int x0, int y0, int x1, int y1)
+    {
+        int w = _grid.Width;
+        float[] clearance = _clearance;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int free = 0;
+                for (int d = 0; d < 8; d++)
+                {
+                    int nx = x + StepX[d];
+                    int ny = y + StepY[d];
+                    bool open = _grid.Contains(nx, ny) && clearance[ny * w + nx] > r
+                        && (d < 4 || (clearance[y * w + nx] > r && clearance[ny * w + x] > r));
+                    free |= open ? 1 << d : 0;
+                }
+
+                moves[y * w + x] = (byte)free;
+            }
+        }
     }
 
     private int[] LabelsFor(float r)

@@ -163,6 +163,65 @@ public class GridPathfinderTests
         Assert.Equal(4f, again, 4);
     }
 
+    /// <summary>
+    /// A finder that has searched, then had obstacles put down and cleared, routes as a finder
+    /// made afresh with the obstacles as they stand: nothing it keeps between searches (the
+    /// moves open at each cell for a radius, a diagonal's side cells included) goes stale.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    public void RoutesAfterObstaclesComeAndGoEqualThoseOfAFreshFinder(float radius)
+    {
+        var rng = new Random(11);
+        const int size = 24;
+        var blocked = new bool[size * size];
+        for (int i = 0; i < blocked.Length; i++)
+        {
+            blocked[i] = rng.NextDouble() < 0.15;
+        }
+
+        NavGrid grid = NavGrid.FromBlocked(size, size, blocked);
+        var queries = new List<(int Start, int Goal)>();
+        while (queries.Count < 24)
+        {
+            int start = rng.Next(blocked.Length);
+            int goal = rng.Next(blocked.Length);
+            if (grid.IsWalkable(start, radius) && grid.IsWalkable(goal, radius))
+            {
+                queries.Add((start, goal));
+            }
+        }
+
+        Vector3[] obstacles = { Centre(6, 6), Centre(12, 14), Centre(18, 9), Centre(0, 23) };
+        var used = new GridPathfinder(grid);
+        AssertSameRoutes(new GridPathfinder(grid), used, queries, radius);
+
+        var obstructed = new GridPathfinder(grid);
+        foreach (Vector3 at in obstacles)
+        {
+            used.AddObstacle(at, 2.2f);
+            obstructed.AddObstacle(at, 2.2f);
+        }
+
+        AssertSameRoutes(obstructed, used, queries, radius);
+        used.ClearObstacles();
+        AssertSameRoutes(new GridPathfinder(grid), used, queries, radius);
+    }
+
+    private static void AssertSameRoutes(GridPathfinder expected, GridPathfinder actual, List<(int Start, int Goal)> queries, float radius)
+    {
+        var want = new List<int>();
+        var got = new List<int>();
+        foreach ((int start, int goal) in queries)
+        {
+            bool found = expected.FindCells(start, goal, radius, want, out float wantCost);
+            Assert.Equal(found, actual.FindCells(start, goal, radius, got, out float gotCost));
+            Assert.Equal(wantCost, gotCost);
+            Assert.Equal(want, got);
+        }
+    }
+
     [Theory]
     [InlineData(0.4f, 1)]
     [InlineData(1.0f, 5)]
