@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
         _stepStamp++;
         IntegrateBodies(dt);
         RefreshStatics();
+        _staticsFresh = true;
         _grid.Build(_proxies, _colliders.Count, staticsOnly: true, _cellSize);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld
         }
 
         RefreshMovers(sweep: true);
+        _staticsFresh = false;
         _grid.Build(_proxies, _colliders.Count, staticsOnly: false, _cellSize);
         FindPairs();
         int firstNew = _events.Count;
@@ -204,7 +206,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        RefreshStatics();
+        // Within a step, the statics stand where its start found them: only bodies and characters have moved since.
+        if (!_staticsFresh)
+        {
+            RefreshStatics();
+        }
+
         RefreshMovers(sweep: false);
         _grid.Build(_proxies, _colliders.Count, staticsOnly: false, _cellSize);
         _gridDirty = false;

@@ -60,6 +60,9 @@ public sealed partial class PhysicsWorld
     private int _stepStamp;
     private int _pairSerial;
     private bool _gridDirty = true;
+
+    // Between the start of a step and its movers' refresh: the static shapes and every collider's body are as RefreshStatics left them.
+    private bool _staticsFresh;
     private float _cellSize = 4f;
 
     internal PhysicsWorld(Host host) => _host = host;

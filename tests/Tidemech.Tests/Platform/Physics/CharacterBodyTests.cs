@@ -25,6 +25,47 @@ public class CharacterBodyTests
         return (robot, body, walker);
     }
 
+    /// <summary>
+    /// A static crate moved by code between steps, while a new collider comes into the world: a
+    /// ray cast in play, a character moved in play and a character falling in the step all meet
+    /// the crate where it stands now.
+    /// </summary>
+    [Theory]
+    [InlineData("ray in play")]
+    [InlineData("move in play")]
+    [InlineData("fall in the step")]
+    public void AStaticMovedByCodeIsMetWhereItStandsWhenAColliderHasJustCome(string query)
+    {
+        Host host = Empty();
+        SceneObject crate = Box(host, "crate", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+        host.Step();
+        var (robot, body, _) = Robot(host, new Vector3(20f, 4f, 0f));
+        if (query == "fall in the step")
+        {
+            crate.Position = new Vector3(20f, 1f, 0f);
+            host.Step(60);
+            Assert.Equal(2f, robot.Position.Y, 2);
+            Assert.True(body.IsGrounded);
+            return;
+        }
+
+        host.Step(60);
+        Assert.Equal(0f, robot.Position.Y, 3);
+        crate.Position = new Vector3(20f, 1f, 6f);
+        Sphere(host, "newcomer", new Vector3(-20f, 0f, 0f));
+        if (query == "ray in play")
+        {
+            Assert.True(host.Physics.Raycast(new Vector3(20f, 10f, 6f), -Vector3.UnitY, out RaycastHit hit));
+            Assert.Same(crate, hit.Collider.Object);
+            Assert.Equal(8f, hit.Distance, 4);
+        }
+        else
+        {
+            body.Move(new Vector3(0f, 0f, 6f));
+            Assert.True(robot.Position.Z < 3.6f, $"walked into the crate to z = {robot.Position.Z}");
+        }
+    }
+
     [Fact]
     public void SlidesAlongAWallInsteadOfEnteringIt()
     {
