@@ -27,7 +27,10 @@ internal static class BehaviourFields
         return copy;
     }
 
-    public static void CopyForReuse(Behaviour from, Behaviour to) => Copier(from.GetType(), forReuse: true)(from, to);
+    public static void CopyForReuse(Behaviour from, Behaviour to) => ReuseCopier(from.GetType())(from, to);
+
+    /// <summary>The copy for reuse of a type, for a caller that keeps it instead of finding it on every copy.</summary>
+    public static Action<Behaviour, Behaviour> ReuseCopier(Type type) => Copier(type, forReuse: true);
 
     private static Action<Behaviour, Behaviour> Copier(Type type, bool forReuse) =>
         Copiers.GetOrAdd((type, forReuse), key => Build(key.Item1, key.Item2));

@@ -31,6 +31,11 @@ public sealed class Scene
     // (the UI hit-tests buttons every frame). A list is built on its type's first query and then
     // kept up to date as behaviours are added; destroyed ones leave at compaction.
     private readonly Dictionary<Type, List<Behaviour>> _ofType = new();
+
+    // The same lists numbered in the order their types were first queried, so a template
+    // instance taken in joins them by the bits it found once (see TemplateInstance.TypeMask).
+    private readonly List<Type> _queriedTypes = new();
+    private readonly List<List<Behaviour>> _queriedLists = new();
     private readonly List<Behaviour> _updates = new();
     private readonly List<Behaviour> _lateUpdates = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
@@ -339,10 +344,11 @@ public sealed class Scene
             }
         }
 
+        // Their hooks came back with their fields, and the lists by type they join were found when they were first taken in.
         IReadOnlyList<Behaviour> behaviours = instance.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
-            OnBehaviourAdded(behaviours[i]);
+            JoinLists(behaviours[i], instance, i);
         }
 
         root.Position = position;
@@ -490,6 +496,8 @@ public sealed class Scene
             }
 
             _ofType[type] = list;
+            _queriedTypes.Add(type);
+            _queriedLists.Add(list);
         }
 
         return list;
@@ -933,13 +941,33 @@ public sealed class Scene
             return;
         }
 
+        JoinLists(b);
+    }
+
+    /// <summary>
+    /// Puts a behaviour into the scene's lists, into each list by type it is of; a behaviour of a
+    /// template instance (the one at <paramref name="index"/> of <paramref name="instance"/>) has
+    /// its types tested once and remembered by the instance.
+    /// </summary>
+    private void JoinLists(Behaviour b, TemplateInstance? instance = null, int index = 0)
+    {
         b.AddOrder = _nextBehaviourOrder++;
         _behaviours.Add(b);
-        foreach (KeyValuePair<Type, List<Behaviour>> byType in _ofType)
+        if (instance != null && _queriedTypes.Count <= 64)
         {
-            if (byType.Key.IsInstanceOfType(b))
+            for (ulong rest = instance.TypeMask(index, _queriedTypes); rest != 0; rest &= rest - 1)
             {
-                byType.Value.Add(b);
+                _queriedLists[BitOperations.TrailingZeroCount(rest)].Add(b);
+            }
+        }
+        else
+        {
+            for (int k = 0; k < _queriedTypes.Count; k++)
+            {
+                if (_queriedTypes[k].IsInstanceOfType(b))
+                {
+                    _queriedLists[k].Add(b);
+                }
             }
         }
 

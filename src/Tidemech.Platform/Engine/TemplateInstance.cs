@@ -16,6 +16,12 @@ internal sealed class TemplateInstance
     private ObjectState[] _objectStates = Array.Empty<ObjectState>();
     private int[] _behaviourCounts = Array.Empty<int>();
     private Behaviour[] _pristine = Array.Empty<Behaviour>();
+    private Action<Behaviour, Behaviour>[] _copiers = Array.Empty<Action<Behaviour, Behaviour>>();
+    private ulong[] _typeMasks = Array.Empty<ulong>();
+    private int[] _typesTested = Array.Empty<int>();
+
+    // Never taken in yet, so still exactly as its build left it.
+    private bool _unused = true;
 
     public TemplateInstance(Template template, SceneObject root)
     {
@@ -54,10 +60,37 @@ internal sealed class TemplateInstance
         }
 
         _pristine = new Behaviour[_behaviours.Count];
+        _copiers = new Action<Behaviour, Behaviour>[_behaviours.Count];
         for (int i = 0; i < _behaviours.Count; i++)
         {
             _pristine[i] = BehaviourFields.Clone(_behaviours[i]);
+            _copiers[i] = BehaviourFields.ReuseCopier(_behaviours[i].GetType());
         }
+
+        _typeMasks = new ulong[_behaviours.Count];
+        _typesTested = new int[_behaviours.Count];
+    }
+
+    /// <summary>
+    /// Which of the scene's first <paramref name="types"/> queried types (bit k: the k-th, as the
+    /// scene numbers them) the behaviour at <paramref name="index"/> is of; tested once per type
+    /// for the instance's whole life in the scene, so taking it in again tests none.
+    /// </summary>
+    public ulong TypeMask(int index, IReadOnlyList<Type> types)
+    {
+        Behaviour b = _behaviours[index];
+        ulong mask = _typeMasks[index];
+        for (int k = _typesTested[index]; k < types.Count; k++)
+        {
+            if (types[k].IsInstanceOfType(b))
+            {
+                mask |= 1UL << k;
+            }
+        }
+
+        _typeMasks[index] = mask;
+        _typesTested[index] = types.Count;
+        return mask;
     }
 
     /// <summary>True when nothing was added to its objects in play, so putting it back restores all of it.</summary>
@@ -110,9 +143,19 @@ internal sealed class TemplateInstance
         return false;
     }
 
-    /// <summary>Every object and behaviour back as the build left it (lifecycle flags included), still dormant.</summary>
+    /// <summary>
+    /// Every object and behaviour back as the build left it (lifecycle flags included), still
+    /// dormant. An instance never taken in is that already (nothing outside it can reach it), so it
+    /// is left as it stands.
+    /// </summary>
     public void Restore()
     {
+        if (_unused)
+        {
+            _unused = false;
+            return;
+        }
+
         for (int i = 0; i < _objects.Count; i++)
         {
             _objects[i].Restore(_objectStates[i]);
@@ -120,7 +163,7 @@ internal sealed class TemplateInstance
 
         for (int i = 0; i < _behaviours.Count; i++)
         {
-            BehaviourFields.CopyForReuse(_pristine[i], _behaviours[i]);
+            _copiers[i](_pristine[i], _behaviours[i]);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
@@ -311,6 +312,44 @@ public class TemplateReuseTests
         }
 
         host.Step();
+    }
+
+    /// <summary>
+    /// The lists by type a taken-back instance joins: those of types looked for before its first
+    /// use and of types first looked for between its uses, with the scene looking for few types
+    /// or for more than an instance remembers.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(70)]
+    public void ATakenBackInstanceIsFoundAsEveryTypeItIsOfWheneverThatTypeWasFirstLookedFor(int otherTypesLookedFor)
+    {
+        Template template = ShotTemplate(null);
+        var (host, _) = TestHosts.WithScene(scene =>
+        {
+            scene.Prewarm(template, 1);
+            MethodInfo prepare = typeof(Scene).GetMethod(nameof(Scene.PrepareFind))!;
+            foreach (Type type in typeof(object).Assembly.GetExportedTypes().Where(t => t.IsClass && !t.ContainsGenericParameters).Take(otherTypesLookedFor))
+            {
+                prepare.MakeGenericMethod(type).Invoke(scene, null);
+            }
+        });
+        Assert.Empty(host.Scene.FindObjectsOfType<Collider>());
+
+        SceneObject first = host.Scene.Instantiate(template);
+        Assert.Equal(new[] { first.GetBehaviour<Collider>() }, host.Scene.FindObjectsOfType<Collider>());
+        host.Scene.Destroy(first);
+        host.Step(2);
+        Assert.Empty(host.Scene.FindObjectsOfType<Shot>());
+        Assert.Empty(host.Scene.FindObjectsOfType<BoxCollider>());
+
+        SceneObject second = host.Scene.Instantiate(template);
+        Assert.Same(first, second);
+        Assert.Equal(new[] { second.GetBehaviour<Collider>() }, host.Scene.FindObjectsOfType<Collider>());
+        Assert.Equal(new[] { second.GetBehaviour<Shot>() }, host.Scene.FindObjectsOfType<Shot>());
+        Assert.Empty(host.Scene.FindObjectsOfType<BoxCollider>());
+        second.FindChild("Blast")!.SetActive(true);
+        Assert.Equal(2, host.Scene.FindObjectsOfType<Shot>().Count);
     }
 
     [Fact]
