@@ -209,6 +209,7 @@ public sealed class SceneObject
 
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
+        bool wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
         if (Parent == null)
         {
@@ -231,7 +232,13 @@ public sealed class SceneObject
             Rotation = worldRotation;
         }
 
-        Scene.RefreshActiveState(this);
+        // Only a change of this object's effective flag reaches its subtree's flags and behaviours:
+        // a body shown by detaching it from a hidden soldier changes nothing until it is shown.
+        if (ComputeActiveInHierarchy() != wasActive)
+        {
+            Scene.RefreshActiveState(this);
+        }
+
         if (!Dormant)
         {
             Scene.Host.Physics.ForgetKinds(this);

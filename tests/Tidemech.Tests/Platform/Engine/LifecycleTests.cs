@@ -65,33 +65,43 @@ public class LifecycleTests
     {
         SceneObject parent = null!;
         SceneObject child = null!;
+        SceneObject hidden = null!;
         Probe probe = null!;
         var (host, _) = TestHosts.WithScene(scene =>
         {
             parent = scene.CreateObject("parent");
             child = scene.CreateObject("child", parent);
             probe = child.Add(NewProbe("c"));
+            scene.CreateObject("grandchild", child).Add(NewProbe("g"));
+            hidden = scene.CreateObject("hidden");
+            hidden.SetActive(false);
         });
         _events.Clear();
 
         var steps = new (Action Do, string? Expected)[]
         {
-            (() => parent.SetActive(false), "c:disabled@1"),
+            (() => parent.SetActive(false), "c:disabled@1,g:disabled@1"),
             (() => child.SetActive(false), null),
             (() => parent.SetActive(true), null),
-            (() => child.SetActive(true), "c:enabled@1"),
+            (() => child.SetActive(true), "c:enabled@1,g:enabled@1"),
             (() => child.SetActive(true), null),
             (() => probe.Enabled = false, "c:disabled@1"),
-            (() => parent.SetActive(false), null),
+            (() => parent.SetActive(false), "g:disabled@1"),
             (() => probe.Enabled = true, null),
-            (() => parent.SetActive(true), "c:enabled@1"),
+            (() => parent.SetActive(true), "c:enabled@1,g:enabled@1"),
             (() => child.SetParent(null), null),
+            (() => child.SetParent(hidden), "c:disabled@1,g:disabled@1"),
+            (() => child.SetParent(parent), "c:enabled@1,g:enabled@1"),
+            (() => child.SetActive(false), "c:disabled@1,g:disabled@1"),
+            (() => child.SetParent(hidden), null),
+            (() => child.SetParent(null), null),
+            (() => child.SetActive(true), "c:enabled@1,g:enabled@1"),
         };
         foreach (var (action, expected) in steps)
         {
             _events.Clear();
             action();
-            Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, _events);
+            Assert.Equal(expected == null ? Array.Empty<string>() : expected.Split(','), _events);
         }
 
         Assert.False(host.Scene.FindObjectOfType<Probe>() == null);
