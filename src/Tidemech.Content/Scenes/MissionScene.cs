@@ -43,9 +43,10 @@ public static class MissionScene
         CombatEffectPool.For(scene);
         NumberText.Prepare();
 
-        // The shots look these up as they leave and strike; finding them in play then allocates nothing.
+        // The shots look these up as they leave, strike and burst; finding them in play then allocates nothing.
         scene.PrepareFind<CombatFeedback>();
         scene.PrepareFind<CameraRig>();
+        scene.PrepareFindByName(TemplateNames.TwinSecondShellCopy);
 
         var models = new SceneObject[PlayerModelCatalog.Count];
         for (int i = 0; i < models.Length; i++)

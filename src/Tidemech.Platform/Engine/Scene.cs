@@ -23,22 +23,29 @@ public sealed class Scene
     // Room of the lists a frame fills as things start and go: a soldier's or a vehicle's tree, so the first of them in play allocates nothing.
     private const int FlushRoom = 256;
 
-    private readonly List<SceneObject> _objects = new();
-    private readonly List<SceneObject> _roots = new();
-    private readonly List<Behaviour> _behaviours = new();
+    // Items each list moves into its holes a frame.
+    private const int HoleBudget = 64;
+
+    // The scene's lists hold their items with the numbers they were added with (objects by creation,
+    // behaviours by addition, roots by becoming one), so one item is taken out by halving over the
+    // numbers: see OrderedList.
+    private readonly OrderedList<SceneObject> _objects = new();
+    private readonly OrderedList<SceneObject> _roots = new();
+    private readonly OrderedList<Behaviour> _behaviours = new();
 
     // Behaviours by queried type, in creation order, so finding by type costs the matches only
     // (the UI hit-tests buttons every frame). A list is built on its type's first query and then
     // kept up to date as behaviours are added; destroyed ones leave at compaction.
-    private readonly Dictionary<Type, List<Behaviour>> _ofType = new();
+    private readonly Dictionary<Type, OrderedList<Behaviour>> _ofType = new();
 
-    // The same lists numbered in the order their types were first queried, so a template
-    // instance taken in joins them by the bits it found once (see TemplateInstance.TypeMask).
-    private readonly List<Type> _queriedTypes = new();
-    private readonly List<List<Behaviour>> _queriedLists = new();
-    private readonly List<Behaviour> _updates = new();
-    private readonly List<Behaviour> _lateUpdates = new();
+    // The by-type lists a behaviour of each type belongs to, so adding or taking out one touches only those.
+    private readonly Dictionary<Type, List<OrderedList<Behaviour>>> _listsHolding = new();
+    private readonly OrderedList<Behaviour> _updates = new();
+    private readonly OrderedList<Behaviour> _lateUpdates = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+
+    // Objects by the names looked for with FindByName, kept up to date from the first look on.
+    private readonly Dictionary<string, OrderedList<SceneObject>> _byName = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _destroyQueue = new(FlushRoom);
     private readonly List<Behaviour> _deferredActivation = new(FlushRoom);
     private readonly Stack<List<SceneObject>> _listPool = new();
@@ -47,8 +54,6 @@ public sealed class Scene
     // What the destroy flush took out since the last compaction, and the places it held.
     private readonly List<SceneObject> _doomedObjects = new(FlushRoom);
     private readonly List<Behaviour> _doomedBehaviours = new(FlushRoom);
-    private readonly List<int> _doomedAt = new(FlushRoom);
-    private readonly List<int> _heldDoomed = new(FlushRoom);
 
     // Template instances kept for reuse, by template, and those whose last object just went.
     private readonly Dictionary<Template, Stack<TemplateInstance>> _kept = new();
@@ -58,6 +63,7 @@ public sealed class Scene
     private List<Behaviour> _startingNow = new(FlushRoom);
     private long _nextOrder;
     private long _nextBehaviourOrder;
+    private long _nextRootOrder;
     private int _constructionDepth;
     private int? _pendingLoad;
 
@@ -103,8 +109,8 @@ public sealed class Scene
         }
 
         var obj = new SceneObject(this, name, _nextOrder++);
-        _objects.Add(obj);
-        _roots.Add(obj);
+        AddObject(obj);
+        AddRoot(obj);
         if (parent != null)
         {
             obj.SetParent(parent, keepWorldPose: false);
@@ -242,6 +248,12 @@ public sealed class Scene
     public void PrepareFind<T>()
         where T : class => OfType(typeof(T));
 
+    /// <summary>
+    /// Makes now the list that finding objects by this name walks, so the first find in play (a
+    /// shot's burst looking for a flash) allocates nothing. Finding works the same with or without it.
+    /// </summary>
+    public void PrepareFindByName(string name) => Named(name);
+
     /// <summary>Instances kept for the template right now.</summary>
     public int KeptCount(Template template) => _kept.TryGetValue(template, out Stack<TemplateInstance>? kept) ? kept.Count : 0;
 
@@ -317,10 +329,10 @@ public sealed class Scene
             o.Dormant = false;
             o.IsDestroyed = false;
             o.CreationOrder = _nextOrder++;
-            _objects.Add(o);
+            AddObject(o);
             if (o.Parent == null && o != instance.Root)
             {
-                _roots.Add(o);
+                AddRoot(o);
             }
         }
 
@@ -331,7 +343,7 @@ public sealed class Scene
         }
         else
         {
-            _roots.Add(root);
+            AddRoot(root);
         }
 
         for (int i = 0; i < objects.Count; i++)
@@ -344,11 +356,11 @@ public sealed class Scene
             }
         }
 
-        // Their hooks came back with their fields, and the lists by type they join were found when they were first taken in.
+        // Their hooks came back with their fields, and the lists by type they join are known by their types.
         IReadOnlyList<Behaviour> behaviours = instance.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
-            JoinLists(behaviours[i], instance, i);
+            JoinLists(behaviours[i]);
         }
 
         root.Position = position;
@@ -432,9 +444,9 @@ public sealed class Scene
     /// <summary>The first active object with the exact name, or null.</summary>
     public SceneObject? FindByName(string name)
     {
-        foreach (SceneObject o in _objects)
+        foreach (SceneObject? o in Named(name).Slots)
         {
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name)
+            if (o is { IsDestroyed: false, ActiveInHierarchy: true })
             {
                 return o;
             }
@@ -446,11 +458,9 @@ public sealed class Scene
     /// <summary>The first behaviour of the type on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        List<Behaviour> list = OfType(typeof(T));
-        for (int i = 0; i < list.Count; i++)
+        foreach (Behaviour? b in OfType(typeof(T)).Slots)
         {
-            Behaviour b = list[i];
-            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
+            if (b is { IsDestroyed: false, Object.ActiveInHierarchy: true })
             {
                 return (T)(object)b;
             }
@@ -471,33 +481,55 @@ public sealed class Scene
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
         results.Clear();
-        List<Behaviour> list = OfType(typeof(T));
-        for (int i = 0; i < list.Count; i++)
+        foreach (Behaviour? b in OfType(typeof(T)).Slots)
         {
-            Behaviour b = list[i];
-            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
+            if (b is { IsDestroyed: false, Object.ActiveInHierarchy: true })
             {
                 results.Add((T)(object)b);
             }
         }
     }
 
-    private List<Behaviour> OfType(Type type)
+    private List<OrderedList<Behaviour>> ListsHolding(Type behaviourType)
     {
-        if (!_ofType.TryGetValue(type, out List<Behaviour>? list))
+        if (!_listsHolding.TryGetValue(behaviourType, out List<OrderedList<Behaviour>>? lists))
         {
-            list = new List<Behaviour>();
+            lists = new List<OrderedList<Behaviour>>();
+            foreach (KeyValuePair<Type, OrderedList<Behaviour>> byType in _ofType)
+            {
+                if (byType.Key.IsAssignableFrom(behaviourType))
+                {
+                    lists.Add(byType.Value);
+                }
+            }
+
+            _listsHolding[behaviourType] = lists;
+        }
+
+        return lists;
+    }
+
+    private OrderedList<Behaviour> OfType(Type type)
+    {
+        if (!_ofType.TryGetValue(type, out OrderedList<Behaviour>? list))
+        {
+            list = new OrderedList<Behaviour>();
             foreach (Behaviour b in _behaviours)
             {
                 if (type.IsInstanceOfType(b))
                 {
-                    list.Add(b);
+                    list.Add(b, b.AddOrder);
                 }
             }
 
             _ofType[type] = list;
-            _queriedTypes.Add(type);
-            _queriedLists.Add(list);
+            foreach (KeyValuePair<Type, List<OrderedList<Behaviour>>> held in _listsHolding)
+            {
+                if (type.IsAssignableFrom(held.Key))
+                {
+                    held.Value.Add(list);
+                }
+            }
         }
 
         return list;
@@ -563,6 +595,7 @@ public sealed class Scene
 
         _destroyQueue.Clear();
         CompactIfNeeded();
+        CloseSomeHoles();
         KeepFreed();
     }
 
@@ -575,7 +608,7 @@ public sealed class Scene
         }
         else
         {
-            _roots.Remove(root);
+            _roots.Remove(root, root.RootOrder);
         }
 
         List<SceneObject> subtree = RentList();
@@ -653,10 +686,10 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Takes the destroyed out of every list. Each list keeps its items in the order they were
-    /// added, which is also the order of their numbers, so a few are found by halving and the
-    /// list closes up behind the first of them; reading every item's flag instead would cost a
-    /// scene's worth of scattered reads on every frame that destroys a shot.
+    /// Takes the destroyed out of every list. Each list holds its items' numbers apart from them,
+    /// so a few are found by halving over the numbers and leave holes, closed up in one pass once
+    /// there are enough of them; reading every item's flag, or moving every item behind them, on
+    /// every frame that destroys a shot would cost a scene's worth of memory traffic.
     /// </summary>
     private void CompactIfNeeded()
     {
@@ -665,15 +698,15 @@ public sealed class Scene
             return;
         }
 
-        RemoveDoomed(_objects, _doomedObjects, ObjectOrder, ObjectDestroyed);
-        RemoveDoomed(_behaviours, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed);
-        foreach (KeyValuePair<Type, List<Behaviour>> byType in _ofType)
+        if (_doomedObjects.Count * 16 > _objects.Count || _doomedBehaviours.Count * 16 > _behaviours.Count)
         {
-            RemoveDoomed(byType.Value, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed, byType.Key);
+            RemoveAllDestroyed();
+        }
+        else
+        {
+            RemoveEachDoomed();
         }
 
-        RemoveDoomed(_updates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed, hook: HookFlags.Update);
-        RemoveDoomed(_lateUpdates, _doomedBehaviours, BehaviourOrder, BehaviourDestroyed, hook: HookFlags.LateUpdate);
         if (_pendingStart.Count > 0)
         {
             _pendingStart.RemoveAll(BehaviourDestroyed);
@@ -683,125 +716,82 @@ public sealed class Scene
         _doomedBehaviours.Clear();
     }
 
-    private static readonly Func<SceneObject, long> ObjectOrder = o => o.CreationOrder;
-    private static readonly Func<Behaviour, long> BehaviourOrder = b => b.AddOrder;
+    /// <summary>
+    /// Closes up a stretch of each list's holes: the end of the frame's flush is the one place no
+    /// pass is reading the lists, and a bounded stretch a frame keeps a frame after a death as cheap as any.
+    /// </summary>
+    private void CloseSomeHoles()
+    {
+        _objects.CloseSomeHoles(HoleBudget);
+        _roots.CloseSomeHoles(HoleBudget);
+        foreach (KeyValuePair<string, OrderedList<SceneObject>> named in _byName)
+        {
+            named.Value.CloseSomeHoles(HoleBudget);
+        }
+
+        _behaviours.CloseSomeHoles(HoleBudget);
+        foreach (KeyValuePair<Type, OrderedList<Behaviour>> byType in _ofType)
+        {
+            byType.Value.CloseSomeHoles(HoleBudget);
+        }
+
+        _updates.CloseSomeHoles(HoleBudget);
+        _lateUpdates.CloseSomeHoles(HoleBudget);
+    }
+
     private static readonly Predicate<SceneObject> ObjectDestroyed = o => o.IsDestroyed;
     private static readonly Predicate<Behaviour> BehaviourDestroyed = b => b.IsDestroyed;
 
-    /// <summary>
-    /// Removes the doomed items from a list ordered by <paramref name="order"/>, looking only for
-    /// those it can hold (behaviours of <paramref name="type"/>, with <paramref name="hook"/>); many
-    /// at once (a load) go in one pass over the flags.
-    /// </summary>
-    private void RemoveDoomed<T>(List<T> list, List<T> doomed, Func<T, long> order, Predicate<T> destroyed, Type? type = null, HookFlags hook = HookFlags.None)
-        where T : class
+    // A few gone: each found in the lists it can be in by halving over their numbers.
+    private void RemoveEachDoomed()
     {
-        if (list.Count == 0)
+        foreach (SceneObject o in _doomedObjects)
         {
-            return;
-        }
-
-        // Which of the doomed the list can hold; a subtree's behaviours come in runs of one type, so the answer is kept per type.
-        _heldDoomed.Clear();
-        Type? lastType = null;
-        bool lastHolds = false;
-        for (int d = 0; d < doomed.Count; d++)
-        {
-            T item = doomed[d];
-            if (item.GetType() != lastType)
+            _objects.Remove(o, o.CreationOrder);
+            if (_byName.Count > 0 && _byName.TryGetValue(o.Name, out OrderedList<SceneObject>? named))
             {
-                lastType = item.GetType();
-                lastHolds = CanHold(item, type, hook);
-            }
-
-            if (lastHolds)
-            {
-                _heldDoomed.Add(d);
+                named.Remove(o, o.CreationOrder);
             }
         }
 
-        int held = _heldDoomed.Count;
-        if (held == 0)
+        foreach (Behaviour b in _doomedBehaviours)
         {
-            return;
-        }
-
-        if (held * 16 > list.Count)
-        {
-            list.RemoveAll(destroyed);
-            return;
-        }
-
-        Span<T> items = CollectionsMarshal.AsSpan(list);
-        _doomedAt.Clear();
-        for (int h = 0; h < held; h++)
-        {
-            T item = doomed[_heldDoomed[h]];
-            int at = Find(items, order(item), order);
-            if (at >= 0 && ReferenceEquals(items[at], item))
+            _behaviours.Remove(b, b.AddOrder);
+            List<OrderedList<Behaviour>> holding = ListsHolding(b.GetType());
+            for (int i = 0; i < holding.Count; i++)
             {
-                _doomedAt.Add(at);
+                holding[i].Remove(b, b.AddOrder);
+            }
+
+            if ((b.Hooks & HookFlags.Update) != 0)
+            {
+                _updates.Remove(b, b.AddOrder);
+            }
+
+            if ((b.Hooks & HookFlags.LateUpdate) != 0)
+            {
+                _lateUpdates.Remove(b, b.AddOrder);
             }
         }
-
-        CloseUp(list);
     }
 
-    // Any item can sit in a list kept for no type and no hook; the scene's objects are one such.
-    private static bool CanHold<T>(T item, Type? type, HookFlags hook)
-        where T : class =>
-        (type == null || type.IsInstanceOfType(item)) && (hook == HookFlags.None || (item is Behaviour b && (b.Hooks & hook) != 0));
-
-    /// <summary>Takes out the places in <see cref="_doomedAt"/>, moving up only what follows the first of them.</summary>
-    private void CloseUp<T>(List<T> list)
+    // Many gone at once (a load): one pass over each list's flags.
+    private void RemoveAllDestroyed()
     {
-        if (_doomedAt.Count == 0)
+        _objects.RemoveAll(ObjectDestroyed);
+        foreach (KeyValuePair<string, OrderedList<SceneObject>> named in _byName)
         {
-            return;
+            named.Value.RemoveAll(ObjectDestroyed);
         }
 
-        // The runs between doomed places move up as blocks: one move each, not a store per item.
-        Span<T> items = CollectionsMarshal.AsSpan(list);
-        _doomedAt.Sort();
-        int write = _doomedAt[0];
-        for (int k = 0; k < _doomedAt.Count; k++)
+        _behaviours.RemoveAll(BehaviourDestroyed);
+        foreach (KeyValuePair<Type, OrderedList<Behaviour>> byType in _ofType)
         {
-            int from = _doomedAt[k] + 1;
-            int to = k + 1 < _doomedAt.Count ? _doomedAt[k + 1] : items.Length;
-            if (to > from)
-            {
-                items[from..to].CopyTo(items[write..]);
-                write += to - from;
-            }
+            byType.Value.RemoveAll(BehaviourDestroyed);
         }
 
-        list.RemoveRange(write, items.Length - write);
-    }
-
-    private static int Find<T>(Span<T> items, long key, Func<T, long> order)
-    {
-        int lo = 0;
-        int hi = items.Length - 1;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            long at = order(items[mid]);
-            if (at == key)
-            {
-                return mid;
-            }
-
-            if (at < key)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-
-        return -1;
+        _updates.RemoveAll(BehaviourDestroyed);
+        _lateUpdates.RemoveAll(BehaviourDestroyed);
     }
 
     // ---- loading ----
@@ -904,6 +894,59 @@ public sealed class Scene
         list.Insert(at, obj);
     }
 
+    private void AddObject(SceneObject obj)
+    {
+        _objects.Add(obj, obj.CreationOrder);
+        if (_byName.Count > 0 && _byName.TryGetValue(obj.Name, out OrderedList<SceneObject>? named))
+        {
+            named.Add(obj, obj.CreationOrder);
+        }
+    }
+
+    internal void OnNameChanged(SceneObject obj, string oldName)
+    {
+        if (obj.Dormant || obj.IsDestroyed || _byName.Count == 0)
+        {
+            return;
+        }
+
+        if (_byName.TryGetValue(oldName, out OrderedList<SceneObject>? old))
+        {
+            old.Remove(obj, obj.CreationOrder);
+        }
+
+        if (_byName.TryGetValue(obj.Name, out OrderedList<SceneObject>? named))
+        {
+            named.Insert(obj, obj.CreationOrder);
+        }
+    }
+
+    // The objects of a name that was looked for, in creation order; made on the first look.
+    private OrderedList<SceneObject> Named(string name)
+    {
+        if (!_byName.TryGetValue(name, out OrderedList<SceneObject>? list))
+        {
+            list = new OrderedList<SceneObject>();
+            foreach (SceneObject o in _objects)
+            {
+                if (o.Name == name && !o.IsDestroyed)
+                {
+                    list.Add(o, o.CreationOrder);
+                }
+            }
+
+            _byName[name] = list;
+        }
+
+        return list;
+    }
+
+    private void AddRoot(SceneObject obj)
+    {
+        obj.RootOrder = _nextRootOrder++;
+        _roots.Add(obj, obj.RootOrder);
+    }
+
     private List<SceneObject> Tagged(string tag)
     {
         if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
@@ -924,17 +967,20 @@ public sealed class Scene
 
         if (isRoot)
         {
-            _roots.Add(obj);
+            AddRoot(obj);
         }
         else
         {
-            _roots.Remove(obj);
+            _roots.Remove(obj, obj.RootOrder);
         }
     }
 
     internal void OnBehaviourAdded(Behaviour b)
     {
         b.Hooks = HookInspector.Of(b.GetType());
+
+        // Known from the first of its type, built or kept, so one taken in or out in play allocates nothing.
+        ListsHolding(b.GetType());
         if (b.Object.Dormant)
         {
             _building?.AddBehaviour(b);
@@ -944,41 +990,25 @@ public sealed class Scene
         JoinLists(b);
     }
 
-    /// <summary>
-    /// Puts a behaviour into the scene's lists, into each list by type it is of; a behaviour of a
-    /// template instance (the one at <paramref name="index"/> of <paramref name="instance"/>) has
-    /// its types tested once and remembered by the instance.
-    /// </summary>
-    private void JoinLists(Behaviour b, TemplateInstance? instance = null, int index = 0)
+    /// <summary>Puts a behaviour into the scene's lists, into each list by type its type belongs to.</summary>
+    private void JoinLists(Behaviour b)
     {
         b.AddOrder = _nextBehaviourOrder++;
-        _behaviours.Add(b);
-        if (instance != null && _queriedTypes.Count <= 64)
+        _behaviours.Add(b, b.AddOrder);
+        List<OrderedList<Behaviour>> holding = ListsHolding(b.GetType());
+        for (int i = 0; i < holding.Count; i++)
         {
-            for (ulong rest = instance.TypeMask(index, _queriedTypes); rest != 0; rest &= rest - 1)
-            {
-                _queriedLists[BitOperations.TrailingZeroCount(rest)].Add(b);
-            }
-        }
-        else
-        {
-            for (int k = 0; k < _queriedTypes.Count; k++)
-            {
-                if (_queriedTypes[k].IsInstanceOfType(b))
-                {
-                    _queriedLists[k].Add(b);
-                }
-            }
+            holding[i].Add(b, b.AddOrder);
         }
 
         if ((b.Hooks & HookFlags.Update) != 0)
         {
-            _updates.Add(b);
+            _updates.Add(b, b.AddOrder);
         }
 
         if ((b.Hooks & HookFlags.LateUpdate) != 0)
         {
-            _lateUpdates.Add(b);
+            _lateUpdates.Add(b, b.AddOrder);
         }
 
         if (_constructionDepth > 0)
@@ -1146,7 +1176,7 @@ public sealed class Scene
         // The list as it stands now: behaviours added by a hook wait for their start anyway, and
         // the list is only compacted at the end of the frame, so the span stays valid even if
         // the list grows into a new array meanwhile.
-        ReadOnlySpan<Behaviour> list = CollectionsMarshal.AsSpan(late ? _lateUpdates : _updates);
+        ReadOnlySpan<Behaviour?> list = (late ? _lateUpdates : _updates).Slots;
         int i = 0;
         while (i < list.Length)
         {
@@ -1155,8 +1185,8 @@ public sealed class Scene
             {
                 for (; i < list.Length; i++)
                 {
-                    Behaviour b = list[i];
-                    if (!b.Ticking)
+                    Behaviour? b = list[i];
+                    if (b is not { Ticking: true })
                     {
                         continue;
                     }
@@ -1171,7 +1201,7 @@ public sealed class Scene
                     }
                 }
             }
-            catch (Exception ex) when (Host.ReportBehaviourException(list[i], ex))
+            catch (Exception ex) when (Host.ReportBehaviourException(list[i]!, ex))
             {
                 i++;
             }

@@ -29,6 +29,7 @@ public sealed class SceneObject
     internal const string Untagged = "Untagged";
 
     private string _tag = Untagged;
+    private string _name;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -36,13 +37,27 @@ public sealed class SceneObject
     internal SceneObject(Scene scene, string name, long creationOrder)
     {
         Scene = scene;
-        Name = name;
+        _name = name;
         CreationOrder = creationOrder;
     }
 
     public Scene Scene { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value)
+            {
+                return;
+            }
+
+            string old = _name;
+            _name = value;
+            Scene.OnNameChanged(this, old);
+        }
+    }
 
     /// <summary>The tag; "Untagged" unless set.</summary>
     public string Tag
@@ -68,6 +83,9 @@ public sealed class SceneObject
     public int Layer { get; set; }
 
     public long CreationOrder { get; internal set; }
+
+    /// <summary>The number it was last added to the scene's roots with; the scene finds it there by it.</summary>
+    internal long RootOrder { get; set; }
 
     public bool ActiveSelf { get; private set; } = true;
 
@@ -333,7 +351,7 @@ public sealed class SceneObject
     /// <summary>Puts the object back as its template's build left it: name, tag, layer, own flag, parent, children and local pose.</summary>
     internal void Restore(in TemplateInstance.ObjectState state)
     {
-        Name = state.Name;
+        _name = state.Name;
         _tag = state.Tag;
         Layer = state.Layer;
         ActiveSelf = state.ActiveSelf;

@@ -17,8 +17,6 @@ internal sealed class TemplateInstance
     private int[] _behaviourCounts = Array.Empty<int>();
     private Behaviour[] _pristine = Array.Empty<Behaviour>();
     private Action<Behaviour, Behaviour>[] _copiers = Array.Empty<Action<Behaviour, Behaviour>>();
-    private ulong[] _typeMasks = Array.Empty<ulong>();
-    private int[] _typesTested = Array.Empty<int>();
 
     // Never taken in yet, so still exactly as its build left it.
     private bool _unused = true;
@@ -66,31 +64,6 @@ internal sealed class TemplateInstance
             _pristine[i] = BehaviourFields.Clone(_behaviours[i]);
             _copiers[i] = BehaviourFields.ReuseCopier(_behaviours[i].GetType());
         }
-
-        _typeMasks = new ulong[_behaviours.Count];
-        _typesTested = new int[_behaviours.Count];
-    }
-
-    /// <summary>
-    /// Which of the scene's first <paramref name="types"/> queried types (bit k: the k-th, as the
-    /// scene numbers them) the behaviour at <paramref name="index"/> is of; tested once per type
-    /// for the instance's whole life in the scene, so taking it in again tests none.
-    /// </summary>
-    public ulong TypeMask(int index, IReadOnlyList<Type> types)
-    {
-        Behaviour b = _behaviours[index];
-        ulong mask = _typeMasks[index];
-        for (int k = _typesTested[index]; k < types.Count; k++)
-        {
-            if (types[k].IsInstanceOfType(b))
-            {
-                mask |= 1UL << k;
-            }
-        }
-
-        _typeMasks[index] = mask;
-        _typesTested[index] = types.Count;
-        return mask;
     }
 
     /// <summary>True when nothing was added to its objects in play, so putting it back restores all of it.</summary>

@@ -49,6 +49,47 @@ public class FindingTests
     }
 
     [Fact]
+    public void FindingByNameFollowsMakingRenamingDeactivatingAndDestroying()
+    {
+        var (host, _) = TestHosts.WithScene(scene =>
+        {
+            scene.CreateObject("a");
+            scene.CreateObject("b");
+        });
+        Scene scene = host.Scene;
+        SceneObject b = scene.FindByName("b")!;
+        Assert.Null(scene.FindByName("x"));
+
+        // Looked for once, the name is followed from then on.
+        SceneObject later = scene.CreateObject("x");
+        Assert.Same(later, scene.FindByName("x"));
+        b.Name = "x";
+        Assert.Same(b, scene.FindByName("x"));
+        Assert.Null(scene.FindByName("b"));
+        b.SetActive(false);
+        Assert.Same(later, scene.FindByName("x"));
+        b.SetActive(true);
+        scene.Destroy(b);
+        host.Step();
+        Assert.Same(later, scene.FindByName("x"));
+        later.Name = "y";
+        Assert.Null(scene.FindByName("x"));
+        Assert.Same(later, scene.FindByName("y"));
+
+        // A template's copy, taken back and reused, is found again under its copy name.
+        var template = new Template("t", root => scene.CreateObject("part", root));
+        scene.PrepareFindByName("t" + Template.CopySuffix);
+        SceneObject copy = scene.Instantiate(template);
+        Assert.Same(copy, scene.FindByName("t" + Template.CopySuffix));
+        scene.Destroy(copy);
+        host.Step();
+        Assert.Null(scene.FindByName("t" + Template.CopySuffix));
+        SceneObject again = scene.Instantiate(template);
+        Assert.Same(again, scene.FindByName("t" + Template.CopySuffix));
+        Assert.Same(again.Children[0], scene.FindByName("part"));
+    }
+
+    [Fact]
     public void ATypePreparedWhileTheSceneLoadsIsFoundWithoutAllocatingAndAsWithout()
     {
         var (host, _) = TestHosts.WithScene(scene =>
