@@ -89,15 +89,18 @@ public sealed class GridPathfinder
     private Vector3 _anchor;
     private int _pullAt;
 
-    // A cell's search state, kept together so a step into it touches one cache line; Visit is
-    // twice the search's number while the cell is open, one more once it is closed.
+    // A cell's search state in eight bytes, so a search's cells crowd few cache lines: its cost so
+    // far, and a mark whose low bits are the move it was reached by (its parent is one step back)
+    // and whose high bits are twice the search's number while the cell is open, one more once it
+    // is closed. Its f is in its heap entry's key.
     private struct SearchNode
     {
         public float G;
-        public float F;
-        public int Parent;
-        public int Visit;
+        public uint Mark;
     }
+
+    private const int MoveBits = 3;
+    private const uint MoveMask = (1u << MoveBits) - 1;
 
     // An open cell with its costs beside it, so ordering the open set reads the heap alone.
     // Key orders the entries as the search takes them: lower f first, on equal f the larger g (see Key).
@@ -262,7 +265,7 @@ public sealed class GridPathfinder
     private void ChainOfCells(int start, int goal, List<int> cells)
     {
         cells.Clear();
-        for (int c = goal; c != start; c = _nodes[c].Parent)
+        for (int c = goal; c != start; c -= _stepOffset[_nodes[c].Mark & MoveMask])
         {
             cells.Add(c);
         }
@@ -680,7 +683,7 @@ public sealed class GridPathfinder
 
     private void BeginSearch(int start, int goal, float r)
     {
-        if (++_generation >= int.MaxValue / 2)
+        if (++_generation >= (int)(uint.MaxValue >> (MoveBits + 2)))
         {
             Array.Clear(_nodes);
             _generation = 1;
@@ -693,17 +696,16 @@ public sealed class GridPathfinder
         _expanded = 0;
         _heapCount = 0;
         _nodes[start].G = 0f;
-        _nodes[start].F = Heuristic(start % w, start / w, goal % w, goal / w);
-        _nodes[start].Parent = start;
-        _nodes[start].Visit = 2 * _generation;
-        Push(start);
+        _nodes[start].Mark = (uint)(2 * _generation) << MoveBits;
+        Push(start, Heuristic(start % w, start / w, goal % w, goal / w), 0f);
     }
 
     /// <summary>Takes cells off the open set until the goal is taken, the set is empty or the budget is spent (eight a cell).</summary>
     private RouteSearchStatus Expand(ref int budget)
     {
-        int open = 2 * _generation;
-        int closed = open + 1;
+        uint open = (uint)(2 * _generation);
+        uint closed = open + 1;
+        uint closedMark = closed << MoveBits;
         int goal = _searchGoal;
         float r = _searchR;
         int w = _grid.Width;
@@ -723,7 +725,10 @@ public sealed class GridPathfinder
         ref int offsets = ref MemoryMarshal.GetArrayDataReference(_stepOffset);
         ref sbyte stepX = ref MemoryMarshal.GetReference(StepX);
         ref sbyte stepY = ref MemoryMarshal.GetReference(StepY);
-        while (_heapCount > 0)
+        ref OpenEntry heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        ref int heapPos = ref MemoryMarshal.GetArrayDataReference(_heapPos);
+        int count = _heapCount;
+        while (count > 0)
         {
             if (left <= 0)
             {
@@ -732,9 +737,9 @@ public sealed class GridPathfinder
             }
 
             left -= ExpansionWork;
-            int cur = Pop();
+            int cur = Pop(ref heap, ref heapPos, ref count);
             ref SearchNode node = ref Unsafe.Add(ref nodes, cur);
-            node.Visit = closed;
+            node.Mark = closedMark | (node.Mark & MoveMask);
             expanded++;
             if (cur == goal)
             {
@@ -752,7 +757,8 @@ public sealed class GridPathfinder
                 free &= free - 1;
                 int nb = cur + Unsafe.Add(ref offsets, d);
                 ref SearchNode next = ref Unsafe.Add(ref nodes, nb);
-                if (next.Visit == closed)
+                uint visit = next.Mark >> MoveBits;
+                if (visit == closed)
                 {
                     continue;
                 }
@@ -764,20 +770,19 @@ public sealed class GridPathfinder
                 }
 
                 float g = gCur + step;
-                if (next.Visit != open)
+                if (visit != open)
                 {
-                    next.Visit = open;
+                    next.Mark = (open << MoveBits) | (uint)d;
                     next.G = g;
-                    next.F = g + Heuristic(cx + Unsafe.Add(ref stepX, d), cy + Unsafe.Add(ref stepY, d), goalX, goalY);
-                    next.Parent = cur;
-                    Push(nb);
+                    float f = g + Heuristic(cx + Unsafe.Add(ref stepX, d), cy + Unsafe.Add(ref stepY, d), goalX, goalY);
+                    Unsafe.Add(ref heap, count) = new OpenEntry(f, g, nb);
+                    SiftUp(ref heap, ref heapPos, count++);
                 }
                 else if (g < next.G)
                 {
-                    next.F -= next.G - g;
+                    Lower(ref heap, ref heapPos, nb, next.G, g);
+                    next.Mark = (open << MoveBits) | (uint)d;
                     next.G = g;
-                    next.Parent = cur;
-                    Lower(nb);
                 }
             }
         }
@@ -787,6 +792,7 @@ public sealed class GridPathfinder
             LastExpanded = expanded;
         }
 
+        _heapCount = count;
         _expanded = expanded;
         budget = left;
         return status;
@@ -809,42 +815,80 @@ public sealed class GridPathfinder
     private static ulong Key(float f, float g) =>
         ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | ~BitConverter.SingleToUInt32Bits(g);
 
-    private void Push(int cell)
+    private void Push(int cell, float f, float g)
     {
         int i = _heapCount++;
-        ref SearchNode node = ref _nodes[cell];
-        _heap[i] = new OpenEntry(node.F, node.G, cell);
-        SiftUp(i);
+        _heap[i] = new OpenEntry(f, g, cell);
+        SiftUp(ref MemoryMarshal.GetArrayDataReference(_heap), ref MemoryMarshal.GetArrayDataReference(_heapPos), i);
     }
 
-    /// <summary>A cell already open got cheaper: its entry takes the new costs and moves up.</summary>
-    private void Lower(int cell)
+    // The heap is read unchecked: its indices stay below its count, which never passes the grid's
+    // cell count (a cell is in it at most once), and its cells are on the grid.
+
+    /// <summary>A cell already open got cheaper, from g <paramref name="was"/> to <paramref name="g"/>: its entry's f falls as much, and it moves up.</summary>
+    private static void Lower(ref OpenEntry heap, ref int heapPos, int cell, float was, float g)
     {
-        ref SearchNode node = ref _nodes[cell];
-        int at = _heapPos[cell];
-        _heap[at] = new OpenEntry(node.F, node.G, cell);
-        SiftUp(at);
+        int at = Unsafe.Add(ref heapPos, cell);
+        float f = BitConverter.UInt32BitsToSingle((uint)(Unsafe.Add(ref heap, at).Key >> 32));
+        f -= was - g;
+        Unsafe.Add(ref heap, at) = new OpenEntry(f, g, cell);
+        SiftUp(ref heap, ref heapPos, at);
     }
 
-    // The heap's indices stay below its count and its cells are on the grid, so it is read unchecked.
-    private int Pop()
+    /// <summary>
+    /// Takes the top entry off. The hole at the top goes down by the smaller child to a leaf, and
+    /// the last entry climbs back from there past every entry not below its key: the place a
+    /// sift down would give it, for about half the comparisons, since it mostly belongs low.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Pop(ref OpenEntry heap, ref int heapPos, ref int count)
     {
-        ref OpenEntry heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         int top = heap.Cell;
-        int count = --_heapCount;
-        if (count > 0)
+        int n = --count;
+        if (n == 0)
         {
-            heap = Unsafe.Add(ref heap, count);
-            SiftDown(0);
+            return top;
         }
 
+        OpenEntry last = Unsafe.Add(ref heap, n);
+        int i = 0;
+        int child = 1;
+        while (child < n)
+        {
+            if (child + 1 < n && Unsafe.Add(ref heap, child + 1).Key < Unsafe.Add(ref heap, child).Key)
+            {
+                child++;
+            }
+
+            ref OpenEntry below = ref Unsafe.Add(ref heap, child);
+            Unsafe.Add(ref heap, i) = below;
+            Unsafe.Add(ref heapPos, below.Cell) = i;
+            i = child;
+            child = (i << 1) + 1;
+        }
+
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            ref OpenEntry above = ref Unsafe.Add(ref heap, parent);
+            if (above.Key < last.Key)
+            {
+                break;
+            }
+
+            Unsafe.Add(ref heap, i) = above;
+            Unsafe.Add(ref heapPos, above.Cell) = i;
+            i = parent;
+        }
+
+        Unsafe.Add(ref heap, i) = last;
+        Unsafe.Add(ref heapPos, last.Cell) = i;
         return top;
     }
 
-    private void SiftUp(int i)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SiftUp(ref OpenEntry heap, ref int heapPos, int i)
     {
-        ref OpenEntry heap = ref MemoryMarshal.GetArrayDataReference(_heap);
-        ref int heapPos = ref MemoryMarshal.GetArrayDataReference(_heapPos);
         OpenEntry entry = Unsafe.Add(ref heap, i);
         while (i > 0)
         {
@@ -858,40 +902,6 @@ public sealed class GridPathfinder
             Unsafe.Add(ref heap, i) = above;
             Unsafe.Add(ref heapPos, above.Cell) = i;
             i = parent;
-        }
-
-        Unsafe.Add(ref heap, i) = entry;
-        Unsafe.Add(ref heapPos, entry.Cell) = i;
-    }
-
-    private void SiftDown(int i)
-    {
-        ref OpenEntry heap = ref MemoryMarshal.GetArrayDataReference(_heap);
-        ref int heapPos = ref MemoryMarshal.GetArrayDataReference(_heapPos);
-        OpenEntry entry = Unsafe.Add(ref heap, i);
-        int n = _heapCount;
-        while (true)
-        {
-            int child = (i << 1) + 1;
-            if (child >= n)
-            {
-                break;
-            }
-
-            if (child + 1 < n && Unsafe.Add(ref heap, child + 1).Key < Unsafe.Add(ref heap, child).Key)
-            {
-                child++;
-            }
-
-            ref OpenEntry below = ref Unsafe.Add(ref heap, child);
-            if (below.Key >= entry.Key)
-            {
-                break;
-            }
-
-            Unsafe.Add(ref heap, i) = below;
-            Unsafe.Add(ref heapPos, below.Cell) = i;
-            i = child;
         }
 
         Unsafe.Add(ref heap, i) = entry;

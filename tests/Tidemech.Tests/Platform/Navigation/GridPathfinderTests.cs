@@ -93,6 +93,114 @@ public class GridPathfinderTests
         }
     }
 
+    /// <summary>
+    /// On random grids, open to crowded, every route is a chain of legal moves whose steps add up
+    /// to the cost given, and that cost is the least a plain search over every cell finds: the
+    /// open set gives up its cells in order and each cell keeps the move it was reached by.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0.1)]
+    [InlineData(2, 0.3)]
+    [InlineData(3, 0.4)]
+    public void RoutesAreLegalChainsOfTheLeastCost(int seed, double density)
+    {
+        const int size = 32;
+        var rng = new Random(seed);
+        var blocked = new bool[size * size];
+        for (int i = 0; i < blocked.Length; i++)
+        {
+            blocked[i] = rng.NextDouble() < density;
+        }
+
+        var finder = new GridPathfinder(NavGrid.FromBlocked(size, size, blocked));
+        var cells = new List<int>();
+        for (int query = 0; query < 40; query++)
+        {
+            int start = rng.Next(blocked.Length);
+            int goal = rng.Next(blocked.Length);
+            float least = LeastCost(blocked, size, start, goal);
+            bool found = finder.FindCells(start, goal, 0f, cells, out float cost);
+            Assert.Equal(!float.IsPositiveInfinity(least), found);
+            if (!found)
+            {
+                continue;
+            }
+
+            Assert.Equal(least, cost, 3);
+            Assert.Equal(start, cells[0]);
+            Assert.Equal(goal, cells[^1]);
+            float steps = 0f;
+            for (int i = 1; i < cells.Count; i++)
+            {
+                steps += StepCost(blocked, size, cells[i - 1], cells[i]);
+            }
+
+            Assert.Equal(cost, steps, 3);
+        }
+    }
+
+    // A legal move's cost (1 straight, √2 diagonal with both side cells free); infinity for any other step.
+    private static float StepCost(bool[] blocked, int size, int from, int to)
+    {
+        int dx = to % size - from % size;
+        int dy = to / size - from / size;
+        if (blocked[to] || Math.Abs(dx) > 1 || Math.Abs(dy) > 1 || (dx == 0 && dy == 0))
+        {
+            return float.PositiveInfinity;
+        }
+
+        if (dx != 0 && dy != 0 && (blocked[from + dx] || blocked[from + dy * size]))
+        {
+            return float.PositiveInfinity;
+        }
+
+        return dx != 0 && dy != 0 ? MathF.Sqrt(2f) : 1f;
+    }
+
+    // The least cost by a search that scans every cell for the nearest unsettled one.
+    private static float LeastCost(bool[] blocked, int size, int start, int goal)
+    {
+        if (blocked[start] || blocked[goal])
+        {
+            return float.PositiveInfinity;
+        }
+
+        var cost = Enumerable.Repeat(float.PositiveInfinity, blocked.Length).ToArray();
+        var settled = new bool[blocked.Length];
+        cost[start] = 0f;
+        while (true)
+        {
+            int at = -1;
+            for (int c = 0; c < cost.Length; c++)
+            {
+                if (!settled[c] && cost[c] < float.PositiveInfinity && (at < 0 || cost[c] < cost[at]))
+                {
+                    at = c;
+                }
+            }
+
+            if (at < 0 || at == goal)
+            {
+                return cost[goal];
+            }
+
+            settled[at] = true;
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = at % size + dx;
+                    int y = at / size + dy;
+                    if (x >= 0 && y >= 0 && x < size && y < size)
+                    {
+                        int to = y * size + x;
+                        cost[to] = MathF.Min(cost[to], cost[at] + StepCost(blocked, size, at, to));
+                    }
+                }
+            }
+        }
+    }
+
     [Fact]
     public void NearestWalkableKeepsToTheRegionAsked()
     {
