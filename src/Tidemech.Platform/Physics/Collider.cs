@@ -56,6 +56,9 @@ public abstract class Collider : Behaviour, IIndexedItem
     internal bool KindKnown;
     internal SceneObject? CachedParent;
 
+    // Pairs in contact that hold this collider, so leaving the world looks for its pairs only when it has some.
+    internal int PairCount;
+
     /// <summary>The world-space box around the shape as it stands now.</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {

@@ -136,6 +136,8 @@ public sealed partial class PhysicsWorld
                 st.Trigger = f.A.IsTrigger || f.B.IsTrigger;
                 st.Serial = ++_pairSerial;
                 st.Reported = false;
+                f.A.PairCount++;
+                f.B.PairCount++;
                 _events.Add(new ContactEvent(f.Key, st.Serial, true, st.Trigger, f.A, f.B, f.Point, f.Normal));
             }
 
@@ -156,6 +158,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _staleKeys.Count; i++)
         {
             _pairs.Remove(_staleKeys[i], out PairState st);
+            st.A.PairCount--;
+            st.B.PairCount--;
             if (st.Reported)
             {
                 _events.Add(new ContactEvent(_staleKeys[i], st.Serial, false, st.Trigger, st.A, st.B, st.Point, st.Normal));

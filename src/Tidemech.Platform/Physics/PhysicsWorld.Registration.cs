@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
         _colliders.Remove(c);
         c.World = null;
         _gridDirty = true;
+        if (c.PairCount == 0)
+        {
+            return;
+        }
 
         _removedKeys.Clear();
         foreach (KeyValuePair<long, PairState> kv in _pairs)
@@ -52,6 +56,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _removedKeys.Count; i++)
         {
             _pairs.Remove(_removedKeys[i], out PairState st);
+            st.A.PairCount--;
+            st.B.PairCount--;
             if (st.Reported)
             {
                 // Delivered by the step in progress if there is one, else by the next.

@@ -138,6 +138,43 @@ public class ContactEventTests
             log);
     }
 
+    /// <summary>
+    /// A collider whose earlier contact ended (it moved out, or the other side went) enters a
+    /// trigger that disables it at once: the contact it is in now ends in the same pass.
+    /// </summary>
+    [Theory]
+    [InlineData("moved out")]
+    [InlineData("other side removed")]
+    public void AColliderDisabledOnEnteringEndsThatContactInTheSamePassWhateverEndedItsEarlierOnes(string earlierEnd)
+    {
+        Host host = Empty();
+        var log = new List<string>();
+        SceneObject first = Box(host, "first", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+        SceneObject second = Box(host, "second", new Vector3(10f, 0f, 0f), new Vector3(4f, 4f, 4f), trigger: true);
+        Log(second, log);
+        second.Add(new DisableOtherOnTrigger());
+        SceneObject robot = Sphere(host, "robot", Vector3.Zero);
+        Kinematic(robot);
+        host.Step();
+        if (earlierEnd == "moved out")
+        {
+            robot.Position = new Vector3(5f, 0f, 0f);
+        }
+        else
+        {
+            host.Scene.Destroy(first);
+        }
+
+        // Two steps: the first still sweeps the move out through the zone.
+        host.Step(2);
+        Assert.Equal(0, host.Physics.ContactCount);
+        robot.Position = new Vector3(10f, 0f, 0f);
+        host.Step();
+
+        Assert.Equal(new[] { "second:trigger-begin:robot", "second:trigger-end:robot" }, log);
+        Assert.Equal(0, host.Physics.ContactCount);
+    }
+
     [Theory]
     [InlineData("disable-collider")]
     [InlineData("deactivate-object")]
