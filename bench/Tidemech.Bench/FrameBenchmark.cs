@@ -19,7 +19,12 @@ namespace Tidemech.Bench;
 /// game time stopped) or was still being played; and the worst level's bytes a frame before its end.
 /// A steady game keeps its 99.9th percentile within 4 medians. Each level is measured over one
 /// attempt: the frames end when the level is won, left or loaded again after a failure (the retry's
-/// load and its warm-up are the <c>load</c> benchmark's). Every level's warm-up is played once
+/// load and its warm-up are the <c>load</c> benchmark's). The attempt is played five times on fresh
+/// hosts; the same seed makes them the same play frame for frame, so each frame's fastest time of
+/// the five is what the game itself spent on it, with what the machine did meanwhile (another
+/// process on the core, an interrupt: tens to hundreds of microseconds, against a step of tens)
+/// left out. The spread is judged on those times; the first attempt's own figures are printed
+/// beside them. Every level's warm-up is played once
 /// before any is measured, and the runtime given a second to finish compiling what it found hot,
 /// so each level is measured on the code a session runs after its first seconds, not the first
 /// level on the first-call code the others then no longer see.
@@ -32,7 +37,7 @@ public sealed class FrameBenchmark : IBenchmark
     private const int SettleFrames = 30;
     private const int MeasuredFrames = 6_000;
     private const int ListedFrames = 12;
-    private const int Replays = 3;
+    private const int Replays = 5;
     private const int ListedSlowFrames = 8;
 
     public string Name => "frame";
