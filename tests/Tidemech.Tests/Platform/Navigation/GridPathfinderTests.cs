@@ -437,6 +437,35 @@ public class GridPathfinderTests
         }
     }
 
+    /// <summary>
+    /// Preparing more radii than the finder keeps tables for, while a search is in flight, leaves
+    /// that search its own table: it ends with the route the whole search gives. The yard's gaps
+    /// are narrowed so that only the searched radius passes them.
+    /// </summary>
+    [Fact]
+    public void PreparingOtherRadiiLeavesTheSearchInFlightItsMoves()
+    {
+        NavGrid grid = Parse(Yard);
+        grid.LowerClearance(1 * 16 + 7, 0.25f);
+        grid.LowerClearance(6 * 16 + 7, 0.25f);
+        var finder = new GridPathfinder(grid);
+        var expected = new List<Vector3>();
+        var actual = new List<Vector3>();
+        Assert.True(new GridPathfinder(grid).FindCorners(Centre(0, 0), Centre(15, 7), 0.2f, 0f, 8, expected));
+
+        finder.BeginCorners(Centre(0, 0), Centre(15, 7), 0.2f, 0f, 8, actual);
+        int left = 40;
+        Assert.Equal(RouteSearchStatus.Searching, finder.ContinueCorners(ref left));
+        foreach (float radius in new[] { 0f, 0.1f, 0.3f, 0.5f, 0.7f })
+        {
+            finder.PrepareRegions(radius);
+        }
+
+        left = int.MaxValue;
+        Assert.Equal(RouteSearchStatus.Found, finder.ContinueCorners(ref left));
+        Assert.Equal(expected, actual);
+    }
+
     [Fact]
     public void AnotherQueryOnTheFinderAbandonsTheSearchInFlight()
     {
