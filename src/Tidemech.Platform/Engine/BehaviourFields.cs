@@ -39,6 +39,17 @@ internal static class BehaviourFields
     {
         var method = new DynamicMethod($"Copy{type.Name}", null, new[] { typeof(Behaviour), typeof(Behaviour) }, typeof(BehaviourFields).Module, skipVisibility: true);
         ILGenerator il = method.GetILGenerator();
+
+        // Both cast once to the type itself, whose references reach its base classes' fields too:
+        // a cast per field would be a call per field for every type that is not sealed.
+        LocalBuilder from = il.DeclareLocal(type);
+        LocalBuilder to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
         for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
         {
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -48,10 +59,8 @@ internal static class BehaviourFields
                     continue;
                 }
 
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, t);
-                il.Emit(OpCodes.Ldarg_0);
-                il.Emit(OpCodes.Castclass, t);
+                il.Emit(OpCodes.Ldloc, to);
+                il.Emit(OpCodes.Ldloc, from);
                 il.Emit(OpCodes.Ldfld, f);
                 il.Emit(OpCodes.Stfld, f);
             }

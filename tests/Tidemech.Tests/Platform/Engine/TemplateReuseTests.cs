@@ -67,6 +67,50 @@ public class TemplateReuseTests
     {
     }
 
+    /// <summary>A field of its own on each level between a behaviour and the engine's base.</summary>
+    private abstract class Armour : Behaviour
+    {
+        private int _plates = 3;
+
+        public int Plates => _plates;
+
+        public void Strip() => _plates = 0;
+    }
+
+    private sealed class Turret : Armour
+    {
+        public Vector3 Aim = Vector3.UnitZ;
+        public string Mode = "idle";
+
+        [KeptOnReuse]
+        public int[] Buffer = new int[4];
+    }
+
+    [Fact]
+    public void ATakenBackBehaviourGetsBackEveryFieldOfEachOfItsClassesAndKeepsItsCaches()
+    {
+        var template = new Template("Turret", root => root.AddBehaviour<Turret>()) { ReusesInstances = true };
+        var (host, _) = TestHosts.WithScene(_ => { });
+        SceneObject first = host.Scene.Instantiate(template);
+        Turret turret = first.GetBehaviour<Turret>()!;
+        int[] buffer = turret.Buffer;
+        turret.Strip();
+        turret.Aim = Vector3.UnitX;
+        turret.Mode = "firing";
+        turret.Enabled = false;
+        turret.Buffer = new int[64];
+        int[] grown = turret.Buffer;
+        host.Scene.Destroy(first);
+        host.Step(2);
+
+        SceneObject second = host.Scene.Instantiate(template);
+        Assert.Same(first, second);
+        Assert.Same(turret, second.GetBehaviour<Turret>());
+        Assert.Equal((3, Vector3.UnitZ, "idle", true), (turret.Plates, turret.Aim, turret.Mode, turret.Enabled));
+        Assert.NotSame(buffer, turret.Buffer);
+        Assert.Same(grown, turret.Buffer);
+    }
+
     private static Template ShotTemplate(List<string>? log, Clock? clock = null) => new("Shot", root =>
     {
         clock ??= new Clock();
