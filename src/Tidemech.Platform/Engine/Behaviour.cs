@@ -102,6 +102,9 @@ public abstract class Behaviour
 
     internal int PendingScheduled { get; set; }
 
+    /// <summary>The first of its calls and routine waits the scheduler holds (see <see cref="Scheduler"/>'s chain of them).</summary>
+    internal Scheduler.Entry? ScheduledHead;
+
     internal HookFlags Hooks { get; set; }
 
     /// <summary>When the scene took this behaviour in, counted per scene: the order of every list of behaviours.</summary>

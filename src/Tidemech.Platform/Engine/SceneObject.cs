@@ -104,6 +104,9 @@ public sealed class SceneObject
     /// <summary>Delayed destroys the scheduler holds for this object.</summary>
     internal int PendingDestroys { get; set; }
 
+    /// <summary>The first of its delayed destroys the scheduler holds.</summary>
+    internal Scheduler.Entry? ScheduledHead;
+
     /// <summary>Kept across scene loads (roots only).</summary>
     public bool KeptAcrossLoads { get; internal set; }
 

@@ -12,7 +12,9 @@ namespace Tidemech.Platform.Engine;
 /// <item>A wait is over on the first frame whose game time reaches it, within 1 µs, so float
 /// steps that land a hair short still count.</item>
 /// <item>A routine yielding null goes on at the next frame's drain.</item>
-/// <item>Everything pending ends with its behaviour.</item>
+/// <item>Everything pending ends with its behaviour, and a delayed destroy with its target;
+/// ending them (or cancelling an owner's calls) costs what that owner or target holds: each
+/// holds a chain of its own entries, so none is searched for among all that wait.</item>
 /// </list>
 /// A frame with nothing due costs a single comparison, however many entries wait. The first
 /// <see cref="ReservedEntries"/> entries pending at once are made with the scheduler, so play
@@ -47,7 +49,7 @@ public sealed class Scheduler
         }
     }
 
-    private enum Kind
+    internal enum Kind
     {
         Call,
         Repeating,
@@ -98,21 +100,11 @@ public sealed class Scheduler
     /// <summary>Drops the delayed destroys of an object that has been destroyed already, so none reaches it if its template instance is used again.</summary>
     internal void CancelDestroys(SceneObject target)
     {
-        for (int i = 0; i < _count && target.PendingDestroys > 0; i++)
+        for (Entry? e = target.ScheduledHead; e != null;)
         {
-            Entry e = _heap[i];
-            if (e.Kind == Kind.Destroy && e.Target == target && !e.Cancelled)
-            {
-                Kill(e);
-            }
-        }
-
-        foreach (Entry e in _deferred)
-        {
-            if (e.Kind == Kind.Destroy && e.Target == target && !e.Cancelled)
-            {
-                Kill(e);
-            }
+            Entry? next = e.NextOfHolder;
+            Kill(e);
+            e = next;
         }
     }
 
@@ -125,21 +117,15 @@ public sealed class Scheduler
 
     internal void CancelCalls(Behaviour owner)
     {
-        for (int i = 0; i < _count; i++)
+        for (Entry? e = owner.ScheduledHead; e != null;)
         {
-            Entry e = _heap[i];
-            if (e.Owner == owner && !e.Cancelled && (e.Kind == Kind.Call || e.Kind == Kind.Repeating))
+            Entry? next = e.NextOfHolder;
+            if (e.Kind == Kind.Call || e.Kind == Kind.Repeating)
             {
                 Kill(e);
             }
-        }
 
-        foreach (Entry e in _deferred)
-        {
-            if (e.Owner == owner && !e.Cancelled && (e.Kind == Kind.Call || e.Kind == Kind.Repeating))
-            {
-                Kill(e);
-            }
+            e = next;
         }
 
         // A repeating call that cancels itself is out of the heap while it runs.
@@ -151,23 +137,16 @@ public sealed class Scheduler
 
     internal void StopRoutines(Behaviour owner)
     {
-        for (int i = 0; i < _count; i++)
+        for (Entry? e = owner.ScheduledHead; e != null;)
         {
-            Entry e = _heap[i];
-            if (e.Kind == Kind.RoutineWait && e.Routine!.Owner == owner && !e.Cancelled)
+            Entry? next = e.NextOfHolder;
+            if (e.Kind == Kind.RoutineWait)
             {
-                e.Routine.Stop();
+                e.Routine!.Stop();
                 Kill(e);
             }
-        }
 
-        foreach (Entry e in _deferred)
-        {
-            if (e.Kind == Kind.RoutineWait && e.Routine!.Owner == owner && !e.Cancelled)
-            {
-                e.Routine.Stop();
-                Kill(e);
-            }
+            e = next;
         }
 
         foreach (Routine r in _nextFrame)
@@ -415,6 +394,7 @@ public sealed class Scheduler
 
     private void Kill(Entry e)
     {
+        Unlink(e);
         e.Cancelled = true;
         _dead++;
         if (e.Owner != null)
@@ -475,6 +455,7 @@ public sealed class Scheduler
 
     private void Return(Entry e)
     {
+        Unlink(e);
         e.Owner = null;
         e.Call = null;
         e.Routine = null;
@@ -492,8 +473,58 @@ public sealed class Scheduler
             e.Owner.PendingScheduled++;
         }
 
+        Link(e);
         Insert(e);
     }
+
+    // Each holder keeps its live entries in a chain, so what a destroyed owner or target held is
+    // found by walking its own entries, not every entry waiting.
+    private static void Link(Entry e)
+    {
+        if (e.Linked)
+        {
+            return;
+        }
+
+        ref Entry? head = ref HeadOf(e);
+        e.Linked = true;
+        e.PreviousOfHolder = null;
+        e.NextOfHolder = head;
+        if (head != null)
+        {
+            head.PreviousOfHolder = e;
+        }
+
+        head = e;
+    }
+
+    private static void Unlink(Entry e)
+    {
+        if (!e.Linked)
+        {
+            return;
+        }
+
+        if (e.PreviousOfHolder != null)
+        {
+            e.PreviousOfHolder.NextOfHolder = e.NextOfHolder;
+        }
+        else
+        {
+            HeadOf(e) = e.NextOfHolder;
+        }
+
+        if (e.NextOfHolder != null)
+        {
+            e.NextOfHolder.PreviousOfHolder = e.PreviousOfHolder;
+        }
+
+        e.Linked = false;
+        e.PreviousOfHolder = null;
+        e.NextOfHolder = null;
+    }
+
+    private static ref Entry? HeadOf(Entry e) => ref e.Kind == Kind.Destroy ? ref e.Target!.ScheduledHead : ref e.Owner!.ScheduledHead;
 
     private void Insert(Entry e)
     {
@@ -568,7 +599,8 @@ public sealed class Scheduler
         _heap[i] = e;
     }
 
-    private sealed class Entry
+    /// <summary>One delayed call, repeating call, routine wait or destroy.</summary>
+    internal sealed class Entry
     {
         public double Due;
         public long Seq;
@@ -579,5 +611,10 @@ public sealed class Scheduler
         public SceneObject? Target;
         public float Period;
         public bool Cancelled;
+
+        // The other live entries of the same holder (the owner, or a destroy's target).
+        public bool Linked;
+        public Entry? PreviousOfHolder;
+        public Entry? NextOfHolder;
     }
 }

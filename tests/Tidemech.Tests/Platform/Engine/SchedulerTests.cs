@@ -254,6 +254,59 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void AnOwnerOrTargetThatEndsTakesOnlyItsOwnEntriesWithIt()
+    {
+        var (host, first) = Fixture();
+        Scene scene = host.Scene;
+        Calls[] owners = { first, scene.CreateObject("b").Add(new Calls()), scene.CreateObject("c").Add(new Calls()) };
+        SceneObject[] targets = { scene.CreateObject("t0"), scene.CreateObject("t1") };
+        foreach (Calls owner in owners)
+        {
+            owner.Invoke("A", 0.3f);
+            owner.InvokeRepeating("R", 0.1f, 0.1f);
+            owner.StartRoutine(owner.Waiting(0.3f, "W"));
+        }
+
+        foreach (SceneObject target in targets)
+        {
+            scene.Destroy(target, 0.5f);
+        }
+
+        // One more call each, scheduled while the scheduler drains, so it waits outside the heap.
+        owners[0].OnR = o =>
+        {
+            o.OnR = null;
+            foreach (Calls owner in owners)
+            {
+                owner.Invoke("B", 0f);
+            }
+
+            scene.Destroy(owners[1].Object);
+        };
+        host.Step(2);
+        owners[2].CancelInvoke();
+        scene.Destroy(targets[0]);
+        host.Step();
+
+        // The second owner ended at frame 2 and the third's calls at frame 3; the routine waits go on.
+        Assert.Equal(new[] { "R@2", "B@3", "R@3", "R@4", "A@4", "W@4" }, owners[0].Events);
+        Assert.Equal(new[] { "R@2" }, owners[1].Events);
+        Assert.Equal(new[] { "R@2", "B@3", "R@3", "W@4" }, owners[2].Events);
+        Assert.Equal(2, host.Scheduler.PendingCount);
+        foreach (Calls owner in owners)
+        {
+            owner.Events.Clear();
+        }
+
+        host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "R@5", "R@6", "R@7", "R@8", "R@9" }, owners[0].Events);
+        Assert.Empty(owners[1].Events);
+        Assert.Empty(owners[2].Events);
+        Assert.True(targets[1].IsDestroyed);
+        Assert.Equal(1, host.Scheduler.PendingCount);
+    }
+
+    [Fact]
     public void CancelInvokeEndsCallsButNotRoutinesAndStopAllRoutinesTheReverse()
     {
         var (host, calls) = Fixture();
