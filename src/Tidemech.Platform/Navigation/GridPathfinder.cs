@@ -64,6 +64,13 @@ public sealed class GridPathfinder
     private readonly int[] _stepOffset = new int[8];
     private byte[]? _searchMoves;
     private int _nextMovesSlot;
+
+    // Obstacles change clearances: the rectangles of those put down since the last clear, and
+    // those the tables have yet to be made again in (at the next search, so a clear followed by
+    // new obstacles mends each place once); past the limit the tables are made afresh instead.
+    private const int StaleAreaLimit = 128;
+    private readonly List<CellArea> _obstacleAreas = new(StaleAreaLimit);
+    private readonly List<CellArea> _staleAreas = new(StaleAreaLimit);
     private int[]? _floodQueue;
     private int _nextLabelSlot;
     private int _heapCount;
@@ -98,6 +105,8 @@ public sealed class GridPathfinder
         public float G;
         public uint Mark;
     }
+
+    private readonly record struct CellArea(int X0, int Y0, int X1, int Y1);
 
     private const int MoveBits = 3;
     private const uint MoveMask = (1u << MoveBits) - 1;
@@ -201,7 +210,12 @@ public sealed class GridPathfinder
             }
         }
 
-        RefreshMoves(Math.Max(0, x0), Math.Max(0, y0), Math.Min(_grid.Width - 1, x1), Math.Min(_grid.Height - 1, y1));
+        var area = new CellArea(Math.Max(0, x0), Math.Max(0, y0), Math.Min(_grid.Width - 1, x1), Math.Min(_grid.Height - 1, y1));
+        if (area.X0 <= area.X1 && area.Y0 <= area.Y1)
+        {
+            _obstacleAreas.Add(area);
+            MarkStale(area);
+        }
     }
 
     /// <summary>Opens again every cell that <see cref="AddObstacle"/> closed.</summary>
@@ -213,12 +227,12 @@ public sealed class GridPathfinder
             _clearance[c] = _base[c];
         }
 
-        int w = _grid.Width;
-        foreach (int c in _obstructed)
+        foreach (CellArea area in _obstacleAreas)
         {
-            RefreshMoves(c % w, c / w, c % w, c / w);
+            MarkStale(area);
         }
 
+        _obstacleAreas.Clear();
         _obstructed.Clear();
     }
 
@@ -911,6 +925,12 @@ public sealed class GridPathfinder
     // The move table for an effective radius, made when first asked for (a table a search in flight reads is not reused for another radius).
     private byte[] MovesFor(float r)
     {
+        foreach (CellArea area in _staleAreas)
+        {
+            RefreshMoves(area);
+        }
+
+        _staleAreas.Clear();
         for (int s = 0; s < LabelSlots; s++)
         {
             if (_movesRadius[s] == r && _moves[s] != null)
@@ -933,39 +953,75 @@ public sealed class GridPathfinder
         return moves;
     }
 
+    private void MarkStale(CellArea area)
+    {
+        if (_staleAreas.Count < StaleAreaLimit)
+        {
+            _staleAreas.Add(area);
+            return;
+        }
+
+        Array.Fill(_movesRadius, float.NaN);
+        _staleAreas.Clear();
+    }
+
     // Cells whose clearance changed in a rectangle: the tables made so far are made again there and one cell round it.
-    private void RefreshMoves(int x0, int y0, int x1, int y1)
+    private void RefreshMoves(CellArea area)
     {
         for (int s = 0; s < LabelSlots; s++)
         {
             if (_moves[s] != null && !float.IsNaN(_movesRadius[s]))
             {
-                TableMoves(_moves[s]!, _movesRadius[s], Math.Max(0, x0 - 1), Math.Max(0, y0 - 1), Math.Min(_grid.Width - 1, x1 + 1), Math.Min(_grid.Height - 1, y1 + 1));
+                TableMoves(_moves[s]!, _movesRadius[s], Math.Max(0, area.X0 - 1), Math.Max(0, area.Y0 - 1), Math.Min(_grid.Width - 1, area.X1 + 1), Math.Min(_grid.Height - 1, area.Y1 + 1));
             }
         }
     }
 
+    // Run at a load and where obstacles change, too seldom for the runtime to tier it up: optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TableMoves(byte[] moves, float r, int x0, int y0, int x1, int y1)
     {
         int w = _grid.Width;
+        int h = _grid.Height;
         float[] clearance = _clearance;
         for (int y = y0; y <= y1; y++)
         {
+            bool innerRow = y > 0 && y < h - 1;
             for (int x = x0; x <= x1; x++)
             {
-                int free = 0;
-                for (int d = 0; d < 8; d++)
-                {
-                    int nx = x + StepX[d];
-                    int ny = y + StepY[d];
-                    bool open = _grid.Contains(nx, ny) && clearance[ny * w + nx] > r
-                        && (d < 4 || (clearance[y * w + nx] > r && clearance[ny * w + x] > r));
-                    free |= open ? 1 << d : 0;
-                }
-
-                moves[y * w + x] = (byte)free;
+                int c = y * w + x;
+                moves[c] = innerRow && x > 0 && x < w - 1 ? InnerMoves(clearance, c, w, r) : EdgeMoves(clearance, x, y, w, h, r);
             }
         }
+    }
+
+    // The moves of a cell with all eight neighbours on the grid, from the nine clearances round it.
+    private static byte InnerMoves(float[] clearance, int c, int w, float r)
+    {
+        int east = clearance[c + 1] > r ? 1 : 0;
+        int west = clearance[c - 1] > r ? 1 : 0;
+        int north = clearance[c + w] > r ? 1 : 0;
+        int south = clearance[c - w] > r ? 1 : 0;
+        int northEast = clearance[c + w + 1] > r ? east & north : 0;
+        int southEast = clearance[c - w + 1] > r ? east & south : 0;
+        int northWest = clearance[c + w - 1] > r ? west & north : 0;
+        int southWest = clearance[c - w - 1] > r ? west & south : 0;
+        return (byte)(east | (west << 1) | (north << 2) | (south << 3) | (northEast << 4) | (southEast << 5) | (northWest << 6) | (southWest << 7));
+    }
+
+    private static byte EdgeMoves(float[] clearance, int x, int y, int w, int h, float r)
+    {
+        int free = 0;
+        for (int d = 0; d < 8; d++)
+        {
+            int nx = x + StepX[d];
+            int ny = y + StepY[d];
+            bool open = (uint)nx < (uint)w && (uint)ny < (uint)h && clearance[ny * w + nx] > r
+                && (d < 4 || (clearance[y * w + nx] > r && clearance[ny * w + x] > r));
+            free |= open ? 1 << d : 0;
+        }
+
+        return (byte)free;
     }
 
     private int[] LabelsFor(float r)

@@ -274,12 +274,14 @@ public class GridPathfinderTests
     /// <summary>
     /// A finder that has searched, then had obstacles put down and cleared, routes as a finder
     /// made afresh with the obstacles as they stand: nothing it keeps between searches (the
-    /// moves open at each cell for a radius, a diagonal's side cells included) goes stale.
+    /// moves open at each cell for a radius, a diagonal's side cells included) goes stale, also
+    /// when more obstacles come than the places it keeps to mend.
     /// </summary>
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.6f)]
-    public void RoutesAfterObstaclesComeAndGoEqualThoseOfAFreshFinder(float radius)
+    [InlineData(0f, 4, 2.2f)]
+    [InlineData(0.6f, 4, 2.2f)]
+    [InlineData(0f, 200, 0.4f)]
+    public void RoutesAfterObstaclesComeAndGoEqualThoseOfAFreshFinder(float radius, int obstacleCount, float obstacleRadius)
     {
         var rng = new Random(11);
         const int size = 24;
@@ -301,15 +303,15 @@ public class GridPathfinderTests
             }
         }
 
-        Vector3[] obstacles = { Centre(6, 6), Centre(12, 14), Centre(18, 9), Centre(0, 23) };
+        Vector3[] obstacles = Enumerable.Range(0, obstacleCount).Select(_ => Centre(rng.Next(size), rng.Next(size))).ToArray();
         var used = new GridPathfinder(grid);
         AssertSameRoutes(new GridPathfinder(grid), used, queries, radius);
 
         var obstructed = new GridPathfinder(grid);
         foreach (Vector3 at in obstacles)
         {
-            used.AddObstacle(at, 2.2f);
-            obstructed.AddObstacle(at, 2.2f);
+            used.AddObstacle(at, obstacleRadius);
+            obstructed.AddObstacle(at, obstacleRadius);
         }
 
         AssertSameRoutes(obstructed, used, queries, radius);
