@@ -44,12 +44,17 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // The search stops at the collider's last pair: its count is known.
         _removedKeys.Clear();
         foreach (KeyValuePair<long, PairState> kv in _pairs)
         {
             if (kv.Value.A == c || kv.Value.B == c)
             {
                 _removedKeys.Add(kv.Key);
+                if (_removedKeys.Count == c.PairCount)
+                {
+                    break;
+                }
             }
         }
 
