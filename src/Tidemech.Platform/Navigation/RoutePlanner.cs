@@ -34,7 +34,7 @@ public sealed class RoutePlanner
     internal RoutePlanner(NavigationWorld world) => _world = world;
 
     /// <summary>
-    /// What <see cref="Budget"/> is unless set: in play about 0.05 ms of searching a frame, which
+    /// What <see cref="Budget"/> is unless set: in play about 0.025 ms of searching a frame, which
     /// most re-plans fit whole, while the longest (across a level) take a few frames.
     /// </summary>
     public const int DefaultBudget = 2250;
