@@ -86,7 +86,9 @@ public static class LevelLayoutBuilder
                     break;
                 case LevelEntityKind.FireballSpawner:
                     SceneObject dropper = ModelKit.Node(root, "ShellDrop", e.Position);
-                    dropper.AddBehaviour<ShellDropper>().Shell = shell;
+                    ShellDropper drops = dropper.AddBehaviour<ShellDropper>();
+                    drops.Shell = shell;
+                    drops.Turn = droppers;
                     droppers++;
                     break;
             }

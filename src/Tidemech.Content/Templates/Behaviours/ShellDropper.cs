@@ -3,10 +3,20 @@ using Tidemech.Platform.Engine;
 
 namespace Tidemech.Content.Templates.Behaviours;
 
-/// <summary>Drops artillery shells around its spot every few seconds of game time; each bursts where it lands.</summary>
+/// <summary>
+/// Drops artillery shells around its spot every few seconds of game time; each bursts where it
+/// lands. A level's droppers take turns, half a second apart (their <see cref="Turn"/>), so their
+/// shells fall in a ragged barrage rather than all in one frame.
+/// </summary>
 public sealed class ShellDropper : Behaviour
 {
+    public const float FirstDrop = 2f;
+    public const float TurnGap = 0.5f;
+
     public Template? Shell { get; set; }
+
+    /// <summary>Its place among the level's droppers: the first drop comes that many gaps after the first dropper's.</summary>
+    public int Turn { get; set; }
 
     public float Period { get; set; } = 3.5f;
 
@@ -14,7 +24,7 @@ public sealed class ShellDropper : Behaviour
 
     public float DropHeight { get; set; } = 22f;
 
-    protected override void OnStart() => InvokeRepeating(nameof(Drop), 2f, Period);
+    protected override void OnStart() => InvokeRepeating(nameof(Drop), FirstDrop + (Turn * TurnGap % Period), Period);
 
     private void Drop()
     {
