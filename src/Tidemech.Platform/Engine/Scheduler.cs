@@ -38,7 +38,6 @@ public sealed class Scheduler
     private long _nextSeq;
     private int _dead;
     private Routine? _running;
-    private Entry? _executing;
 
     internal Scheduler(Host host)
     {
@@ -117,6 +116,7 @@ public sealed class Scheduler
 
     internal void CancelCalls(Behaviour owner)
     {
+        // A repeating call running now stays in its owner's chain, so one that cancels itself ends here too.
         for (Entry? e = owner.ScheduledHead; e != null;)
         {
             Entry? next = e.NextOfHolder;
@@ -126,12 +126,6 @@ public sealed class Scheduler
             }
 
             e = next;
-        }
-
-        // A repeating call that cancels itself is out of the heap while it runs.
-        if (_executing != null && _executing.Owner == owner && !_executing.Cancelled)
-        {
-            Kill(_executing);
         }
     }
 
@@ -254,15 +248,7 @@ public sealed class Scheduler
                 Guard(owner, call);
                 break;
             case Kind.Repeating:
-                _executing = e;
-                try
-                {
-                    Guard(e.Owner!, e.Call!);
-                }
-                finally
-                {
-                    _executing = null;
-                }
+                Guard(e.Owner!, e.Call!);
 
                 if (e.Cancelled || e.Owner!.IsDestroyed)
                 {
