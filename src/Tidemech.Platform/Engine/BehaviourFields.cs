@@ -18,18 +18,15 @@ internal static class BehaviourFields
     /// <summary>False where code cannot be made at run time; templates then build every instance anew.</summary>
     public static bool Supported => RuntimeFeature.IsDynamicCodeSupported;
 
-    /// <summary>A copy of the behaviour, not attached to anything the scene knows; the copy back for reuse is made ready too, so no reuse in play makes code.</summary>
+    /// <summary>A copy of the behaviour, not attached to anything the scene knows.</summary>
     public static Behaviour Clone(Behaviour source)
     {
         var copy = (Behaviour)RuntimeHelpers.GetUninitializedObject(source.GetType());
         Copier(source.GetType(), forReuse: false)(source, copy);
-        Copier(source.GetType(), forReuse: true);
         return copy;
     }
 
-    public static void CopyForReuse(Behaviour from, Behaviour to) => ReuseCopier(from.GetType())(from, to);
-
-    /// <summary>The copy for reuse of a type, for a caller that keeps it instead of finding it on every copy.</summary>
+    /// <summary>The copy for reuse of a type, made on the first ask, for a caller that keeps it (a template instance, from its build on, so no reuse in play makes code).</summary>
     public static Action<Behaviour, Behaviour> ReuseCopier(Type type) => Copier(type, forReuse: true);
 
     private static Action<Behaviour, Behaviour> Copier(Type type, bool forReuse) =>
