@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
 using Tidemech.Platform.Rendering;
 
@@ -51,7 +50,7 @@ public sealed class Scene
     private readonly Stack<List<SceneObject>> _listPool = new();
     private readonly Stack<List<Behaviour>> _batchPool = new(new[] { new List<Behaviour>(FlushRoom) });
 
-    // What the destroy flush took out since the last compaction, and the places it held.
+    // What the destroy flush took out since the last compaction.
     private readonly List<SceneObject> _doomedObjects = new(FlushRoom);
     private readonly List<Behaviour> _doomedBehaviours = new(FlushRoom);
 
@@ -687,9 +686,10 @@ public sealed class Scene
 
     /// <summary>
     /// Takes the destroyed out of every list. Each list holds its items' numbers apart from them,
-    /// so a few are found by halving over the numbers and leave holes, closed up in one pass once
-    /// there are enough of them; reading every item's flag, or moving every item behind them, on
-    /// every frame that destroys a shot would cost a scene's worth of memory traffic.
+    /// so a few are found by halving over the numbers and leave holes, which
+    /// <see cref="CloseSomeHoles"/> closes a stretch a frame; many at once (a load) go in one pass
+    /// over the flags. Reading every item's flag, or moving every item behind them, on every frame
+    /// that destroys a shot would cost a scene's worth of memory traffic.
     /// </summary>
     private void CompactIfNeeded()
     {
@@ -1174,8 +1174,8 @@ public sealed class Scene
     internal void RunUpdates(bool late = false)
     {
         // The list as it stands now: behaviours added by a hook wait for their start anyway, and
-        // the list is only compacted at the end of the frame, so the span stays valid even if
-        // the list grows into a new array meanwhile.
+        // the list's holes (nulls) are closed only at the end of the frame, so the span stays
+        // valid even if the list grows into a new array meanwhile.
         ReadOnlySpan<Behaviour?> list = (late ? _lateUpdates : _updates).Slots;
         int i = 0;
         while (i < list.Length)
