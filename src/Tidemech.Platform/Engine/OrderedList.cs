@@ -189,13 +189,6 @@ internal sealed class OrderedList<T> : IReadOnlyList<T>
         return before - _count;
     }
 
-    public void Clear()
-    {
-        Array.Clear(_items, 0, _count);
-        _count = 0;
-        ForgetHoles();
-    }
-
     public Enumerator GetEnumerator() => new(this);
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
