@@ -361,7 +361,7 @@ public class TemplateReuseTests
     /// <summary>
     /// The lists by type a taken-back instance joins: those of types looked for before its first
     /// use and of types first looked for between its uses, with the scene looking for few types
-    /// or for more than an instance remembers.
+    /// or for many.
     /// </summary>
     [Theory]
     [InlineData(0)]
