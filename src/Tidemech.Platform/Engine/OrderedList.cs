@@ -14,8 +14,8 @@ namespace Tidemech.Platform.Engine;
 /// taken out cost a few halvings, not a move of everything behind them. The holes are closed up a
 /// bounded stretch at a time by <see cref="CloseSomeHoles"/> (called where no pass is reading the
 /// slots, once a frame): a sweep from the first hole gathers the holes it passes and takes them
-/// out at the end; holes made ahead of it wait for the next sweep, so each sweep ends. All at once
-/// by <see cref="RemoveAll"/> and by reading an item by its place.</item>
+/// out at the end; holes made where it has passed wait for the next sweep, so each sweep ends. All
+/// at once by <see cref="RemoveAll"/>, by <see cref="Insert"/> and by reading an item by its place.</item>
 /// <item>Passes: a pass over <see cref="Slots"/> sees every item in place while items are taken
 /// out or added, even if the list grows into new arrays meanwhile (it goes on reading the array it
 /// was given); items added meanwhile are not in it.</item>
