@@ -15,7 +15,7 @@ public sealed class ShellDropper : Behaviour
 
     public Template? Shell { get; set; }
 
-    /// <summary>Its place among the level's droppers: the first drop comes that many gaps after the first dropper's.</summary>
+    /// <summary>Its place among the level's droppers: the first drop comes that many gaps after the first dropper's, wrapped within one period.</summary>
     public int Turn { get; set; }
 
     public float Period { get; set; } = 3.5f;
