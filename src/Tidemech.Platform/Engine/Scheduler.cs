@@ -14,7 +14,8 @@ namespace Tidemech.Platform.Engine;
 /// <item>A routine yielding null goes on at the next frame's drain.</item>
 /// <item>Everything pending ends with its behaviour, and a delayed destroy with its target;
 /// ending them (or cancelling an owner's calls) costs what that owner or target holds: each
-/// holds a chain of its own entries, so none is searched for among all that wait.</item>
+/// holds a chain of its own entries, so none is searched for among all that wait (routines
+/// waiting a frame, few at a time, are looked through).</item>
 /// </list>
 /// A frame with nothing due costs a single comparison, however many entries wait. The first
 /// <see cref="ReservedEntries"/> entries pending at once are made with the scheduler, so play
