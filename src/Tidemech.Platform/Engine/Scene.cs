@@ -443,9 +443,10 @@ public sealed class Scene
     /// <summary>The first active object with the exact name, or null.</summary>
     public SceneObject? FindByName(string name)
     {
+        // The name is checked again: an object renamed once it was destroyed stays listed under its old name.
         foreach (SceneObject? o in Named(name).Slots)
         {
-            if (o is { IsDestroyed: false, ActiveInHierarchy: true })
+            if (o is { IsDestroyed: false, ActiveInHierarchy: true } && o.Name == name)
             {
                 return o;
             }
