@@ -583,6 +583,10 @@ public sealed class Scene
 
     internal void FlushDestroyed()
     {
+        // Holes left by earlier frames first: a frame that destroys does not also pay for the
+        // first stretch of closing its own.
+        CloseSomeHoles();
+
         // Destruction callbacks may destroy more objects; keep going until the queue is empty.
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
@@ -595,7 +599,6 @@ public sealed class Scene
 
         _destroyQueue.Clear();
         CompactIfNeeded();
-        CloseSomeHoles();
         KeepFreed();
     }
 
