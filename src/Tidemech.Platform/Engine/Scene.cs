@@ -37,8 +37,9 @@ public sealed class Scene
     // kept up to date as behaviours are added; destroyed ones leave at compaction.
     private readonly Dictionary<Type, OrderedList<Behaviour>> _ofType = new();
 
-    // The by-type lists a behaviour of each type belongs to, so adding or taking out one touches only those.
-    private readonly Dictionary<Type, List<OrderedList<Behaviour>>> _listsHolding = new();
+    // Every list a behaviour of each type is in (all behaviours, the update lists its hooks put it
+    // in, the by-type lists of its types), so adding or taking out one touches only those.
+    private readonly Dictionary<Type, List<OrderedList<Behaviour>>> _listsOf = new();
     private readonly OrderedList<Behaviour> _updates = new();
     private readonly OrderedList<Behaviour> _lateUpdates = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
@@ -490,11 +491,22 @@ public sealed class Scene
         }
     }
 
-    private List<OrderedList<Behaviour>> ListsHolding(Type behaviourType)
+    private List<OrderedList<Behaviour>> ListsOf(Type behaviourType)
     {
-        if (!_listsHolding.TryGetValue(behaviourType, out List<OrderedList<Behaviour>>? lists))
+        if (!_listsOf.TryGetValue(behaviourType, out List<OrderedList<Behaviour>>? lists))
         {
-            lists = new List<OrderedList<Behaviour>>();
+            lists = new List<OrderedList<Behaviour>> { _behaviours };
+            HookFlags hooks = HookInspector.Of(behaviourType);
+            if ((hooks & HookFlags.Update) != 0)
+            {
+                lists.Add(_updates);
+            }
+
+            if ((hooks & HookFlags.LateUpdate) != 0)
+            {
+                lists.Add(_lateUpdates);
+            }
+
             foreach (KeyValuePair<Type, OrderedList<Behaviour>> byType in _ofType)
             {
                 if (byType.Key.IsAssignableFrom(behaviourType))
@@ -503,7 +515,7 @@ public sealed class Scene
                 }
             }
 
-            _listsHolding[behaviourType] = lists;
+            _listsOf[behaviourType] = lists;
         }
 
         return lists;
@@ -523,11 +535,11 @@ public sealed class Scene
             }
 
             _ofType[type] = list;
-            foreach (KeyValuePair<Type, List<OrderedList<Behaviour>>> held in _listsHolding)
+            foreach (KeyValuePair<Type, List<OrderedList<Behaviour>>> known in _listsOf)
             {
-                if (type.IsAssignableFrom(held.Key))
+                if (type.IsAssignableFrom(known.Key))
                 {
-                    held.Value.Add(list);
+                    known.Value.Add(list);
                 }
             }
         }
@@ -746,7 +758,7 @@ public sealed class Scene
     private static readonly Predicate<SceneObject> ObjectDestroyed = o => o.IsDestroyed;
     private static readonly Predicate<Behaviour> BehaviourDestroyed = b => b.IsDestroyed;
 
-    // A few gone: each found in the lists it can be in by halving over their numbers.
+    // A few gone: each found in the lists it is in by halving over their numbers.
     private void RemoveEachDoomed()
     {
         foreach (SceneObject o in _doomedObjects)
@@ -760,21 +772,10 @@ public sealed class Scene
 
         foreach (Behaviour b in _doomedBehaviours)
         {
-            _behaviours.Remove(b, b.AddOrder);
-            List<OrderedList<Behaviour>> holding = ListsHolding(b.GetType());
-            for (int i = 0; i < holding.Count; i++)
+            List<OrderedList<Behaviour>> lists = ListsOf(b.GetType());
+            for (int i = 0; i < lists.Count; i++)
             {
-                holding[i].Remove(b, b.AddOrder);
-            }
-
-            if ((b.Hooks & HookFlags.Update) != 0)
-            {
-                _updates.Remove(b, b.AddOrder);
-            }
-
-            if ((b.Hooks & HookFlags.LateUpdate) != 0)
-            {
-                _lateUpdates.Remove(b, b.AddOrder);
+                lists[i].Remove(b, b.AddOrder);
             }
         }
     }
@@ -984,7 +985,7 @@ public sealed class Scene
         b.Hooks = HookInspector.Of(b.GetType());
 
         // Known from the first of its type, built or kept, so one taken in or out in play allocates nothing.
-        ListsHolding(b.GetType());
+        ListsOf(b.GetType());
         if (b.Object.Dormant)
         {
             _building?.AddBehaviour(b);
@@ -994,25 +995,14 @@ public sealed class Scene
         JoinLists(b);
     }
 
-    /// <summary>Puts a behaviour into the scene's lists, into each list by type its type belongs to.</summary>
+    /// <summary>Puts a behaviour into every list its type puts it in (see <see cref="ListsOf"/>).</summary>
     private void JoinLists(Behaviour b)
     {
         b.AddOrder = _nextBehaviourOrder++;
-        _behaviours.Add(b, b.AddOrder);
-        List<OrderedList<Behaviour>> holding = ListsHolding(b.GetType());
-        for (int i = 0; i < holding.Count; i++)
+        List<OrderedList<Behaviour>> lists = ListsOf(b.GetType());
+        for (int i = 0; i < lists.Count; i++)
         {
-            holding[i].Add(b, b.AddOrder);
-        }
-
-        if ((b.Hooks & HookFlags.Update) != 0)
-        {
-            _updates.Add(b, b.AddOrder);
-        }
-
-        if ((b.Hooks & HookFlags.LateUpdate) != 0)
-        {
-            _lateUpdates.Add(b, b.AddOrder);
+            lists[i].Add(b, b.AddOrder);
         }
 
         if (_constructionDepth > 0)
