@@ -671,7 +671,7 @@ public sealed class Scene
 
             o.IsDestroyed = true;
             _doomedObjects.Add(o);
-            if (o.PendingDestroys > 0)
+            if (o.HasPendingDestroys)
             {
                 Host.Scheduler.CancelDestroys(o);
             }

@@ -101,11 +101,11 @@ public sealed class SceneObject
     /// <summary>The template instance this object was built as a part of, when the template reuses its instances.</summary>
     internal TemplateInstance? Instance { get; set; }
 
-    /// <summary>Delayed destroys the scheduler holds for this object.</summary>
-    internal int PendingDestroys { get; set; }
-
-    /// <summary>The first of its delayed destroys the scheduler holds.</summary>
+    /// <summary>The first of its delayed destroys the scheduler holds (the chain of them: see <see cref="Scheduler"/>).</summary>
     internal Scheduler.Entry? ScheduledHead;
+
+    /// <summary>Whether the scheduler holds a delayed destroy of this object.</summary>
+    internal bool HasPendingDestroys => ScheduledHead != null;
 
     /// <summary>Kept across scene loads (roots only).</summary>
     public bool KeptAcrossLoads { get; internal set; }

@@ -93,7 +93,6 @@ public sealed class Scheduler
         Entry e = Rent();
         e.Kind = Kind.Destroy;
         e.Target = target;
-        target.PendingDestroys++;
         Push(e, _host.Time.Now + delay);
     }
 
@@ -283,7 +282,6 @@ public sealed class Scheduler
                 break;
             case Kind.Destroy:
                 SceneObject target = e.Target!;
-                target.PendingDestroys--;
                 Return(e);
                 if (!target.IsDestroyed)
                 {
@@ -389,11 +387,7 @@ public sealed class Scheduler
             e.Owner.PendingScheduled--;
         }
 
-        if (e.Target != null)
-        {
-            e.Target.PendingDestroys--;
-            e.Target = null;
-        }
+        e.Target = null;
     }
 
     private void CompactIfMostlyDead()

@@ -93,7 +93,7 @@ internal sealed class TemplateInstance
 
         for (int i = 0; i < _objects.Count; i++)
         {
-            if (_objects[i].PendingDestroys != 0)
+            if (_objects[i].HasPendingDestroys)
             {
                 return true;
             }
