@@ -13,6 +13,11 @@ namespace Tidemech.Game.Ads;
 /// </summary>
 public class AdmobAds : Behaviour, IGameAdsListener
 {
+    /// <summary>The preference key of the user's consent answer.</summary>
+    public const string userConsent = PreferenceKeys.UserConsent;
+
+    /// <summary>The preference key of the user's CCPA consent answer.</summary>
+    public const string ccpaConsent = PreferenceKeys.CcpaConsent;
 
     /// <summary>The second network's rewarded-video placement.</summary>
     internal const string RewardedPlacement = "rewardedVideo";
@@ -142,7 +147,7 @@ public class AdmobAds : Behaviour, IGameAdsListener
 
     public void SetUserConsent(bool accept)
     {
-        Preferences.SetInt(PreferenceKeys.UserConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
+        Preferences.SetInt(userConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
         if (initialized)
         {
             UpdateUserConsent();
@@ -151,25 +156,25 @@ public class AdmobAds : Behaviour, IGameAdsListener
 
     public void SetCCPAConsent(bool accept)
     {
-        Preferences.SetInt(PreferenceKeys.CcpaConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
+        Preferences.SetInt(ccpaConsent, accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
         if (initialized)
         {
             UpdateUserConsent();
         }
     }
 
-    public UserConsent GetUserConsent() => GetConsent(PreferenceKeys.UserConsent);
+    public UserConsent GetUserConsent() => GetConsent(userConsent);
 
-    public bool UserConsentWasSet() => ConsentWasSet(PreferenceKeys.UserConsent);
+    public bool UserConsentWasSet() => ConsentWasSet(userConsent);
 
-    public bool CCPAConsentWasSet() => ConsentWasSet(PreferenceKeys.CcpaConsent);
+    public bool CCPAConsentWasSet() => ConsentWasSet(ccpaConsent);
 
     /// <summary>Neither network takes a consent signal, so there is nothing to hand on.</summary>
     public void UpdateConsent(UserConsent consent, UserConsent ccpaConsent)
     {
     }
 
-    private void UpdateUserConsent() => UpdateConsent(GetConsent(PreferenceKeys.UserConsent), GetConsent(PreferenceKeys.CcpaConsent));
+    private void UpdateUserConsent() => UpdateConsent(GetConsent(userConsent), GetConsent(ccpaConsent));
 
     private UserConsent GetConsent(string key) => Preferences.HasKey(key) ? (UserConsent)Preferences.GetInt(key) : UserConsent.Unset;
 

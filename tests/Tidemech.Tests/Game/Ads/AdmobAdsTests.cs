@@ -83,6 +83,18 @@ public sealed class AdmobAdsTests : IDisposable
     }
 
     [Fact]
+    public void ConsentAnswersLandUnderTheAdaptersNamedKeys()
+    {
+        var rig = AdRig.Create();
+        rig.Ads.SetUserConsent(true);
+        rig.Ads.SetCCPAConsent(false);
+
+        string[] consentKeys = rig.Host.Preferences.Snapshot().Select(kv => kv.Key).Where(k => k.Contains("Consent")).Order().ToArray();
+        Assert.Equal(new[] { AdmobAds.ccpaConsent, AdmobAds.userConsent }, consentKeys);
+        Assert.Equal(new[] { "CcpaConsent", "UserConsent" }, consentKeys);
+    }
+
+    [Fact]
     public void BannerRequestReplacesItsSlotAndHideEmptiesIt()
     {
         var rig = AdRig.Create();
