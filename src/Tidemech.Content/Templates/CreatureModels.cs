@@ -78,14 +78,6 @@ public static class CreatureModels
         }
     }
 
-    /// <summary>A fallen body: the soldier's parts lying flat.</summary>
-    public static void BuildFallenSoldier(SceneObject root, SoldierKit kit)
-    {
-        SceneObject body = Node(root, "Body", new Vector3(0, 0.18f, 0), new Vector3(-88, 0, 0));
-        BuildSoldier(body, kit.Darkened());
-        LayRifleDown(body);
-    }
-
     /// <summary>Turns a fallen body's rifle to lie along it instead of pointing at the sky.</summary>
     public static void LayRifleDown(SceneObject body)
     {

@@ -127,15 +127,6 @@ public static class PropModels
         Box(root, "RailLow", new Vector3(0, 0.5f, 0), new Vector3(length, 0.12f, 0.08f), Shade(wood, 1.1f));
     }
 
-    /// <summary>A bench and a bin, for pavements.</summary>
-    public static void BuildBench(SceneObject root)
-    {
-        Box(root, "Seat", new Vector3(0, 0.45f, 0), new Vector3(1.6f, 0.08f, 0.45f), Palette.Bark);
-        Box(root, "Back", new Vector3(0, 0.75f, -0.2f), new Vector3(1.6f, 0.35f, 0.06f), Palette.Bark);
-        Box(root, "Legs", new Vector3(0, 0.22f, 0), new Vector3(1.4f, 0.44f, 0.36f), Palette.DarkSteel);
-        Cylinder(root, "Bin", new Vector3(1.3f, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.45f), new Rgba(0.2f, 0.4f, 0.25f));
-    }
-
     /// <summary>A gold coin standing on its edge, floating; the pickup spins it and "Coin" bobs.</summary>
     public static void BuildPickup(SceneObject root)
     {

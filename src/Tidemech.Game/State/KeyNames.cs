@@ -18,7 +18,7 @@ public static class KeyNames
     /// <summary>Held: aim closer over the shoulder (right mouse button while playing, left trigger).</summary>
     public const string Aim = "aim";
 
-    /// <summary>Robot to dolphin and back (Q or E, gamepad Y).</summary>
+    /// <summary>Robot to dolphin and back (Q unless rebound, gamepad Y).</summary>
     public const string Transform = "transform";
 
     /// <summary>Fire at the last aim point (T unless rebound).</summary>

@@ -175,7 +175,11 @@ public sealed class Host
         Shell.Quit();
     }
 
-    /// <summary>Called when a behaviour throws; true means swallow (after logging).</summary>
+    /// <summary>
+    /// Called when a behaviour throws; true means swallow (after logging). The error line names the
+    /// behaviour and its object, then the whole exception (type, message, stack and any inner
+    /// exceptions), so a fault swallowed in play can still be found from the log alone.
+    /// </summary>
     internal bool ReportBehaviourException(Behaviour owner, Exception ex)
     {
         if (_rethrow)
@@ -183,7 +187,7 @@ public sealed class Host
             return false;
         }
 
-        Log.Error($"{owner.GetType().Name} on '{owner.Object.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+        Log.Error($"{owner.GetType().Name} on '{owner.Object.Name}' failed: {ex}");
         return true;
     }
 }

@@ -235,7 +235,9 @@ public class LifecycleTests
         host.Scene.Destroy(host.Scene.FindByName("after")!);
         host.Step();
 
-        Assert.Equal("Faulty on 'faulty' failed: InvalidOperationException: boom in " + hook, log.Lines.First(l => l.Level == LogLevel.Error).Text);
+        string[] error = log.Lines.First(l => l.Level == LogLevel.Error).Text.Split('\n');
+        Assert.Equal("Faulty on 'faulty' failed: System.InvalidOperationException: boom in " + hook, error[0]);
+        Assert.Contains(error, line => line.Contains($"{nameof(Faulty)}.Fail("));
         Assert.Contains("after:update@2", _events);
         Assert.Contains("after:destroyed@3", _events);
         Assert.Equal(0, host.Scene.ObjectCount);
