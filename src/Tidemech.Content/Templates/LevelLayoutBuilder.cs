@@ -3,6 +3,7 @@ using System.Numerics;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
 using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Content.Ui;
 using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
@@ -68,10 +69,10 @@ public static class LevelLayoutBuilder
                     start.Tag = Tags.PlayerPos;
                     break;
                 case LevelEntityKind.Soldier:
-                    root.Scene.Instantiate(SoldierTemplate.Create(e.Range, enemyShot, soldier++), e.Position, heading, root);
+                    ObjectiveMarker.Mark(root.Scene.Instantiate(SoldierTemplate.Create(e.Range, enemyShot, soldier++), e.Position, heading, root), ObjectiveKind.Soldier);
                     break;
                 case LevelEntityKind.TargetVehicle:
-                    root.Scene.Instantiate(VehicleTemplates.Target(e.Armoured), e.Position, heading, root);
+                    ObjectiveMarker.Mark(root.Scene.Instantiate(VehicleTemplates.Target(e.Armoured), e.Position, heading, root), ObjectiveKind.TargetVehicle);
                     break;
                 case LevelEntityKind.CivilianVehicle:
                     Vector3 a = e.PathStart is LevelCell s ? level.CellCenter(s) : e.Position;
@@ -79,7 +80,7 @@ public static class LevelLayoutBuilder
                     root.Scene.Instantiate(VehicleTemplates.Civilian(civilian++, e.Moving, a, b), e.Position, heading, root);
                     break;
                 case LevelEntityKind.Destination:
-                    MissionProps.BuildDestination(root, e.Position);
+                    ObjectiveMarker.Mark(MissionProps.BuildDestination(root, e.Position), ObjectiveKind.Destination);
                     break;
                 case LevelEntityKind.Prop:
                     MissionProps.BuildPickup(root, e.Position);

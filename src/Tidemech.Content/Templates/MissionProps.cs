@@ -60,7 +60,7 @@ public static class MissionProps
     }
 
     /// <summary>A goal pad with a light beam; entering it completes the level.</summary>
-    public static void BuildDestination(SceneObject parent, Vector3 at)
+    public static SceneObject BuildDestination(SceneObject parent, Vector3 at)
     {
         SceneObject goal = ModelKit.Node(parent, "Destination", at);
         goal.Tag = Tags.Destination;
@@ -72,6 +72,7 @@ public static class MissionProps
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(3f, 3f, 3f);
         trigger.Center = new Vector3(0, 1.5f, 0);
+        return goal;
     }
 
     public static void BuildPickup(SceneObject parent, Vector3 at)

@@ -48,6 +48,9 @@ public sealed class MissionHud
 
     public CombatFeedback Feedback { get; private set; } = null!;
 
+    /// <summary>The marks and edge pointers of every objective.</summary>
+    public ObjectiveLayer Objectives { get; private set; } = null!;
+
     public Button Fire { get; private set; } = null!;
 
     public Button Pause { get; private set; } = null!;
@@ -70,6 +73,7 @@ public sealed class MissionHud
         manager.target = targets;
         var hud = new MissionHud(canvas, manager);
         hud.BuildWaterOverlay();
+        hud.Objectives = ObjectiveLayer.AddTo(canvas);
         hud.BuildControls();
         hud.BuildStatus();
         hud.Feedback = CombatFeedback.Build(canvas, hud.Crosshair, manager.PowerBar);

@@ -44,6 +44,28 @@ public static class ViewDirection
         return false;
     }
 
+    /// <summary>
+    /// Where a world point falls on the screen, as an offset from the centre in reference pixels
+    /// (x right, y down); false, and <paramref name="offset"/> zero, when it is behind the camera.
+    /// </summary>
+    public static bool Project(SceneObject camera, float fieldOfView, Vector3 point, out Vector2 offset)
+    {
+        Vector3 d = point - camera.Position;
+        float z = Vector3.Dot(d, camera.Forward);
+        if (z <= 0.01f)
+        {
+            offset = Vector2.Zero;
+            return false;
+        }
+
+        float tanV = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * Aspect;
+        float x = Vector3.Dot(d, camera.Right) / z / tanH;
+        float y = Vector3.Dot(d, camera.Up) / z / tanV;
+        offset = new Vector2(x * UiSystem.ReferenceWidth / 2f, -y * UiSystem.ReferenceHeight / 2f);
+        return true;
+    }
+
     /// <summary>The point where a direction from the screen's centre meets a box inset from the edges, as an offset from the centre.</summary>
     public static Vector2 EdgePoint(Vector2 towards, float inset)
     {

@@ -17,6 +17,7 @@ internal sealed class UiRenderer
     private const int Segments = 8;
 
     private readonly TextPainter _text;
+    private readonly PixelImagePainter _images = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _found = new();
     private UiViewport _view;
@@ -46,6 +47,7 @@ internal sealed class UiRenderer
 
         _canvases.Clear();
         _text.Sweep();
+        _images.Sweep();
     }
 
     /// <summary>
@@ -122,6 +124,12 @@ internal sealed class UiRenderer
                 case Label l:
                     DrawLabel(l.Box, l, l.Text, l.FontSize, l.Align, l.Color, l.Shadow);
                     break;
+                case Polygon g:
+                    DrawPolygon(g);
+                    break;
+                case PixelImage image:
+                    _images.Draw(image, _view);
+                    break;
             }
         }
 
@@ -146,6 +154,39 @@ internal sealed class UiRenderer
             Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(p.Roundness, 0f, 1f), Segments, MathF.Max(1.5f, 3f * _view.Scale), Colors.ToColor(p.Border));
         }
     }
+
+    private void DrawPolygon(Polygon g)
+    {
+        var (x, y, w, h) = _view.ToScreen(g.Box);
+        int sides = Math.Clamp(g.Sides, 3, 32);
+        Vector2 centre = new(x + w / 2f, y + h / 2f);
+        float radius = MathF.Min(w, h) / 2f;
+        float step = MathF.Tau / sides;
+        float first = g.Rotation * MathF.PI / 180f;
+        Color fill = Colors.ToColor(g.Color);
+        Color border = Colors.ToColor(g.Border);
+        float thick = MathF.Max(1.5f, 2.5f * _view.Scale);
+        Vector2 previous = Corner(centre, radius, first);
+        for (int i = 1; i <= sides; i++)
+        {
+            Vector2 next = Corner(centre, radius, first + step * i);
+            if (g.Color.A > 0f)
+            {
+                // Corners run clockwise on screen; raylib wants each triangle the other way round.
+                Raylib.DrawTriangle(centre, next, previous, fill);
+            }
+
+            if (g.Border.A > 0f)
+            {
+                Raylib.DrawLineEx(previous, next, thick, border);
+            }
+
+            previous = next;
+        }
+    }
+
+    private static Vector2 Corner(Vector2 centre, float radius, float angle) =>
+        new(centre.X + MathF.Sin(angle) * radius, centre.Y - MathF.Cos(angle) * radius);
 
     private void DrawFill(FillImage f)
     {

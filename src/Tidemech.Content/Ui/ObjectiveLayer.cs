@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Tidemech.Game.State;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Content.Ui;
+
+/// <summary>
+/// The HUD layer that shows the player where every objective is: for each active
+/// <see cref="ObjectiveMarker"/> in the scene, its kind's shape above it while it is in view
+/// (smaller and fainter the further it is; the nearest one in view also says how far), or a pointer
+/// at the screen's edge in its direction with its distance in metres. It reads the camera tagged
+/// "MainCamera" and measures from the object tagged "Player" (the camera when there is none), so
+/// any scene's HUD can carry it: <see cref="AddTo"/> on its canvas, before the dialogs so they cover it.
+/// </summary>
+public sealed class ObjectiveLayer : Behaviour
+{
+    /// <summary>Nearer than this a mark shows at full size and strength.</summary>
+    public const float NearMetres = 25f;
+
+    /// <summary>From this far on a mark shows at its smallest and faintest.</summary>
+    public const float FarMetres = 160f;
+
+    /// <summary>How far inside the screen's edge a pointer sits, in reference pixels.</summary>
+    public const float EdgeInset = 64f;
+
+    private const float ViewMargin = 16f;
+    private const float FarScale = 0.7f;
+    private const float FarAlpha = 0.45f;
+
+    private static readonly string[] MetreTexts = new string[1000];
+
+    private readonly List<ObjectiveMarker> _markers = new();
+    private readonly List<ObjectiveMark> _marks = new();
+    private SceneObject _holder = null!;
+    private SceneObject? _camera;
+    private Camera? _lens;
+
+    /// <summary>The marks, showing or not; those past the number of objectives are hidden.</summary>
+    public IReadOnlyList<ObjectiveMark> Marks => _marks;
+
+    /// <summary>The objectives marked this frame (active markers), for the compass and the map.</summary>
+    public IReadOnlyList<ObjectiveMarker> Objectives => _markers;
+
+    /// <summary>Where distances are measured from this frame.</summary>
+    public Vector3 Viewer { get; private set; }
+
+    /// <summary>Adds the layer to a HUD canvas; its marks draw where the canvas's later children can cover them.</summary>
+    public static ObjectiveLayer AddTo(SceneObject canvas)
+    {
+        ObjectiveLayer layer = canvas.AddBehaviour<ObjectiveLayer>();
+        layer._holder = canvas.Scene.CreateObject("Objective Marks", canvas);
+        return layer;
+    }
+
+    /// <summary>"42 m": a distance as the marks write it.</summary>
+    public static string MetresText(float metres)
+    {
+        int whole = (int)MathF.Round(MathF.Max(0f, metres));
+        if (whole >= MetreTexts.Length)
+        {
+            return whole.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+
+        return MetreTexts[whole] ??= whole.ToString(CultureInfo.InvariantCulture) + " m";
+    }
+
+    /// <summary>How big (1 near, down to 0.7 far) and how strong (1 near, down to 0.45 far) a mark is at a distance.</summary>
+    public static (float Scale, float Alpha) Fade(float metres)
+    {
+        float t = Math.Clamp((metres - NearMetres) / (FarMetres - NearMetres), 0f, 1f);
+        return (1f + (FarScale - 1f) * t, 1f + (FarAlpha - 1f) * t);
+    }
+
+    protected override void OnStart()
+    {
+        // Room for every objective the level starts with, so play grows nothing.
+        Scene.FindObjectsOfType(_markers);
+        Grow(_markers.Count);
+    }
+
+    protected override void OnLateUpdate() => Refresh();
+
+    /// <summary>Places every mark for this frame's view; the layer runs it late in each frame.</summary>
+    public void Refresh()
+    {
+        Scene.FindObjectsOfType(_markers);
+        if (_camera == null || _camera.IsDestroyed || !_camera.ActiveInHierarchy)
+        {
+            _camera = Scene.FindWithTag(Tags.MainCamera);
+            _lens = _camera?.GetBehaviour<Camera>();
+        }
+
+        if (_camera == null)
+        {
+            HideFrom(0);
+            return;
+        }
+
+        SceneObject? player = Scene.FindWithTag(Tags.Player);
+        Viewer = player?.Position ?? _camera.Position;
+        Grow(_markers.Count);
+        float fieldOfView = _lens?.FieldOfView ?? 60f;
+        int nearest = NearestInView(fieldOfView);
+        for (int i = 0; i < _markers.Count; i++)
+        {
+            Place(_marks[i], _markers[i], fieldOfView, i == nearest);
+        }
+
+        HideFrom(_markers.Count);
+    }
+
+    private int NearestInView(float fieldOfView)
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _markers.Count; i++)
+        {
+            Vector3 top = Top(_markers[i]);
+            float d = Vector3.Distance(Viewer, _markers[i].Object.Position);
+            if (d < bestDistance && InView(top, fieldOfView, out _))
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private void Place(ObjectiveMark mark, ObjectiveMarker marker, float fieldOfView, bool nearest)
+    {
+        float metres = Vector3.Distance(Viewer, marker.Object.Position);
+        (float scale, float alpha) = Fade(metres);
+        Vector3 top = Top(marker);
+        if (InView(top, fieldOfView, out Vector2 offset))
+        {
+            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, nearest ? MetresText(metres) : "");
+            return;
+        }
+
+        Vector2 towards = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) : Behind(top, fieldOfView);
+        mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset), towards, MathF.Max(alpha, 0.8f), MetresText(metres));
+    }
+
+    // A point ahead of the camera gives its own direction on the screen, even off it; one behind
+    // takes the direction the view would turn to.
+    private bool InView(Vector3 point, float fieldOfView, out Vector2 offset)
+    {
+        if (!ViewDirection.Project(_camera!, fieldOfView, point, out offset))
+        {
+            return false;
+        }
+
+        return MathF.Abs(offset.X) <= Half.X - ViewMargin && MathF.Abs(offset.Y) <= Half.Y - ViewMargin;
+    }
+
+    private Vector2 Behind(Vector3 point, float fieldOfView)
+    {
+        ViewDirection.OnScreen(_camera!, fieldOfView, point, out Vector2 towards);
+        return towards;
+    }
+
+    private static Vector2 Half => new(Platform.UI.UiSystem.ReferenceWidth / 2f, Platform.UI.UiSystem.ReferenceHeight / 2f);
+
+    private static Vector3 Top(ObjectiveMarker marker) => marker.Object.Position + new Vector3(0, marker.Height, 0);
+
+    private void Grow(int count)
+    {
+        while (_marks.Count < count)
+        {
+            _marks.Add(new ObjectiveMark(_holder, _marks.Count));
+        }
+    }
+
+    private void HideFrom(int first)
+    {
+        for (int i = first; i < _marks.Count; i++)
+        {
+            _marks[i].Hide();
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tidemech.Content.Levels;
+using Tidemech.Content.Ui;
+using Tidemech.Game.Mission;
+using Tidemech.Game.State;
+using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
+
+namespace Tidemech.Tests.Content.Ui;
+
+/// <summary>Every objective that completes a level is marked: in view above it, out of view by a pointer at the edge with its distance.</summary>
+[Collection("Statics")]
+public class ObjectiveLayerTests : IDisposable
+{
+    public ObjectiveLayerTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(3)]
+    [InlineData(15)]
+    public void EveryObjectiveIsMarkedFromTheFirstFrameOfPlay(int level)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.Mission, p => p.SetInt(PreferenceKeys.Levelno, level));
+        host.Scene.FindObjectOfType<LevelHandler>()!.messagedialogOk();
+        host.Step();
+        LevelDefinition definition = LevelLibrary.Shared.Get(level);
+        ObjectiveLayer layer = host.Scene.FindObjectOfType<ObjectiveLayer>()!;
+        var showing = layer.Marks.Where(m => m.Showing).ToList();
+        Assert.Equal(definition.Soldiers.Count, showing.Count(m => m.Kind == ObjectiveKind.Soldier));
+        Assert.Equal(definition.TargetVehicles.Count, showing.Count(m => m.Kind == ObjectiveKind.TargetVehicle));
+        Assert.Equal(definition.Destinations.Count, showing.Count(m => m.Kind == ObjectiveKind.Destination));
+        Assert.All(showing, m => Assert.InRange(m.ScreenPoint.X, 0f, 1280f));
+        Assert.All(showing, m => Assert.InRange(m.ScreenPoint.Y, 0f, 720f));
+        Assert.All(showing.Where(m => !m.InView), m => Assert.Matches(@"^\d+ m$", m.Distance.Text));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(25f, 1f, 1f)]
+    [InlineData(92.5f, 0.85f, 0.725f)]
+    [InlineData(160f, 0.7f, 0.45f)]
+    [InlineData(900f, 0.7f, 0.45f)]
+    public void MarksShrinkAndFadeWithDistance(float metres, float scale, float alpha)
+    {
+        (float s, float a) = ObjectiveLayer.Fade(metres);
+        Assert.Equal(scale, s, 3);
+        Assert.Equal(alpha, a, 3);
+    }
+
+    /// <summary>A camera at the origin looking along +z, the player beside it, and one marked object.</summary>
+    private static (Host Host, ObjectiveLayer Layer, SceneObject Target) Fixture(Vector3 at, ObjectiveKind kind)
+    {
+        SceneObject target = null!;
+        ObjectiveLayer layer = null!;
+        var (host, _) = TestHosts.WithScene(scene =>
+        {
+            SceneObject camera = scene.CreateObject("Camera");
+            camera.Tag = Tags.MainCamera;
+            camera.AddBehaviour<Camera>().FieldOfView = 60f;
+            scene.CreateObject("Robot").Tag = Tags.Player;
+            target = scene.CreateObject("Objective");
+            target.Position = at;
+            ObjectiveMarker.Mark(target, kind);
+            scene.CreateObject("Civilian Car").Position = at + new Vector3(2, 0, 0);
+            layer = ObjectiveLayer.AddTo(UiKit.Canvas(scene, "HUD", 0));
+        });
+        return (host, layer, target);
+    }
+
+    [Theory]
+    [InlineData(0f, 30f, true, "30 m", 0f, -1f)]
+    [InlineData(0f, -30f, false, "30 m", 0f, 1f)]
+    [InlineData(80f, 10f, false, "81 m", 1f, 0f)]
+    [InlineData(-80f, 10f, false, "81 m", -1f, 0f)]
+    public void AnObjectiveOutOfViewGetsAPointerAtTheEdgeTowardsIt(float x, float z, bool inView, string distance, float edgeX, float edgeY)
+    {
+        var (host, layer, _) = Fixture(new Vector3(x, 0, z), ObjectiveKind.Soldier);
+        host.Step();
+        ObjectiveMark mark = Assert.Single(layer.Marks, m => m.Showing);
+        Assert.Equal(inView, mark.InView);
+        Assert.Equal(distance, mark.Distance.Text);
+        Assert.Equal(!inView, mark.Arrow.Visible);
+        if (inView)
+        {
+            // Above the objective, which stands on the horizon ahead.
+            Assert.Equal(640f, mark.ScreenPoint.X, 1);
+            Assert.True(mark.ScreenPoint.Y < 360f);
+            return;
+        }
+
+        // Pinned to the edge it points at: within the pointer's inset of that side.
+        Vector2 fromCentre = mark.ScreenPoint - new Vector2(640, 360);
+        if (edgeX != 0f)
+        {
+            Assert.Equal(edgeX * (640f - ObjectiveLayer.EdgeInset), fromCentre.X, 1);
+        }
+        else
+        {
+            Assert.Equal(edgeY * (360f - ObjectiveLayer.EdgeInset), fromCentre.Y, 1);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMarkGoesWhenItsObjectIsDestroyedOrSwitchedOff(bool destroy)
+    {
+        var (host, layer, target) = Fixture(new Vector3(0, 0, 20), ObjectiveKind.TargetVehicle);
+        host.Step();
+        Assert.Equal(ObjectiveKind.TargetVehicle, Assert.Single(layer.Marks, m => m.Showing).Kind);
+        if (destroy)
+        {
+            target.Scene.Destroy(target);
+        }
+        else
+        {
+            target.SetActive(false);
+        }
+
+        // A destroyed object goes at the end of the frame that destroys it; its mark by the next.
+        host.Step();
+        host.Step();
+        Assert.DoesNotContain(layer.Marks, m => m.Showing);
+    }
+}
