@@ -16,10 +16,10 @@ public static class ControlsHelp
     {
         ("Walk / drive", DriveKeys(keys) + " or arrow keys", "left stick"),
         ("Look and aim", "mouse", "right stick"),
-        ("Fire", "left mouse button", "RT or A"),
+        ("Fire", "left mouse button", "RT"),
         ("Fire at the last aim point", Key(keys, KeyNames.FireAtAimPoint, "T"), "-"),
         ("Robot / dolphin", Key(keys, KeyNames.Transform, "Q"), "Y"),
-        ("Pause, back, close", "Esc", "B, Back or Start"),
+        ("Pause, back, close", "Esc (pause: P)", "B, Back (pause: Start)"),
         ("Menus", "arrows, Tab, Enter, mouse", "D-pad, A"),
         ("Options (keys: Options > Keys)", "F10", "-"),
         ("Fullscreen / screenshot", "F11 or Alt+Enter / F12", "-"),

@@ -20,7 +20,7 @@ public sealed class TutorialHints : Behaviour
 
     public static (string Walk, string Look) Texts(bool touch, InputDevice device, IKeyLabels? keys) =>
         touch ? ("Drag the stick\nto walk the robot.", "Drag here to look and aim.\nFIRE shoots.")
-        : device == InputDevice.Gamepad ? ("Push the left stick\nto walk the robot.", "Right stick to aim.\nRT or A fires.")
+        : device == InputDevice.Gamepad ? ("Push the left stick\nto walk the robot.", "Right stick to aim.\nRT fires.")
         : ($"{ControlsHelp.DriveKeys(keys)} or the arrow keys\nwalk the robot.", "Move the mouse to aim.\nThe left button fires.");
 
     protected override void OnStart() => _keys = Host.GetService<IKeyLabels>();

@@ -231,7 +231,12 @@ internal sealed class WindowSession
 
             if (_input.KeyPressed(KeyboardKey.F12))
             {
+                // Raylib writes its own picture on F12 whatever the binding; the game's is the one kept.
                 _raylibShots?.Clear();
+            }
+
+            if (_input.ActionPressed(KeyAction.Screenshot))
+            {
                 string? saved = ScreenCapture.SaveNew(Path.Combine(_dataFolder, "screenshots"), DateTime.Now, _host.Log);
                 Notice(saved != null ? "Screenshot saved: " + saved : "The screenshot could not be saved (see the log).");
             }
@@ -312,7 +317,7 @@ internal sealed class WindowSession
 
     private void HandleWindowKeys()
     {
-        if (_input.KeyPressed(KeyboardKey.F11) || (_input.AltDown && (_input.KeyPressed(KeyboardKey.Enter) || _input.KeyPressed(KeyboardKey.KpEnter))))
+        if (_input.ActionPressed(KeyAction.Fullscreen) || (_input.AltDown && (_input.KeyPressed(KeyboardKey.Enter) || _input.KeyPressed(KeyboardKey.KpEnter))))
         {
             // Through the panel so the change is applied and saved like any other setting.
             _panel.ToggleFullscreen();

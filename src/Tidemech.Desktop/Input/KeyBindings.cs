@@ -5,62 +5,80 @@ using Tidemech.Platform.Input;
 namespace Tidemech.Desktop.Input;
 
 /// <summary>
-/// The keyboard keys of the rebindable actions, kept in the desktop settings. A key already bound to
-/// another action, or one the menus and the window keep for themselves (Escape, Enter, Tab, the
-/// arrows, F10 to F12, Alt), is refused with a message saying why; a reset puts back the defaults.
-/// Each action reaches the game as the named key the game reads (<see cref="KeyNames"/>:
-/// the walk keys, "transform" and fire at the aim point).
+/// The keys, mouse buttons and gamepad buttons of the player's actions (<see cref="Table"/>), kept in
+/// the desktop settings. An input already bound to another action, or one the menus and the window
+/// keep for themselves (Escape, Enter, Tab, the arrows, Backspace, F10 and Alt on the keyboard; the
+/// D-pad, B, Back and the guide button on a pad), is refused with a message saying why; a reset puts
+/// back the defaults. Each action reaches the game as the named key the game reads (<see cref="KeyNames"/>).
+/// Tab stays the menus' (it steps the focus), so swapping the shoulder defaults to C and the middle button.
 /// </summary>
 public sealed class KeyBindings : IKeyLabels
 {
-    private static readonly KeyboardKey[] Reserved =
+    private static readonly KeyboardKey[] KeptKeys =
     {
         KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down,
-        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.F10, KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace, KeyboardKey.F10, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
     };
 
-    private readonly Dictionary<KeyAction, KeyboardKey> _keys;
-
-    public KeyBindings(Dictionary<KeyAction, KeyboardKey> keys)
+    private static readonly GamepadButton[] KeptPadButtons =
     {
-        _keys = keys;
-        Repair();
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft,
+        GamepadButton.RightFaceRight, GamepadButton.MiddleLeft, GamepadButton.Middle,
+    };
+
+    private readonly BindingMap<KeyboardKey> _keys;
+    private readonly BindingMap<BoundMouseButton> _mouse;
+    private readonly BindingMap<GamepadButton> _pad;
+
+    /// <param name="keys">The stored keys, repaired in place.</param>
+    /// <param name="mouse">The stored mouse buttons, repaired in place; none gives the defaults.</param>
+    /// <param name="pad">The stored gamepad buttons, repaired in place; none gives the defaults.</param>
+    public KeyBindings(Dictionary<KeyAction, KeyboardKey> keys, Dictionary<KeyAction, BoundMouseButton>? mouse = null, Dictionary<KeyAction, GamepadButton>? pad = null)
+    {
+        _keys = new BindingMap<KeyboardKey>(keys, KeyboardKey.Null, KeptKeys, a => a.Key, KeyLabel, "key");
+        _mouse = new BindingMap<BoundMouseButton>(mouse ?? DefaultMouseButtons(), BoundMouseButton.None, Array.Empty<BoundMouseButton>(), a => a.Mouse, MouseLabel, "button");
+        _pad = new BindingMap<GamepadButton>(pad ?? DefaultPadButtons(), GamepadButton.Unknown, KeptPadButtons, a => a.Pad, PadLabel, "button");
     }
 
-    public static IReadOnlyList<KeyAction> Actions { get; } = Enum.GetValues<KeyAction>();
+    /// <summary>Every action, in the order the keys page and the controls help list them.</summary>
+    public static IReadOnlyList<BindableAction> Table { get; } = new BindableAction[]
+    {
+        new(KeyAction.Forward, "Walk forward", KeyNames.WalkForward, KeyboardKey.W, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.Back, "Walk back", KeyNames.WalkBack, KeyboardKey.S, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.Left, "Walk left", KeyNames.WalkLeft, KeyboardKey.A, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.Right, "Walk right", KeyNames.WalkRight, KeyboardKey.D, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.LookLeft, "Look left", KeyNames.LookLeft, KeyboardKey.J, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.LookRight, "Look right", KeyNames.LookRight, KeyboardKey.L, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.LookUp, "Look up", KeyNames.LookUp, KeyboardKey.I, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.LookDown, "Look down", KeyNames.LookDown, KeyboardKey.K, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.Fire, "Fire", KeyNames.Fire, KeyboardKey.Space, BoundMouseButton.Left, GamepadButton.RightTrigger2),
+        new(KeyAction.Aim, "Aim closer (hold)", KeyNames.Aim, KeyboardKey.LeftShift, BoundMouseButton.Right, GamepadButton.LeftTrigger2),
+        new(KeyAction.FireAtAimPoint, "Fire at aim point", KeyNames.FireAtAimPoint, KeyboardKey.T, BoundMouseButton.None, GamepadButton.RightTrigger1),
+        new(KeyAction.Transform, "Robot / dolphin", KeyNames.Transform, KeyboardKey.Q, BoundMouseButton.None, GamepadButton.RightFaceUp),
+        new(KeyAction.ShoulderSwap, "Swap shoulder", KeyNames.ShoulderSwap, KeyboardKey.C, BoundMouseButton.Middle, GamepadButton.RightThumb),
+        new(KeyAction.Map, "Map", KeyNames.Map, KeyboardKey.M, BoundMouseButton.None, GamepadButton.LeftTrigger1),
+        new(KeyAction.Pause, "Pause", KeyNames.Pause, KeyboardKey.P, BoundMouseButton.None, GamepadButton.MiddleRight),
+        new(KeyAction.Screenshot, "Screenshot", KeyNames.Screenshot, KeyboardKey.F12, BoundMouseButton.None, GamepadButton.Unknown),
+        new(KeyAction.Fullscreen, "Fullscreen", KeyNames.Fullscreen, KeyboardKey.F11, BoundMouseButton.None, GamepadButton.Unknown),
+    };
+
+    public static IReadOnlyList<KeyAction> Actions { get; } = Table.Select(a => a.Action).ToArray();
 
     public int Version { get; private set; }
 
-    public static Dictionary<KeyAction, KeyboardKey> Defaults() => new()
-    {
-        [KeyAction.Forward] = KeyboardKey.W,
-        [KeyAction.Back] = KeyboardKey.S,
-        [KeyAction.Left] = KeyboardKey.A,
-        [KeyAction.Right] = KeyboardKey.D,
-        [KeyAction.Transform] = KeyboardKey.Q,
-        [KeyAction.FireAtAimPoint] = KeyboardKey.T,
-    };
+    /// <summary>The default keys.</summary>
+    public static Dictionary<KeyAction, KeyboardKey> Defaults() => Table.ToDictionary(a => a.Action, a => a.Key);
+
+    public static Dictionary<KeyAction, BoundMouseButton> DefaultMouseButtons() => Table.ToDictionary(a => a.Action, a => a.Mouse);
+
+    public static Dictionary<KeyAction, GamepadButton> DefaultPadButtons() => Table.ToDictionary(a => a.Action, a => a.Pad);
+
+    public static BindableAction Of(KeyAction action) => Table.First(a => a.Action == action);
 
     /// <summary>The named key an action reaches the game as.</summary>
-    public static string NameOf(KeyAction action) => action switch
-    {
-        KeyAction.Forward => KeyNames.WalkForward,
-        KeyAction.Back => KeyNames.WalkBack,
-        KeyAction.Left => KeyNames.WalkLeft,
-        KeyAction.Right => KeyNames.WalkRight,
-        KeyAction.Transform => KeyNames.Transform,
-        _ => KeyNames.FireAtAimPoint,
-    };
+    public static string NameOf(KeyAction action) => Of(action).Name;
 
-    public static string Title(KeyAction action) => action switch
-    {
-        KeyAction.Forward => "Forward",
-        KeyAction.Back => "Back",
-        KeyAction.Left => "Left",
-        KeyAction.Right => "Right",
-        KeyAction.Transform => "Robot / dolphin",
-        _ => "Fire at aim point",
-    };
+    public static string Title(KeyAction action) => Of(action).Title;
 
     /// <summary>How a key reads on screen: "W", "Space", "Left Shift".</summary>
     public static string KeyLabel(KeyboardKey key)
@@ -97,77 +115,108 @@ public sealed class KeyBindings : IKeyLabels
         };
     }
 
+    /// <summary>How a mouse button reads on screen: "Right mouse".</summary>
+    public static string MouseLabel(BoundMouseButton button) => button + " mouse";
+
+    /// <summary>How a gamepad button reads on screen, by its place on an Xbox-style pad: "A", "RT", "Start".</summary>
+    public static string PadLabel(GamepadButton button) => button switch
+    {
+        GamepadButton.LeftFaceUp => "D-pad up",
+        GamepadButton.LeftFaceRight => "D-pad right",
+        GamepadButton.LeftFaceDown => "D-pad down",
+        GamepadButton.LeftFaceLeft => "D-pad left",
+        GamepadButton.RightFaceUp => "Y",
+        GamepadButton.RightFaceRight => "B",
+        GamepadButton.RightFaceDown => "A",
+        GamepadButton.RightFaceLeft => "X",
+        GamepadButton.LeftTrigger1 => "LB",
+        GamepadButton.LeftTrigger2 => "LT",
+        GamepadButton.RightTrigger1 => "RB",
+        GamepadButton.RightTrigger2 => "RT",
+        GamepadButton.MiddleLeft => "Back",
+        GamepadButton.Middle => "Guide",
+        GamepadButton.MiddleRight => "Start",
+        GamepadButton.LeftThumb => "L3",
+        GamepadButton.RightThumb => "R3",
+        _ => button.ToString(),
+    };
+
     public KeyboardKey this[KeyAction action] => _keys[action];
 
+    public BoundMouseButton Mouse(KeyAction action) => _mouse[action];
+
+    public GamepadButton Pad(KeyAction action) => _pad[action];
+
     /// <summary>Binds a key to an action; false (and why, in <paramref name="message"/>) when the key is taken or kept.</summary>
-    public bool TryBind(KeyAction action, KeyboardKey key, out string message)
+    public bool TryBind(KeyAction action, KeyboardKey key, out string message) => Changed(_keys.TryBind(action, key, out message));
+
+    /// <summary>Binds a mouse button to an action, refused like a key.</summary>
+    public bool TryBindMouse(KeyAction action, BoundMouseButton button, out string message) => Changed(_mouse.TryBind(action, button, out message));
+
+    /// <summary>Binds a gamepad button to an action, refused like a key.</summary>
+    public bool TryBindPad(KeyAction action, GamepadButton button, out string message) => Changed(_pad.TryBind(action, button, out message));
+
+    /// <summary>Leaves an action without a binding on one input.</summary>
+    public void Clear(KeyAction action, BindingDevice device)
     {
-        if (Array.IndexOf(Reserved, key) >= 0 || key == KeyboardKey.Null)
+        switch (device)
         {
-            message = $"{KeyLabel(key)} is kept for the menus and the window.";
-            return false;
+            case BindingDevice.Keyboard:
+                _keys.Clear(action);
+                break;
+            case BindingDevice.Mouse:
+                _mouse.Clear(action);
+                break;
+            default:
+                _pad.Clear(action);
+                break;
         }
 
-        foreach (var (other, bound) in _keys)
-        {
-            if (other != action && bound == key)
-            {
-                message = $"{KeyLabel(key)} is already {Title(other)}; choose another key.";
-                return false;
-            }
-        }
-
-        _keys[action] = key;
         Version++;
-        message = $"{Title(action)}: {KeyLabel(key)}";
-        return true;
     }
+
+    /// <summary>An action's binding on one input as the player reads it, "-" for none.</summary>
+    public string BindingLabel(KeyAction action, BindingDevice device) => device switch
+    {
+        BindingDevice.Keyboard => _keys.Label(_keys[action]),
+        BindingDevice.Mouse => _mouse.Label(_mouse[action]),
+        _ => _pad.Label(_pad[action]),
+    };
 
     public void Reset()
     {
-        _keys.Clear();
-        foreach (var (action, key) in Defaults())
-        {
-            _keys[action] = key;
-        }
-
+        _keys.Reset();
+        _mouse.Reset();
+        _pad.Reset();
         Version++;
     }
 
-    public string? Label(string name)
+    public string? Label(string name) => Find(name) is KeyAction a && !_keys.IsNone(_keys[a]) ? KeyLabel(_keys[a]) : null;
+
+    public string? MouseLabel(string name) => Find(name) is KeyAction a && !_mouse.IsNone(_mouse[a]) ? MouseLabel(_mouse[a]) : null;
+
+    public string? PadLabel(string name) => Find(name) is KeyAction a && !_pad.IsNone(_pad[a]) ? PadLabel(_pad[a]) : null;
+
+    private static KeyAction? Find(string name)
     {
-        foreach (KeyAction action in Actions)
+        for (int i = 0; i < Table.Count; i++)
         {
-            if (NameOf(action) == name)
+            if (Table[i].Name == name)
             {
-                return KeyLabel(_keys[action]);
+                return Table[i].Action;
             }
         }
 
         return null;
     }
 
-    /// <summary>A hand-edited file may miss actions, name unknown keys or bind one key twice: missing ones get their default, and a clash or a kept key puts every default back.</summary>
-    private void Repair()
+    private bool Changed(bool bound)
     {
-        foreach (var (action, key) in Defaults())
+        if (bound)
         {
-            if (!_keys.ContainsKey(action))
-            {
-                _keys[action] = key;
-            }
+            Version++;
         }
 
-        foreach (KeyAction extra in _keys.Keys.Where(a => !Enum.IsDefined(a)).ToList())
-        {
-            _keys.Remove(extra);
-        }
-
-        bool clash = _keys.Values.Distinct().Count() != _keys.Count
-            || _keys.Values.Any(k => !Enum.IsDefined(k) || Array.IndexOf(Reserved, k) >= 0 || k == KeyboardKey.Null);
-        if (clash)
-        {
-            Reset();
-        }
+        return bound;
     }
 }

@@ -25,8 +25,7 @@ internal sealed class RaylibInputSource : IInputSource
     private const float StickDegreesPerSecond = 150f;
     private const float StickDeadZone = 0.2f;
     private const int Pad = 0;
-    // Escape's second name, for scenes that read a pause key.
-    private const string PauseKey = "pause";
+    private const float TriggerPressed = 0.5f;
 
     // Keys with fixed names; the rebindable actions' keys come from the bindings.
     private static readonly (KeyboardKey Key, string Name)[] Keys =
@@ -46,8 +45,10 @@ internal sealed class RaylibInputSource : IInputSource
         KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
         KeyboardKey.Space, KeyboardKey.Tab, KeyboardKey.T, KeyboardKey.Q, KeyboardKey.E, KeyboardKey.F, KeyboardKey.R, KeyboardKey.P,
         KeyboardKey.M, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Escape,
-        KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.F10, KeyboardKey.F11, KeyboardKey.F12,
+        KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.Backspace, KeyboardKey.F10, KeyboardKey.F11, KeyboardKey.F12,
     };
+
+    private static readonly BoundMouseButton[] MouseChoices = { BoundMouseButton.Left, BoundMouseButton.Right, BoundMouseButton.Middle };
 
     private const int KeyCodes = 400;
     private const int MouseCodes = 3;
@@ -94,10 +95,14 @@ internal sealed class RaylibInputSource : IInputSource
             _keys.Sample((int)key, Raylib.IsKeyDown(key));
         }
 
-        foreach (KeyAction action in KeyBindings.Actions)
+        IReadOnlyList<KeyAction> actions = KeyBindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
         {
-            KeyboardKey bound = _options.Keys[action];
-            _keys.Sample((int)bound, Raylib.IsKeyDown(bound));
+            KeyboardKey bound = _options.Keys[actions[i]];
+            if (bound != KeyboardKey.Null)
+            {
+                _keys.Sample((int)bound, Raylib.IsKeyDown(bound));
+            }
         }
 
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
@@ -114,7 +119,7 @@ internal sealed class RaylibInputSource : IInputSource
         bool padReady = Raylib.IsGamepadAvailable(Pad);
         for (int b = 0; b < PadCodes; b++)
         {
-            _pad.Sample(b, padReady && Raylib.IsGamepadButtonDown(Pad, (GamepadButton)b));
+            _pad.Sample(b, padReady && PadButtonDown((GamepadButton)b));
         }
 
         _pendingDelta += Raylib.GetMouseDelta();
@@ -146,6 +151,40 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
     }
+
+    // The triggers count as pressed past half way, whether or not the pad reports them as buttons.
+    private static bool PadButtonDown(GamepadButton b) => b switch
+    {
+        GamepadButton.LeftTrigger2 => Raylib.IsGamepadButtonDown(Pad, b) || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > TriggerPressed,
+        GamepadButton.RightTrigger2 => Raylib.IsGamepadButtonDown(Pad, b) || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerPressed,
+        _ => Raylib.IsGamepadButtonDown(Pad, b),
+    };
+
+    /// <summary>Whether an action's key, pad button or (while the cursor is captured) mouse button went down since the last frame.</summary>
+    public bool ActionPressed(KeyAction action) => ActionInput(action, pressed: true);
+
+    /// <summary>Whether an action's key, pad button or (while the cursor is captured) mouse button is down.</summary>
+    public bool ActionDown(KeyAction action) => ActionInput(action, pressed: false);
+
+    private bool ActionInput(KeyAction action, bool pressed)
+    {
+        KeyBindings keys = _options.Keys;
+        KeyboardKey key = keys[action];
+        GamepadButton pad = keys.Pad(action);
+        return (key != KeyboardKey.Null && Read(_keys, (int)key))
+            || (pad != GamepadButton.Unknown && Read(_pad, (int)pad))
+            || (_captured && MouseCode(keys.Mouse(action)) is int m && Read(_mouse, m));
+
+        bool Read(PressLatch latch, int code) => pressed ? latch.Pressed(code) : latch.Down(code);
+    }
+
+    private static int? MouseCode(BoundMouseButton button) => button switch
+    {
+        BoundMouseButton.Left => (int)MouseButton.Left,
+        BoundMouseButton.Right => (int)MouseButton.Right,
+        BoundMouseButton.Middle => (int)MouseButton.Middle,
+        _ => null,
+    };
 
     /// <summary>Whether a key went down since the last frame (however briefly).</summary>
     public bool KeyPressed(KeyboardKey key) => _keys.Pressed((int)key);
@@ -195,9 +234,9 @@ internal sealed class RaylibInputSource : IInputSource
 
         // Alt+Enter belongs to the window (fullscreen), not to the menus.
         bool confirm = (!alt && (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))) || PadPressed(GamepadButton.RightFaceDown);
-        bool back = KeyPressed(KeyboardKey.Escape) || PadPressed(GamepadButton.MiddleRight) || PadPressed(GamepadButton.RightFaceRight) || PadPressed(GamepadButton.MiddleLeft);
+        bool back = KeyPressed(KeyboardKey.Escape) || PadPressed(GamepadButton.RightFaceRight) || PadPressed(GamepadButton.MiddleLeft);
 
-        FillKeys(input, padReady, leftDown);
+        FillKeys(host, input);
         Focus.Validate(host);
 
         if (KeyPressed(KeyboardKey.F10))
@@ -240,11 +279,11 @@ internal sealed class RaylibInputSource : IInputSource
             input.PointerHeld = false;
             Vector2 delta = _frameDelta;
             Vector2 look = new Vector2(delta.X, -delta.Y) * MouseDegreesPerPixel;
-            input.Look = Scaled(look + Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) * StickDegreesPerSecond * FrameTime());
+            input.Look = Scaled(look + (Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) + LookKeys()) * StickDegreesPerSecond * FrameTime());
         }
         else
         {
-            input.Look = Scaled(Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) * StickDegreesPerSecond * FrameTime());
+            input.Look = Scaled((Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) + LookKeys()) * StickDegreesPerSecond * FrameTime());
             input.PointerPosition = mouse;
             input.PointerPressed = leftPressed && !blocked;
             input.PointerReleased = _mouse.Released((int)MouseButton.Left) && (input.PointerHeld || leftPressed);
@@ -271,7 +310,7 @@ internal sealed class RaylibInputSource : IInputSource
         if (back)
         {
             input.Consume(KeyNames.Back);
-            input.Consume(PauseKey);
+            input.Consume(KeyNames.Pause);
         }
 
         if (confirm)
@@ -280,7 +319,7 @@ internal sealed class RaylibInputSource : IInputSource
         }
     }
 
-    private void FillKeys(InputState input, bool padReady, bool leftDown)
+    private void FillKeys(Host host, InputState input)
     {
         _down.Clear();
         foreach (var (key, name) in Keys)
@@ -291,26 +330,25 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
 
-        foreach (KeyAction action in KeyBindings.Actions)
+        IReadOnlyList<BindableAction> table = KeyBindings.Table;
+        for (int i = 0; i < table.Count; i++)
         {
-            if (KeyDown(_options.Keys[action]))
+            if (ActionDown(table[i].Action))
             {
-                _down.Add(KeyBindings.NameOf(action));
+                _down.Add(table[i].Name);
             }
         }
 
         bool alt = AltDown;
         bool enter = (!alt && (KeyDown(KeyboardKey.Enter) || KeyDown(KeyboardKey.KpEnter))) || PadDown(GamepadButton.RightFaceDown);
-        bool escape = KeyDown(KeyboardKey.Escape) || PadDown(GamepadButton.MiddleRight) || PadDown(GamepadButton.RightFaceRight) || PadDown(GamepadButton.MiddleLeft);
-        bool transform = PadDown(GamepadButton.RightFaceUp);
-        bool fire = (_captured && leftDown) || PadDown(GamepadButton.RightFaceDown) ||
-            (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f);
+        bool escape = KeyDown(KeyboardKey.Escape) || PadDown(GamepadButton.RightFaceRight) || PadDown(GamepadButton.MiddleLeft);
         Mark(enter, KeyNames.Confirm);
         Mark(escape, KeyNames.Back);
-        Mark(escape, PauseKey);
-        Mark(transform, KeyNames.Transform);
-        Mark(fire, KeyNames.Fire);
-        Mark((_captured && _mouse.Down((int)MouseButton.Right)) || (padReady && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.5f), KeyNames.Aim);
+        Mark(escape, KeyNames.Pause);
+
+        // In a play scene the pause key also works the screen's way out (the pause button, and the
+        // pause dialog's resume), as Escape does.
+        Mark(_down.Contains(KeyNames.Pause) && CaptureRule.IsPlayScene(host.Scene.CurrentName), KeyNames.Back);
 
         foreach (string name in input.HeldKeys)
         {
@@ -372,7 +410,8 @@ internal sealed class RaylibInputSource : IInputSource
 
     private void UpdateCapture(Host host, bool blocked, bool touchControls)
     {
-        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), _mouse.Down((int)MouseButton.Right), touchControls);
+        bool aimHeld = MouseCode(_options.Keys.Mouse(KeyAction.Aim)) is int aim && _mouse.Down(aim);
+        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), aimHeld, touchControls);
         if (want == _captured)
         {
             return;
@@ -464,12 +503,9 @@ internal sealed class RaylibInputSource : IInputSource
         {
             page.Cancel();
         }
-        else if (page.Waiting != null)
+        else if (page.Waiting is var (_, device))
         {
-            if (_firstKey != 0)
-            {
-                page.Assign((KeyboardKey)_firstKey);
-            }
+            AnswerKeysPage(page, device);
         }
         else if (leftPressed)
         {
@@ -483,9 +519,60 @@ internal sealed class RaylibInputSource : IInputSource
         {
             page.MoveSelection(1);
         }
-        else if (confirm || Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight))
+        else if (Pressed(KeyboardKey.Left, GamepadButton.LeftFaceLeft))
+        {
+            page.MoveColumn(-1);
+        }
+        else if (Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight))
+        {
+            page.MoveColumn(1);
+        }
+        else if (confirm)
         {
             page.Activate(page.Selected);
+        }
+        else if (_frameDelta.LengthSquared() > 4f)
+        {
+            page.Hover(mouse);
+        }
+    }
+
+    /// <summary>While a cell of the keys page waits: the first input of its kind pressed this frame, or Backspace for none.</summary>
+    private void AnswerKeysPage(KeyBindingsPage page, BindingDevice device)
+    {
+        if (KeyPressed(KeyboardKey.Backspace))
+        {
+            page.ClearWaiting();
+            return;
+        }
+
+        switch (device)
+        {
+            case BindingDevice.Keyboard when _firstKey != 0:
+                page.Assign((KeyboardKey)_firstKey);
+                break;
+            case BindingDevice.Mouse:
+                foreach (BoundMouseButton button in MouseChoices)
+                {
+                    if (_mouse.Pressed(MouseCode(button)!.Value))
+                    {
+                        page.AssignMouse(button);
+                        return;
+                    }
+                }
+
+                break;
+            case BindingDevice.Gamepad:
+                for (int b = 1; b < PadCodes; b++)
+                {
+                    if (_pad.Pressed(b))
+                    {
+                        page.AssignPad((GamepadButton)b);
+                        return;
+                    }
+                }
+
+                break;
         }
     }
 
@@ -498,6 +585,14 @@ internal sealed class RaylibInputSource : IInputSource
         return move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
 
         bool Down(string name) => _down.Contains(name);
+    }
+
+    /// <summary>The look keys as a stick would turn the view, x right, y up.</summary>
+    private Vector2 LookKeys()
+    {
+        float x = (_down.Contains(KeyNames.LookRight) ? 1f : 0f) - (_down.Contains(KeyNames.LookLeft) ? 1f : 0f);
+        float y = (_down.Contains(KeyNames.LookUp) ? 1f : 0f) - (_down.Contains(KeyNames.LookDown) ? 1f : 0f);
+        return new Vector2(x, y);
     }
 
     private Vector2 Scaled(Vector2 look)

@@ -47,7 +47,9 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
         _changed = changed;
         _time = time;
         settings.Keys ??= KeyBindings.Defaults();
-        Keys = new KeyBindings(settings.Keys);
+        settings.MouseButtons ??= KeyBindings.DefaultMouseButtons();
+        settings.PadButtons ??= KeyBindings.DefaultPadButtons();
+        Keys = new KeyBindings(settings.Keys, settings.MouseButtons, settings.PadButtons);
         KeysPage = new KeyBindingsPage(Keys, () => _changed(_settings));
     }
 
@@ -59,6 +61,10 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
     public int Version => Keys.Version;
 
     public string? Label(string name) => Keys.Label(name);
+
+    public string? MouseLabel(string name) => Keys.MouseLabel(name);
+
+    public string? PadLabel(string name) => Keys.PadLabel(name);
 
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }
@@ -242,7 +248,7 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
         Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(0, 0, 0, 150));
         if (KeysOpen)
         {
-            KeysPage.Draw(view, text, pointer);
+            KeysPage.Draw(view, text);
             return;
         }
 

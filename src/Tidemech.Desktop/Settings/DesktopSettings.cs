@@ -47,8 +47,14 @@ public sealed class DesktopSettings
     /// <summary>When the on-screen joystick, fire and transform buttons are shown (otherwise the actions show their keys).</summary>
     public TouchControlsMode TouchControls { get; set; } = TouchControlsMode.Auto;
 
-    /// <summary>The keyboard keys of the rebindable actions (see <see cref="Input.KeyBindings"/>).</summary>
+    /// <summary>The keyboard keys of the player's actions (see <see cref="Input.KeyBindings"/>); an action missing here gets its default key when that is free.</summary>
     public Dictionary<Input.KeyAction, Raylib_cs.KeyboardKey> Keys { get; set; } = Input.KeyBindings.Defaults();
+
+    /// <summary>The mouse buttons of the player's actions; a file without them gets the defaults.</summary>
+    public Dictionary<Input.KeyAction, Input.BoundMouseButton> MouseButtons { get; set; } = Input.KeyBindings.DefaultMouseButtons();
+
+    /// <summary>The gamepad buttons of the player's actions; a file without them gets the defaults.</summary>
+    public Dictionary<Input.KeyAction, Raylib_cs.GamepadButton> PadButtons { get; set; } = Input.KeyBindings.DefaultPadButtons();
 
     /// <summary>Whether frames wait for the display's refresh.</summary>
     public bool Vsync { get; set; } = true;

@@ -7,20 +7,31 @@ using Tidemech.Platform.UI;
 namespace Tidemech.Desktop.Settings;
 
 /// <summary>
-/// The options panel's page of keys: one row per rebindable action, then a reset to the defaults
-/// and the way back. Choosing an action's row waits for the next key (Escape stops waiting); a key
-/// that is taken is refused and the page says why. Every change is saved at once.
+/// The options panel's page of keys: one row per action with its key, mouse button and gamepad
+/// button in three columns, then a reset to the defaults and the way back. Choosing a cell waits
+/// for the next input of that kind (Escape or B stops waiting, Backspace leaves the action without
+/// one); an input that is taken or kept is refused and the page says why. Every change is saved at
+/// once. The pointer and the keys move one highlight.
 /// </summary>
 public sealed class KeyBindingsPage
 {
-    private static UiBox Box => PanelFrame.Box;
+    /// <summary>The page's box, wider than the panel's first page to hold three columns.</summary>
+    public static readonly UiBox Box = new(180, 16, 920, 688);
+
+    private const float RowStep = 28f;
+    private const float RowsTop = 124f;
+    private const float NameWidth = 300f;
+    private const float ColumnWidth = 180f;
+
+    private static readonly string[] ColumnTitles = { "KEYBOARD", "MOUSE", "GAMEPAD" };
 
     private readonly KeyBindings _keys;
     private readonly Action _changed;
     private readonly object _titleKey = new();
     private readonly object _messageKey = new();
-    // Two texts a row, its name and its key.
-    private readonly object[] _rowKeys = Enumerable.Range(0, 2 * RowCount).Select(_ => new object()).ToArray();
+    private readonly object[] _columnKeys = { new(), new(), new() };
+    // Four texts a row: its name and its three bindings.
+    private readonly object[] _rowKeys = Enumerable.Range(0, 4 * RowCount).Select(_ => new object()).ToArray();
 
     public KeyBindingsPage(KeyBindings keys, Action changed)
     {
@@ -36,10 +47,13 @@ public sealed class KeyBindingsPage
 
     public int Selected { get; private set; }
 
-    /// <summary>The action waiting for its new key, if any.</summary>
-    public KeyAction? Waiting { get; private set; }
+    /// <summary>The column in focus on an action's row: its key, mouse button or gamepad button.</summary>
+    public BindingDevice Column { get; private set; }
 
-    /// <summary>The last answer to a change: the new binding, or why a key was refused.</summary>
+    /// <summary>The action and the input waiting for a new binding, if any.</summary>
+    public (KeyAction Action, BindingDevice Device)? Waiting { get; private set; }
+
+    /// <summary>The last answer to a change: the new binding, or why an input was refused.</summary>
     public string Message { get; private set; } = "";
 
     /// <summary>Set when the page asks to go back to the panel's first page.</summary>
@@ -48,6 +62,7 @@ public sealed class KeyBindingsPage
     public void Show()
     {
         Selected = 0;
+        Column = BindingDevice.Keyboard;
         Waiting = null;
         Message = "";
         BackRequested = false;
@@ -61,19 +76,38 @@ public sealed class KeyBindingsPage
         }
     }
 
-    /// <summary>Chooses a row: an action waits for its key, the reset row resets, the back row goes back.</summary>
-    public void Activate(int row)
+    /// <summary>Left and right: the next column of an action's row, stopping at the ends.</summary>
+    public void MoveColumn(int step)
+    {
+        if (Waiting == null)
+        {
+            Column = (BindingDevice)Math.Clamp((int)Column + step, 0, ColumnTitles.Length - 1);
+        }
+    }
+
+    /// <summary>Chooses the focused cell: an action's cell waits for its input, the reset row resets, the back row goes back.</summary>
+    public void Activate(int row) => Activate(row, Column);
+
+    public void Activate(int row, BindingDevice column)
     {
         Selected = row;
+        Column = column;
         if (row < ResetRow)
         {
-            Waiting = KeyBindings.Actions[row];
-            Message = $"Press a key for {KeyBindings.Title(KeyBindings.Actions[row])} (Esc keeps {KeyBindings.KeyLabel(_keys[KeyBindings.Actions[row]])}).";
+            KeyAction action = KeyBindings.Actions[row];
+            Waiting = (action, column);
+            string keeps = _keys.BindingLabel(action, column) is var label && label != "-" ? label : "none";
+            Message = column switch
+            {
+                BindingDevice.Keyboard => $"Press a key for {KeyBindings.Title(action)} (Esc keeps {keeps}, Backspace: none).",
+                BindingDevice.Mouse => $"Click a mouse button for {KeyBindings.Title(action)} (Esc keeps {keeps}, Backspace: none).",
+                _ => $"Press a gamepad button for {KeyBindings.Title(action)} (B keeps {keeps}, Backspace: none).",
+            };
         }
         else if (row == ResetRow)
         {
             _keys.Reset();
-            Message = "Keys reset to the defaults.";
+            Message = "Keys and buttons reset to the defaults.";
             _changed();
         }
         else
@@ -82,21 +116,27 @@ public sealed class KeyBindingsPage
         }
     }
 
-    /// <summary>The key pressed while an action waits; refused keys keep it waiting.</summary>
-    public void Assign(KeyboardKey key)
+    /// <summary>The key pressed while a key waits; refused keys keep it waiting.</summary>
+    public void Assign(KeyboardKey key) => Answer(BindingDevice.Keyboard, (KeyAction a, out string m) => _keys.TryBind(a, key, out m));
+
+    /// <summary>The mouse button clicked while a mouse button waits.</summary>
+    public void AssignMouse(BoundMouseButton button) => Answer(BindingDevice.Mouse, (KeyAction a, out string m) => _keys.TryBindMouse(a, button, out m));
+
+    /// <summary>The gamepad button pressed while a gamepad button waits.</summary>
+    public void AssignPad(GamepadButton button) => Answer(BindingDevice.Gamepad, (KeyAction a, out string m) => _keys.TryBindPad(a, button, out m));
+
+    /// <summary>Backspace while waiting: the action keeps no binding on that input.</summary>
+    public void ClearWaiting()
     {
-        if (Waiting is not KeyAction action)
+        if (Waiting is not var (action, device))
         {
             return;
         }
 
-        if (_keys.TryBind(action, key, out string message))
-        {
-            Waiting = null;
-            _changed();
-        }
-
-        Message = message;
+        _keys.Clear(action, device);
+        Waiting = null;
+        Message = $"{KeyBindings.Title(action)}: none on the {device.ToString().ToLowerInvariant()}";
+        _changed();
     }
 
     /// <summary>Escape: stops waiting, or goes back.</summary>
@@ -115,41 +155,127 @@ public sealed class KeyBindingsPage
 
     public void Click(Vector2 point)
     {
-        for (int row = 0; row < RowCount; row++)
+        if (Hit(point) is var (row, column))
         {
-            if (RowBox(row).Contains(point))
-            {
-                Activate(row);
-                return;
-            }
+            Activate(row, column);
         }
     }
 
-    public string RowName(int row) => row < ResetRow ? KeyBindings.Title(KeyBindings.Actions[row]) : row == ResetRow ? "Reset to defaults" : "Back";
+    /// <summary>The pointer moved: the cell under it takes the highlight.</summary>
+    public void Hover(Vector2 point)
+    {
+        if (Waiting == null && Hit(point) is var (row, column))
+        {
+            Selected = row;
+            Column = column;
+        }
+    }
 
-    public string RowValue(int row) => row >= ResetRow ? "" : Waiting == KeyBindings.Actions[row] ? "press a key" : KeyBindings.KeyLabel(_keys[KeyBindings.Actions[row]]);
+    public string RowName(int row) => row < ResetRow ? KeyBindings.Title(KeyBindings.Actions[row]) : row == ResetRow ? "Reset to defaults" : "Back to options";
 
-    internal void Draw(UiViewport view, TextPainter text, Vector2 pointer)
+    public string CellText(int row, BindingDevice column)
+    {
+        if (row >= ResetRow)
+        {
+            return "";
+        }
+
+        KeyAction action = KeyBindings.Actions[row];
+        return Waiting == (action, column) ? "press..." : _keys.BindingLabel(action, column);
+    }
+
+    internal void Draw(UiViewport view, TextPainter text)
     {
         float s = view.Scale;
-        PanelFrame.Draw(view, text, _titleKey, "Keys");
+        PanelFrame.Draw(view, text, _titleKey, "Keys", Box);
+        var (mx, my, mw, mh) = view.ToScreen(new UiBox(Box.X + 24, Box.Y + 64, Box.Width - 48, 30));
+        text.Draw(_messageKey, Message, mx, my, mw, mh, MathF.Round(19 * s), TextAlign.Center, new Color(190, 200, 215, 255), false);
+        for (int c = 0; c < ColumnTitles.Length; c++)
+        {
+            var (hx, hy, hw, hh) = view.ToScreen(CellBox(0, (BindingDevice)c) with { Y = Box.Y + RowsTop - 30 });
+            text.Draw(_columnKeys[c], ColumnTitles[c], hx, hy, hw, hh, MathF.Round(18 * s), TextAlign.Center, PanelFrame.Accent, false);
+        }
+
         for (int row = 0; row < RowCount; row++)
         {
             UiBox box = RowBox(row);
             var (rx, ry, rw, rh) = view.ToScreen(box);
-            bool lit = row == Selected || box.Contains(pointer);
-            if (lit)
+            bool actionRow = row < ResetRow;
+            if (row == Selected)
             {
-                Raylib.DrawRectangleRounded(new Rectangle(rx, ry, rw, rh), 0.3f, 8, new Color(255, 255, 255, 28));
+                UiBox lit = actionRow ? CellBox(row, Column) : box;
+                var (lx, ly, lw, lh) = view.ToScreen(lit);
+                Raylib.DrawRectangleRounded(new Rectangle(rx, ry, rw, rh), 0.3f, 8, new Color(255, 255, 255, 18));
+                Raylib.DrawRectangleRounded(new Rectangle(lx, ly, lw, lh), 0.3f, 8, new Color(255, 255, 255, 44));
             }
 
-            text.Draw(_rowKeys[row * 2], RowName(row), rx + 16 * s, ry, 300 * s, rh, MathF.Round(24 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
-            text.Draw(_rowKeys[row * 2 + 1], RowValue(row), rx + rw - 220 * s, ry, 200 * s, rh, MathF.Round(24 * s), TextAlign.Center, Waiting == null ? Color.White : PanelFrame.Accent, false);
-        }
+            text.Draw(_rowKeys[row * 4], RowName(row), rx + 14 * s, ry, NameWidth * s, rh, MathF.Round(20 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
+            if (!actionRow)
+            {
+                continue;
+            }
 
-        var (mx, my, mw, mh) = view.ToScreen(new UiBox(Box.X + 24, RowBox(BackRow).Y + 60, Box.Width - 48, 60));
-        text.Draw(_messageKey, Message, mx, my, mw, mh, MathF.Round(20 * s), TextAlign.Center, new Color(170, 180, 195, 255), false);
+            for (int c = 0; c < ColumnTitles.Length; c++)
+            {
+                var column = (BindingDevice)c;
+                var (cx, cy, cw, ch) = view.ToScreen(CellBox(row, column));
+                bool waiting = Waiting == (KeyBindings.Actions[row], column);
+                text.Draw(_rowKeys[row * 4 + 1 + c], CellText(row, column), cx, cy, cw, ch, MathF.Round(20 * s), TextAlign.Center, waiting ? PanelFrame.Accent : Color.White, false);
+            }
+        }
     }
 
-    private static UiBox RowBox(int row) => new(Box.X + 24, Box.Y + 80 + row * 54, Box.Width - 48, 46);
+    private void Answer(BindingDevice device, TryBindOne bind)
+    {
+        if (Waiting is not var (action, waitingFor) || waitingFor != device)
+        {
+            return;
+        }
+
+        if (bind(action, out string message))
+        {
+            Waiting = null;
+            _changed();
+        }
+
+        Message = message;
+    }
+
+    private delegate bool TryBindOne(KeyAction action, out string message);
+
+    private static (int Row, BindingDevice Column)? Hit(Vector2 point)
+    {
+        for (int row = 0; row < RowCount; row++)
+        {
+            if (!RowBox(row).Contains(point))
+            {
+                continue;
+            }
+
+            for (int c = 0; c < ColumnTitles.Length && row < ResetRow; c++)
+            {
+                if (CellBox(row, (BindingDevice)c).Contains(point))
+                {
+                    return (row, (BindingDevice)c);
+                }
+            }
+
+            return row < ResetRow ? null : (row, BindingDevice.Keyboard);
+        }
+
+        return null;
+    }
+
+    private static UiBox RowBox(int row)
+    {
+        // The reset and back rows sit a little apart from the actions.
+        float gap = row >= ResetRow ? 8f : 0f;
+        return new UiBox(Box.X + 24, Box.Y + RowsTop + row * RowStep + gap, Box.Width - 48, RowStep - 2);
+    }
+
+    private static UiBox CellBox(int row, BindingDevice column)
+    {
+        UiBox r = RowBox(row);
+        return new UiBox(r.X + NameWidth + (int)column * ColumnWidth + 14, r.Y, ColumnWidth - 8, r.Height);
+    }
 }

@@ -15,10 +15,12 @@ internal static class PanelFrame
     /// <summary>The dark of the panel boxes.</summary>
     public static readonly Color Back = new(18, 23, 33, 245);
 
-    public static void Draw(UiViewport view, TextPainter text, object titleKey, string title)
+    public static void Draw(UiViewport view, TextPainter text, object titleKey, string title) => Draw(view, text, titleKey, title, Box);
+
+    public static void Draw(UiViewport view, TextPainter text, object titleKey, string title, UiBox box)
     {
         float s = view.Scale;
-        var (x, y, w, h) = view.ToScreen(Box);
+        var (x, y, w, h) = view.ToScreen(box);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 8, Back);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), 0.08f, 8, MathF.Max(1.5f, 3f * s), Accent);
         text.Draw(titleKey, title, x, y + 14 * s, w, 56 * s, MathF.Round(38 * s), TextAlign.Center, Accent, true);

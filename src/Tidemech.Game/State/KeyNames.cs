@@ -35,4 +35,31 @@ public static class KeyNames
 
     /// <summary>Step or steer right (D unless rebound).</summary>
     public const string WalkRight = "d";
+
+    /// <summary>Held: turn the view left by keys (J unless rebound), as the right stick would.</summary>
+    public const string LookLeft = "look left";
+
+    /// <summary>Held: turn the view right by keys (L unless rebound).</summary>
+    public const string LookRight = "look right";
+
+    /// <summary>Held: tilt the view up by keys (I unless rebound).</summary>
+    public const string LookUp = "look up";
+
+    /// <summary>Held: tilt the view down by keys (K unless rebound).</summary>
+    public const string LookDown = "look down";
+
+    /// <summary>Pause a running game (P or gamepad Start unless rebound; Escape always pauses through <see cref="Back"/>).</summary>
+    public const string Pause = "pause";
+
+    /// <summary>Show or hide the map (M unless rebound).</summary>
+    public const string Map = "map";
+
+    /// <summary>Move the camera to the robot's other shoulder (C or the middle mouse button unless rebound).</summary>
+    public const string ShoulderSwap = "shoulder swap";
+
+    /// <summary>Save a picture of the screen (F12 unless rebound).</summary>
+    public const string Screenshot = "screenshot";
+
+    /// <summary>Fullscreen and back (F11 unless rebound; Alt+Enter always).</summary>
+    public const string Fullscreen = "fullscreen";
 }

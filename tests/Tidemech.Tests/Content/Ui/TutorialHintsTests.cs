@@ -15,7 +15,7 @@ public class TutorialHintsTests : IDisposable
 
     [Theory]
     [InlineData(false, InputDevice.Keyboard, "W A S D or the arrow keys\nwalk the robot.", "Move the mouse to aim.\nThe left button fires.")]
-    [InlineData(false, InputDevice.Gamepad, "Push the left stick\nto walk the robot.", "Right stick to aim.\nRT or A fires.")]
+    [InlineData(false, InputDevice.Gamepad, "Push the left stick\nto walk the robot.", "Right stick to aim.\nRT fires.")]
     [InlineData(true, InputDevice.Pointer, "Drag the stick\nto walk the robot.", "Drag here to look and aim.\nFIRE shoots.")]
     public void TheTutorialsFollowTheInputInUse(bool touch, InputDevice device, string walk, string look)
     {
