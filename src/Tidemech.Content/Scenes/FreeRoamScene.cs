@@ -6,22 +6,27 @@ using Tidemech.Content.Templates;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 using Tidemech.Content.Ui;
+using Tidemech.Content.Worlds;
 
 namespace Tidemech.Content.Scenes;
 
 /// <summary>
 /// "GamePlayseen": the free-roam scene that <see cref="VehiclesHandler"/> assembles from the stored
 /// environment and vehicle: the vehicle drives with the mission's controls under a following
-/// camera, traffic runs along the road, the typed mission text and its play button (Enter) lead on
+/// camera through a generated world whose traffic drives its roads, the typed mission text and its play button (Enter) lead on
 /// to the free drive, and the menu button (Escape) pauses with a way back to the main menu.
 /// </summary>
 public static class FreeRoamScene
 {
     public const int VehicleCount = 4;
 
-    public static readonly SkyMaterial SunsetSky = new("Sunset", new Rgba(0.22f, 0.2f, 0.45f), new Rgba(0.98f, 0.55f, 0.28f), new Rgba(0.45f, 0.3f, 0.2f), new Rgba(0.9f, 0.55f, 0.4f));
+    // The fog is the horizon's own colour, and so is the sky below it, so the world's far edge melts into the sky.
+    private static readonly Rgba SunsetHorizon = new(0.97f, 0.63f, 0.43f);
+    private static readonly Rgba SnowHorizon = new(0.86f, 0.89f, 0.94f);
 
-    public static readonly SkyMaterial SnowSky = new("Snow", new Rgba(0.62f, 0.7f, 0.8f), new Rgba(0.92f, 0.94f, 0.97f), new Rgba(0.9f, 0.92f, 0.95f), new Rgba(0.88f, 0.9f, 0.94f));
+    public static readonly SkyMaterial SunsetSky = new("Sunset", new Rgba(0.22f, 0.2f, 0.45f), SunsetHorizon, SunsetHorizon, SunsetHorizon);
+
+    public static readonly SkyMaterial SnowSky = new("Snow", new Rgba(0.55f, 0.66f, 0.82f), SnowHorizon, SnowHorizon, SnowHorizon);
 
     public static void Build(Scene scene)
     {
@@ -29,7 +34,6 @@ public static class FreeRoamScene
         SceneObject world = scene.CreateObject("World");
         MenuBackdrop.Static(world, "Base", MeshShape.Plane, new Vector3(0, -0.05f, 0), new Vector3(300, 1, 300), new Rgba(0.3f, 0.34f, 0.38f));
         FreeRoamHud.AddCameraRig(scene);
-        DrivableVehicles.AddTraffic(scene, 70f, 4);
 
         SceneObject snowfall = scene.CreateObject("Snowfall");
         snowfall.Position = new Vector3(0, 15, 0);
@@ -47,8 +51,8 @@ public static class FreeRoamScene
         handler.vehicle = vehicles;
         handler.sunset = SunsetSky;
         handler.Snow = SnowSky;
-        handler.sunsetenviroment = StandInModels.SunsetEnvironment();
-        handler.Snowenviroment = StandInModels.SnowEnvironment();
+        handler.sunsetenviroment = WorldBuilder.Environment("Sunset Environment", WorldKind.Sunset);
+        handler.Snowenviroment = WorldBuilder.Environment("Snow Environment", WorldKind.Snow);
         handler.snowfalling = snowfall;
 
         SceneObject canvas = UiKit.Canvas(scene, "Free Roam Canvas", 0);
@@ -57,7 +61,8 @@ public static class FreeRoamScene
         LevelText text = mission.AddBehaviour<LevelText>();
         text.missionText = UiKit.Label(mission, "missionText", "", UiAnchor.Stretch, new Vector2(20, 10), Vector2.Zero, 38, UiKit.Text);
         mission.AddBehaviour<HiddenWhileEmpty>().Text = text.missionText;
-        Button play = UiKit.Button(canvas, "Play", "PLAY  (Enter)", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(320, 90), text, nameof(LevelText.Play), UiKit.Positive, 40);
+        // It opens the free drive, and says so.
+        Button play = UiKit.Button(canvas, "Play", "FREE DRIVE  (Enter)", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(440, 90), text, nameof(LevelText.Play), UiKit.Positive, 38);
         play.Shortcut = KeyNames.Confirm;
         FreeRoamHud.Build(canvas);
     }

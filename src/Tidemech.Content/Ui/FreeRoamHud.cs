@@ -19,7 +19,7 @@ public static class FreeRoamHud
 {
     /// <summary>The controls line with the walk keys as bound.</summary>
     public static string ControlsLine(IKeyLabels? keys) =>
-        ControlsHelp.DriveKeys(keys) + " / left stick: drive    mouse / right stick: look    Esc: menu";
+        ControlsHelp.DriveKeys(keys) + " / left stick: drive    mouse / right stick: look    Esc: pause";
 
     private static readonly Vector2 PauseButton = new(320, 70);
 
@@ -51,7 +51,7 @@ public static class FreeRoamHud
             rig.TouchArea = look;
         }
 
-        Button menu = UiKit.Button(canvas, "Menu", "MENU  (Esc)", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(210, 60), pause, nameof(FreeRoamPause.Pause), UiKit.Secondary, 26);
+        Button menu = UiKit.Button(canvas, "Menu", "PAUSE  (Esc)", UiAnchor.TopLeft, new Vector2(30, 30), new Vector2(210, 60), pause, nameof(FreeRoamPause.Pause), UiKit.Secondary, 26);
         menu.Shortcut = KeyNames.Back;
         // On a plate, so the line reads over snow and road markings alike.
         SceneObject plate = UiKit.Panel(canvas, "Controls Line", UiAnchor.BottomLeft, new Vector2(20, -16), new Vector2(720, 40), UiKit.DialogBack.WithAlpha(0.7f), 0.4f);
