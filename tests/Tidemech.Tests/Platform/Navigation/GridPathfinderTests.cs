@@ -6,7 +6,7 @@ namespace Tidemech.Tests.Platform.Navigation;
 public class GridPathfinderTests
 {
     // '#' blocked, '~' water, '.' free; row 0 is y = 0.
-    private static NavGrid Parse(params string[] rows)
+    internal static NavGrid Parse(params string[] rows)
     {
         int h = rows.Length;
         int w = rows[0].Length;
@@ -24,7 +24,7 @@ public class GridPathfinderTests
         return NavGrid.FromBlocked(w, h, blocked, water: water);
     }
 
-    private static Vector3 Centre(int x, int y) => new(x + 0.5f, 0f, y + 0.5f);
+    internal static Vector3 Centre(int x, int y) => new(x + 0.5f, 0f, y + 0.5f);
 
     [Fact]
     public void OpenGridCostIsOctile()
