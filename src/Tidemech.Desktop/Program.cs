@@ -13,6 +13,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Both before the first line on the console: one may give the program its console, the
+        // other is about what that first line would need.
+        ParentConsole.Attach();
+        if (IcuCheck.Missing())
+        {
+            IcuCheck.Report(IcuCheck.MissingMessage);
+            return 2;
+        }
+
         DesktopOptions options;
         try
         {
@@ -39,6 +48,7 @@ public static class Program
         if (options.Version)
         {
             Console.WriteLine(GameVersion.Text);
+            Console.WriteLine(LicenceNotice.Text(AppContext.BaseDirectory));
             return 0;
         }
 

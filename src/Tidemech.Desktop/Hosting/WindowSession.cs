@@ -57,9 +57,10 @@ internal sealed class WindowSession
     /// <summary>Opens the window and plays in it until the game quits, the window closes or the run's frames are done.</summary>
     public static int Run(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder)
     {
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()))
+        string? noDisplay = DisplayCheck.Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        if (noDisplay != null)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return 2;
         }
 

@@ -29,7 +29,7 @@ public static class OptionTable
         new("--check-image FILE", "tool: exit 0 if the PNG is not one flat colour, 1 otherwise"),
         new("--write-icon FILE", "tool: write the game's icon as a PNG, or as a macOS icon set if FILE ends in `.icns`"),
         new("--verbose", "show information lines on the console too (the log file has them all)"),
-        new("--version", "print the game's version"),
+        new("--version", "print the game's version, its licence and where the third-party notices are"),
         new("--help", "print this table"),
     };
 

@@ -3,14 +3,19 @@ using Raylib_cs;
 namespace Tidemech.Desktop.Ui;
 
 /// <summary>
-/// The UI font: a bold TTF rasterised large with mipmaps and trilinear filtering so it stays
-/// crisp at any size, or raylib's built-in font when no TTF is installed. Needs a window.
+/// The UI font: the game's own DejaVu Sans Bold, carried inside the program (so a checkout and
+/// every release draw the same letters on every system), rasterised large with mipmaps and
+/// trilinear filtering so it stays crisp at any size. Should that fail, a bold TTF installed on
+/// the system is used, and without one raylib's built-in font. Needs a window.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
     public const int BaseSize = 72;
 
-    private static readonly string[] Candidates =
+    /// <summary>The font inside the program (its licence is in THIRD-PARTY-NOTICES).</summary>
+    public const string BundledResource = "Tidemech.Desktop.Ui.Fonts.DejaVuSans-Bold.ttf";
+
+    private static readonly string[] SystemFonts =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -25,22 +30,17 @@ internal sealed class FontSet : IDisposable
 
     public FontSet(Action<string> warn)
     {
-        string? path = Candidates.FirstOrDefault(File.Exists);
-        if (path != null)
+        if (TryLoad(out Font font))
         {
-            Font font = Raylib.LoadFontEx(path, BaseSize, Codepoints(), Codepoints().Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                Font = font;
-                _owned = true;
-                IsTrueType = true;
-                return;
-            }
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Font = font;
+            _owned = true;
+            IsTrueType = true;
+            return;
         }
 
-        warn("No TrueType font found; the UI uses raylib's built-in font.");
+        warn("No TrueType font could be loaded; the UI uses raylib's built-in font.");
         Font = Raylib.GetFontDefault();
     }
 
@@ -57,6 +57,69 @@ internal sealed class FontSet : IDisposable
         {
             Raylib.UnloadFont(Font);
         }
+    }
+
+    /// <summary>The bundled font's file, or null when the program was built without it.</summary>
+    public static byte[]? BundledFile()
+    {
+        using Stream? stream = typeof(FontSet).Assembly.GetManifestResourceStream(BundledResource);
+        if (stream == null)
+        {
+            return null;
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    // The bundled font first; the system's only when it cannot be loaded.
+    private static bool TryLoad(out Font font)
+    {
+        if (TryBundled(out font))
+        {
+            return true;
+        }
+
+        foreach (string path in SystemFonts)
+        {
+            if (File.Exists(path) && TryFile(path, out font))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool TryBundled(out Font font)
+    {
+        byte[]? file = BundledFile();
+        int[] codepoints = Codepoints();
+        font = file == null ? default : Raylib.LoadFontFromMemory(".ttf", file, BaseSize, codepoints, codepoints.Length);
+        return Loaded(font);
+    }
+
+    private static bool TryFile(string path, out Font font)
+    {
+        int[] codepoints = Codepoints();
+        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        return Loaded(font);
+    }
+
+    private static bool Loaded(Font font)
+    {
+        if (font.Texture.Id != 0 && font.GlyphCount > 0)
+        {
+            return true;
+        }
+
+        if (font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        return false;
     }
 
     private static int[] Codepoints()

@@ -25,14 +25,17 @@ public class SmallPiecesTests
     public void APictureOfOneColourIsFlat(uint[] pixels, bool flat) => Assert.Equal(flat, ImageCheck.IsFlat(pixels));
 
     [Theory]
-    [InlineData(null, null, true, false)]
-    [InlineData(":0", null, true, true)]
-    [InlineData("", "wayland-0", true, true)]
-    [InlineData(null, null, false, true)]
-    public void ADisplayOnLinuxNeedsX11OrWayland(string? display, string? wayland, bool linux, bool has)
+    [InlineData(null, null, true, DisplayCheck.NoDisplayMessage)]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", "wayland-0", true, null)]
+    [InlineData("", "wayland-0", true, DisplayCheck.WaylandOnlyMessage)]
+    [InlineData(null, "wayland-0", true, DisplayCheck.WaylandOnlyMessage)]
+    [InlineData(null, null, false, null)]
+    public void AWindowOnLinuxNeedsAnX11DisplayWhichWaylandGivesThroughXWayland(string? display, string? wayland, bool linux, string? problem)
     {
         string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
-        Assert.Equal(has, DisplayCheck.HasDisplay(Env, linux));
+        Assert.Equal(problem, DisplayCheck.Problem(Env, linux));
+        Assert.Equal(problem == null, DisplayCheck.HasDisplay(Env, linux));
     }
 
     [Fact]
