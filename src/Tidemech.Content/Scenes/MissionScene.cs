@@ -37,6 +37,7 @@ public static class MissionScene
         groundBox.Center = new Vector3(0, -0.5f, 0);
 
         MissionHud hud = MissionHud.Build(scene, TargetsOf(levels));
+        hud.Map.Levels = levels;
         SceneMusic.AddTo(hud.Canvas, SceneMusic.Mission).Volume = 0.35f;
 
         BuildCameraRig(scene, hud);

@@ -51,6 +51,10 @@ public sealed class MissionHud
     /// <summary>The marks and edge pointers of every objective.</summary>
     public ObjectiveLayer Objectives { get; private set; } = null!;
 
+    public CompassStrip Compass { get; private set; } = null!;
+
+    public LevelMap Map { get; private set; } = null!;
+
     public Button Fire { get; private set; } = null!;
 
     public Button Pause { get; private set; } = null!;
@@ -76,6 +80,8 @@ public sealed class MissionHud
         hud.Objectives = ObjectiveLayer.AddTo(canvas);
         hud.BuildControls();
         hud.BuildStatus();
+        hud.Compass = CompassStrip.AddTo(canvas, hud.Objectives);
+        hud.Map = LevelMap.AddTo(canvas, hud.Objectives, new Vector2(24, 100));
         hud.Feedback = CombatFeedback.Build(canvas, hud.Crosshair, manager.PowerBar);
         hud.BuildTutorials();
         hud.BuildMissionMessage();
@@ -134,7 +140,7 @@ public sealed class MissionHud
         UiKit.Label(health, "Health Label", "ARMOUR", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(200, 24), 20, UiKit.MutedText, TextAlign.Left);
         Manager.PowerBar = UiKit.Bar(health, "Power Bar", UiAnchor.BottomLeft, new Vector2(14, -10), new Vector2(300, 20), UiKit.Positive, 1f);
 
-        SceneObject timer = UiKit.Panel(Canvas, "Timer", UiAnchor.Top, new Vector2(0, 20), new Vector2(190, 72), UiKit.DialogBack.WithAlpha(0.75f));
+        SceneObject timer = UiKit.Panel(Canvas, "Timer", UiAnchor.Top, new Vector2(0, 74), new Vector2(190, 72), UiKit.DialogBack.WithAlpha(0.75f));
         UiKit.Label(timer, "Timer Caption", "TIME", UiAnchor.Top, new Vector2(0, 4), new Vector2(180, 22), 18, UiKit.MutedText);
         Manager.TimerText = UiKit.Label(timer, "Timer Text", "0", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(180, 44), 40, UiKit.Text);
 
@@ -167,7 +173,7 @@ public sealed class MissionHud
 
     private void BuildMissionMessage()
     {
-        SceneObject message = UiKit.Panel(Canvas, "Mission Message", UiAnchor.Top, new Vector2(0, 110), new Vector2(560, 54), UiKit.Danger.WithAlpha(0.85f));
+        SceneObject message = UiKit.Panel(Canvas, "Mission Message", UiAnchor.Top, new Vector2(0, 158), new Vector2(560, 54), UiKit.Danger.WithAlpha(0.85f));
         UiKit.Label(message, "Text", "ELIMINATE ALL TARGETS!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 30);
         Manager.killallanemy = message;
         message.AddBehaviour<MessageAutoHide>().Hud = Manager;
