@@ -55,7 +55,9 @@ public static class IconFiles
             Directory.CreateDirectory(folder);
         }
 
-        File.WriteAllBytes(path, contents);
+        // Only a regular file (or a new one) takes the icon: a pipe would never let the command end.
+        using FileStream file = Tidemech.Platform.Preferences.RegularFile.Create(path);
+        file.Write(contents);
     }
 
     public static unsafe byte[] Png(int size)

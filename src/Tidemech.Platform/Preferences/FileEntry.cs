@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tidemech.Platform.Preferences;
 
@@ -40,6 +41,17 @@ public static class FileEntry
         }
 
         return ManagedKindOf(path);
+    }
+
+    /// <summary>What an open file is (Unix only: the runtime's own look at the handle).</summary>
+    internal static FileEntryKind KindOf(SafeFileHandle handle)
+    {
+        if (FStat(handle, out Status status) != 0)
+        {
+            throw new IOException("an open file could not be looked at", Marshal.GetLastPInvokeError());
+        }
+
+        return KindOfMode(status.Mode);
     }
 
     /// <summary>"a symbolic link", "a folder", "a named pipe, socket or device".</summary>
@@ -96,7 +108,12 @@ public static class FileEntry
             return ManagedKindOf(path);
         }
 
-        return (status.Mode & TypeMask) switch
+        return KindOfMode(status.Mode);
+    }
+
+    private static FileEntryKind KindOfMode(int mode)
+    {
+        return (mode & TypeMask) switch
         {
             Regular => FileEntryKind.RegularFile,
             DirectoryType => FileEntryKind.Directory,
@@ -138,4 +155,7 @@ public static class FileEntry
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
     private static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out Status status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
+    private static extern int FStat(SafeFileHandle fd, out Status status);
 }
