@@ -84,13 +84,25 @@ public static class Program
         }
 
         // Held until the process ends: a second copy on the same folder would save over this one's progress.
-        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataFolder, out string reason, out bool busy);
-        if (busy)
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataFolder, out string reason, out DataFolderLockProblem problem);
+        if (problem == DataFolderLockProblem.HeldByAnotherCopy)
         {
             Console.Error.WriteLine($"Tidemech is not started: {reason} Close the other copy, or give this one another folder with --data-dir.");
             if (!options.Headless)
             {
                 BusyFolderNotice.Show(new[] { "Tidemech is already running.", "Another copy is playing with the saved progress in", dataFolder, "Close it first; this copy was not started." });
+            }
+
+            return AnotherCopyRunning;
+        }
+
+        if (problem == DataFolderLockProblem.NotARegularFile)
+        {
+            // Without a lock file of its own the game could not keep a second copy off the folder.
+            Console.Error.WriteLine($"Tidemech is not started: {reason}");
+            if (!options.Headless)
+            {
+                BusyFolderNotice.Show(new[] { "Tidemech cannot use its data folder.", reason, "Remove that entry, or give the game another folder with --data-dir." });
             }
 
             return AnotherCopyRunning;

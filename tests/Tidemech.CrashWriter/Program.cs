@@ -26,11 +26,11 @@ public static class Program
             return 2;
         }
 
-        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(Path.GetDirectoryName(Path.GetFullPath(args[0]))!, out string reason, out bool busy);
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(Path.GetDirectoryName(Path.GetFullPath(args[0]))!, out string reason, out DataFolderLockProblem problem);
         if (folderLock == null)
         {
             Console.Error.WriteLine(reason);
-            return busy ? FolderBusy : 3;
+            return problem == DataFolderLockProblem.HeldByAnotherCopy ? FolderBusy : 3;
         }
 
         var log = new Log();

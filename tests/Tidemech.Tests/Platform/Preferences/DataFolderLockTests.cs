@@ -11,13 +11,13 @@ public sealed class DataFolderLockTests : IDisposable
     [Fact]
     public void ASecondLockOnTheFolderIsRefusedUntilTheFirstIsReleased()
     {
-        using (DataFolderLock? first = DataFolderLock.TryAcquire(_folder.Path, out _, out bool firstBusy))
+        using (DataFolderLock? first = DataFolderLock.TryAcquire(_folder.Path, out _, out DataFolderLockProblem firstProblem))
         {
             Assert.NotNull(first);
-            Assert.False(firstBusy);
+            Assert.Equal(DataFolderLockProblem.None, firstProblem);
 
-            Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out string reason, out bool busy));
-            Assert.True(busy);
+            Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out string reason, out DataFolderLockProblem problem));
+            Assert.Equal(DataFolderLockProblem.HeldByAnotherCopy, problem);
             Assert.Contains("another copy", reason, StringComparison.Ordinal);
             Assert.Contains(_folder.Path, reason, StringComparison.Ordinal);
         }
@@ -38,9 +38,38 @@ public sealed class DataFolderLockTests : IDisposable
         File.WriteAllText(outside, "x");
         NonRegularEntries.Make(kind, _folder.File(DataFolderLock.FileName), outside);
 
-        Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out string reason, out bool busy));
-        Assert.False(busy);
+        Assert.Null(DataFolderLock.TryAcquire(_folder.Path, out string reason, out DataFolderLockProblem problem));
+        Assert.Equal(DataFolderLockProblem.NotARegularFile, problem);
         Assert.Contains("not the game's lock file", reason, StringComparison.Ordinal);
         Assert.Equal("x", File.ReadAllText(outside));
+    }
+
+    [Theory]
+    [InlineData("removed")]
+    [InlineData("renamed")]
+    public void AFolderThatGoesAwayUnderTheLockIsNoLongerHeld(string what)
+    {
+        using DataFolderLock? held = DataFolderLock.TryAcquire(_folder.Path, out _, out _);
+        Assert.NotNull(held);
+        Assert.True(held.StillHeld());
+
+        if (what == "renamed")
+        {
+            Directory.Move(_folder.Path, _folder.Path + ".old");
+        }
+        else
+        {
+            Directory.Delete(_folder.Path, recursive: true);
+        }
+
+        Assert.False(held.StillHeld());
+        using DataFolderLock? second = DataFolderLock.TryAcquire(_folder.Path, out _, out _);
+        Assert.NotNull(second);
+        Assert.False(held.StillHeld());
+        Assert.True(second.StillHeld());
+        if (what == "renamed")
+        {
+            Directory.Delete(_folder.Path + ".old", recursive: true);
+        }
     }
 }
