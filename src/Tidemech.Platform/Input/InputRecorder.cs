@@ -10,6 +10,9 @@ namespace Tidemech.Platform.Input;
 /// <see cref="Save"/>), which must come after that frame. Frames with unchanged input share one
 /// stored frame, so a steady stretch of play costs no allocation. With an
 /// <see cref="InputRecordingStream"/> each frame also goes to the file as soon as it is complete.
+/// Neither ends the run: at <see cref="InputRecording.MaxFrames"/> frames (the most a recording
+/// may hold) recording stops with a warning, and a file that cannot be written on (a full disk)
+/// stops the file with a warning and <see cref="StreamProblem"/> set; the game plays on.
 /// </summary>
 public sealed class InputRecorder : IInputSource
 {
@@ -17,15 +20,27 @@ public sealed class InputRecorder : IInputSource
     private readonly List<InputFrame> _frames = new();
     private InputFrame? _pending;
     private readonly InputRecordingStream? _stream;
+    private readonly int _frameLimit;
     private Host? _host;
 
     /// <param name="inner">The real source; null records a player who does nothing.</param>
     /// <param name="stream">Where to write the frames as they complete; its header is written here.</param>
-    public InputRecorder(IInputSource? inner, int seed, float fixedDelta, string startScene = "", int level = 0, InputRecordingStream? stream = null)
+    /// <param name="frameLimit">The most frames recorded; a recording holds no more than <see cref="InputRecording.MaxFrames"/>.</param>
+    public InputRecorder(IInputSource? inner, int seed, float fixedDelta, string startScene = "", int level = 0, InputRecordingStream? stream = null, int frameLimit = InputRecording.MaxFrames)
     {
         _inner = inner;
         _stream = stream;
-        stream?.Begin(seed, fixedDelta, startScene, level);
+        _frameLimit = Math.Clamp(frameLimit, 0, InputRecording.MaxFrames);
+        try
+        {
+            stream?.Begin(seed, fixedDelta, startScene, level);
+        }
+        catch (InputRecordingException e)
+        {
+            StreamProblem = e.Message;
+            stream!.Dispose();
+        }
+
         Seed = seed;
         FixedDelta = fixedDelta;
         StartScene = startScene;
@@ -44,6 +59,12 @@ public sealed class InputRecorder : IInputSource
 
     public int Level { get; }
 
+    /// <summary>Why the file stopped being written before the end (it is then cut off at its last whole line), or null.</summary>
+    public string? StreamProblem { get; private set; }
+
+    /// <summary>Whether recording stopped at the frame limit.</summary>
+    public bool ReachedLimit { get; private set; }
+
     /// <summary>Frames polled so far (the one in progress included).</summary>
     public int FrameCount => _frames.Count + (_pending != null ? 1 : 0);
 
@@ -53,6 +74,11 @@ public sealed class InputRecorder : IInputSource
         {
             // The host has not begun the new frame yet: its delta is still the one of the frame polled last.
             Complete(host.Time.UnscaledDeltaTime);
+        }
+
+        if (_host == null && StreamProblem != null)
+        {
+            host.Log.Warning($"The recording could not begin: {StreamProblem}. The game goes on unrecorded.");
         }
 
         _host = host;
@@ -84,8 +110,42 @@ public sealed class InputRecorder : IInputSource
     {
         InputFrame frame = _pending!.WithDelta(delta);
         _pending = null;
+        if (_frames.Count >= _frameLimit)
+        {
+            StopAtLimit();
+            return;
+        }
+
         InputFrame stored = _frames.Count > 0 && _frames[^1].SameAs(frame) ? _frames[^1] : frame;
         _frames.Add(stored);
-        _stream?.Add(stored);
+        WriteToStream(stored);
+    }
+
+    private void StopAtLimit()
+    {
+        if (!ReachedLimit)
+        {
+            ReachedLimit = true;
+            _host?.Log.Warning($"The recording reached the {_frameLimit} frames a recording may hold; the frames after them are not recorded.");
+        }
+    }
+
+    private void WriteToStream(InputFrame frame)
+    {
+        if (_stream == null || StreamProblem != null)
+        {
+            return;
+        }
+
+        try
+        {
+            _stream.Add(frame);
+        }
+        catch (InputRecordingException e)
+        {
+            StreamProblem = e.Message;
+            _stream.Dispose();
+            _host?.Log.Warning($"The recording stopped at frame {_frames.Count - 1}: {e.Message}. The game goes on unrecorded.");
+        }
     }
 }

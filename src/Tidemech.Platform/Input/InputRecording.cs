@@ -42,8 +42,14 @@ public sealed class InputRecording
     /// <summary>The longest fixed step a recording may ask for, the same limit as the command line's.</summary>
     public const float LongestFixedDelta = 1f;
 
-    /// <summary>The most frames a recording may hold (about 46 hours at 60 frames a second).</summary>
+    /// <summary>
+    /// The most frames a recording may hold (about 46 hours at 60 frames a second): the reader
+    /// refuses more and the recorder stops recording there.
+    /// </summary>
     public const int MaxFrames = 10_000_000;
+
+    /// <summary>The longest line a recording may hold; a real frame line is well under a kilobyte.</summary>
+    public const int MaxLineLength = 16 * 1024;
 
     internal const string Magic = "tidemech-input";
     internal const string Separator = "---";
@@ -100,7 +106,7 @@ public sealed class InputRecording
         string temporary = full + ".tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (FileStream stream = RegularFile.Create(temporary))
             using (var writer = new StreamWriter(stream, new UTF8Encoding(false)))
             {
                 Write(writer);
@@ -238,27 +244,30 @@ public sealed class InputRecording
 
     // ---- reading ----
 
-    /// <summary>Reads a recording file; a missing, unreadable or malformed file throws <see cref="InputRecordingException"/>.</summary>
+    /// <summary>
+    /// Reads a recording file as a stream, a line at a time: a missing, unreadable or malformed
+    /// file, anything but a regular file, a line longer than <see cref="MaxLineLength"/> or more
+    /// than <see cref="MaxFrames"/> frames throws <see cref="InputRecordingException"/>.
+    /// </summary>
     public static InputRecording Load(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            using FileStream file = RegularFile.OpenRead(path);
+            using var text = new StreamReader(file, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return new Reader(text, path).Read();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new InputRecordingException(path, 0, "cannot be read: " + ex.Message, ex);
         }
-
-        return Parse(text, path);
     }
 
     /// <summary>Reads a recording from text; <paramref name="source"/> names it in error messages.</summary>
     public static InputRecording Parse(string text, string source)
     {
-        var reader = new Reader(text, source);
-        return reader.Read();
+        using var reader = new StringReader(text);
+        return new Reader(reader, source).Read();
     }
 
     private sealed class Reader
@@ -266,21 +275,20 @@ public sealed class InputRecording
         private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level" };
         private static readonly string[] HandWrittenHeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
 
-        private readonly string _text;
+        private readonly TextReader _text;
         private readonly string _source;
-        private string[] _lines;
-        private int _index = -1;
+        private readonly StringBuilder _line = new();
+        private int _lineNumber;
         private bool _checked;
         private uint _state = Crc32.Start;
 
-        public Reader(string text, string source)
+        public Reader(TextReader text, string source)
         {
             _text = text;
-            _lines = text.Split('\n');
             _source = source;
         }
 
-        private int LineNumber => _index + 1;
+        private int LineNumber => _lineNumber;
 
         public InputRecording Read()
         {
@@ -306,19 +314,15 @@ public sealed class InputRecording
                 throw Fail(LineNumber, $"format version {version} is newer than this build reads (up to {FormatVersion}).");
             }
 
-            if (version == 1)
+            if (version != 1)
             {
-                _lines = _text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
-            }
-            else
-            {
-                if (_index != 0 || _lines[0] != first)
+                if (_lineNumber != 1 || _line.ToString() != first)
                 {
                     throw Fail(1, $"a checked recording begins with the line \"{Magic} {FormatVersion}\" exactly.");
                 }
 
                 _checked = true;
-                Advance(_lines[0]);
+                Advance(first);
             }
 
             string[] headerKeys = _checked ? HeaderKeys : HandWrittenHeaderKeys;
@@ -449,29 +453,60 @@ public sealed class InputRecording
 
         // Checked: every line as it is, each added to the running check; a last line without its
         // line end is the torn tail of a run that was stopped and is left out. Hand-written: skips
-        // blank lines and comments. Null at the end of the text.
+        // blank lines and comments and reads CRLF line ends, as the first line is read before the
+        // format is known. Null at the end of the text.
         private string? NextLine()
         {
-            if (_checked)
+            while (true)
             {
-                if (++_index >= _lines.Length - 1)
+                if (!ReadLine(out bool ended))
                 {
                     return null;
                 }
 
-                return _lines[_index];
-            }
+                if (_checked)
+                {
+                    return ended ? _line.ToString() : null;
+                }
 
-            while (++_index < _lines.Length)
-            {
-                string line = _lines[_index].TrimEnd();
+                string line = _line.ToString().TrimEnd();
                 if (line.Length > 0 && line[0] != '#')
                 {
                     return line;
                 }
             }
+        }
 
-            return null;
+        // The next line into _line, without its line end; false at the end of the text. A line
+        // longer than any recording holds is refused before more of it is read.
+        private bool ReadLine(out bool ended)
+        {
+            _line.Clear();
+            ended = false;
+            int c = _text.Read();
+            if (c < 0)
+            {
+                return false;
+            }
+
+            _lineNumber++;
+            for (; c >= 0; c = _text.Read())
+            {
+                if (c == '\n')
+                {
+                    ended = true;
+                    return true;
+                }
+
+                if (_line.Length >= MaxLineLength)
+                {
+                    throw Fail(LineNumber, $"the line is longer than the {MaxLineLength} characters a recording's line may hold.");
+                }
+
+                _line.Append((char)c);
+            }
+
+            return true;
         }
 
         private InputFrame ParseFrame(string body, float fixedDelta)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Platform.Input;
 
@@ -49,13 +50,7 @@ public sealed class InputRecordingStream : IDisposable
     {
         try
         {
-            string full = System.IO.Path.GetFullPath(path);
-            if (Directory.Exists(full))
-            {
-                throw new IOException("it is a folder");
-            }
-
-            return new InputRecordingStream(path, new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read));
+            return new InputRecordingStream(path, RegularFile.Create(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -81,7 +81,7 @@ public sealed class RecordReplayOptions
     /// <summary>True once every recorded frame has been played back.</summary>
     public bool ReplayFinished => _replay is { IsFinished: true };
 
-    /// <summary>Completes the last frame and ends the recording file (when recording), after the last frame; returns the recording, or null. A failed write throws <see cref="InputRecordingException"/>.</summary>
+    /// <summary>Completes the last frame and ends the recording file (when recording), after the last frame; returns the recording, or null. A failed write, now or during the run, throws <see cref="InputRecordingException"/>.</summary>
     public InputRecording? Finish()
     {
         if (_recorder == null)
@@ -91,6 +91,11 @@ public sealed class RecordReplayOptions
         }
 
         InputRecording recording = _recorder.Finish();
+        if (_recorder.StreamProblem != null)
+        {
+            throw new InputRecordingException(RecordPath!, 0, "was cut short: " + _recorder.StreamProblem);
+        }
+
         _stream?.Finish();
         return recording;
     }
