@@ -1,6 +1,7 @@
 using Tidemech.Content.Levels;
 using Tidemech.Content.Scenes;
 using Tidemech.Desktop.Options;
+using Tidemech.Desktop.Rendering;
 using Tidemech.Desktop.Settings;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
@@ -77,6 +78,19 @@ internal sealed class DesktopGame
             };
         }
 
+        if (options.Screenshot != null)
+        {
+            try
+            {
+                ScreenCapture.Prepare(options.Screenshot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"The screenshot {options.Screenshot} cannot be written: {e.Message}");
+                return 2;
+            }
+        }
+
         try
         {
             recordReplay.OpenRecording();
@@ -123,7 +137,7 @@ internal sealed class DesktopGame
                 catch (InputRecordingException e)
                 {
                     Console.Error.WriteLine("The recording could not be saved: " + e.Message);
-                    exit = exit == 0 ? 1 : exit;
+                    exit = exit == 0 ? 2 : exit;
                 }
             }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tidemech.Platform.Ads;
 
 namespace Tidemech.Desktop.Options;
@@ -151,21 +152,22 @@ public static class OptionsParser
     private static string NonEmpty(string name, string value) =>
         value.Trim().Length == 0 ? throw new OptionsError($"Option {name} needs a non-empty value.") : value;
 
+    // A whole number too long for the range is out of range, not "not a whole number".
     private static int Int(string name, string value, int min, int max)
     {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        if (!BigInteger.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out BigInteger n))
         {
             throw new OptionsError($"Option {name} expects a whole number, not '{value}'.");
         }
 
         if (n < min || n > max)
         {
-            throw new OptionsError(max == int.MaxValue
-                ? $"Option {name} must be at least {min}, not {n}."
-                : $"Option {name} must be between {min} and {max}, not {n}.");
+            bool onlyALowerBound = max == int.MaxValue && min != int.MinValue;
+            string range = !onlyALowerBound ? $"between {min} and {max}" : n < min ? $"at least {min}" : $"at most {max}";
+            throw new OptionsError($"Option {name} must be {range}, not {value}.");
         }
 
-        return n;
+        return (int)n;
     }
 
     private static float Seconds(string name, string value)

@@ -142,4 +142,62 @@ public sealed class RecordReplayRunTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Equal("", output);
     }
+
+    [SkippableFact]
+    public void ARecordingOnAFullDiskEndsWithAWarningAndStatusTwoNotACrash()
+    {
+        using SmallDisk disk = SmallDisk.Mount(64);
+        string file = disk.File("run.rec");
+        File.WriteAllText(file, "");
+        disk.Fill();
+        var errors = new StringWriter();
+        TextWriter console = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            var (exit, _) = Run("--headless", "--autoplay", "--record", file, "--seed", "5", "--fixed-dt", "0.05", "--frames", "200");
+            Assert.Equal(2, exit);
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
+        Assert.Contains("The recording could not be saved", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains("No space left", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")]
+    [InlineData("under a file")]
+    public void AScreenshotPathThatCannotTakeAPictureStopsTheRunBeforeItStarts(string what)
+    {
+        string path = _data.File("shot.png");
+        if (what == "under a file")
+        {
+            File.WriteAllText(_data.File("plain"), "x");
+            path = Path.Combine(_data.File("plain"), "shot.png");
+        }
+        else
+        {
+            NonRegularEntries.Make(what, path, _data.File("outside"));
+        }
+
+        var errors = new StringWriter();
+        TextWriter console = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            var (exit, _) = Run("--screenshot", path, "--frames", "1");
+            Assert.Equal(2, exit);
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
+        Assert.Contains($"The screenshot {path} cannot be written", errors.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(_data.File(GameHostFactory.LogFileName)));
+    }
 }

@@ -44,4 +44,36 @@ public class DataFolderTests
         // An explicit option still wins over it.
         Assert.Equal(Path.GetFullPath("/from/option"), DataFolder.Resolve("/from/option", _ => blanks, DataFolderPlatform.Linux, Home, AppData));
     }
+
+    [Theory]
+    [InlineData(DataFolderPlatform.Linux, "/", "root folder")]
+    [InlineData(DataFolderPlatform.Linux, "//", "root folder")]
+    [InlineData(DataFolderPlatform.Linux, "/etc", "system's folder")]
+    [InlineData(DataFolderPlatform.Linux, "/usr/", "system's folder")]
+    [InlineData(DataFolderPlatform.Linux, "/proc/self", "system's folder")]
+    [InlineData(DataFolderPlatform.Linux, "/dev/shm/game", "system's folder")]
+    [InlineData(DataFolderPlatform.MacOS, "/system", "system's folder")]
+    [InlineData(DataFolderPlatform.Windows, "C:\\", "root folder")]
+    [InlineData(DataFolderPlatform.Windows, "d:", "root folder")]
+    [InlineData(DataFolderPlatform.Windows, "C:\\WINDOWS\\", "system's folder")]
+    [InlineData(DataFolderPlatform.Linux, "/etc/tidemech", null)]
+    [InlineData(DataFolderPlatform.Linux, "/usr/local/games/tidemech", null)]
+    [InlineData(DataFolderPlatform.Linux, "/tmp/tidemech", null)]
+    [InlineData(DataFolderPlatform.Windows, "C:\\Games\\Tidemech", null)]
+    public void ARootOrSystemFolderIsNeverTheDataFolder(DataFolderPlatform platform, string folder, string? refusal)
+    {
+        string? why = DataFolder.RefusalOf(folder, platform, new[] { "C:\\Windows", "C:\\Program Files" });
+        if (refusal == null)
+        {
+            Assert.Null(why);
+        }
+        else
+        {
+            Assert.Contains(refusal, why, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void TheRootFolderAsTheOptionIsRefused() =>
+        Assert.Contains("root folder", Assert.Throws<ArgumentException>(() => DataFolder.Resolve("/")).Message, StringComparison.Ordinal);
 }
