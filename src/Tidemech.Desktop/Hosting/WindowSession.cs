@@ -309,7 +309,7 @@ internal sealed class WindowSession
         bool live = _input.PointerLive && !_presenter.IsBlocking && !_panel.IsOpen;
         _ui.Draw(_host.Scene, _view, pointer, _host.Input.PointerHeld, live, _input.Focus.Current);
         _overlays.Draw(_presenter, _view, pointer);
-        _panel.Draw(_view, _text, pointer);
+        _panel.Draw(_view, _text);
         if (_settings.ShowFps)
         {
             Raylib.DrawFPS(8, 4);

@@ -474,22 +474,38 @@ internal sealed class RaylibInputSource : IInputSource
         {
             _options.Click(mouse);
         }
+        else if (_frameDelta.LengthSquared() > 4f)
+        {
+            _options.Hover(mouse);
+        }
 
         if (Pressed(KeyboardKey.Up, GamepadButton.LeftFaceUp))
         {
-            _options.MoveSelection(-1);
+            _options.MoveFocus(-1);
         }
-        else if (Pressed(KeyboardKey.Down, GamepadButton.LeftFaceDown) || KeyPressed(KeyboardKey.Tab))
+        else if (Pressed(KeyboardKey.Down, GamepadButton.LeftFaceDown))
         {
-            _options.MoveSelection(1);
+            _options.MoveFocus(1);
+        }
+        else if (KeyPressed(KeyboardKey.Tab) || PadPressed(GamepadButton.RightTrigger1))
+        {
+            _options.NextSection(KeyDown(KeyboardKey.LeftShift) || KeyDown(KeyboardKey.RightShift) ? -1 : 1);
+        }
+        else if (PadPressed(GamepadButton.LeftTrigger1))
+        {
+            _options.NextSection(-1);
         }
         else if (Pressed(KeyboardKey.Left, GamepadButton.LeftFaceLeft))
         {
-            _options.Adjust(_options.Selected, -1);
+            _options.Step(-1);
         }
-        else if (Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight) || confirm)
+        else if (Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight))
         {
-            _options.Adjust(_options.Selected, +1);
+            _options.Step(+1);
+        }
+        else if (confirm)
+        {
+            _options.Confirm();
         }
         else if (back)
         {

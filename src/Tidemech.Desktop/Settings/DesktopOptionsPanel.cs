@@ -1,44 +1,37 @@
-using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
-using Tidemech.Desktop.Rendering;
 using Tidemech.Desktop.Input;
-using Tidemech.Desktop.Ui;
+using Tidemech.Desktop.Rendering;
+using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
-using Tidemech.Platform.Engine;
-using Tidemech.Platform.UI;
 
 namespace Tidemech.Desktop.Settings;
 
 /// <summary>
-/// The desktop settings screen (F10, or a menu button through <see cref="IOptionsPanel"/>). Rows
-/// are chosen with up/down and changed with left/right or the on-screen minus and plus; every
-/// change is applied and saved at once. While it is open, game time stands still: opening it
-/// sets the time scale to 0 and closing it puts back the scale the game had (so a mission's timer,
-/// enemies and delayed calls wait behind the panel, and a paused game stays paused). The state
-/// works without a window; only <see cref="Draw"/> needs one.
+/// The desktop settings screen (F10, or a menu button through <see cref="IOptionsPanel"/>): tabs
+/// for the sections that have rows, the rows of the chosen section (<see cref="DesktopOptionRows"/>),
+/// the help line of the row in focus and a close button. One focus serves the keys, the pad and
+/// the pointer (hovering moves it), and it stays where it was between openings while the game
+/// runs. Every change is applied and saved at once. While it is open, game time stands still:
+/// opening it sets the time scale to 0 and closing it puts back the scale the game had (so a
+/// mission's timer, enemies and delayed calls wait behind the panel, and a paused game stays
+/// paused). The state works without a window; only drawing needs one.
 /// </summary>
-public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels
+public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels
 {
-    public const int RowCount = 12;
-    public const int QualityRow = 6;
-    public const int TouchRow = 7;
-    public const int VsyncRow = 8;
-    public const int FpsRow = 9;
-    public const int KeysRow = 10;
-    public const int CloseRow = RowCount - 1;
-
-    private static readonly string[] Names = { "Window", "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Invert mouse Y", "Quality", "Touch controls", "VSync", "FPS counter", "Keys", "Close" };
-    private static UiBox PanelBox => PanelFrame.Box;
+    /// <summary>The focus on the tabs; 0 and up are the section's rows, then the close button.</summary>
+    public const int TabsFocus = -1;
 
     private readonly DesktopSettings _settings;
     private readonly Action<DesktopSettings> _changed;
     private readonly GameTime? _time;
+    private readonly List<OptionSection> _sections = new();
+    private readonly List<int> _sectionRows = new();
+    private readonly (int Version, string Text)?[] _values = new (int, string)?[Rows.Count];
+    private readonly (int Version, string Text)?[] _helps = new (int, string)?[Rows.Count];
     private float _timeScaleBefore;
-    private readonly object[] _keys = Enumerable.Range(0, RowCount * 2 + 1).Select(_ => new object()).ToArray();
-    private readonly string?[] _valueTexts = new string?[RowCount];
-    private readonly object _summaryKey = new();
+    private int _version;
+    private string _rendererName = "";
 
     /// <param name="time">The game time the panel freezes while open; none, for a panel over no game.</param>
     public DesktopOptionsPanel(DesktopSettings settings, Action<DesktopSettings> changed, GameTime? time = null)
@@ -51,9 +44,21 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
         settings.PadButtons ??= KeyBindings.DefaultPadButtons();
         Keys = new KeyBindings(settings.Keys, settings.MouseButtons, settings.PadButtons);
         KeysPage = new KeyBindingsPage(Keys, () => _changed(_settings));
+        foreach (OptionSection section in Enum.GetValues<OptionSection>())
+        {
+            if (Rows.Any(r => r.Section == section))
+            {
+                _sections.Add(section);
+            }
+        }
+
+        ShowSection(_sections[0]);
     }
 
-    /// <summary>The keys of the rebindable actions, as the input and the help use them.</summary>
+    /// <summary>Every row, as <see cref="DesktopOptionRows.Table"/> lists them; rows are addressed by their place here.</summary>
+    public static IReadOnlyList<OptionRow> Rows => DesktopOptionRows.Table;
+
+    /// <summary>The keys of the player's actions, as the input and the help use them.</summary>
     public KeyBindings Keys { get; }
 
     public KeyBindingsPage KeysPage { get; }
@@ -71,16 +76,58 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
 
     public bool IsOpen { get; private set; }
 
-    public int Selected { get; private set; }
+    /// <summary>The sections shown as tabs: those with rows.</summary>
+    public IReadOnlyList<OptionSection> Sections => _sections;
+
+    public OptionSection Section { get; private set; }
+
+    /// <summary>The rows of the chosen section, as places in <see cref="Rows"/>.</summary>
+    public IReadOnlyList<int> SectionRows => _sectionRows;
+
+    /// <summary><see cref="TabsFocus"/>, a row of the section (0 and up), or the close button (<see cref="CloseFocus"/>).</summary>
+    public int Focus { get; private set; } = TabsFocus;
+
+    public int CloseFocus => _sectionRows.Count;
+
+    /// <summary>The row in focus, as its place in <see cref="Rows"/>, or null on the tabs or the close button.</summary>
+    public int? FocusedRow => Focus >= 0 && Focus < _sectionRows.Count ? _sectionRows[Focus] : null;
 
     public DesktopSettings Settings => _settings;
 
     /// <summary>The renderer's name, which an Auto quality preset is settled by.</summary>
-    public string RendererName { get; set; } = "";
+    public string RendererName
+    {
+        get => _rendererName;
+        set
+        {
+            _rendererName = value;
+            _version++;
+        }
+    }
 
     /// <summary>What the quality preset draws with now.</summary>
     public QualityProfile Quality => QualityProfiles.Resolve(_settings.Quality, RendererName);
 
+    /// <summary>The help line for what has the focus.</summary>
+    public string HelpText => FocusedRow is int row ? Help(row)
+        : Focus == TabsFocus ? "Left and right choose a section; Tab, or LB and RB on a gamepad, from anywhere."
+        : "Closes the options (Esc or B).";
+
+    /// <summary>The place in <see cref="Rows"/> of the row with this name.</summary>
+    public static int RowOf(string name)
+    {
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            if (Rows[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        throw new ArgumentException($"No options row is called {name}.", nameof(name));
+    }
+
+    /// <summary>Opens the panel where the player left it.</summary>
     public void Open()
     {
         if (!IsOpen && _time != null)
@@ -90,7 +137,6 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
         }
 
         IsOpen = true;
-        Selected = 0;
         KeysOpen = false;
     }
 
@@ -112,70 +158,88 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
     public void ToggleFullscreen()
     {
         _settings.WindowMode = _settings.WindowMode == WindowMode.Windowed ? WindowMode.Fullscreen : WindowMode.Windowed;
-        _valueTexts[0] = null;
-        _changed(_settings);
+        Saved();
     }
 
-    public void MoveSelection(int step) => Selected = ((Selected + step) % RowCount + RowCount) % RowCount;
+    /// <summary>Up and down: through the tabs, the section's rows and the close button, round and round.</summary>
+    public void MoveFocus(int step)
+    {
+        int count = _sectionRows.Count + 2;
+        Focus = ((Focus + 1 + step) % count + count) % count - 1;
+    }
 
-    /// <summary>Back from the page of keys to the first page, when the page asked for it.</summary>
+    /// <summary>Tab, LB and RB: the next or the previous section, keeping the focus on the tabs or on the section's first row.</summary>
+    public void NextSection(int step)
+    {
+        int i = _sections.IndexOf(Section);
+        ShowSection(_sections[((i + step) % _sections.Count + _sections.Count) % _sections.Count]);
+        Focus = Focus == TabsFocus || _sectionRows.Count == 0 ? TabsFocus : 0;
+    }
+
+    /// <summary>Left and right: on the tabs another section, on a row a step of it; a page row opens only forward, and the close button takes no step.</summary>
+    public void Step(int direction)
+    {
+        if (Focus == TabsFocus)
+        {
+            NextSection(direction);
+        }
+        else if (FocusedRow is int row && (Rows[row].Kind != OptionChange.Page || direction > 0))
+        {
+            Adjust(row, direction);
+        }
+    }
+
+    /// <summary>Enter or A: into the section from the tabs, a row's step forward (a page opens), or closing.</summary>
+    public void Confirm()
+    {
+        if (Focus == TabsFocus)
+        {
+            Focus = _sectionRows.Count > 0 ? 0 : CloseFocus;
+        }
+        else if (FocusedRow is int row)
+        {
+            Adjust(row, +1);
+        }
+        else
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Changes a row by one step in a direction (-1 or +1) and saves; a page row opens its page.</summary>
+    public void Adjust(int row, int direction)
+    {
+        OptionRow option = Rows[row];
+        option.Change(this, direction);
+        if (option.Kind != OptionChange.Page)
+        {
+            Saved();
+        }
+    }
+
+    /// <summary>The value shown on a row.</summary>
+    public string ValueText(int row) => Cached(_values, row, Rows[row].Value);
+
+    /// <summary>The help line of a row.</summary>
+    public string Help(int row) => Cached(_helps, row, Rows[row].Help);
+
+    /// <summary>Opens the page of keys (the Keys section's row).</summary>
+    public void OpenKeysPage()
+    {
+        KeysOpen = true;
+        KeysPage.Show();
+    }
+
+    /// <summary>Back from the page of keys to the panel, when the page asked for it, with the focus on the row that opened it.</summary>
     public void LeaveKeysIfAsked()
     {
         if (KeysOpen && KeysPage.BackRequested)
         {
             KeysOpen = false;
             KeysPage.BackRequested = false;
-            Selected = KeysRow;
+            ShowSection(OptionSection.Keys);
+            Focus = Math.Max(0, _sectionRows.FindIndex(r => Rows[r].Kind == OptionChange.Page));
         }
-    }
-
-    /// <summary>Changes a row by one step in a direction (-1 or +1); on the close row any step closes.</summary>
-    public void Adjust(int row, int direction)
-    {
-        const float step = 0.1f;
-        switch (row)
-        {
-            case 0:
-                FullscreenResolutions.Choose(_settings, FullscreenResolutions.ChoiceOf(_settings) + direction);
-                break;
-            case 1:
-                _settings.MasterVolume = Snap(_settings.MasterVolume + direction * step);
-                break;
-            case 2:
-                _settings.MusicVolume = Snap(_settings.MusicVolume + direction * step);
-                break;
-            case 3:
-                _settings.EffectsVolume = Snap(_settings.EffectsVolume + direction * step);
-                break;
-            case 4:
-                _settings.MouseSensitivity = Snap(_settings.MouseSensitivity + direction * step);
-                break;
-            case 5:
-                _settings.InvertY = !_settings.InvertY;
-                break;
-            case QualityRow:
-                _settings.Quality = QualityProfiles.Step(_settings.Quality, direction);
-                break;
-            case TouchRow:
-                _settings.TouchControls = (TouchControlsMode)(((int)_settings.TouchControls + direction + 3) % 3);
-                break;
-            case VsyncRow:
-                _settings.Vsync = !_settings.Vsync;
-                break;
-            case FpsRow:
-                _settings.ShowFps = !_settings.ShowFps;
-                break;
-            case KeysRow:
-                KeysOpen = true;
-                KeysPage.Show();
-                return;
-            default:
-                Close();
-                return;
-        }
-
-        _valueTexts[row] = null;
-        _changed(_settings);
     }
 
     /// <summary>A click in reference space; returns whether the panel took it (always, while open: the game behind never sees it).</summary>
@@ -193,126 +257,84 @@ public sealed class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabe
             return true;
         }
 
-        for (int row = 0; row < RowCount; row++)
+        switch (HitTest(point))
         {
-            if (row == CloseRow)
-            {
-                if (CloseBox().Contains(point))
-                {
-                    Close();
-                }
-
-                continue;
-            }
-
-            if (MinusBox(row).Contains(point))
-            {
-                Selected = row;
-                Adjust(row, -1);
-            }
-            else if (PlusBox(row).Contains(point))
-            {
-                Selected = row;
-                Adjust(row, +1);
-            }
+            case (OptionsHit.Tab, int tab):
+                ShowSection(_sections[tab]);
+                Focus = TabsFocus;
+                break;
+            case (OptionsHit.Minus, int i):
+                Focus = i;
+                Adjust(_sectionRows[i], -1);
+                break;
+            case (OptionsHit.Plus, int i):
+                Focus = i;
+                Adjust(_sectionRows[i], +1);
+                break;
+            case (OptionsHit.Row, int i):
+                Focus = i;
+                break;
+            case (OptionsHit.Close, _):
+                Close();
+                break;
         }
 
         return true;
     }
 
-    /// <summary>The value shown on a row.</summary>
-    public string ValueText(int row) => _valueTexts[row] ??= row switch
+    /// <summary>The pointer moved over the panel: what is under it takes the focus, so the pointer and the keys light one thing.</summary>
+    public void Hover(Vector2 point)
     {
-        0 => FullscreenResolutions.Text(_settings),
-        1 => Percent(_settings.MasterVolume),
-        2 => Percent(_settings.MusicVolume),
-        3 => Percent(_settings.EffectsVolume),
-        4 => _settings.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x",
-        5 => _settings.InvertY ? "On" : "Off",
-        QualityRow => _settings.Quality == QualityPreset.Auto ? "Auto (" + Quality.Preset + ")" : _settings.Quality.ToString(),
-        TouchRow => _settings.TouchControls.ToString(),
-        VsyncRow => _settings.Vsync ? "On" : "Off",
-        FpsRow => _settings.ShowFps ? "On" : "Off",
-        KeysRow => "Change...",
-        _ => "",
-    };
-
-    internal void Draw(UiViewport view, TextPainter text, Vector2 pointer)
-    {
-        if (!IsOpen)
-        {
-            return;
-        }
-
-        float s = view.Scale;
-        Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(0, 0, 0, 150));
         if (KeysOpen)
         {
-            KeysPage.Draw(view, text);
+            KeysPage.Hover(point);
             return;
         }
 
-        PanelFrame.Draw(view, text, _keys[0], "Options");
-        for (int row = 0; row < RowCount; row++)
+        switch (HitTest(point))
         {
-            UiBox rowBox = RowBox(row);
-            var (rx, ry, rw, rh) = view.ToScreen(rowBox);
-            bool selected = row == Selected;
-            if (selected)
-            {
-                Raylib.DrawRectangleRounded(new Rectangle(rx, ry, rw, rh), 0.3f, 8, new Color(255, 255, 255, 28));
-            }
+            case (OptionsHit.Tab, _):
+                Focus = TabsFocus;
+                break;
+            case (OptionsHit.Minus or OptionsHit.Plus or OptionsHit.Row, int i):
+                Focus = i;
+                break;
+            case (OptionsHit.Close, _):
+                Focus = CloseFocus;
+                break;
+        }
+    }
 
-            if (row == CloseRow)
+    private void ShowSection(OptionSection section)
+    {
+        Section = section;
+        _sectionRows.Clear();
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            if (Rows[i].Section == section)
             {
-                var (cx, cy, cw, ch) = view.ToScreen(CloseBox());
-                bool hover = CloseBox().Contains(pointer);
-                Raylib.DrawRectangleRounded(new Rectangle(cx, cy, cw, ch), 0.3f, 8, hover || selected ? new Color(255, 178, 60, 255) : PanelFrame.Accent);
-                text.Draw(_keys[1 + row * 2], "Close", cx, cy, cw, ch, MathF.Round(26 * s), TextAlign.Center, Color.White, true);
-                continue;
+                _sectionRows.Add(i);
             }
-
-            text.Draw(_keys[1 + row * 2], Names[row], rx + 16 * s, ry, 260 * s, rh, MathF.Round(24 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
-            DrawStepButton(view, text, MinusBox(row), "-", pointer);
-            DrawStepButton(view, text, PlusBox(row), "+", pointer);
-            UiBox value = new(MinusBox(row).X + MinusBox(row).Width, rowBox.Y, PlusBox(row).X - MinusBox(row).X - MinusBox(row).Width, rowBox.Height);
-            var (vx, vy, vw, vh) = view.ToScreen(value);
-            text.Draw(_keys[2 + row * 2], ValueText(row), vx, vy, vw, vh, MathF.Round(24 * s), TextAlign.Center, Color.White, false);
         }
 
-        // What the quality preset changes, under the rows (anti-aliasing takes effect at the next start).
-        var (qx, qy, qw, qh) = view.ToScreen(new UiBox(PanelBox.X + 24, RowBox(CloseRow).Y + 54, PanelBox.Width - 48, 44));
-        text.Draw(_summaryKey, Quality.Summary, qx, qy, qw, qh, MathF.Round(18 * s), TextAlign.Center, new Color(170, 180, 195, 255), false);
+        Focus = Math.Min(Focus, CloseFocus);
     }
 
-    private void DrawStepButton(UiViewport view, TextPainter text, UiBox box, string sign, Vector2 pointer)
+    private void Saved()
     {
-        var (x, y, w, h) = view.ToScreen(box);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.3f, 8, box.Contains(pointer) ? new Color(70, 130, 210, 255) : new Color(51, 102, 178, 255));
-        text.Draw(box, sign, x, y, w, h, MathF.Round(28 * view.Scale), TextAlign.Center, Color.White, false);
+        _version++;
+        _changed(_settings);
     }
 
-    private static float Snap(float v) => MathF.Round(v * 10f) / 10f;
-
-    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-
-    private static UiBox RowBox(int row) => new(PanelBox.X + 24, PanelBox.Y + 66 + row * 45, PanelBox.Width - 48, 42);
-
-    private static UiBox MinusBox(int row)
+    // Texts are made again only after a change, so an open panel allocates nothing frame to frame.
+    private string Cached((int Version, string Text)?[] cache, int row, Func<DesktopOptionsPanel, string> make)
     {
-        UiBox r = RowBox(row);
-        return new UiBox(r.X + r.Width - 280, r.Y + 2, 38, 38);
-    }
+        if (cache[row] is not (int v, string text) || v != _version)
+        {
+            text = make(this);
+            cache[row] = (_version, text);
+        }
 
-    private static UiBox PlusBox(int row)
-    {
-        UiBox r = RowBox(row);
-        return new UiBox(r.X + r.Width - 46, r.Y + 2, 38, 38);
-    }
-
-    private static UiBox CloseBox()
-    {
-        UiBox r = RowBox(CloseRow);
-        return new UiBox(r.X + (r.Width - 200) / 2, r.Y, 200, r.Height);
+        return text;
     }
 }

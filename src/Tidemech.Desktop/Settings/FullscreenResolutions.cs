@@ -35,10 +35,11 @@ public static class FullscreenResolutions
         s.FullscreenHeight = size.Height;
     }
 
+    /// <summary>The choice as the options row reads: "Window", "Fullscreen, desktop size", "Fullscreen 1920×1080".</summary>
     public static string Text(DesktopSettings s) => ChoiceOf(s) switch
     {
-        0 => "Windowed",
-        1 => "Fullscreen",
-        int c => Sizes[c - 2].Width.ToString(CultureInfo.InvariantCulture) + "x" + Sizes[c - 2].Height.ToString(CultureInfo.InvariantCulture),
+        0 => "Window",
+        1 => "Fullscreen, desktop size",
+        int c => string.Create(CultureInfo.InvariantCulture, $"Fullscreen {Sizes[c - 2].Width}×{Sizes[c - 2].Height}"),
     };
 }

@@ -73,26 +73,30 @@ public sealed class DesktopSettingsFileTests : IDisposable
         panel.Open();
         Assert.True(panel.IsOpen);
 
-        panel.Adjust(1, -1);
-        panel.Adjust(1, -1);
+        int master = DesktopOptionsPanel.RowOf("Master volume");
+        int display = DesktopOptionsPanel.RowOf("Display mode");
+        panel.Adjust(master, -1);
+        panel.Adjust(master, -1);
         Assert.Equal(0.8f, settings.MasterVolume, 4);
-        Assert.Equal("80%", panel.ValueText(1));
+        Assert.Equal("80%", panel.ValueText(master));
         for (int i = 0; i < 20; i++)
         {
-            panel.Adjust(1, +1);
+            panel.Adjust(master, +1);
         }
 
         Assert.Equal(1f, settings.MasterVolume);
-        panel.Adjust(0, +1);
+        panel.Adjust(display, +1);
         Assert.Equal(WindowMode.Fullscreen, settings.WindowMode);
-        Assert.Equal("Fullscreen", panel.ValueText(0));
-        panel.Adjust(5, +1);
+        Assert.Equal("Fullscreen, desktop size", panel.ValueText(display));
+        panel.Adjust(DesktopOptionsPanel.RowOf("Invert mouse Y"), +1);
         Assert.True(settings.InvertY);
         Assert.Equal(24, saves);
 
-        panel.MoveSelection(-1);
-        Assert.Equal(DesktopOptionsPanel.CloseRow, panel.Selected);
-        panel.Adjust(panel.Selected, +1);
+        // Up from the tabs is the close button, and confirming it closes.
+        Assert.Equal(DesktopOptionsPanel.TabsFocus, panel.Focus);
+        panel.MoveFocus(-1);
+        Assert.Equal(panel.CloseFocus, panel.Focus);
+        panel.Confirm();
         Assert.False(panel.IsOpen);
     }
 

@@ -49,7 +49,7 @@ public class KeyBindingsTests : IDisposable
         var settings = new DesktopSettings();
         var panel = new DesktopOptionsPanel(settings, s => new DesktopSettingsFile(path).Save(s, log));
         panel.Open();
-        panel.Adjust(DesktopOptionsPanel.KeysRow, +1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("Keys and buttons"), +1);
         Assert.True(panel.KeysOpen);
 
         KeyBindingsPage page = panel.KeysPage;
@@ -73,7 +73,7 @@ public class KeyBindingsTests : IDisposable
         page.Cancel();
         panel.LeaveKeysIfAsked();
         Assert.False(panel.KeysOpen);
-        Assert.Equal(DesktopOptionsPanel.KeysRow, panel.Selected);
+        Assert.Equal((OptionSection.Keys, DesktopOptionsPanel.RowOf("Keys and buttons")), (panel.Section, panel.FocusedRow));
     }
 
     [Theory]

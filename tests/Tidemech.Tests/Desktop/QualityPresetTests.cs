@@ -64,13 +64,13 @@ public sealed class QualityPresetTests : IDisposable
         var settings = new DesktopSettings();
         int saves = 0;
         var panel = new DesktopOptionsPanel(settings, _ => saves++) { RendererName = "llvmpipe" };
-        Assert.Equal("Auto (Medium)", panel.ValueText(DesktopOptionsPanel.QualityRow));
+        Assert.Equal("Auto (Medium)", panel.ValueText(DesktopOptionsPanel.RowOf("Quality")));
 
-        panel.Adjust(DesktopOptionsPanel.QualityRow, +1);
-        Assert.Equal((QualityPreset.Low, "Low"), (settings.Quality, panel.ValueText(DesktopOptionsPanel.QualityRow)));
+        panel.Adjust(DesktopOptionsPanel.RowOf("Quality"), +1);
+        Assert.Equal((QualityPreset.Low, "Low"), (settings.Quality, panel.ValueText(DesktopOptionsPanel.RowOf("Quality"))));
         Assert.Same(QualityProfiles.Low, panel.Quality);
-        panel.Adjust(DesktopOptionsPanel.QualityRow, -1);
-        panel.Adjust(DesktopOptionsPanel.QualityRow, -1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("Quality"), -1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("Quality"), -1);
         Assert.Equal(QualityPreset.High, settings.Quality);
         Assert.Equal(3, saves);
     }

@@ -50,10 +50,10 @@ public class WindowPlacementTests : IDisposable
         string path = Path.Combine(_folder, DesktopSettingsFile.FileName);
         var settings = new DesktopSettings();
         var panel = new DesktopOptionsPanel(settings, s => new DesktopSettingsFile(path).Save(s, log));
-        panel.Adjust(DesktopOptionsPanel.TouchRow, +1);
-        panel.Adjust(DesktopOptionsPanel.VsyncRow, +1);
-        panel.Adjust(DesktopOptionsPanel.FpsRow, +1);
-        Assert.Equal(("On", "Off", "On"), (panel.ValueText(DesktopOptionsPanel.TouchRow), panel.ValueText(DesktopOptionsPanel.VsyncRow), panel.ValueText(DesktopOptionsPanel.FpsRow)));
+        panel.Adjust(DesktopOptionsPanel.RowOf("Touch controls"), +1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("VSync"), +1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("FPS counter"), +1);
+        Assert.Equal(("On", "Off", "On"), (panel.ValueText(DesktopOptionsPanel.RowOf("Touch controls")), panel.ValueText(DesktopOptionsPanel.RowOf("VSync")), panel.ValueText(DesktopOptionsPanel.RowOf("FPS counter"))));
         WindowPlacement.Remember(settings, new WindowSize(1500, 800), 40, 60);
         new DesktopSettingsFile(path).Save(settings, log);
 
@@ -61,8 +61,8 @@ public class WindowPlacementTests : IDisposable
         Assert.Equal((TouchControlsMode.On, false, true, 1500, 800, 40, 60),
             (back.TouchControls, back.Vsync, back.ShowFps, back.WindowWidth, back.WindowHeight, back.WindowX, back.WindowY));
 
-        panel.Adjust(DesktopOptionsPanel.TouchRow, +1);
-        panel.Adjust(DesktopOptionsPanel.TouchRow, +1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("Touch controls"), +1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("Touch controls"), +1);
         Assert.Equal(TouchControlsMode.Auto, settings.TouchControls);
     }
 
@@ -80,21 +80,22 @@ public class WindowPlacementTests : IDisposable
     {
         var settings = new DesktopSettings();
         var panel = new DesktopOptionsPanel(settings, _ => { });
+        int display = DesktopOptionsPanel.RowOf("Display mode");
         var seen = new List<string>();
         for (int i = 0; i < FullscreenResolutions.ChoiceCount; i++)
         {
-            seen.Add(panel.ValueText(0));
-            panel.Adjust(0, +1);
+            seen.Add(panel.ValueText(display));
+            panel.Adjust(display, +1);
         }
 
-        Assert.Equal(new[] { "Windowed", "Fullscreen", "1280x720", "1600x900", "1920x1080", "2560x1440" }, seen);
-        Assert.Equal("Windowed", panel.ValueText(0));
-        panel.Adjust(0, -1);
+        Assert.Equal(new[] { "Window", "Fullscreen, desktop size", "Fullscreen 1280×720", "Fullscreen 1600×900", "Fullscreen 1920×1080", "Fullscreen 2560×1440" }, seen);
+        Assert.Equal("Window", panel.ValueText(display));
+        panel.Adjust(display, -1);
         Assert.Equal((WindowMode.Fullscreen, 2560, 1440), (settings.WindowMode, settings.FullscreenWidth, settings.FullscreenHeight));
 
         panel.ToggleFullscreen();
-        Assert.Equal("Windowed", panel.ValueText(0));
+        Assert.Equal("Window", panel.ValueText(display));
         panel.ToggleFullscreen();
-        Assert.Equal("2560x1440", panel.ValueText(0));
+        Assert.Equal("Fullscreen 2560×1440", panel.ValueText(display));
     }
 }

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Tidemech.Desktop.Rendering;
+
+namespace Tidemech.Desktop.Settings;
+
+/// <summary>
+/// Every row of the options panel, in the order shown within each section. A new option is one
+/// entry here (a new section one more <see cref="OptionSection"/>): the panel draws, moves through,
+/// changes, saves and explains each row from its entry.
+/// </summary>
+public static class DesktopOptionRows
+{
+    private const float Step = 0.1f;
+
+    public static IReadOnlyList<OptionRow> Table { get; } = new OptionRow[]
+    {
+        new(OptionSection.Display, "Display mode", OptionChange.Steps, p => FullscreenResolutions.Text(p.Settings),
+            (p, d) => FullscreenResolutions.Choose(p.Settings, FullscreenResolutions.ChoiceOf(p.Settings) + d),
+            _ => "A window, or the whole screen at the desktop's size or at a chosen resolution. F11 or Alt+Enter switches too."),
+        new(OptionSection.Display, "VSync", OptionChange.Toggle, p => OnOff(p.Settings.Vsync), (p, _) => p.Settings.Vsync = !p.Settings.Vsync,
+            _ => "On: each frame waits for the display's refresh, so the picture never tears. Off: as many frames as the machine draws."),
+        new(OptionSection.Display, "FPS counter", OptionChange.Toggle, p => OnOff(p.Settings.ShowFps), (p, _) => p.Settings.ShowFps = !p.Settings.ShowFps,
+            _ => "Shows how many frames a second are drawn, in the top-left corner."),
+        new(OptionSection.Graphics, "Quality", OptionChange.Steps, QualityText, (p, d) => p.Settings.Quality = QualityProfiles.Step(p.Settings.Quality, d),
+            p => p.Quality.Summary + ". Auto picks by the graphics card."),
+        new(OptionSection.Audio, "Master volume", OptionChange.Steps, p => Percent(p.Settings.MasterVolume), (p, d) => p.Settings.MasterVolume = Snap(p.Settings.MasterVolume + d * Step),
+            _ => "Everything the game plays."),
+        new(OptionSection.Audio, "Music volume", OptionChange.Steps, p => Percent(p.Settings.MusicVolume), (p, d) => p.Settings.MusicVolume = Snap(p.Settings.MusicVolume + d * Step),
+            _ => "The music of the menus and the missions."),
+        new(OptionSection.Audio, "Effects volume", OptionChange.Steps, p => Percent(p.Settings.EffectsVolume), (p, d) => p.Settings.EffectsVolume = Snap(p.Settings.EffectsVolume + d * Step),
+            _ => "Shots, blasts, engines, water and the buttons' clicks."),
+        new(OptionSection.Controls, "Mouse sensitivity", OptionChange.Steps, p => p.Settings.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x",
+            (p, d) => p.Settings.MouseSensitivity = Snap(p.Settings.MouseSensitivity + d * Step),
+            _ => "How fast the mouse, the look keys and the right stick turn the view."),
+        new(OptionSection.Controls, "Invert mouse Y", OptionChange.Toggle, p => OnOff(p.Settings.InvertY), (p, _) => p.Settings.InvertY = !p.Settings.InvertY,
+            _ => "On: pushing the mouse or the stick forward looks down."),
+        new(OptionSection.Controls, "Touch controls", OptionChange.Steps, p => p.Settings.TouchControls.ToString(),
+            (p, d) => p.Settings.TouchControls = (TouchControlsMode)(((int)p.Settings.TouchControls + d + 3) % 3),
+            _ => "The on-screen stick and FIRE button. Auto: while you play with the pointer. On: always. Off: never."),
+        new(OptionSection.Keys, "Keys and buttons", OptionChange.Page, _ => "Change…", (p, _) => p.OpenKeysPage(),
+            _ => "The key, mouse button and gamepad button of every action: walk, look, fire, aim, map, pause and the rest."),
+    };
+
+    private static string QualityText(DesktopOptionsPanel p) =>
+        p.Settings.Quality == QualityPreset.Auto ? "Auto (" + p.Quality.Preset + ")" : p.Settings.Quality.ToString();
+
+    private static string OnOff(bool on) => on ? "On" : "Off";
+
+    private static float Snap(float v) => MathF.Round(v * 10f) / 10f;
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+}
