@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Rig;
+using Tidemech.Content.Worlds;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
@@ -11,7 +12,8 @@ namespace Tidemech.Content.Ui;
 
 /// <summary>
 /// What makes a free-roam scene playable: a camera rig that follows the vehicle tagged "Player"
-/// (the camera tagged "MainCamera" on it), and a canvas with the menu button, the controls line,
+/// (the camera tagged "MainCamera" on it), and a canvas with the deliveries to the world's shops
+/// (their objective mark, distance and notice), the menu button, the controls line,
 /// the touch controls (shown as the input says) and the pause dialog (resume, the controls help,
 /// options when the front end has them, main menu).
 /// </summary>
@@ -43,6 +45,9 @@ public static class FreeRoamHud
     public static FreeRoamPause Build(SceneObject canvas)
     {
         FreeRoamPause pause = canvas.AddBehaviour<FreeRoamPause>();
+        // The deliveries' mark, plate and notice sit under the pause dialog.
+        ObjectiveLayer.AddTo(canvas);
+        DeliveryRun.AddTo(canvas);
         (TouchLookArea look, _, Panel[] stickPanels) = TouchControls.Build(canvas);
         canvas.AddBehaviour<ControlHints>().Joystick = stickPanels;
         CameraRig? rig = canvas.Scene.FindObjectOfType<CameraRig>();

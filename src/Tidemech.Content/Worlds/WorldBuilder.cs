@@ -24,6 +24,7 @@ public static class WorldBuilder
     /// <summary>Builds <paramref name="world"/> under <paramref name="root"/>.</summary>
     public static void Build(SceneObject root, WorldLayout world)
     {
+        root.AddBehaviour<GeneratedWorld>().Layout = world;
         WorldStyle style = WorldStyle.Of(world.Kind);
         SceneLighting light = root.AddBehaviour<SceneLighting>();
         light.SunDirection = style.Sun;
@@ -44,11 +45,12 @@ public static class WorldBuilder
     {
         float side = 2f * (world.Half + WorldLayout.Reach + 800f);
         SceneObject ground = ModelKit.Node(root, "Ground", Vector3.Zero);
-        WorldModels.Piece(ground, MeshShape.Plane, Vector3.Zero, new Vector3(side, 1f, side), style.Ground);
+        // A little below the origin, so a layout placed on the world lies on top of it.
+        WorldModels.Piece(ground, MeshShape.Plane, new Vector3(0, -0.02f, 0), new Vector3(side, 1f, side), style.Ground);
         foreach (WorldArea water in world.Water)
         {
             // Just above the ground it covers; sand runs under it to the shore.
-            WorldModels.Piece(ground, MeshShape.Plane, new Vector3(water.Centre.X, 0.02f, water.Centre.Y), new Vector3(water.Size.X, 1f, water.Size.Y), style.Water);
+            WorldModels.Piece(ground, MeshShape.Plane, new Vector3(water.Centre.X, 0f, water.Centre.Y), new Vector3(water.Size.X, 1f, water.Size.Y), style.Water);
         }
     }
 
