@@ -29,6 +29,7 @@ internal static class MissionBench
             FixedDelta = fixedDelta,
             Seed = 1,
             RethrowBehaviourExceptions = true,
+            PlayRoom = GameSceneList.PlayRoom,
         });
     }
 

@@ -30,6 +30,8 @@ public static class FreeRoamScene
 
     public static void Build(Scene scene)
     {
+        scene.RenderSettings.ShadowFocusTag = Tags.Player;
+
         // The scene's own base, so a missing environment choice still shows somewhere to stand.
         SceneObject world = scene.CreateObject("World");
         MenuBackdrop.Static(world, "Base", MeshShape.Plane, new Vector3(0, -0.05f, 0), new Vector3(300, 1, 300), new Rgba(0.3f, 0.34f, 0.38f));

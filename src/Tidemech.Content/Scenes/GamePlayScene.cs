@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Game.Mission;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
@@ -26,6 +27,7 @@ public static class GamePlayScene
 
     public static void Build(Scene scene)
     {
+        scene.RenderSettings.ShadowFocusTag = Tags.Player;
         FreeRoamHud.AddCameraRig(scene);
 
         // A town of looping streets round an open square, where the stored layout goes.

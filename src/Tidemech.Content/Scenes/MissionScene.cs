@@ -139,5 +139,6 @@ public static class MissionScene
         scene.RenderSettings.Sky = new SkyMaterial("Day", new Rgba(0.28f, 0.5f, 0.85f), new Rgba(0.78f, 0.86f, 0.95f), new Rgba(0.45f, 0.5f, 0.4f), new Rgba(0.74f, 0.82f, 0.92f));
         scene.RenderSettings.FogStart = 70f;
         scene.RenderSettings.FogEnd = 230f;
+        scene.RenderSettings.ShadowFocusTag = Tags.Player;
     }
 }

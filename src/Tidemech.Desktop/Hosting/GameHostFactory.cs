@@ -48,6 +48,7 @@ public static class GameHostFactory
             Seed = options.Seed ?? Environment.TickCount,
             FixedDelta = options.FixedDelta ?? 1f / 60f,
             RethrowBehaviourExceptions = false,
+            PlayRoom = GameSceneList.PlayRoom,
         });
         if (!fileLog.IsOpen)
         {

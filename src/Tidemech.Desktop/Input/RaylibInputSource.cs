@@ -348,7 +348,7 @@ internal sealed class RaylibInputSource : IInputSource
 
         // In a play scene the pause key also works the screen's way out (the pause button, and the
         // pause dialog's resume), as Escape does.
-        Mark(_down.Contains(KeyNames.Pause) && CaptureRule.IsPlayScene(host.Scene.CurrentName), KeyNames.Back);
+        Mark(_down.Contains(KeyNames.Pause) && CaptureRule.IsPlayScene(host), KeyNames.Back);
 
         foreach (string name in input.HeldKeys)
         {
@@ -399,7 +399,7 @@ internal sealed class RaylibInputSource : IInputSource
             return InputDevice.Keyboard;
         }
 
-        bool playing = CaptureRule.IsPlayScene(host.Scene.CurrentName) && host.Time.TimeScale > 0f;
+        bool playing = CaptureRule.IsPlayScene(host) && host.Time.TimeScale > 0f;
         if (!_captured && leftPressed && playing && host.Ui.HitTest(mouse) == null)
         {
             return InputDevice.Pointer;
@@ -411,7 +411,7 @@ internal sealed class RaylibInputSource : IInputSource
     private void UpdateCapture(Host host, bool blocked, bool touchControls)
     {
         bool aimHeld = MouseCode(_options.Keys.Mouse(KeyAction.Aim)) is int aim && _mouse.Down(aim);
-        bool want = CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), aimHeld, touchControls);
+        bool want = CaptureRule.Wants(CaptureRule.IsPlayScene(host), host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), aimHeld, touchControls);
         if (want == _captured)
         {
             return;

@@ -332,8 +332,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return false;
         }
 
-        SceneObject? player = scene.FindWithTag(Tags.Player);
-        Vector3 focus = player != null ? player.Position : eye + new Vector3(forward.X, 0f, forward.Z) * 12f;
+        SceneObject? followed = settings.ShadowFocusTag is string tag ? scene.FindWithTag(tag) : null;
+        Vector3 focus = followed != null ? followed.Position : eye + new Vector3(forward.X, 0f, forward.Z) * 12f;
         _shadowMap.Begin(new Vector3(focus.X, 0f, focus.Z), settings.SunDirection, Quality.ShadowReach / 2f);
         foreach (StaticBatch b in _batcher.Batches)
         {

@@ -26,7 +26,7 @@ public sealed class ClipAnimation : Behaviour
     /// <summary>A clip that does not loop has reached its end and holds its last pose.</summary>
     public bool IsFinished { get; private set; }
 
-    /// <summary>How many clips kept in <see cref="PlayHistory"/>: a soldier plays one every few seconds for as long as it lives.</summary>
+    /// <summary>How many clips kept in <see cref="PlayHistory"/>: a fixed bound, so the history of an object that plays clips for as long as it lives stays small.</summary>
     public const int HistoryLength = 64;
 
     /// <summary>The last <see cref="HistoryLength"/> clip names passed to Play, oldest first; tests read it.</summary>

@@ -40,7 +40,7 @@ public sealed class Host
         _rethrow = options.RethrowBehaviourExceptions;
         Scheduler = new Scheduler(this);
         Scene = new Scene(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, options.PlayRoom);
         Audio = new AudioSystem(Log);
         Navigation = new NavigationWorld(this);
         Ui = new UiSystem(this);

@@ -1,6 +1,7 @@
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
 using Tidemech.Platform.Diagnostics;
+using Tidemech.Platform.Physics;
 using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Platform.Engine;
@@ -29,4 +30,11 @@ public sealed class HostOptions
     /// game), it is written to the log as an error line and the frame goes on.
     /// </summary>
     public bool RethrowBehaviourExceptions { get; init; } = true;
+
+    /// <summary>
+    /// How many colliders play may add over those a scene set itself up with before the physics
+    /// world's lists must grow: its first step makes that much room (see <see cref="PhysicsWorld"/>).
+    /// A game sets it to what its scenes add in play; 256 unless set.
+    /// </summary>
+    public int PlayRoom { get; init; } = 256;
 }

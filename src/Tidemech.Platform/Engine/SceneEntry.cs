@@ -1,4 +1,11 @@
 namespace Tidemech.Platform.Engine;
 
 /// <summary>One scene of the scene list: its exact name and the builder that creates its objects.</summary>
-public sealed record SceneEntry(string Name, Action<Scene> Build);
+/// <param name="Name">The scene's exact name, case and spaces included.</param>
+/// <param name="Build">Creates the scene's objects when it loads.</param>
+/// <param name="CapturesPointer">
+/// Whether the scene is played with the view under the pointer: while its game time runs, a front
+/// end with a mouse takes the pointer for turning the view (its dialogs freeze time and so get it
+/// back), and a pause key works the scene's way out.
+/// </param>
+public sealed record SceneEntry(string Name, Action<Scene> Build, bool CapturesPointer = false);

@@ -18,10 +18,25 @@ public sealed class SceneList
 
     public IReadOnlyList<SceneEntry> Entries => _entries;
 
-    public SceneList Add(string name, Action<Scene> build)
+    /// <summary>Adds a scene at the end of the list; see <see cref="SceneEntry"/> for <paramref name="capturesPointer"/>.</summary>
+    public SceneList Add(string name, Action<Scene> build, bool capturesPointer = false)
     {
-        _entries.Add(new SceneEntry(name, build));
+        _entries.Add(new SceneEntry(name, build, capturesPointer));
         return this;
+    }
+
+    /// <summary>The scene with this exact name, or null; allocates nothing, so a front end may ask every frame.</summary>
+    public SceneEntry? Find(string name)
+    {
+        foreach (SceneEntry e in _entries)
+        {
+            if (string.Equals(e.Name, name, StringComparison.Ordinal))
+            {
+                return e;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The build index of the scene with this exact name, or -1.</summary>

@@ -58,14 +58,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// At the first step of a scene, once it has set itself up: room for <see cref="PlayHeadroom"/>
-    /// more colliders than it holds now (shots, shells, wrecks coming and going), in the lists, the
+    /// At the first step of a scene, once it has set itself up: room for <see cref="_playRoom"/>
+    /// more colliders than it holds now (what play brings and takes away), in the lists, the
     /// grid and the pair table, so reaching a new most in play allocates nothing.
     /// </summary>
     private void ReserveForPlay()
     {
         _reservedForLoad = _host.Scene.LoadCount;
-        int colliders = _colliders.Count + PlayHeadroom;
+        int colliders = _colliders.Count + _playRoom;
         _colliders.EnsureCapacity(colliders);
         if (_proxies.Length < colliders)
         {
@@ -73,9 +73,9 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _seen, colliders);
         }
 
-        _grid.Reserve(colliders, _grid.EntryCount + 4 * PlayHeadroom);
-        _pairs.EnsureCapacity(_pairs.Count + PlayHeadroom);
-        _candidates.EnsureCapacity(PlayHeadroom);
+        _grid.Reserve(colliders, _grid.EntryCount + 4 * _playRoom);
+        _pairs.EnsureCapacity(_pairs.Count + _playRoom);
+        _candidates.EnsureCapacity(_playRoom);
     }
 
     private void IntegrateBodies(float dt)

@@ -20,7 +20,7 @@ namespace Tidemech.Platform.Physics;
 /// <item>Static-static pairs, pairs within one body and pairs of ignored layers never report.</item>
 /// <item>Ray casts see colliders as the last step (or a change of the collider set) placed them.</item>
 /// <item>Steps, moves and queries allocate nothing once the scene's sizes have been reached; the
-/// first step of a scene makes room for a few hundred colliders more than it holds then.</item>
+/// first step of a scene makes room for the host's <see cref="HostOptions.PlayRoom"/> colliders more than it holds then.</item>
 /// </list>
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     private const float GroundProbe = 0.05f;
 
     /// <summary>Colliders a scene may add in play, over those it set itself up with, before the world's lists must grow.</summary>
-    private const int PlayHeadroom = 256;
+    private readonly int _playRoom;
 
     private readonly Host _host;
     private readonly IndexedList<Collider> _colliders = new();
@@ -36,8 +36,8 @@ public sealed partial class PhysicsWorld
     private readonly IndexedList<CharacterBody> _characters = new();
     private readonly SpatialGrid _grid = new();
     private readonly Dictionary<long, PairState> _pairs = new();
-    // Sized for a busy step (a vehicle's colliders ending their contacts at once), so play does not grow them.
-    private readonly List<FoundPair> _found = new(256);
+    // Sized with the play room for a busy step (many colliders ending their contacts at once), so play does not grow them.
+    private readonly List<FoundPair> _found;
     private readonly List<ContactEvent> _events = new(256);
     private readonly List<long> _staleKeys = new(256);
     private readonly List<long> _removedKeys = new(256);
@@ -65,7 +65,12 @@ public sealed partial class PhysicsWorld
     private bool _staticsFresh;
     private float _cellSize = 4f;
 
-    internal PhysicsWorld(Host host) => _host = host;
+    internal PhysicsWorld(Host host, int playRoom)
+    {
+        _host = host;
+        _playRoom = playRoom;
+        _found = new List<FoundPair>(playRoom);
+    }
 
     /// <summary>Whether ray casts hit trigger colliders (one global setting).</summary>
     public bool QueriesHitTriggers { get; set; } = true;

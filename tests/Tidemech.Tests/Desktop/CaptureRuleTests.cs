@@ -24,7 +24,8 @@ public sealed class CaptureRuleTests : MissionTestBase
     [InlineData(SceneNames.MainMenu, 1f, true, true, true, false)]
     public void TheMouseIsTakenOnlyForPlaying(string scene, float timeScale, bool blocked, bool focused, bool rightHeld, bool captured)
     {
-        Assert.Equal(captured, CaptureRule.Wants(scene, timeScale, blocked, focused, rightHeld));
+        bool playScene = GameSceneList.Create().Find(scene)!.CapturesPointer;
+        Assert.Equal(captured, CaptureRule.Wants(playScene, timeScale, blocked, focused, rightHeld));
     }
 
     [Fact]
@@ -35,7 +36,7 @@ public sealed class CaptureRuleTests : MissionTestBase
         var (host, _) = TestHosts.Create(GameSceneList.Create(), prefs);
         host.Boot(SceneNames.Mission);
         host.Step(2);
-        bool Captured() => CaptureRule.Wants(host.Scene.CurrentName, host.Time.TimeScale, false, true, false);
+        bool Captured() => CaptureRule.Wants(CaptureRule.IsPlayScene(host), host.Time.TimeScale, false, true, false);
 
         Assert.False(Captured()); // the level briefing waits for its button
         host.Scene.FindObjectOfType<LevelHandler>()!.messagedialogOk();

@@ -78,6 +78,6 @@ public class ControlHintsTests : IDisposable
     [InlineData(true, true, true)]
     public void WithTouchControlsInUseThePointerStaysFreeInPlay(bool touch, bool rightHeld, bool captured)
     {
-        Assert.Equal(captured, CaptureRule.Wants(SceneNames.Mission, 1f, blocked: false, focused: true, rightHeld, touch));
+        Assert.Equal(captured, CaptureRule.Wants(playScene: true, 1f, blocked: false, focused: true, rightHeld, touch));
     }
 }

@@ -45,6 +45,26 @@ public class GameScenesTests
         Assert.DoesNotContain(log.Lines, l => l.Level == Tidemech.Platform.Diagnostics.LogLevel.Error);
     }
 
+    public static TheoryData<string> AllScenes() => new(GameSceneList.Create().Entries.Select(e => e.Name));
+
+    [Theory]
+    [MemberData(nameof(AllScenes))]
+    public void APlaySceneTakesThePointerAndItsShadowsFollowWhatThePlayerSteers(string name)
+    {
+        var (host, _) = SceneProbe.Open(name, p => p.SetInt(PreferenceKeys.Levelno, 1));
+        host.Step(5);
+        bool playScene = host.SceneList.Find(name)!.CapturesPointer;
+        string? followed = host.Scene.RenderSettings.ShadowFocusTag;
+        if (!playScene)
+        {
+            Assert.Null(followed);
+            return;
+        }
+
+        Assert.Equal(Tags.Player, followed);
+        Assert.NotNull(host.Scene.FindWithTag(followed!));
+    }
+
     [Theory]
     [MemberData(nameof(MenuAndFreeRoamScenes))]
     public void VisibleButtonsLieInsideTheScreenAndAreBound(string name)
