@@ -18,6 +18,7 @@ internal static class LevelBuilder
         LayTraffic(level, entities, runs);
         return new LevelDefinition(level.FileName, level.Name, level.Time, level.Targets, level.Message, level.Width, level.Height, terrain, entities)
         {
+            Goal = level.Goal,
             TimeLine = level.TimeLine,
             TargetsLine = level.TargetsLine,
             MapLine = level.MapLine,

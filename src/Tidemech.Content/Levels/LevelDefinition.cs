@@ -55,6 +55,9 @@ public sealed class LevelDefinition
     /// <summary>The level's display name, when the file gives one.</summary>
     public string? Name { get; }
 
+    /// <summary>What reaching the level's goal is called ("reach the pier"), when the file says.</summary>
+    public string? Goal { get; init; }
+
     /// <summary>Level time in seconds.</summary>
     public float Time { get; }
 

@@ -10,7 +10,7 @@ namespace Tidemech.Content.Levels;
 /// </summary>
 internal sealed class LevelReader
 {
-    private const string HeaderKeys = "time, targets, message, name, soldier-range, long-range or map";
+    private const string HeaderKeys = "time, targets, message, name, goal, soldier-range, long-range or map";
 
     private readonly string _text;
     private readonly string _fileName;
@@ -21,6 +21,7 @@ internal sealed class LevelReader
     private int? _targets;
     private string? _message;
     private string? _name;
+    private string? _goal;
     private float _soldierRange = LevelParser.DefaultSoldierRange;
     private float _longRange = LevelParser.DefaultLongRange;
     private int _timeLine = 1;
@@ -42,6 +43,7 @@ internal sealed class LevelReader
         return new LevelSyntax(_fileName, map.Width, Symbols(map), RowLines(map), overrides)
         {
             Name = _name,
+            Goal = _goal,
             Time = _time!.Value,
             Targets = _targets!.Value,
             Message = _message!,
@@ -172,6 +174,9 @@ internal sealed class LevelReader
                     break;
                 case "name":
                     _name = Text(value, lineNo, valueColumn, "name", LevelParser.MaxNameLength, "a level name");
+                    break;
+                case "goal":
+                    _goal = Text(value, lineNo, valueColumn, "goal", LevelParser.MaxNameLength, "what reaching the level's goal is called");
                     break;
                 case "soldier-range":
                     _soldierRange = Number(value, lineNo, valueColumn, "soldier-range");

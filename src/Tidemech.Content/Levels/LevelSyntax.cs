@@ -11,6 +11,8 @@ internal sealed record LevelSyntax(string FileName, int Width, char[] Symbols, i
 
     public string? Name { get; init; }
 
+    public string? Goal { get; init; }
+
     public float Time { get; init; }
 
     public int Targets { get; init; }

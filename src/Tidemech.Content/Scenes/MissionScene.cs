@@ -38,6 +38,7 @@ public static class MissionScene
 
         MissionHud hud = MissionHud.Build(scene, TargetsOf(levels));
         hud.Map.Levels = levels;
+        hud.Objective.Levels = levels;
         SceneMusic.AddTo(hud.Canvas, SceneMusic.Mission).Volume = 0.35f;
 
         BuildCameraRig(scene, hud);

@@ -53,6 +53,9 @@ public sealed class MissionHud
 
     public CompassStrip Compass { get; private set; } = null!;
 
+    /// <summary>Writes what completes the level into the briefing and the mission banner.</summary>
+    public ObjectiveText Objective { get; private set; } = null!;
+
     public LevelMap Map { get; private set; } = null!;
 
     public Button Fire { get; private set; } = null!;
@@ -76,6 +79,7 @@ public sealed class MissionHud
         UImanager manager = canvas.AddBehaviour<UImanager>();
         manager.target = targets;
         var hud = new MissionHud(canvas, manager);
+        hud.Objective = canvas.AddBehaviour<ObjectiveText>();
         hud.BuildWaterOverlay();
         hud.Objectives = ObjectiveLayer.AddTo(canvas);
         hud.BuildControls();
@@ -173,8 +177,8 @@ public sealed class MissionHud
 
     private void BuildMissionMessage()
     {
-        SceneObject message = UiKit.Panel(Canvas, "Mission Message", UiAnchor.Top, new Vector2(0, 158), new Vector2(560, 54), UiKit.Danger.WithAlpha(0.85f));
-        UiKit.Label(message, "Text", "ELIMINATE ALL TARGETS!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 30);
+        SceneObject message = UiKit.Panel(Canvas, "Mission Message", UiAnchor.Top, new Vector2(0, 158), new Vector2(780, 54), UiKit.Danger.WithAlpha(0.85f));
+        Objective.Labels.Add(UiKit.Label(message, "Text", "ELIMINATE ALL TARGETS!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 30));
         Manager.killallanemy = message;
         message.AddBehaviour<MessageAutoHide>().Hud = Manager;
     }
@@ -242,10 +246,13 @@ public sealed class MissionHud
 
     private void BuildLevelMessage()
     {
-        (SceneObject root, SceneObject box) = UiKit.Dialog(Canvas, "Level Message", "MISSION BRIEFING", new Vector2(720, 420));
-        Message = UiKit.Label(box, "Message", "", UiAnchor.Top, new Vector2(0, 100), new Vector2(660, 120), 30, UiKit.Text);
-        UiKit.Label(box, "Time Caption", "TIME LIMIT (S)", UiAnchor.Top, new Vector2(-120, 235), new Vector2(230, 40), 24, UiKit.MutedText, TextAlign.Right);
-        MessageTime = UiKit.Label(box, "Time", "", UiAnchor.Top, new Vector2(90, 232), new Vector2(160, 46), 36, UiKit.Accent, TextAlign.Left);
+        (SceneObject root, SceneObject box) = UiKit.Dialog(Canvas, "Level Message", "MISSION BRIEFING", new Vector2(720, 460));
+        Message = UiKit.Label(box, "Message", "", UiAnchor.Top, new Vector2(0, 88), new Vector2(660, 100), 30, UiKit.Text);
+        SceneObject goal = UiKit.Panel(box, "Objective", UiAnchor.Top, new Vector2(0, 196), new Vector2(620, 50), UiKit.Positive.WithAlpha(0.2f), 0.3f);
+        goal.GetBehaviour<Panel>()!.Border = UiKit.Positive;
+        Objective.Labels.Add(UiKit.Label(goal, "Objective Text", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 28, UiKit.Text));
+        UiKit.Label(box, "Time Caption", "TIME LIMIT (S)", UiAnchor.Top, new Vector2(-120, 272), new Vector2(230, 40), 24, UiKit.MutedText, TextAlign.Right);
+        MessageTime = UiKit.Label(box, "Time", "", UiAnchor.Top, new Vector2(90, 269), new Vector2(160, 46), 36, UiKit.Accent, TextAlign.Left);
         MessageOk = UiKit.Button(box, "Start", "START", UiAnchor.Bottom, new Vector2(0, -30), new Vector2(260, 76), () => { }, UiKit.Positive, 34);
         MessageOk.Shortcut = KeyNames.Confirm;
         MessagePanel = root;

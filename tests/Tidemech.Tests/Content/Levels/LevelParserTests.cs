@@ -153,6 +153,7 @@ public class LevelParserTests
         { "time: 90\n  colour: red\n", 2, 3, "unknown header 'colour'" },
         { "time 90\n", 1, 1, "expected 'key: value' or 'map:'" },
         { Head + "soldier-range: far\nmap:\nP\n", 4, 16, "expected a number after 'soldier-range:'" },
+        { Head + "goal:\nmap:\nP\n", 4, 6, "expected what reaching the level's goal is called after 'goal:'" },
         { Head + "map: now\nP\n", 4, 6, "expected nothing after 'map:'" },
         { Head + "map:\n", 5, 1, "expected at least one map row" },
         { Head + "map:\n\nP\n", 5, 1, "expected at least one map row" },
