@@ -17,7 +17,7 @@ namespace Tidemech.Desktop.Rendering;
 /// the seen moving parts go in two merged draws.
 /// Steady-state frames allocate nothing; every list is kept and reused.
 /// </summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+internal sealed unsafe partial class WorldRenderer : IDisposable
 {
     private readonly MeshLibrary _library;
     private readonly StaticBatcher _batcher;
@@ -93,20 +93,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int StaticRebuilds => _batcher.Rebuilds;
 
-    /// <summary>When false every static renderer is drawn on its own (the batching benchmark's baseline).</summary>
-    public bool BatchStatics { get; set; } = true;
-
     /// <summary>What the quality preset draws: shadows, view distance (fog closes in with it), the share of particles.</summary>
     public QualityProfile Quality { get; set; } = QualityProfiles.Medium;
-
-    /// <summary>Whether moving parts drawn small take their shapes' coarse forms; false keeps every full shape (the benchmarks' measure of what the coarse forms save).</summary>
-    public bool CoarseForms { get; set; } = true;
-
-    /// <summary>When false every moving renderer is drawn on its own (the benchmarks' measure of what merging them saves).</summary>
-    public bool BatchMoving { get; set; } = true;
-
-    /// <summary>When false everything is submitted, seen or not (the benchmarks' measure of what culling saves).</summary>
-    public bool Cull { get; set; } = true;
 
     /// <summary>
     /// Whether what has been drawn is handed to the rasteriser in pieces as the frame goes
@@ -117,9 +105,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         get => _handOff.Enabled;
         set => _handOff.Enabled = value;
     }
-
-    /// <summary>When set, every mesh draw of a frame is also written here (the render benchmark replays a real frame from it).</summary>
-    public List<DumpedDraw>? Dump { get; set; }
 
     /// <summary>Draws the view over the whole window, at the window's resolution or, when the preset caps it, at fewer pixels stretched over it.</summary>
     public void Draw(Scene scene, int windowWidth, int windowHeight)
@@ -170,7 +155,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         // The sun's depth map draws the same batch from the sun's side, so its back faces stay when there is one.
-        _movingParts.Fill(BatchMoving ? _visible.Opaque : Array.Empty<MeshRenderer>(), _visible.OpaquePoses, position, CoarseForms ? pixelsPerUnit : 0f, facingEyeOnly: SunMapSize <= 0);
+        _movingParts.Fill(_visible.Opaque, _visible.OpaquePoses, position, pixelsPerUnit, facingEyeOnly: SunMapSize <= 0);
         _mapped = DrawShadowMap(scene, settings, position, forward);
         if (_mapped)
         {
@@ -249,7 +234,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
         for (int i = 0; i < opaque.Count; i++)
         {
-            if (!BatchMoving || !MovingBatch.Takes(opaque[i]))
+            if (!MovingBatch.Takes(opaque[i]))
             {
                 DrawRenderer(opaque[i]);
             }
@@ -347,7 +332,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < opaque.Count; i++)
         {
             MeshRenderer r = opaque[i];
-            if (BatchMoving && MovingBatch.Takes(r))
+            if (MovingBatch.Takes(r))
             {
                 continue;
             }

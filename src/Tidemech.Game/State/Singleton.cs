@@ -58,11 +58,4 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
     }
 
     protected override void OnDestroyed() => applicationIsQuitting = true;
-
-    /// <summary>Forgets the instance and the destroyed mark; only tests call it, between runs.</summary>
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        applicationIsQuitting = false;
-    }
 }

@@ -15,9 +15,9 @@ public sealed class SingletonTests : IDisposable
     private const string Destroyed = "[Singleton] Instance '" + TypeName + "' already destroyed on application quit. Won't create again - returning null.";
     private const string Duplicates = "[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.";
 
-    public SingletonTests() => Singleton<Jukebox>.ResetForTests();
+    public SingletonTests() => SingletonStatics.Forget<Jukebox>();
 
-    public void Dispose() => Singleton<Jukebox>.ResetForTests();
+    public void Dispose() => SingletonStatics.Forget<Jukebox>();
 
     private static (Host Host, CapturingLogSink Log) Scenes(int jukeboxesInFirst, bool activeInFirst = true)
     {
