@@ -100,10 +100,15 @@ public abstract class Behaviour
 
     internal bool StartQueued { get; set; }
 
-    internal int PendingScheduled { get; set; }
-
-    /// <summary>The first of its calls and routine waits the scheduler holds (see <see cref="Scheduler"/>'s chain of them).</summary>
+    /// <summary>
+    /// The first of the entries the scheduler holds for it: its delayed and repeating calls, its
+    /// routines' waits and its routines waiting a frame (see <see cref="Scheduler"/>'s chain of them).
+    /// The chain is the one record of its pending work.
+    /// </summary>
     internal Scheduler.Entry? ScheduledHead;
+
+    /// <summary>Whether the scheduler holds anything of it: a call, a routine's wait or a routine waiting a frame.</summary>
+    internal bool HasScheduled => ScheduledHead != null;
 
     internal HookFlags Hooks { get; set; }
 

@@ -85,7 +85,7 @@ internal sealed class TemplateInstance
     {
         for (int i = 0; i < _behaviours.Count; i++)
         {
-            if (_behaviours[i].PendingScheduled != 0)
+            if (_behaviours[i].HasScheduled)
             {
                 return true;
             }

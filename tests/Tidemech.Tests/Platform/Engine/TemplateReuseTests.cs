@@ -60,6 +60,15 @@ public class TemplateReuseTests
             Record("countdown");
         }
 
+        public IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Record("frame");
+                yield return null;
+            }
+        }
+
         private void Record(string what) => Events?.Add($"{Object.Name}:{what}@{Object.Scene.Host.Time.FrameCount - Clock.Origin}");
     }
 
@@ -224,6 +233,41 @@ public class TemplateReuseTests
         Assert.False(second.FindChild("Blast")!.IsDestroyed);
         Assert.DoesNotContain(log, e => e.Contains("fuse") || e.Contains("tick") || e.Contains("countdown") || e.Contains("destroyed"));
         Assert.Equal(0, host.Scheduler.PendingCount);
+    }
+
+    /// <summary>
+    /// A routine ended with its behaviour is dropped by the scheduler when its entry comes up: at
+    /// once for a wait, at the next frame's drain for one waiting a frame. Until then the instance
+    /// is not kept, so a new use never shares a behaviour with an entry of the old one.
+    /// </summary>
+    [Theory]
+    [InlineData(nameof(Shot.EveryFrame), 2)]
+    [InlineData(nameof(Shot.Countdown), 1)]
+    public void AnInstanceIsKeptOnlyOnceItsEndedRoutinesAreDropped(string routine, int framesUntilKept)
+    {
+        var log = new List<string>();
+        var clock = new Clock();
+        Template template = ShotTemplate(log, clock);
+        var (host, _) = TestHosts.WithScene(_ => { });
+        SceneObject first = Life(host, template, clock, log, Vector3.Zero);
+        Shot shot = first.GetBehaviour<Shot>()!;
+        shot.StartRoutine((IEnumerator)typeof(Shot).GetMethod(routine)!.Invoke(shot, null)!);
+        host.Step();
+        host.Scene.Destroy(first);
+        for (int frame = 1; frame < framesUntilKept; frame++)
+        {
+            host.Step();
+            Assert.Equal(0, host.Scene.KeptCount(template));
+        }
+
+        host.Step();
+        Assert.Equal(1, host.Scene.KeptCount(template));
+        Assert.Equal(0, host.Scheduler.PendingCount);
+
+        log.Clear();
+        SceneObject second = Life(host, template, clock, log, Vector3.Zero);
+        Assert.Same(first, second);
+        Assert.DoesNotContain(log, e => e.Contains("frame") || e.Contains("countdown"));
     }
 
     // A moving wall round the origin, where the shots start.
