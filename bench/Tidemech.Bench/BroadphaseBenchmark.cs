@@ -35,6 +35,7 @@ public sealed class BroadphaseBenchmark : IBenchmark
             scene.World.Step(Dt);
         }
 
+        var sortAndSweep = new SortAndSweep();
         var ours = new List<long>();
         var sweep = new List<long>();
         var naive = new List<long>();
@@ -50,7 +51,7 @@ public sealed class BroadphaseBenchmark : IBenchmark
             scene.World.FindPairsForMeasurement(ours);
             ourTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
             t0 = Stopwatch.GetTimestamp();
-            scene.World.FindPairsSortAndSweep(sweep);
+            sortAndSweep.FindPairs(scene.World, sweep);
             sweepTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
             if (i < naiveSamples)
             {

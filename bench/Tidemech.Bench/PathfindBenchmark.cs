@@ -211,13 +211,13 @@ public sealed class PathfindBenchmark : IBenchmark
 
         double labelledUs = sw.Elapsed.TotalMicroseconds / reps;
 
-        var exhaustive = new GridPathfinder(NavGrid.FromBlocked(size, size, blocked)) { UseRegions = false };
-        exhaustive.FindCells(start, goal, 0f, cells, out _);
+        var exhaustive = new ExhaustiveCellSearch(NavGrid.FromBlocked(size, size, blocked));
+        exhaustive.Find(start, goal);
         double worst = 0;
         for (int i = 0; i < 20; i++)
         {
             sw.Restart();
-            any |= exhaustive.FindCells(start, goal, 0f, cells, out _);
+            any |= exhaustive.Find(start, goal);
             worst = Math.Max(worst, sw.Elapsed.TotalMicroseconds);
         }
 

@@ -60,13 +60,6 @@ public sealed class GridPathfinder
         set => _search.SwimStepCost = value;
     }
 
-    /// <summary>When false, unreachable goals are found out by exhausting the search (for measurements only).</summary>
-    public bool UseRegions
-    {
-        get => _route.UseRegions;
-        set => _route.UseRegions = value;
-    }
-
     /// <summary>Cells taken off the open set by the last search.</summary>
     public int LastExpanded => _search.LastExpanded;
 
@@ -130,7 +123,7 @@ public sealed class GridPathfinder
             return true;
         }
 
-        if (UseRegions && RegionOf(start, radius) != RegionOf(goal, radius))
+        if (RegionOf(start, radius) != RegionOf(goal, radius))
         {
             return false;
         }

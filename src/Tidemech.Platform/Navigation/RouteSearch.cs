@@ -58,9 +58,6 @@ internal sealed class RouteSearch
         NoRoute,
     }
 
-    /// <summary>When false, unreachable goals are found out by exhausting the search (for measurements only).</summary>
-    public bool UseRegions { get; set; } = true;
-
     /// <summary>Whether a search is in flight.</summary>
     public bool IsInFlight => _phase != RoutePhase.Idle;
 
@@ -203,7 +200,7 @@ internal sealed class RouteSearch
                 return RoutePhase.Found;
             }
 
-            if (UseRegions && region != _regions.RegionOf(goal, r))
+            if (region != _regions.RegionOf(goal, r))
             {
                 return RoutePhase.NoRoute;
             }

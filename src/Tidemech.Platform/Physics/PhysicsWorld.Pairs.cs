@@ -6,6 +6,13 @@ namespace Tidemech.Platform.Physics;
 // Pairs: finding the overlapping pairs in the grid, the narrow test, and the diff against the last step that makes begins and ends.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>The step's pair finding: bins every collider's box as the last refresh left it, then finds the pairs in the grid.</summary>
+    internal void FindPairsOfRefreshedProxies()
+    {
+        _grid.Build(_proxies, _colliders.Count, staticsOnly: false, _cellSize);
+        FindPairs();
+    }
+
     /// <summary>
     /// Scans each cell's entries pairwise (a pair seen in several cells counts only in the cell
     /// holding the low corner of the boxes' overlap), then tests the oversized items against everyone.
@@ -86,7 +93,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The narrow test shared by the grid and the brute-force reference; the normal points from o towards c.</summary>
-    private bool TestPair(Collider c, Collider o, float skin, out Vector3 point, out Vector3 normal)
+    internal bool TestPair(Collider c, Collider o, float skin, out Vector3 point, out Vector3 normal)
     {
         point = default;
         normal = default;
@@ -179,5 +186,5 @@ public sealed partial class PhysicsWorld
         public Vector3 Normal;
     }
 
-    private readonly record struct FoundPair(long Key, Collider A, Collider B, Vector3 Point, Vector3 Normal);
+    internal readonly record struct FoundPair(long Key, Collider A, Collider B, Vector3 Point, Vector3 Normal);
 }

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    private bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
+    internal bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
     {
         dir = default;
         float length = direction.Length();
@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void RayTest(int index, int mark, Vector3 origin, Vector3 dir, List<RaycastHit>? all, ref float best, ref int bestIndex, ref Vector3 bestNormal)
+    internal void RayTest(int index, int mark, Vector3 origin, Vector3 dir, List<RaycastHit>? all, ref float best, ref int bestIndex, ref Vector3 bestNormal)
     {
         if (_seen[index] == mark)
         {

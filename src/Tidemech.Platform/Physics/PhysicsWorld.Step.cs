@@ -34,8 +34,7 @@ public sealed partial class PhysicsWorld
 
         RefreshMovers(sweep: true);
         _staticsFresh = false;
-        _grid.Build(_proxies, _colliders.Count, staticsOnly: false, _cellSize);
-        FindPairs();
+        FindPairsOfRefreshedProxies();
         int firstNew = _events.Count;
         DiffPairs();
         if (_events.Count - firstNew > 1)
@@ -133,7 +132,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Refreshes every collider's body and the static shapes, and lists dynamic colliders with their bodies.</summary>
-    private void RefreshStatics()
+    internal void RefreshStatics()
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -157,7 +156,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Computes the shapes of every non-static collider, with the sweep since the last step.</summary>
-    private void RefreshMovers(bool sweep)
+    internal void RefreshMovers(bool sweep)
     {
         float maxSweep = MaxSweepDistance;
         for (int i = 0; i < _colliders.Count; i++)

@@ -105,6 +105,15 @@ public sealed partial class PhysicsWorld
     /// <summary>The enabled colliders, in no promised order.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>The enabled colliders as the step walks them, each one's broadphase box at the same index in <see cref="Proxies"/>.</summary>
+    internal IndexedList<Collider> ColliderList => _colliders;
+
+    /// <summary>The colliders' broadphase boxes as the last refresh left them.</summary>
+    internal Proxy[] Proxies => _proxies;
+
+    /// <summary>The pairs the last pair finding found.</summary>
+    internal List<FoundPair> FoundPairs => _found;
+
     /// <summary>True while a contact begin or end of the collider is found but not delivered yet (the end of a contact it was in when disabled, until the next step).</summary>
     internal bool HasPendingEvents(Collider c)
     {
@@ -152,7 +161,7 @@ public sealed partial class PhysicsWorld
         return (_ignoredLayers[layerA] & (1u << layerB)) != 0;
     }
 
-    private int NextMark()
+    internal int NextMark()
     {
         if (++_mark == int.MaxValue)
         {

@@ -66,9 +66,14 @@ public class GridPathfinderTests
         Assert.Empty(cells);
         Assert.Equal(0, finder.LastExpanded);
 
-        finder.UseRegions = false;
-        Assert.False(finder.FindCells(0, 4, 0f, cells, out _));
-        Assert.Equal(6, finder.LastExpanded);
+        // Without the regions, only taking all six cells of the start's side proves it.
+        var clearance = new FinderClearance(grid, NavPassage.Walk);
+        var tables = new MoveTables(grid, clearance);
+        var search = new CellSearch(grid, NavPassage.Walk, clearance, tables);
+        search.Begin(0, 4, 0f, tables.For(0f, null));
+        int budget = int.MaxValue;
+        Assert.Equal(RouteSearchStatus.NoRoute, search.Expand(ref budget));
+        Assert.Equal(6, search.LastExpanded);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Bench;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 using static Tidemech.Tests.Platform.Physics.PhysicsScene;
