@@ -1,14 +1,14 @@
 using Tidemech.Desktop.Rendering;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Desktop.Settings;
 
 /// <summary>
-/// Reads and writes <see cref="DesktopSettings"/> as JSON beside the preferences. A file that is
+/// Reads and writes <see cref="DesktopSettings"/> as JSON beside the preferences, through the
+/// build-time generated <see cref="DesktopSettingsJson"/>. A file that is
 /// missing gives the defaults quietly; one that cannot be read or parsed gives the defaults with a
 /// warning and is left untouched until the player changes a setting. Only a regular file is
 /// read: a link, folder or named pipe under the name is set aside (moved, never opened or followed)
@@ -18,12 +18,6 @@ namespace Tidemech.Desktop.Settings;
 public sealed class DesktopSettingsFile
 {
     public const string FileName = "settings.json";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     public DesktopSettingsFile(string path) => Path = path;
 
@@ -46,7 +40,7 @@ public sealed class DesktopSettingsFile
         try
         {
             string text = File.ReadAllText(Path);
-            DesktopSettings settings = JsonSerializer.Deserialize<DesktopSettings>(text, Json)
+            DesktopSettings settings = JsonSerializer.Deserialize(text, DesktopSettingsJson.Default.DesktopSettings)
                 ?? throw new JsonException("the file holds no settings");
             if (!Enum.IsDefined(settings.WindowMode))
             {
@@ -91,7 +85,7 @@ public sealed class DesktopSettingsFile
 
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, settings, Json);
+                JsonSerializer.Serialize(stream, settings, DesktopSettingsJson.Default.DesktopSettings);
                 stream.Flush(flushToDisk: true);
             }
 

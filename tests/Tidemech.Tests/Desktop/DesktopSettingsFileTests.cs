@@ -120,4 +120,26 @@ public sealed class DesktopSettingsFileTests : IDisposable
         Assert.Equal("{\"MasterVolume\": 0.1}", File.ReadAllText(outside));
         Assert.Single(Directory.GetFileSystemEntries(_folder), e => e.Contains(".bad-", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheGeneratedJsonIsWhatTheReflectionWriterOfEarlierVersionsWroteSoTheirFilesLoad()
+    {
+        var s = new DesktopSettings { WindowMode = WindowMode.Fullscreen, Quality = Tidemech.Desktop.Rendering.QualityPreset.High, MasterVolume = 0.25f, WindowWidth = 1600, InvertY = true };
+        s.Keys[s.Keys.Keys.First()] = Raylib_cs.KeyboardKey.F7;
+        var reflection = new System.Text.Json.JsonSerializerOptions
+        {
+            WriteIndented = true,
+            Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+            TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
+        };
+        string earlier = System.Text.Json.JsonSerializer.Serialize(s, reflection);
+
+        var file = new DesktopSettingsFile(FilePath);
+        Assert.True(file.Save(s, _log));
+        Assert.Equal(earlier, File.ReadAllText(FilePath));
+
+        File.WriteAllText(FilePath, earlier);
+        Assert.Equal(earlier, System.Text.Json.JsonSerializer.Serialize(file.Load(_log), reflection));
+        Assert.Empty(_lines.Lines);
+    }
 }
