@@ -10,10 +10,17 @@ namespace Tidemech.Desktop.Hosting;
 /// game's title and icon, Escape not closing it, a minimum size, 60 frames a second, and
 /// anti-aliasing settled by the renderer it gets. The window first opens hidden without
 /// multisampling so the renderer can be asked; when multisampling is wanted it is opened again
-/// with it before anything was shown.
+/// with it before anything was shown. On macOS and Windows the window is high-DPI: its
+/// framebuffer has the display's pixels (Retina, 150 % or 200 %) while its size, the mouse and 2D
+/// drawing stay in points, which raylib scales up, so the UI is laid out in points and the 3D
+/// view fills every pixel. X11 gives the window library no such scale to follow.
 /// </summary>
 internal static class GameWindow
 {
+    private static readonly ConfigFlags Window = OperatingSystem.IsMacOS() || OperatingSystem.IsWindows()
+        ? ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow
+        : ConfigFlags.ResizableWindow;
+
     /// <summary>False when no window could be opened.</summary>
     /// <param name="used">The anti-aliasing the window has.</param>
     /// <param name="renderer">The renderer's name, "" when it could not be read.</param>
@@ -22,7 +29,7 @@ internal static class GameWindow
         used = AntiAliasing.Off;
         renderer = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(Window | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, GameVersion.Name);
         if (!Raylib.IsWindowReady())
         {
@@ -34,7 +41,7 @@ internal static class GameWindow
         if (used == AntiAliasing.Msaa4x)
         {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(Window | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(size.Width, size.Height, GameVersion.Name);
             if (!Raylib.IsWindowReady())
             {

@@ -244,6 +244,11 @@ internal sealed class WindowSession
 
             DrawNotice();
             EndFrame();
+            if (frame == 1)
+            {
+                _host.Log.Info(StartupTime.FirstFrameLine(StartupTime.SinceStart()));
+            }
+
             if (last)
             {
                 break;

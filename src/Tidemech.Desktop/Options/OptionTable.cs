@@ -27,7 +27,7 @@ public static class OptionTable
         new("--record FILE", "record a run's seed, step and inputs; prints `checksum HEX` at the end"),
         new("--replay FILE", "play a recording back; prints `checksum HEX` at the end"),
         new("--check-image FILE", "tool: exit 0 if the PNG is not one flat colour, 1 otherwise"),
-        new("--write-icon FILE", "tool: write the game's icon as a PNG, or as a macOS icon set if FILE ends in `.icns`"),
+        new("--write-icon FILE", "tool: write the game's icon as a PNG, as a macOS icon set if FILE ends in `.icns`, as a Windows icon if in `.ico`"),
         new("--verbose", "show information lines on the console too (the log file has them all)"),
         new("--version", "print the game's version, its licence and where the third-party notices are"),
         new("--help", "print this table"),

@@ -10,6 +10,7 @@ namespace Tidemech.Desktop.Ui;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
+    /// <summary>The size the glyphs are rasterised at on a display of scale 1; a high-DPI display gets up to twice it.</summary>
     public const int BaseSize = 72;
 
     /// <summary>The font inside the program (its licence is in THIRD-PARTY-NOTICES).</summary>
@@ -30,7 +31,9 @@ internal sealed class FontSet : IDisposable
 
     public FontSet(Action<string> warn)
     {
-        if (TryLoad(out Font font))
+        // Text is sized in points; on a high-DPI window each point is several pixels, so the glyphs are made larger.
+        int rasterSize = RasterSize(Raylib.GetWindowScaleDPI().X);
+        if (TryLoad(rasterSize, out Font font))
         {
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
@@ -73,17 +76,21 @@ internal sealed class FontSet : IDisposable
         return bytes;
     }
 
+    /// <summary>The glyphs' size for a display scale: <see cref="BaseSize"/> times the scale, from 1 to 2.</summary>
+    public static int RasterSize(float displayScale) =>
+        (int)MathF.Round(BaseSize * (float.IsFinite(displayScale) ? Math.Clamp(displayScale, 1f, 2f) : 1f));
+
     // The bundled font first; the system's only when it cannot be loaded.
-    private static bool TryLoad(out Font font)
+    private static bool TryLoad(int size, out Font font)
     {
-        if (TryBundled(out font))
+        if (TryBundled(size, out font))
         {
             return true;
         }
 
         foreach (string path in SystemFonts)
         {
-            if (File.Exists(path) && TryFile(path, out font))
+            if (File.Exists(path) && TryFile(path, size, out font))
             {
                 return true;
             }
@@ -92,18 +99,18 @@ internal sealed class FontSet : IDisposable
         return false;
     }
 
-    private static bool TryBundled(out Font font)
+    private static bool TryBundled(int size, out Font font)
     {
         byte[]? file = BundledFile();
         int[] codepoints = Codepoints();
-        font = file == null ? default : Raylib.LoadFontFromMemory(".ttf", file, BaseSize, codepoints, codepoints.Length);
+        font = file == null ? default : Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
         return Loaded(font);
     }
 
-    private static bool TryFile(string path, out Font font)
+    private static bool TryFile(string path, int size, out Font font)
     {
         int[] codepoints = Codepoints();
-        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         return Loaded(font);
     }
 
