@@ -115,6 +115,6 @@ public static class Program
 
         var guard = new CrashGuard(dataFolder, Console.Error, args);
         guard.WatchOtherThreads();
-        return guard.Run(() => new DesktopGame(options, dataFolder, args) { LogWatcher = guard.Recent }.Run());
+        return guard.Run(() => new DesktopGame(options, dataFolder, args) { LogWatcher = guard.Recent, FolderLock = folderLock }.Run());
     }
 }

@@ -17,6 +17,9 @@ namespace Tidemech.Desktop.Hosting;
 /// </summary>
 internal sealed class DesktopGame
 {
+    /// <summary>The exit status of a run that ended with progress it could not save.</summary>
+    public const int ProgressNotSaved = 4;
+
     private readonly DesktopOptions _options;
     private readonly string _dataFolder;
     private readonly IReadOnlyList<string> _arguments;
@@ -31,6 +34,9 @@ internal sealed class DesktopGame
 
     /// <summary>Sees every log line of the run (the crash guard keeps the last ones for its report).</summary>
     public ILogSink? LogWatcher { get; init; }
+
+    /// <summary>The data folder's lock, held by the program for the whole run.</summary>
+    public DataFolderLock? FolderLock { get; init; }
 
     /// <summary>Called with the host before its first frame; tests add services to it here.</summary>
     internal Action<Host>? HostReady { get; init; }
@@ -107,7 +113,7 @@ internal sealed class DesktopGame
         // A recording carries no preferences, so both ends start from fresh ones; the player's own
         // saved progress would make the replay take another path (and is left untouched).
         IPreferenceStore? preferences = recordReplay.IsRecording || recordReplay.IsReplaying ? new MemoryPreferenceStore() : null;
-        Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences, _arguments, LogWatcher);
+        Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences, _arguments, LogWatcher, FolderLock);
         if (options.Scene == null)
         {
             // A run from the splash readies the first mission while the splash screens and menus show.
@@ -148,6 +154,13 @@ internal sealed class DesktopGame
             }
 
             finished = true;
+            host.Preferences.FlushNow();
+            if (UnsavedProgress.Describe(host.Preferences, _dataFolder) is string lost)
+            {
+                Console.Error.WriteLine(lost);
+                return exit == 0 ? ProgressNotSaved : exit;
+            }
+
             return exit;
         }
         finally

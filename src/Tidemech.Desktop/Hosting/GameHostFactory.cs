@@ -20,7 +20,8 @@ public static class GameHostFactory
     /// <param name="preferences">The store to use instead of the file in the data folder (a recorded or replayed run starts from fresh preferences).</param>
     /// <param name="arguments">The command line as given, for the launch line that begins the run's log.</param>
     /// <param name="watcher">A further sink that sees every line from the first (the crash guard's recent lines).</param>
-    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null, IReadOnlyList<string>? arguments = null, ILogSink? watcher = null)
+    /// <param name="folderLock">The data folder's lock: preferences stop saving once the folder is no longer the one locked.</param>
+    public static Host Create(DesktopOptions options, string dataFolder, out FileLogSink fileLog, IPreferenceStore? preferences = null, IReadOnlyList<string>? arguments = null, ILogSink? watcher = null, DataFolderLock? folderLock = null)
     {
         var log = new Log();
         if (watcher != null)
@@ -41,7 +42,7 @@ public static class GameHostFactory
         var host = new Host(new HostOptions
         {
             Scenes = GameSceneList.Create(),
-            Preferences = preferences ?? CreatePreferences(dataFolder, log),
+            Preferences = preferences ?? CreatePreferences(dataFolder, log, folderLock),
             Log = log,
             Shell = new SystemShell(log),
             Device = DeviceInfo.Current(),
@@ -82,7 +83,8 @@ public static class GameHostFactory
         argument.Length > 0 && !argument.Any(c => char.IsWhiteSpace(c) || c is '"' or '\'' or '\\') ? argument : "'" + argument.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     /// <summary>The preference store of a run: the file in the data folder (a broken file is set aside with a warning).</summary>
-    public static IPreferenceStore CreatePreferences(string dataFolder, Log log) => FilePreferenceStore.InFolder(dataFolder, log);
+    public static IPreferenceStore CreatePreferences(string dataFolder, Log log, DataFolderLock? folderLock = null) =>
+        new FilePreferenceStore(Path.Combine(dataFolder, FilePreferenceStore.DefaultFileName), log) { FolderLock = folderLock };
 
     /// <summary>The data folder: the option's, else the one the environment or the platform names.</summary>
     public static string ResolveDataFolder(string? option) => DataFolder.Resolve(option);

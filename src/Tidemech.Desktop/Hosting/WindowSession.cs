@@ -10,6 +10,7 @@ using Tidemech.Desktop.Ui;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Desktop.Hosting;
 
@@ -51,8 +52,11 @@ internal sealed class WindowSession
     private readonly object _pausedTitleKey = new();
     private readonly object _pausedTextKey = new();
     private readonly FocusPause _focusPause = new();
+    private readonly object _saveNoticeKey = new();
     private string? _notice;
     private double _noticeUntil;
+    private string? _saveProblem;
+    private string? _saveNotice;
 
     /// <summary>Opens the window and plays in it until the game quits, the window closes or the run's frames are done.</summary>
     public static int Run(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder)
@@ -255,7 +259,22 @@ internal sealed class WindowSession
             }
         }
 
-        return exit;
+        return AskWhenProgressIsUnsaved(exit);
+    }
+
+    // A player leaving with progress that never reached the disk chooses what happens to it; runs
+    // that must end by themselves (a frame count, a replay, a stop signal) end with the status that says so.
+    private int AskWhenProgressIsUnsaved(int exit)
+    {
+        _host.Preferences.FlushNow();
+        bool unattended = _run.Options.Frames != null || _run.Replay != null || _run.StopRequested;
+        if (unattended || _host.Preferences is not FilePreferenceStore store || UnsavedProgress.Describe(store, _dataFolder) == null)
+        {
+            return exit;
+        }
+
+        int chosen = new UnsavedProgressDialog(store, _dataFolder, _text).Run(CurrentView, Draw);
+        return exit != 0 ? exit : chosen;
     }
 
     /// <summary>Ends the frame and waits out its period, polling the window's events meanwhile; the input gets every poll.</summary>
@@ -295,6 +314,27 @@ internal sealed class WindowSession
         _text.Draw(_noticeKey, _notice, box.X, box.Y, box.Width, box.Height, MathF.Round(24 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
     }
 
+    // While saving fails the player is told on every screen, in a strip along the top.
+    private void DrawSaveNotice()
+    {
+        string? problem = _host.Preferences.SaveProblem;
+        if (problem == null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(problem, _saveProblem))
+        {
+            _saveProblem = problem;
+            _saveNotice = UnsavedProgress.Notice(_host.Preferences, _dataFolder);
+        }
+
+        float s = _view.Scale;
+        var strip = new Rectangle(_view.WindowWidth * 0.5f - 600 * s, 4 * s, 1200 * s, 40 * s);
+        Raylib.DrawRectangleRounded(strip, 0.4f, 8, new Color(150, 30, 30, 235));
+        _text.Draw(_saveNoticeKey, _saveNotice!, strip.X, strip.Y, strip.Width, strip.Height, MathF.Round(22 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
+    }
+
     private void DrawPausedNotice()
     {
         float s = _view.Scale;
@@ -315,6 +355,7 @@ internal sealed class WindowSession
         _ui.Draw(_host.Scene, _view, pointer, _host.Input.PointerHeld, live, _input.Focus.Current);
         _overlays.Draw(_presenter, _view, pointer);
         _panel.Draw(_view, _text);
+        DrawSaveNotice();
         if (_settings.ShowFps)
         {
             Raylib.DrawFPS(8, 4);

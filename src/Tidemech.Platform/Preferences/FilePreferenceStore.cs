@@ -20,7 +20,11 @@ namespace Tidemech.Platform.Preferences;
 /// flushes try again, backing off: the first retry comes <see cref="FirstRetry"/> after the
 /// failure and each further one waits twice as long, up to <see cref="LongestRetry"/>, so a disk
 /// that keeps failing costs next to nothing per frame. <see cref="FlushNow"/> (on quit) tries at
-/// once whatever the back-off.</item>
+/// once whatever the back-off. While it fails, <see cref="SaveProblem"/> says why in a few words
+/// and <see cref="UnsavedChanges"/> what the file lacks, so nothing is lost without being said.</item>
+/// <item>With a <see cref="FolderLock"/>, nothing is written once the folder's path no longer
+/// leads to the folder the lock was taken in (removed, renamed or replaced, where another copy
+/// may now keep its own progress): the values stay in memory and the problem says so.</item>
 /// <item>Only regular files are opened. A link, folder, named pipe or device under the file's name
 /// is set aside like an unreadable file (the link itself is moved, never followed) and never
 /// opened, so nothing can block the start or write through to a file elsewhere.</item>
@@ -53,8 +57,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Log? _log;
     private readonly Func<DateTime> _clock;
     private readonly Func<TimeSpan> _uptime;
+    private readonly Dictionary<string, int> _saved = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _failing;
+    private bool _folderLost;
     private bool _mustSetAside;
     private TimeSpan _retryWait;
     private TimeSpan _nextTry;
@@ -87,6 +93,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Whether the last save attempt failed (values are then only in memory).</summary>
     public bool IsFailing => _failing;
 
+    /// <summary>The lock of the data folder the file lives in; saving stops once the folder is no longer the one locked.</summary>
+    public DataFolderLock? FolderLock { get; init; }
+
+    /// <summary>Why saving fails, in a few words ("the disk is full"); null while saving works.</summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Whether there are writes that have not reached the disk yet.</summary>
     public bool HasUnsavedChanges => _dirty;
 
@@ -105,6 +117,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public IReadOnlyList<(string Key, int Saved, int Current)> UnsavedChanges() =>
+        _values.Where(p => !_saved.TryGetValue(p.Key, out int saved) || saved != p.Value)
+            .OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => (p.Key, _saved.GetValueOrDefault(p.Key), p.Value))
+            .ToList();
 
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
         _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
@@ -129,6 +147,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Save()
     {
+        if (_folderLost || (FolderLock != null && !FolderLock.StillHeld()))
+        {
+            StopForLostFolder();
+            return;
+        }
+
         string temp = TempPath;
         try
         {
@@ -154,6 +178,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _files.Move(temp, Path, overwrite: true);
             _dirty = false;
             _retryWait = TimeSpan.Zero;
+            RememberSaved();
+            SaveProblem = null;
             if (_failing)
             {
                 _failing = false;
@@ -165,11 +191,65 @@ public sealed class FilePreferenceStore : IPreferenceStore
             TryDelete(temp);
             _retryWait = _retryWait == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_retryWait.Ticks * 2, LongestRetry.Ticks));
             _nextTry = _uptime() + _retryWait;
+            SaveProblem = ProblemOf(ex);
             if (!_failing)
             {
                 _failing = true;
                 _log?.Warning($"Preferences could not be saved to '{Path}' ({ex.Message}); the values are kept in memory and saving will be retried.");
             }
+        }
+    }
+
+    /// <summary>
+    /// Writes every value as a preference file at <paramref name="path"/> (elsewhere than
+    /// <see cref="Path"/>), atomically like a save, for a player whose own folder keeps failing;
+    /// failures throw <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public void SaveCopy(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        string temp = string.Create(CultureInfo.InvariantCulture, $"{full}.{Environment.ProcessId}.tmp");
+        _files.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        try
+        {
+            ClearTemp(temp);
+            _files.WriteDurably(temp, PreferenceFileFormat.Write(Snapshot()));
+            _files.Move(temp, full, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    // The folder is someone else's now, or nobody's: nothing more is written there, ever.
+    private void StopForLostFolder()
+    {
+        if (!_folderLost)
+        {
+            _folderLost = true;
+            _failing = true;
+            SaveProblem = "the data folder was removed or replaced while the game ran";
+            _log?.Warning($"The data folder of '{Path}' was removed or replaced while the game ran; nothing more is saved there (another copy may use it now), and the values are kept in memory.");
+        }
+    }
+
+    /// <summary>A save failure in the words a player reads: a full disk, a read-only one, a folder that refuses writes.</summary>
+    public static string ProblemOf(Exception ex) => ex switch
+    {
+        IOException { HResult: 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027) } => "the disk is full",
+        IOException { HResult: 30 } => "the disk is read-only",
+        UnauthorizedAccessException or IOException { HResult: 13 or 1 } => "the folder cannot be written",
+        _ => ex.Message.TrimEnd('.'),
+    };
+
+    private void RememberSaved()
+    {
+        _saved.Clear();
+        foreach (KeyValuePair<string, int> pair in _values)
+        {
+            _saved[pair.Key] = pair.Value;
         }
     }
 
@@ -227,6 +307,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 _values[pair.Key] = pair.Value;
             }
+
+            RememberSaved();
         }
         else
         {

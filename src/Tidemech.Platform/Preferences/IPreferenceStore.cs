@@ -24,6 +24,15 @@ public interface IPreferenceStore
     /// <summary>Reads the key, adds <paramref name="amount"/> and stores the sum, held at <see cref="int.MaxValue"/> or <see cref="int.MinValue"/>.</summary>
     void AddInt(string key, int amount) => SetInt(key, (int)Math.Clamp((long)GetInt(key) + amount, int.MinValue, int.MaxValue));
 
+    /// <summary>
+    /// Why the writes so far cannot be made durable ("the disk is full"), while that lasts; null
+    /// when they can (or the store has no medium).
+    /// </summary>
+    string? SaveProblem => null;
+
+    /// <summary>The keys whose values have not reached the medium, each with the value the medium holds and the one in memory.</summary>
+    IReadOnlyList<(string Key, int Saved, int Current)> UnsavedChanges() => Array.Empty<(string, int, int)>();
+
     /// <summary>All keys and values, for checksums and diagnostics, in ordinal key order.</summary>
     IReadOnlyList<KeyValuePair<string, int>> Snapshot();
 }

@@ -11,14 +11,14 @@ public sealed class PhysicalPreferenceFileSystem : IPreferenceFileSystem
 
     public byte[] ReadAtMost(string path, int limit)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using FileStream stream = RegularFile.OpenRead(path);
         return ReadPrefix(stream, limit + 1);
     }
 
     /// <summary>The first <paramref name="count"/> bytes of the file, or all of it when it is shorter.</summary>
     internal static byte[] ReadPrefix(string path, int count)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using FileStream stream = RegularFile.OpenRead(path);
         return ReadPrefix(stream, count);
     }
 
@@ -54,7 +54,7 @@ public sealed class PhysicalPreferenceFileSystem : IPreferenceFileSystem
 
     public void WriteDurably(string path, byte[] contents)
     {
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        using FileStream stream = RegularFile.CreateNew(path);
         stream.Write(contents, 0, contents.Length);
 
         // Without this the rename can reach the disk before the data does, and a power cut

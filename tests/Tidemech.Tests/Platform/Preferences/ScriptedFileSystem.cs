@@ -36,7 +36,7 @@ internal sealed class ScriptedFileSystem : IPreferenceFileSystem
         {
             // Fail half-way, as a full disk would, leaving a partial temporary file behind.
             File.WriteAllBytes(path, contents.AsSpan(0, contents.Length / 2).ToArray());
-            throw new IOException("No space left on device");
+            throw new IOException("No space left on device", 28);
         }
 
         PhysicalPreferenceFileSystem.Instance.WriteDurably(path, contents);
