@@ -137,7 +137,9 @@ public static class MissionScene
 
     private static void SetLighting(Scene scene)
     {
-        scene.RenderSettings.Sky = new SkyMaterial("Day", new Rgba(0.28f, 0.5f, 0.85f), new Rgba(0.78f, 0.86f, 0.95f), new Rgba(0.45f, 0.5f, 0.4f), new Rgba(0.74f, 0.82f, 0.92f));
+        // The fog and the sky below the horizon are the horizon's colour, so the scenery past the fence fades into the sky.
+        var horizon = new Rgba(0.78f, 0.86f, 0.95f);
+        scene.RenderSettings.Sky = new SkyMaterial("Day", new Rgba(0.28f, 0.5f, 0.85f), horizon, horizon, horizon);
         scene.RenderSettings.FogStart = 70f;
         scene.RenderSettings.FogEnd = 230f;
         scene.RenderSettings.ShadowFocusTag = Tags.Player;

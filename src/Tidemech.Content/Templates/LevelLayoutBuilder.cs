@@ -16,7 +16,8 @@ namespace Tidemech.Content.Templates;
 /// Turns a level definition into the layout template the mission instantiates: ground, roads,
 /// buildings, trees, rocks and water as static geometry; the start point tagged "PlayerPos";
 /// soldiers, target and civilian vehicles, goal triggers, pickups and shell drops; and walls along
-/// the map's edge so nothing walks off it, with the <see cref="PlayArea"/> they enclose.
+/// the map's edge so nothing walks off it, with the <see cref="PlayArea"/> they enclose; past them,
+/// the <see cref="LevelScenery"/> out to the horizon.
 /// </summary>
 public static class LevelLayoutBuilder
 {
@@ -101,6 +102,7 @@ public static class LevelLayoutBuilder
         BuildGrassPatches(ground, level);
         BuildEdgeWalls(root, size);
         ModelKit.MarkStatic(ground);
+        LevelScenery.Build(root, level);
     }
 
     private static void BuildTreesAndRocks(SceneObject root, LevelDefinition level, IReadOnlyList<LevelRect> rects, int variant)
