@@ -30,6 +30,7 @@ public static class DrivableVehicles
             body.Height = 1.6f;
             ThirdPersonController driver = root.AddBehaviour<ThirdPersonController>();
             driver.CanTransform = false;
+            driver.FacesView = false;
             driver.WalkSpeed = DriveSpeed;
             driver.TurnSpeed = 240f;
         });

@@ -44,6 +44,35 @@ public static class GaitCycle
         return new Vector2(moved.X, moved.Z).Length();
     }
 
+    /// <summary>
+    /// Swings a leg's joint in the upright plane of travel: <paramref name="travel"/> is the heading
+    /// of the ground covered in the walker's own frame (radians, 0 ahead, a quarter turn to its right),
+    /// so a strafe swings the leg sideways and a back-pedal swings it the other way round. A missing
+    /// joint is left alone.
+    /// </summary>
+    public static void Swing(SceneObject? joint, float degrees, float travel)
+    {
+        if (joint != null)
+        {
+            var axis = new Vector3(MathF.Cos(travel), 0f, -MathF.Sin(travel));
+            joint.LocalRotation = Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
+        }
+    }
+
+    /// <summary>The heading of a step in a walker's own frame (radians, 0 ahead, a quarter turn to its right), for <see cref="Swing"/>.</summary>
+    public static float Travel(Vector3 moved, Quaternion walker)
+    {
+        Vector3 local = Vector3.Transform(moved, Quaternion.Inverse(walker));
+        return MathF.Atan2(local.X, local.Z);
+    }
+
+    /// <summary>Eases a travel heading towards another the short way round.</summary>
+    public static float EaseTravel(float travel, float towards, float dt)
+    {
+        float delta = MathF.IEEERemainder(towards - travel, MathF.Tau);
+        return travel + delta * (1f - MathF.Exp(-Ease * 1.5f * dt));
+    }
+
     /// <summary>Pitches a limb's joint about its own x axis; a missing joint is left alone.</summary>
     public static void Pitch(SceneObject? joint, float degrees)
     {

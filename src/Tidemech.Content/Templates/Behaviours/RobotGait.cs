@@ -7,7 +7,8 @@ namespace Tidemech.Content.Templates.Behaviours;
 /// <summary>
 /// Walks the robot's limbs in step with how fast it really moves: legs swing from the hips, arms
 /// counter-swing from the shoulders (inside the joints the recoil kicks), the torso bobs twice a
-/// stride and rocks back when a shot goes (the animator's "firerobot" turning on). When the robot comes back from the dolphin it rises out of a crouch instead of popping
+/// stride and rocks back when a shot goes; the legs swing the way the ground goes by (sideways in a
+/// strafe, reversed in a back-pedal) (the animator's "firerobot" turning on). When the robot comes back from the dolphin it rises out of a crouch instead of popping
 /// up. Runs after the frame's movement, on game time; allocates nothing per frame.
 /// </summary>
 public sealed class RobotGait : Behaviour
@@ -41,6 +42,9 @@ public sealed class RobotGait : Behaviour
 
     public float Swing { get; private set; }
 
+    /// <summary>The heading of the ground covered in the robot's own frame (radians, 0 ahead), eased; kept while standing.</summary>
+    public float Travel { get; private set; }
+
     protected override void OnStart()
     {
         _legL = Object.FindInTree("LegL");
@@ -59,10 +63,16 @@ public sealed class RobotGait : Behaviour
     /// <summary>Advances the walk by the ground covered since the last pose and sets the joints.</summary>
     public void Pose(float dt)
     {
+        Vector3 moved = Object.Position - _last;
         float distance = GaitCycle.GroundCovered(ref _last, Object.Position);
         if (dt <= 0f)
         {
             return;
+        }
+
+        if (distance > 0.2f * dt)
+        {
+            Travel = GaitCycle.EaseTravel(Travel, GaitCycle.Travel(new Vector3(moved.X, 0f, moved.Z), Object.Rotation), dt);
         }
 
         Phase = GaitCycle.Advance(Phase, distance, Stride);
@@ -72,8 +82,16 @@ public sealed class RobotGait : Behaviour
 
         float s = MathF.Sin(Phase) * Swing;
         float crouch = _rise / RiseTime;
-        GaitCycle.Pitch(_legL, LegArc * s - 35f * crouch);
-        GaitCycle.Pitch(_legR, -LegArc * s - 35f * crouch);
+        if (crouch > 0f)
+        {
+            GaitCycle.Pitch(_legL, LegArc * s - 35f * crouch);
+            GaitCycle.Pitch(_legR, -LegArc * s - 35f * crouch);
+        }
+        else
+        {
+            GaitCycle.Swing(_legL, LegArc * s, Travel);
+            GaitCycle.Swing(_legR, -LegArc * s, Travel);
+        }
         GaitCycle.Pitch(_swingL, -ArmArc * s + 20f * crouch);
         GaitCycle.Pitch(_swingR, ArmArc * s + 20f * crouch);
         if (_torso != null)

@@ -67,6 +67,35 @@ public sealed class ProceduralAnimationTests
         Assert.InRange(MathF.Abs(Pitch(legL)), 0f, 0.5f);
     }
 
+    /// <summary>The legs swing in the upright plane the ground goes by in: across the robot in a strafe, along it walking on or back.</summary>
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, -1f)]
+    [InlineData(0f, 1f)]
+    public void TheLegsSwingTheWayTheGroundGoesBy(float x, float z)
+    {
+        var (host, player) = Robot();
+        SceneObject legL = player.FindInTree("LegL")!;
+        var step = new Vector3(x, 0, z) * (6f * Dt);
+        Vector3 widest = Vector3.Zero;
+        for (int i = 0; i < 90; i++)
+        {
+            player.Position += step;
+            host.Step();
+
+            // Where the foot's swing throws it: its hip's rotation applied to straight down.
+            Vector3 swing = Vector3.Transform(-Vector3.UnitY, legL.LocalRotation) + Vector3.UnitY;
+            if (swing.LengthSquared() > widest.LengthSquared())
+            {
+                widest = swing;
+            }
+        }
+
+        Vector3 across = Vector3.Normalize(new Vector3(widest.X, 0, widest.Z));
+        Assert.True(MathF.Abs(Vector3.Dot(across, Vector3.Normalize(new Vector3(x, 0, z)))) > 0.98f, $"the foot swings along {across}, the robot goes {x},{z}");
+    }
+
     [Fact]
     public void ComingBackFromTheDolphinRisesOutOfACrouch()
     {
