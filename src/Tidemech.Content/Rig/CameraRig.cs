@@ -8,20 +8,27 @@ using Tidemech.Platform.Rendering;
 namespace Tidemech.Content.Rig;
 
 /// <summary>
-/// The third-person camera rig. It orbits the object tagged "Player" from behind its right
-/// shoulder, turned by the look axes and the touch area, and carries the camera as its child (the
-/// camera's own local position is left to the camera shake). The screen centre, where the crosshair
-/// sits, is the camera's forward axis, which is what the aim ray follows; the shoulder offset keeps
-/// the robot beside it, not on it.
+/// The third-person camera rig. It orbits the object tagged "Player" from behind one shoulder,
+/// turned by the look axes and the touch area, and carries the camera as its child (the camera's
+/// own local position is left to the camera shake). The screen centre, where the crosshair sits,
+/// is the camera's forward axis, which is what the aim ray follows; the shoulder offset keeps the
+/// robot beside that line, never on it.
 /// <para>
-/// Walls and props between the robot and the camera pull the camera in, at once, and let it ease
-/// back out; it never comes closer to the robot's axis than <see cref="MinDistance"/>, and what
-/// still stands between them is faded by the <see cref="OccluderFade"/> on the rig. The level's
-/// edge (its <see cref="PlayArea"/>) pulls the camera in as a wall does, so the edge fence never
-/// stands between the camera and the robot. Holding "aim"
-/// (right mouse button, left trigger) eases into a closer shoulder view with a narrower field of
-/// view and slower look. The first frame is framed at once, turned to where the view ahead is
-/// open, so a level starts without a snap. The view holds still while game time is frozen.
+/// The camera stands on a line that runs back from a point beside the robot's head (the shoulder
+/// point, <see cref="Shoulder"/> to the side) along the view: a wall behind pulls it in along that
+/// line, at once, and lets it ease back out, so near a wall the camera closes in beside the robot
+/// instead of pressing into it. A wall on the shoulder's side shortens the shoulder; when the other
+/// side is open the camera swaps to it (the player swaps with "shoulder": Tab, the middle mouse
+/// button or the right stick's button; an automatic swap then waits <see cref="SwapHold"/>). A swap
+/// is a cut, so the crosshair never sweeps across the robot. The level's edge (its
+/// <see cref="PlayArea"/>) holds the camera in as a wall does. Looking down turns the view without
+/// lifting the camera more than <see cref="MaxRise"/> degrees of orbit, so it never looks down on
+/// the robot's shoulders from above. What still stands between the camera and the robot is cut
+/// out round it by the <see cref="OccluderFade"/> on the rig. Holding "aim" (right mouse button,
+/// left trigger) eases into a closer shoulder view with a narrower field of view and slower look.
+/// The field of view comes from the front end's <see cref="IViewOptions"/> when it has them. The
+/// first frame is framed at once, turned to where the view ahead is open, so a level starts
+/// without a snap. The view holds still while game time is frozen.
 /// </para>
 /// </summary>
 public sealed class CameraRig : Behaviour
@@ -34,7 +41,17 @@ public sealed class CameraRig : Behaviour
     private const float OpenStep = 1f;
     private const float OpenEnough = 30f;
     private const float AreaInset = 0.35f;
-    private const float EdgeRise = 1f;
+    private const float EdgeRise = 1.5f;
+    private const float SideMargin = 0.3f;
+
+    /// <summary>How far the camera rises when a wall right behind leaves it no room.</summary>
+    private const float BoxedRise = 1.4f;
+
+    /// <summary>How far from the robot's axis the camera keeps when walls on both sides close the shoulder in.</summary>
+    private const float RobotClearance = 1.3f;
+
+    /// <summary>A shoulder closed in to less than this share of its length by a wall counts as cramped.</summary>
+    private const float CrampedShare = 0.75f;
 
     // Room for every collider a camera-length ray meets in the densest level, so play never grows the lists.
     private const int HitCapacity = 32;
@@ -44,41 +61,55 @@ public sealed class CameraRig : Behaviour
     private readonly List<RaycastHit> _hits = new(HitCapacity);
     private readonly List<RaycastHit> _sightLine = new(HitCapacity);
     private SceneObject? _target;
+    private CharacterBody? _targetBody;
     private PlayArea? _area;
     private Camera? _lens;
     private OccluderFade? _fade;
+    private IViewOptions? _options;
     private float _aimBlend;
     private float _reach = -1f;
     private float _kick;
+    private float _side = 1f;
+    private float _swapHold;
 
     public float Yaw { get; set; }
 
     public float Pitch { get; set; } = 8f;
 
-    public float MinPitch { get; set; } = -25f;
+    /// <summary>The furthest the view looks up (negative pitch is up).</summary>
+    public float MinPitch { get; set; } = -30f;
 
-    public float MaxPitch { get; set; } = 50f;
+    /// <summary>The furthest the view looks down.</summary>
+    public float MaxPitch { get; set; } = 35f;
+
+    /// <summary>The most the camera rises round the pivot as the view looks down, in degrees of orbit; beyond it the view only turns.</summary>
+    public float MaxRise { get; set; } = 10f;
 
     public float Distance { get; set; } = 6.8f;
 
     public float PivotHeight { get; set; } = 2.5f;
 
-    /// <summary>Sideways offset to the right, so the robot does not cover the crosshair.</summary>
+    /// <summary>Sideways offset of the shoulder point, so the robot does not cover the crosshair (0: straight behind, no swap).</summary>
     public float Shoulder { get; set; } = 1.4f;
 
-    public float FieldOfView { get; set; } = 60f;
+    /// <summary>The field of view without the front end's options.</summary>
+    public float FieldOfView { get; set; } = 70f;
 
     public float AimDistance { get; set; } = 3.4f;
 
     public float AimShoulder { get; set; } = 1.25f;
 
-    public float AimFieldOfView { get; set; } = 38f;
+    /// <summary>The aiming view's field of view as a share of the normal one.</summary>
+    public float AimZoom { get; set; } = 0.75f;
 
     /// <summary>Look speed while aiming, as a share of the normal one.</summary>
     public float AimLookScale { get; set; } = 0.45f;
 
-    /// <summary>The nearest the camera comes to the robot's axis, pulled in or not.</summary>
-    public float MinDistance { get; set; } = 3f;
+    /// <summary>The nearest the camera comes to the shoulder point along its line, pulled in or not.</summary>
+    public float MinDistance { get; set; } = 0.4f;
+
+    /// <summary>Seconds after the player swaps shoulders before the camera swaps by itself again.</summary>
+    public float SwapHold { get; set; } = 2f;
 
     /// <summary>Multiplies the look axes (degrees per frame) and the touch area's turn.</summary>
     public float Sensitivity { get; set; } = 1f;
@@ -92,13 +123,16 @@ public sealed class CameraRig : Behaviour
 
     public bool Aiming { get; private set; }
 
+    /// <summary>1 behind the right shoulder, -1 behind the left.</summary>
+    public float Side => _side;
+
     /// <summary>The upward jolt left of the last kicks, in degrees.</summary>
     public float KickAngle => _kick;
 
-    /// <summary>What lies on the line from the pivot out to where the camera would be with all its room, nearest first (this frame's).</summary>
+    /// <summary>What lies on the line from the pivot to the camera, nearest first (this frame's).</summary>
     public IReadOnlyList<RaycastHit> SightLine => _sightLine;
 
-    /// <summary>How far out from the pivot the camera stands now.</summary>
+    /// <summary>How far back from the shoulder point the camera stands now.</summary>
     public float Reach => _reach;
 
     /// <summary>The point the camera orbits: above the robot's feet.</summary>
@@ -109,13 +143,15 @@ public sealed class CameraRig : Behaviour
 
     public Vector3 FlatRight => Vector3.Transform(Vector3.UnitX, Euler.ToQuaternion(0, Yaw, 0));
 
+    /// <summary>The normal view's field of view: the front end's option, else <see cref="FieldOfView"/>.</summary>
+    public float BaseFieldOfView => _options?.FieldOfView ?? FieldOfView;
+
     /// <summary>Turns the view so that the crosshair (the camera's axis, off to the shoulder) lies on a world point.</summary>
     public void AimAt(Vector3 point)
     {
         for (int i = 0; i < 4; i++)
         {
-            Quaternion view = Euler.ToQuaternion(Pitch, Yaw, 0);
-            Vector3 eye = PivotPosition() + Offset(view);
+            Vector3 eye = ShoulderPoint(PivotPosition(), CurrentShoulder()) - OrbitForward() * CurrentDistance();
             Vector3 d = point - eye;
             Yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
@@ -125,6 +161,13 @@ public sealed class CameraRig : Behaviour
         Place(0f);
     }
 
+    /// <summary>Swaps the camera to the other shoulder at once.</summary>
+    public void SwapShoulder()
+    {
+        _side = -_side;
+        _swapHold = SwapHold;
+    }
+
     /// <summary>A short upward jolt of the view (a shot leaving the muzzle); it dies away in a fraction of a second.</summary>
     public void Kick(float degrees) => _kick = MathF.Min(_kick + degrees, 4f);
 
@@ -132,7 +175,9 @@ public sealed class CameraRig : Behaviour
     {
         _lens = Object.GetBehaviourInChildren<Camera>();
         _fade = GetBehaviour<OccluderFade>();
+        _options = Host.GetService<IViewOptions>();
         _target = Scene.FindWithTag(Tags.Player);
+        _targetBody = _target?.GetBehaviour<CharacterBody>();
         _area = Scene.FindObjectOfType<PlayArea>();
         if (_target != null)
         {
@@ -147,6 +192,7 @@ public sealed class CameraRig : Behaviour
         if (_target == null || _target.IsDestroyed || !_target.ActiveInHierarchy)
         {
             _target = Scene.FindWithTag(Tags.Player);
+            _targetBody = _target?.GetBehaviour<CharacterBody>();
             _area = Scene.FindObjectOfType<PlayArea>();
         }
 
@@ -162,6 +208,11 @@ public sealed class CameraRig : Behaviour
             Pitch = Math.Clamp(Pitch - dy, MinPitch, MaxPitch);
             _aimBlend = Approach(_aimBlend, Aiming ? 1f : 0f, BlendRate, dt);
             _kick *= MathF.Exp(-KickDecayRate * dt);
+            _swapHold -= dt;
+            if (Shoulder > 0f && Host.Input.WasKeyPressed(KeyNames.ShoulderSwap))
+            {
+                SwapShoulder();
+            }
         }
 
         Place(dt);
@@ -171,12 +222,36 @@ public sealed class CameraRig : Behaviour
 
     private Vector3 PivotPosition() => (_target?.Position ?? Object.Position) + new Vector3(0, PivotHeight, 0);
 
-    private Vector3 Offset(Quaternion view)
+    /// <summary>The shoulder offset now, kept wide enough for the crosshair to pass beside the robot's shoulders (about two body radii from its axis).</summary>
+    private float CurrentShoulder()
     {
-        float shoulder = Shoulder + (AimShoulder - Shoulder) * _aimBlend;
-        float distance = Distance + (AimDistance - Distance) * _aimBlend;
-        return Vector3.Transform(new Vector3(shoulder, 0, -distance), view);
+        if (Shoulder <= 0f)
+        {
+            return 0f;
+        }
+
+        float radius = _targetBody?.Radius ?? 0.5f;
+        float normal = MathF.Max(Shoulder, 2f * radius + 0.4f);
+        float aiming = MathF.Max(AimShoulder, 2f * radius + 0.3f);
+        return normal + (aiming - normal) * _aimBlend;
     }
+
+    /// <summary>The least shoulder offset that keeps the crosshair off the robot: walls on both sides may not close it in further.</summary>
+    private float LeastShoulder() => Shoulder <= 0f ? 0f : 2f * (_targetBody?.Radius ?? 0.5f) + 0.25f;
+
+    private float CurrentDistance() => Distance + (AimDistance - Distance) * _aimBlend;
+
+    /// <summary>
+    /// The forward of the camera's orbit: the view's, with its downward tilt held to <see cref="MaxRise"/>;
+    /// the close aiming view rises with the view, so the robot it stands close to drops out of the frame below.
+    /// </summary>
+    private Vector3 OrbitForward()
+    {
+        float rise = MathF.Min(Pitch, MaxRise);
+        return Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(rise + (Pitch - rise) * _aimBlend, Yaw, 0));
+    }
+
+    private Vector3 ShoulderPoint(Vector3 pivot, float shoulder) => pivot + FlatRight * (_side * shoulder);
 
     /// <param name="dt">Seconds since the last placement; 0 places the camera without easing.</param>
     private void Place(float dt)
@@ -188,15 +263,27 @@ public sealed class CameraRig : Behaviour
 
         Quaternion view = Euler.ToQuaternion(Pitch, Yaw, 0);
         Vector3 pivot = PivotPosition();
-        Vector3 offset = Offset(view);
-        float full = offset.Length();
-        Vector3 outwards = offset / full;
-        float room = Room(pivot, outwards, view, full);
-        float want = Math.Clamp(room, MinDistance, full);
-        _reach = dt <= 0f || _reach < 0f || want < _reach ? want : Approach(_reach, want, EaseOutRate, dt);
-        _reach = MathF.Min(_reach, full);
+        Vector3 back = -OrbitForward();
+        float full = CurrentDistance();
+        float shoulder = CurrentShoulder();
+        if (shoulder > 0f && dt > 0f)
+        {
+            ConsiderSwap(pivot, back, shoulder, full);
+        }
 
-        Vector3 eye = KeepOnArea(pivot, pivot + outwards * _reach);
+        float lateral = shoulder > 0f ? Math.Clamp(SideRoom(pivot, _side, shoulder), MathF.Min(LeastShoulder(), shoulder), shoulder) : 0f;
+        Vector3 from = ShoulderPoint(pivot, lateral);
+        float room = Room(from, back, view, full);
+        // Walls on both sides close the shoulder in: the camera then keeps back far enough to stay clear of the robot.
+        float level = MathF.Max(0.5f, MathF.Sqrt(1f - back.Y * back.Y));
+        float least = MathF.Min(full, MathF.Max(MinDistance, MathF.Sqrt(MathF.Max(0f, RobotClearance * RobotClearance - lateral * lateral)) / level));
+        float want = Math.Clamp(room, least, full);
+        _reach = dt <= 0f || _reach < 0f || want < _reach ? want : Approach(_reach, want, EaseOutRate, dt);
+        _reach = Math.Clamp(_reach, least, full);
+
+        // Boxed in (a wall close behind), the camera rises over the robot's shoulder, so it does not fill the view.
+        float boxed = Math.Clamp(1f - _reach / (full * 0.5f), 0f, 1f);
+        Vector3 eye = KeepOnArea(pivot, from, from + back * _reach + new Vector3(0f, boxed * BoxedRise, 0f));
         float floor = Host.Physics.GroundHeight + GroundClearance;
         if (eye.Y < floor)
         {
@@ -207,28 +294,76 @@ public sealed class CameraRig : Behaviour
         Object.Rotation = _kick > 0.01f ? view * Euler.ToQuaternion(-_kick, 0, 0) : view;
         if (_lens != null)
         {
-            _lens.FieldOfView = FieldOfView + (AimFieldOfView - FieldOfView) * _aimBlend;
+            _lens.FieldOfView = BaseFieldOfView * (1f + (AimZoom - 1f) * _aimBlend);
         }
 
-        _fade?.Refresh(_sightLine, _reach, _target);
+        Vector3 toEye = eye - pivot;
+        float length = toEye.Length();
+        _sightLine.Clear();
+        if (length > 0.01f)
+        {
+            Host.Physics.RaycastAll(pivot, toEye / length, _sightLine, length);
+        }
+
+        _fade?.Refresh(_sightLine, length, _target);
     }
 
     /// <summary>
-    /// Where the robot stands closer to the level's edge than the camera's least distance, the camera
-    /// slides along the edge instead of standing beyond the fence, rising a little over the robot's
-    /// shoulder (no higher than keeps the robot in view).
+    /// Swaps to the other shoulder, unless the player swapped a moment ago, when a wall closes in on
+    /// this shoulder or stands close behind it while the other side is open.
     /// </summary>
-    private Vector3 KeepOnArea(Vector3 pivot, Vector3 eye)
+    private void ConsiderSwap(Vector3 pivot, Vector3 back, float shoulder, float full)
+    {
+        if (_swapHold > 0f)
+        {
+            return;
+        }
+
+        float here = SideRoom(pivot, _side, shoulder);
+        float there = SideRoom(pivot, -_side, shoulder);
+        if (there < shoulder - 0.01f)
+        {
+            return;
+        }
+
+        float behindHere = Clearance(ShoulderPoint(pivot, MathF.Min(here, shoulder)), back, full, _hits);
+        float behindThere = Clearance(pivot + FlatRight * (-_side * shoulder), back, full, _hits);
+        bool cramped = here < shoulder * CrampedShare || (behindHere < full * 0.5f && behindThere > behindHere + 1.5f);
+        if (cramped)
+        {
+            _side = -_side;
+            _swapHold = 0.5f;
+        }
+    }
+
+    /// <summary>How far the shoulder point may stand to one side (1 right, -1 left) before a wall is in the way.</summary>
+    private float SideRoom(Vector3 pivot, float side, float shoulder) =>
+        MathF.Max(0f, Clearance(pivot, FlatRight * side, shoulder + SideMargin, _hits) - SideMargin);
+
+    /// <summary>
+    /// Keeps the camera on the level's side of its edge fence: back along its own line towards the
+    /// shoulder point, so the crosshair stays beside the robot; when the shoulder point itself is
+    /// beyond the edge (the robot wedged against it), the camera slides along the edge instead,
+    /// rising a little over the robot's shoulder (no higher than keeps the robot in view).
+    /// </summary>
+    private Vector3 KeepOnArea(Vector3 pivot, Vector3 from, Vector3 eye)
     {
         if (_area == null || _area.Contains(eye, AreaInset))
         {
             return eye;
         }
 
+        Vector3 line = eye - from;
+        float length = line.Length();
+        if (length > 0.01f && _area.Contains(from, AreaInset))
+        {
+            return from + line / length * _area.Clearance(from, line / length, length, AreaInset);
+        }
+
         eye = _area.Clamp(eye, AreaInset);
         Vector3 d = eye - pivot;
         float flat = d.X * d.X + d.Z * d.Z;
-        float least = MinDistance * MinDistance;
+        float least = 4f * RobotClearance * RobotClearance;
         if (flat + d.Y * d.Y < least)
         {
             eye.Y = pivot.Y + MathF.Min(MathF.Sqrt(least - flat), EdgeRise);
@@ -237,17 +372,17 @@ public sealed class CameraRig : Behaviour
         return eye;
     }
 
-    /// <summary>How far the camera may go out from the pivot before a solid prop or the level's edge is in the way: the nearest of five rays over the near plane's corners.</summary>
-    private float Room(Vector3 pivot, Vector3 outwards, Quaternion view, float full)
+    /// <summary>How far the camera may go back from the shoulder point before a solid prop or the level's edge is in the way: the nearest of five rays over the near plane's corners.</summary>
+    private float Room(Vector3 from, Vector3 back, Quaternion view, float full)
     {
         Vector3 right = Vector3.Transform(Vector3.UnitX, view) * 0.3f;
         Vector3 up = Vector3.Transform(Vector3.UnitY, view) * 0.2f;
         float room = full;
-        room = MathF.Min(room, Clearance(pivot + right + up, outwards, full, _hits));
-        room = MathF.Min(room, Clearance(pivot - right + up, outwards, full, _hits));
-        room = MathF.Min(room, Clearance(pivot + right - up, outwards, full, _hits));
-        room = MathF.Min(room, Clearance(pivot - right - up, outwards, full, _hits));
-        room = MathF.Min(room, Clearance(pivot, outwards, full, _sightLine));
+        room = MathF.Min(room, Clearance(from + right + up, back, full, _hits));
+        room = MathF.Min(room, Clearance(from - right + up, back, full, _hits));
+        room = MathF.Min(room, Clearance(from + right - up, back, full, _hits));
+        room = MathF.Min(room, Clearance(from - right - up, back, full, _hits));
+        room = MathF.Min(room, Clearance(from, back, full, _hits));
         return room;
     }
 
@@ -287,15 +422,14 @@ public sealed class CameraRig : Behaviour
             Yaw = heading + turn;
             Quaternion view = Euler.ToQuaternion(Pitch, Yaw, 0);
             Vector3 pivot = PivotPosition();
-            Vector3 offset = Offset(view);
-            float full = offset.Length();
-            float room = Room(pivot, offset / full, view, full);
+            float full = CurrentDistance();
+            float room = Room(ShoulderPoint(pivot, MathF.Min(Shoulder, SideRoom(pivot, _side, Shoulder))), -OrbitForward(), view, full);
             bool roomy = room >= full - 0.01f;
             float ahead = OpenAhead(pivot, FlatForward);
 
             // Facing into the level matters most, then the camera's room behind; a camera pressed
             // closer than its least distance (the edge right behind the robot) comes last.
-            float score = (room >= MinDistance ? 1000f : 0f) + MathF.Min(ahead, OpenEnough) * 10f + room;
+            float score = (room >= full * 0.5f ? 1000f : 0f) + MathF.Min(ahead, OpenEnough) * 10f + room;
             if (roomy && ahead >= OpenEnough)
             {
                 return Yaw;

@@ -4,6 +4,7 @@ using Tidemech.Desktop.Rendering;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
+using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Desktop.Settings;
 
@@ -17,7 +18,7 @@ namespace Tidemech.Desktop.Settings;
 /// mission's timer, enemies and delayed calls wait behind the panel, and a paused game stays
 /// paused). The state works without a window; only drawing needs one.
 /// </summary>
-public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels
+public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels, IViewOptions
 {
     /// <summary>The focus on the tabs; 0 and up are the section's rows, then the close button.</summary>
     public const int TabsFocus = -1;
@@ -70,6 +71,8 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     public string? MouseLabel(string name) => Keys.MouseLabel(name);
 
     public string? PadLabel(string name) => Keys.PadLabel(name);
+
+    public float FieldOfView => _settings.FieldOfView;
 
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }

@@ -10,11 +10,15 @@ public sealed class DesktopSettings
 {
     public const float MinSensitivity = 0.1f;
     public const float MaxSensitivity = 5f;
+    public const float MinFieldOfView = 60f;
+    public const float MaxFieldOfView = 100f;
+    public const float DefaultFieldOfView = 70f;
 
     private float _master = 1f;
     private float _music = 0.8f;
     private float _effects = 1f;
     private float _sensitivity = 1f;
+    private float _fieldOfView = DefaultFieldOfView;
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
@@ -37,6 +41,13 @@ public sealed class DesktopSettings
     }
 
     public bool InvertY { get; set; }
+
+    /// <summary>The 3D view's vertical field of view in degrees, when not aiming.</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
+    }
 
     /// <summary>Settled when the window opens (see <see cref="Rendering.AntiAliasingChoice"/>); quality presets set it.</summary>
     public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;

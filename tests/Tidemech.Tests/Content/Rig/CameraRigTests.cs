@@ -166,14 +166,18 @@ public sealed class CameraRigTests : MissionTestBase
         Vector3 chest = soldier.Position + new Vector3(0, 1.2f, 0);
         rig.AimAt(chest);
 
-        // On the crosshair's line halfway from the camera to the robot, off the camera's own line to the robot.
+        // On the crosshair's line a third of the way from the camera to the robot, off the camera's own line to the robot.
         float depth = Vector3.Dot(robot.Position - camera.Position, camera.Forward);
-        Vector3 onLine = camera.Position + camera.Forward * (depth * 0.5f);
+        Vector3 onLine = camera.Position + camera.Forward * (depth * 0.3f);
         Vector3 treeAt = new Vector3(onLine.X, 0, onLine.Z) + rig.FlatRight * 0.45f;
+        Vector3 behindTree = rig.Object.Position;
         SceneObject tree = RealMission.PlantTree(host, treeAt);
         host.Step();
         rig.AimAt(chest);
         host.Step();
+
+        // The rig closes in past such a tree; the camera is put back behind it, where a wall or the level's edge can hold it.
+        rig.Object.Position = behindTree;
 
         // Without the robot's depth the ray from the camera would stop at the tree.
         Assert.True(host.Physics.Raycast(camera.Position, camera.Forward, out RaycastHit blocked) && blocked.Collider.Object == tree, "the tree stands on the crosshair's line");

@@ -1,0 +1,11 @@
+namespace Tidemech.Platform.Rendering;
+
+/// <summary>
+/// The player's choices for the 3D view that a front end offers (registered as a host service by a
+/// front end that has them); a camera without the service keeps its own defaults.
+/// </summary>
+public interface IViewOptions
+{
+    /// <summary>The vertical field of view in degrees for the normal (not aiming) view.</summary>
+    float FieldOfView { get; }
+}
