@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tidemech.Platform.Engine;
 
 namespace Tidemech.Desktop.Input;
@@ -23,4 +24,12 @@ internal static class CaptureRule
 
     /// <summary>Whether the host's current scene is a play scene: its entry in the scene list captures the pointer.</summary>
     public static bool IsPlayScene(Host host) => host.SceneList.Find(host.Scene.CurrentName)?.CapturesPointer == true;
+
+    /// <summary>
+    /// What of the mouse's movement in the frame the capture changes still turns the view: when the
+    /// capture starts, all of it (the player's first movement counts; the window's jump to its centre
+    /// is not in it, as the capture sets the pointer there before reading it again); when the
+    /// capture ends, none (the pointer is the menus' from then on).
+    /// </summary>
+    public static Vector2 MovementAtChange(bool captured, Vector2 movement) => captured ? movement : Vector2.Zero;
 }

@@ -428,9 +428,8 @@ internal sealed class RaylibInputSource : IInputSource
             Raylib.EnableCursor();
         }
 
-        // The first movement after a capture change is the jump to or from the window centre.
         _pendingDelta = Vector2.Zero;
-        _frameDelta = Vector2.Zero;
+        _frameDelta = CaptureRule.MovementAtChange(want, _frameDelta);
     }
 
     private void DriveFocus(Host host, bool confirm)

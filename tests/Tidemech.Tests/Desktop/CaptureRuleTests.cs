@@ -28,6 +28,15 @@ public sealed class CaptureRuleTests : MissionTestBase
         Assert.Equal(captured, CaptureRule.Wants(playScene, timeScale, blocked, focused, rightHeld));
     }
 
+    [Theory]
+    [InlineData(true, 6f, -2f, 6f, -2f)] // the first movement as the capture starts turns the view
+    [InlineData(false, 6f, -2f, 0f, 0f)] // as it ends, the pointer is the menus' again
+    [InlineData(true, 0f, 0f, 0f, 0f)]
+    public void TheMovementOfTheFrameTheCaptureChangesCountsOnlyWhenItStarts(bool captured, float x, float y, float keptX, float keptY)
+    {
+        Assert.Equal(new System.Numerics.Vector2(keptX, keptY), CaptureRule.MovementAtChange(captured, new System.Numerics.Vector2(x, y)));
+    }
+
     [Fact]
     public void TheMissionFreesThePointerForEachOfItsDialogs()
     {

@@ -64,6 +64,19 @@ public sealed class DesktopSettingsFileTests : IDisposable
         Assert.Equal((1f, 0f, DesktopSettings.MaxSensitivity, WindowMode.Windowed), (s.MasterVolume, s.MusicVolume, s.MouseSensitivity, s.WindowMode));
     }
 
+    [Theory]
+    [InlineData("", 70f)]
+    [InlineData("\"FieldOfView\": 85,", 85f)]
+    [InlineData("\"FieldOfView\": 20,", 60f)]
+    [InlineData("\"FieldOfView\": 180,", 100f)]
+    public void TheFieldOfViewDefaultsToSeventyAndStaysWithinSixtyToAHundred(string field, float fieldOfView)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{" + field + "\"InvertY\": true}");
+        DesktopSettings s = new DesktopSettingsFile(FilePath).Load(_log);
+        Assert.Equal(fieldOfView, s.FieldOfView);
+    }
+
     [Fact]
     public void TheOptionsPanelChangesAndSavesSettingsStepByStep()
     {

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
+using Tidemech.Content.Scenes;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
+using Tidemech.Platform.Preferences;
 using Tidemech.Platform.Rendering;
 using Tidemech.Tests.Game.Mission;
 
@@ -239,5 +242,103 @@ public sealed class CameraRigTests : MissionTestBase
         host.Step(60);
         Assert.Equal(hipFov, lens.FieldOfView, 1);
         Assert.True(RealMission.OutsideRobot(robot, camera.Position) > 0.3f);
+    }
+
+    private static void Wall(Host host, Vector3 centre, Vector3 size)
+    {
+        SceneObject wall = host.Scene.CreateObject("Test Wall");
+        wall.Position = centre;
+        BoxCollider box = wall.AddBehaviour<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0, size.Y / 2f, 0);
+    }
+
+    private static float SideOf(CameraRig rig, SceneObject camera) => Vector3.Dot(camera.Position - rig.Pivot, rig.FlatRight);
+
+    [Fact]
+    public void TheShoulderKeySwapsTheCameraToTheOtherShoulderAndBack()
+    {
+        Host host = RealMission.StartOn(TreeLevel);
+        RealMission.Dismiss(host);
+        var (_, rig, camera) = Parts(host);
+        host.Step(5);
+        Assert.True(SideOf(rig, camera) > 1f, "the camera starts behind the right shoulder");
+
+        var taps = new KeyTaps();
+        host.InputSource = taps;
+        taps.Tap(KeyNames.ShoulderSwap);
+        host.Step(2);
+        Assert.True(SideOf(rig, camera) < -1f, $"after the swap the camera stands {SideOf(rig, camera):0.00} to the right");
+
+        taps.Tap(KeyNames.ShoulderSwap);
+        host.Step(2);
+        Assert.True(SideOf(rig, camera) > 1f);
+    }
+
+    [Fact]
+    public void AWallOnTheShouldersSideSwapsTheCameraToTheOpenSide()
+    {
+        Host host = RealMission.StartOn(TreeLevel);
+        RealMission.Dismiss(host);
+        var (robot, rig, camera) = Parts(host);
+        rig.Yaw = 0f;
+        host.Step(5);
+        Wall(host, robot.Position + new Vector3(1.1f + 0.5f, 0, 0), new Vector3(1f, 6f, 12f));
+        host.Step(2);
+        Assert.True(SideOf(rig, camera) < -1f, $"with a wall on the right the camera stands {SideOf(rig, camera):0.00} to the right");
+        Assert.False(camera.GetBehaviour<RayCast>()!.Cast(out RaycastHit hit) && Subtree.Contains(robot, hit.Collider.Object));
+    }
+
+    /// <summary>Looking down as far as the view goes, from level ground, the camera never rises to look down on the robot's top from more than 15° above.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void LookingAllTheWayDownNeverLooksDownOnTheShouldersFromAbove(int model)
+    {
+        Host host = RealMission.StartOn(TreeLevel, model);
+        RealMission.Dismiss(host);
+        var (robot, rig, camera) = Parts(host);
+        host.Input.Look = new Vector2(0f, -200f);
+        host.Step(10);
+        host.Input.Look = Vector2.Zero;
+        Assert.Equal(rig.MaxPitch, rig.Pitch);
+        float top = robot.GetBehaviour<CharacterBody>()!.Height;
+        Vector3 d = camera.Position - robot.Position;
+        float above = MathF.Atan2(camera.Position.Y - top, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+        Assert.True(above <= 15f, $"the camera looks down on the robot's top from {above:0.0}° above");
+        Assert.True(camera.Forward.Y < -0.5f, "the view itself looks well down");
+    }
+
+    private sealed class ViewOptions(float fieldOfView) : IViewOptions, IFrameService
+    {
+        public float FieldOfView => fieldOfView;
+
+        public void Tick(Host host)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    public void TheFieldOfViewFollowsTheFrontEndsOptionAndAimingNarrowsIt(float fieldOfView)
+    {
+        GameStatics.Reset();
+        LevelDefinition level = LevelParser.Parse(TreeLevel, "test.txt");
+        var scenes = new SceneList().Add(SceneNames.Mission, s => MissionScene.Build(s, new[] { level }));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PreferenceKeys.Levelno, 1);
+        var (host, _) = TestHosts.Create(scenes, prefs);
+        host.AddService(new ViewOptions(fieldOfView));
+        host.Boot(SceneNames.Mission);
+        host.Step(2);
+        RealMission.Dismiss(host);
+        Camera lens = host.Scene.FindWithTag(Tags.MainCamera)!.GetBehaviour<Camera>()!;
+        host.Step();
+        Assert.Equal(fieldOfView, lens.FieldOfView, 2);
+        host.Input.PressKey(KeyNames.Aim);
+        host.Step(30);
+        Assert.True(lens.FieldOfView < fieldOfView * 0.8f);
     }
 }
