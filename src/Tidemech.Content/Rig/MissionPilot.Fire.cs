@@ -32,9 +32,9 @@ internal sealed partial class MissionPilot
             return;
         }
 
-        Vector3 eye = rig.Object.Position;
-        Vector3 forward = rig.Object.Forward;
-        if (!host.Physics.Raycast(eye, forward, out RaycastHit hit) || !IsTargetHit(hit.Collider.Object, target))
+        // The fire button's own aim ray: it starts beside the robot, past what stands behind it.
+        RayCast? aim = rig.Object.GetBehaviourInChildren<RayCast>();
+        if (aim == null || !aim.Cast(out RaycastHit hit) || !IsTargetHit(hit.Collider.Object, target))
         {
             return;
         }

@@ -103,7 +103,8 @@ internal sealed partial class MissionPilot
 
     private static bool ClearShot(Host host, CameraRig rig, Vector3 aimPoint, SceneObject target)
     {
-        Vector3 eye = rig.Object.Position;
+        // From where the aim ray starts: beside the robot, past what stands behind it.
+        Vector3 eye = rig.Object.GetBehaviourInChildren<RayCast>()?.AimOrigin() ?? rig.Object.Position;
         Vector3 d = aimPoint - eye;
         float length = d.Length();
         if (length < 0.01f || !host.Physics.Raycast(eye, d / length, out RaycastHit hit, length + 3f))

@@ -28,7 +28,7 @@ namespace Tidemech.Content.Rig;
 internal sealed partial class MissionPilot
 {
     private const float FireRange = 34f;
-    private const float MaxTurnPerFrame = 9f;
+    private const float MaxTurnPerFrame = 8f;
 
     /// <summary>Nearer than this the camera behind the robot cannot line a target up, so the robot backs off first.</summary>
     private const float CloseRange = 6f;
@@ -36,7 +36,7 @@ internal sealed partial class MissionPilot
     private const float BackOffMargin = 1.5f;
 
     /// <summary>How near a civilian vehicle may be before the robot holds its fire and backs away.</summary>
-    private const float TrafficClearance = 8f;
+    private const float TrafficClearance = 9f;
 
     /// <summary>
     /// The twin cannon's shots go 0.7 s after the press, from where the muzzles stand then: its robot

@@ -41,8 +41,8 @@ public sealed class ThirdPersonController : Behaviour
     /// <summary>Degrees per second the robot turns towards the view (or the dolphin towards where it swims).</summary>
     public float TurnSpeed { get; set; } = 360f;
 
-    /// <summary>Seconds the heading is left alone after something else turned the robot.</summary>
-    public float TurnHold { get; set; } = 0.3f;
+    /// <summary>Seconds the heading is left alone after something else turned the robot: past the twin cannon's 0.7 s, so its pair leaves from where it turned.</summary>
+    public float TurnHold { get; set; } = 0.8f;
 
     /// <summary>Whether walking keeps the robot turned to the view (strafing); false turns it to where it goes, as a vehicle.</summary>
     public bool FacesView { get; set; } = true;

@@ -36,7 +36,9 @@ public sealed class RobotFacingTests : MissionTestBase
     {
         Host host = RealMission.StartOn(Field);
         RealMission.Dismiss(host);
-        host.Step(30);
+
+        // Past the moment the level's set-up turned the robot to its start (a turn the walker lets stand).
+        host.Step(60);
         return (host, host.Scene.FindWithTag(Tags.Player)!, host.Scene.FindObjectOfType<CameraRig>()!);
     }
 
