@@ -78,6 +78,31 @@ public sealed class DesktopSettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void TheFieldOfViewRowStepsByFiveWithinItsRangeAndTheViewReadsIt()
+    {
+        var settings = new DesktopSettings();
+        int saves = 0;
+        var panel = new DesktopOptionsPanel(settings, _ => saves++);
+        int row = DesktopOptionsPanel.RowOf("Field of view");
+        Assert.Equal("70°", panel.ValueText(row));
+        panel.Adjust(row, +1);
+        Assert.Equal((75f, "75°"), (((Tidemech.Platform.Rendering.IViewOptions)panel).FieldOfView, panel.ValueText(row)));
+        for (int i = 0; i < 10; i++)
+        {
+            panel.Adjust(row, +1);
+        }
+
+        Assert.Equal(100f, settings.FieldOfView);
+        for (int i = 0; i < 10; i++)
+        {
+            panel.Adjust(row, -1);
+        }
+
+        Assert.Equal(60f, settings.FieldOfView);
+        Assert.True(saves > 0);
+    }
+
+    [Fact]
     public void TheOptionsPanelChangesAndSavesSettingsStepByStep()
     {
         var settings = new DesktopSettings();
