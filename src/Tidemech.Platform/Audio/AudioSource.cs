@@ -13,7 +13,7 @@ namespace Tidemech.Platform.Audio;
 /// </summary>
 public class AudioSource : Behaviour
 {
-    // Room for the one-shots a busy source overlaps (the HUD's combat sounds in a fire fight), so play does not grow the lists.
+    // Room for the one-shots a busy source overlaps (a burst of short sounds in quick succession), so play does not grow the lists.
     private const int OneShotCapacity = 16;
 
     private readonly List<AudioClip> _oneShots = new(OneShotCapacity);

@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The colliders of a subtree find what moves them again at the next step: a body joined or
     /// left there, or the subtree moved to another parent. Only they can be moved by a different
-    /// body now, so a shot's body coming and going costs its own colliders, not the level's.
+    /// body now, so a small body coming and going costs its own colliders, not the scene's.
     /// </summary>
     internal void ForgetKinds(SceneObject root)
     {

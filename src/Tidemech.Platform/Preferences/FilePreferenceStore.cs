@@ -40,7 +40,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public const string DefaultFileName = "preferences.txt";
 
     /// <summary>
-    /// The longest file the store reads: a real file of the game's keys is well under a kilobyte,
+    /// The longest file the store reads: a real file of a few dozen integer keys is well under a kilobyte,
     /// so anything this long is not one, and reading it all could exhaust memory. It is set aside
     /// like any other unreadable file.
     /// </summary>

@@ -30,7 +30,7 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// How much of the colour's alpha is drawn (1: all of it). Below 1 the renderer is drawn with
-    /// the transparent ones, merged or not; the camera fades what stands in front of the robot this way.
+    /// the transparent ones, merged or not; a camera can fade what stands between it and what it follows this way.
     /// </summary>
     public float Fade { get; set; } = 1f;
 

@@ -4,7 +4,7 @@ namespace Tidemech.Platform.UI;
 
 /// <summary>
 /// The text of whole numbers as labels show them (invariant digits), made once for the numbers a
-/// HUD counts through (0 to <see cref="Cached"/> - 1), so a timer or counter that changes every
+/// display counts through (0 to <see cref="Cached"/> - 1), so a timer or counter that changes every
 /// second allocates nothing; other numbers are formatted each time.
 /// </summary>
 public static class NumberText
