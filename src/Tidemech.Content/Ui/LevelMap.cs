@@ -57,7 +57,7 @@ public sealed class LevelMap : Behaviour
         SceneObject robot = canvas.Scene.CreateObject("Map Robot", picture);
         map._robot = robot.AddBehaviour<Polygon>();
         map._robot.Anchor = UiAnchor.TopLeft;
-        map._robot.Size = new Vector2(14, 14);
+        map._robot.Size = new Vector2(11, 17);
         map._robot.Color = new Rgba(0.3f, 0.9f, 1f);
         map._robot.Border = Rgba.Black.WithAlpha(0.8f);
         return map;

@@ -20,6 +20,17 @@ public sealed class MissionHud
 {
     private static readonly Vector2 PauseButton = new(320, 70);
 
+    // Of the modal layers open at once, the highest rank is drawn and takes the input.
+    private const int HelpRank = 80;
+    private const int PauseRank = 70;
+    private const int OutcomeRank = 60;
+    private const int BriefingRank = 50;
+    private const int WalkTutorialRank = 20;
+    private const int LookTutorialRank = 10;
+    private const int HintRank = 5;
+
+    private SceneObject _bannerLayer = null!;
+
     private MissionHud(SceneObject canvas, UImanager manager)
     {
         Canvas = canvas;
@@ -53,6 +64,11 @@ public sealed class MissionHud
 
     public CompassStrip Compass { get; private set; } = null!;
 
+    /// <summary>Keeps dialogs, the briefing, the tutorials and the hint from drawing over one another.</summary>
+    public ModalLayers Modal { get; private set; } = null!;
+
+    public Onboarding Onboarding { get; private set; } = null!;
+
     /// <summary>Writes what completes the level into the briefing and the mission banner.</summary>
     public ObjectiveText Objective { get; private set; } = null!;
 
@@ -79,6 +95,7 @@ public sealed class MissionHud
         UImanager manager = canvas.AddBehaviour<UImanager>();
         manager.target = targets;
         var hud = new MissionHud(canvas, manager);
+        hud.Modal = canvas.AddBehaviour<ModalLayers>();
         hud.Objective = canvas.AddBehaviour<ObjectiveText>();
         hud.BuildWaterOverlay();
         hud.Objectives = ObjectiveLayer.AddTo(canvas);
@@ -91,6 +108,7 @@ public sealed class MissionHud
         hud.BuildMissionMessage();
         hud.BuildDialogs();
         hud.BuildLevelMessage();
+        hud.BuildOnboarding();
         manager.Loading = UiKit.LoadingPanel(scene);
         return hud;
     }
@@ -158,26 +176,31 @@ public sealed class MissionHud
 
     private void BuildTutorials()
     {
-        SceneObject joy = UiKit.Panel(Canvas, "Joystick Tutorial", UiAnchor.BottomLeft, new Vector2(30, -250), new Vector2(380, 150), UiKit.DialogBack);
+        SceneObject joy = UiKit.Panel(ModalLayers.Holder(Canvas, "Joystick Tutorial"), "Joystick Tutorial", UiAnchor.BottomLeft, new Vector2(30, -250), new Vector2(380, 150), UiKit.DialogBack);
         joy.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         TutorialHints hints = Canvas.AddBehaviour<TutorialHints>();
         var (walk, look) = TutorialHints.Texts(false, InputDevice.Keyboard, Canvas.Scene.Host.GetService<IKeyLabels>());
         hints.Walk = UiKit.Label(joy, "Text", walk, UiAnchor.Top, new Vector2(0, 14), new Vector2(360, 70), 24);
         WalkTutorialOk = UiKit.Button(joy, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.joytutorial), UiKit.Accent, 24);
+        WalkTutorialOk.Shortcut = KeyNames.Confirm;
+        Modal.Add(joy, WalkTutorialRank);
         joy.SetActive(false);
         Manager.joystricktutorial = joy;
 
-        SceneObject track = UiKit.Panel(Canvas, "Track Tutorial", UiAnchor.Right, new Vector2(-120, -80), new Vector2(400, 150), UiKit.DialogBack);
+        SceneObject track = UiKit.Panel(ModalLayers.Holder(Canvas, "Track Tutorial"), "Track Tutorial", UiAnchor.Right, new Vector2(-120, -80), new Vector2(400, 150), UiKit.DialogBack);
         track.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         hints.Look = UiKit.Label(track, "Text", look, UiAnchor.Top, new Vector2(0, 14), new Vector2(380, 70), 24);
         LookTutorialOk = UiKit.Button(track, "Ok", "GOT IT", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(160, 46), Manager, nameof(UImanager.tracktutoria), UiKit.Accent, 24);
+        LookTutorialOk.Shortcut = KeyNames.Confirm;
+        Modal.Add(track, LookTutorialRank);
         track.SetActive(false);
         Manager.tracktutorial = track;
     }
 
     private void BuildMissionMessage()
     {
-        SceneObject message = UiKit.Panel(Canvas, "Mission Message", UiAnchor.Top, new Vector2(0, 158), new Vector2(780, 54), UiKit.Danger.WithAlpha(0.85f));
+        _bannerLayer = ModalLayers.Holder(Canvas, "Mission Message");
+        SceneObject message = UiKit.Panel(_bannerLayer, "Mission Message", UiAnchor.Top, new Vector2(0, 158), new Vector2(780, 54), UiKit.Danger.WithAlpha(0.85f));
         Objective.Labels.Add(UiKit.Label(message, "Text", "ELIMINATE ALL TARGETS!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 30));
         Manager.killallanemy = message;
         message.AddBehaviour<MessageAutoHide>().Hud = Manager;
@@ -189,7 +212,7 @@ public sealed class MissionHud
         Host host = Canvas.Scene.Host;
         bool panel = host.GetService<IOptionsPanel>() != null;
         int buttons = panel ? 5 : 4;
-        (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(Canvas, "Pause Dialog", "PAUSED", new Vector2(520, 145 + 85 * buttons));
+        (SceneObject pause, SceneObject pauseBox) = UiKit.Dialog(ModalLayers.Holder(Canvas, "Pause Dialog"), "Pause Dialog", "PAUSED", new Vector2(520, 145 + 85 * buttons));
         int row = 0;
         Vector2 Next() => new(0, 110 + 85 * row++);
         Resume = UiKit.Button(pauseBox, "Resume", "RESUME", UiAnchor.Top, Next(), PauseButton, Manager, nameof(UImanager.Resume), UiKit.Positive);
@@ -205,8 +228,10 @@ public sealed class MissionHud
         UiKit.Button(pauseBox, "Main Menu", "MAIN MENU", UiAnchor.Top, Next(), PauseButton, Manager, nameof(UImanager.MainMenu), UiKit.Secondary);
         // Built after the pause dialog's buttons, so it covers them; closing it goes back to the
         // pause dialog with the game still frozen.
-        (help, _) = ControlsDialog.Build(Canvas, "Controls Help");
+        (help, _) = ControlsDialog.Build(ModalLayers.Holder(Canvas, "Controls Help"), "Controls Help");
         pause.SetActive(false);
+        Modal.Add(pause, PauseRank);
+        Modal.Add(help, HelpRank);
         Manager.PauseDialog = pause;
 
         Manager.levelfailed = OutcomeDialog("Failed Dialog", "MISSION FAILED", "Your robot was destroyed or the time ran out.", UiKit.Danger, withNext: false);
@@ -224,7 +249,8 @@ public sealed class MissionHud
 
     private SceneObject OutcomeDialog(string name, string title, string text, Rgba titleColor, bool withNext)
     {
-        (SceneObject root, SceneObject box) = UiKit.Dialog(Canvas, name, title, new Vector2(640, 380));
+        (SceneObject root, SceneObject box) = UiKit.Dialog(ModalLayers.Holder(Canvas, name), name, title, new Vector2(640, 380));
+        Modal.Add(root, OutcomeRank);
         box.FindChild("Title")!.GetBehaviour<Label>()!.Color = titleColor;
         UiKit.Label(box, "Text", text, UiAnchor.Top, new Vector2(0, 95), new Vector2(580, 80), 26, UiKit.Text);
         float y = -40;
@@ -246,7 +272,8 @@ public sealed class MissionHud
 
     private void BuildLevelMessage()
     {
-        (SceneObject root, SceneObject box) = UiKit.Dialog(Canvas, "Level Message", "MISSION BRIEFING", new Vector2(720, 460));
+        (SceneObject root, SceneObject box) = UiKit.Dialog(ModalLayers.Holder(Canvas, "Level Message"), "Level Message", "MISSION BRIEFING", new Vector2(720, 460));
+        Modal.Add(root, BriefingRank);
         Message = UiKit.Label(box, "Message", "", UiAnchor.Top, new Vector2(0, 88), new Vector2(660, 100), 30, UiKit.Text);
         SceneObject goal = UiKit.Panel(box, "Objective", UiAnchor.Top, new Vector2(0, 196), new Vector2(620, 50), UiKit.Positive.WithAlpha(0.2f), 0.3f);
         goal.GetBehaviour<Panel>()!.Border = UiKit.Positive;
@@ -256,5 +283,30 @@ public sealed class MissionHud
         MessageOk = UiKit.Button(box, "Start", "START", UiAnchor.Bottom, new Vector2(0, -30), new Vector2(260, 76), () => { }, UiKit.Positive, 34);
         MessageOk.Shortcut = KeyNames.Confirm;
         MessagePanel = root;
+    }
+
+    private void BuildOnboarding()
+    {
+        Onboarding = Canvas.AddBehaviour<Onboarding>();
+        Onboarding.Modal = Modal;
+        Onboarding.Briefing = MessagePanel;
+        Onboarding.WalkTutorial = Manager.joystricktutorial;
+        Onboarding.LookTutorial = Manager.tracktutorial;
+        Onboarding.Objectives = Objectives;
+        Onboarding.HiddenDuringBriefing.Add(Objectives.Holder);
+        Onboarding.HiddenDuringBriefing.Add(_bannerLayer);
+
+        // Built last of the HUD's layers but ranked lowest: any dialog covers it.
+        SceneObject hint = UiKit.Panel(ModalLayers.Holder(Canvas, "First Mission Hint"), "First Mission Hint", UiAnchor.Center, Vector2.Zero, new Vector2(430, 64), UiKit.DialogBack.WithAlpha(0.9f), 0.3f);
+        hint.GetBehaviour<Panel>()!.Border = ObjectiveStyle.SoldierColour;
+        UiKit.Label(hint, "Text", "Red triangles mark the soldiers.\nWalk up to the nearest and shoot!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 21, UiKit.Text);
+        SceneObject arrow = Canvas.Scene.CreateObject("Arrow", hint);
+        Onboarding.HintArrow = arrow.AddBehaviour<Polygon>();
+        Onboarding.HintArrow.Anchor = UiAnchor.Center;
+        Onboarding.HintArrow.Sides = 3;
+        Onboarding.HintArrow.Size = new Vector2(22, 32);
+        hint.SetActive(false);
+        Modal.Add(hint, HintRank);
+        Onboarding.Hint = hint;
     }
 }

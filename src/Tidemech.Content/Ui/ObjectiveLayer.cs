@@ -43,6 +43,27 @@ public sealed class ObjectiveLayer : Behaviour
     /// <summary>The objectives marked this frame (active markers), for the compass and the map.</summary>
     public IReadOnlyList<ObjectiveMarker> Objectives => _markers;
 
+    /// <summary>The object holding every mark: switched off, no mark is drawn.</summary>
+    public SceneObject Holder => _holder;
+
+    /// <summary>The mark of the nearest objective of a kind this frame, or null when there is none.</summary>
+    public ObjectiveMark? NearestOf(ObjectiveKind kind)
+    {
+        ObjectiveMark? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _markers.Count && i < _marks.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(Viewer, _markers[i].Object.Position);
+            if (_markers[i].Kind == kind && d < bestDistance)
+            {
+                best = _marks[i];
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>Where distances are measured from this frame.</summary>
     public Vector3 Viewer { get; private set; }
 

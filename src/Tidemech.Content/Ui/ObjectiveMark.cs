@@ -20,7 +20,7 @@ public sealed class ObjectiveMark
         Arrow = arrow.AddBehaviour<Polygon>();
         Arrow.Anchor = UiAnchor.Center;
         Arrow.Sides = 3;
-        Arrow.Size = new Vector2(22, 22);
+        Arrow.Size = new Vector2(18, 26);
         Distance = UiKit.Label(icon, "Distance", "", UiAnchor.Center, Vector2.Zero, new Vector2(90, 24), 19, UiKit.Text);
         icon.SetActive(false);
     }

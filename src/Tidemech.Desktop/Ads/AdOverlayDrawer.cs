@@ -6,7 +6,7 @@ using Tidemech.Platform.UI;
 
 namespace Tidemech.Desktop.Ads;
 
-/// <summary>Draws what the <see cref="DesktopAdPresenter"/> has on show, over everything else.</summary>
+/// <summary>Draws what the <see cref="DesktopAdPresenter"/> has on show: banners under the screens' dialogs, a full-screen ad over everything.</summary>
 internal sealed class AdOverlayDrawer
 {
     private static readonly Color AdYellow = new(250, 204, 21, 255);
@@ -33,13 +33,18 @@ internal sealed class AdOverlayDrawer
 
     public AdOverlayDrawer(TextPainter text) => _text = text;
 
-    public void Draw(DesktopAdPresenter presenter, UiViewport view, Vector2 pointer)
+    /// <summary>The banners on show, drawn over the screens but under any dialog of theirs.</summary>
+    public void DrawBanners(DesktopAdPresenter presenter, UiViewport view)
     {
         foreach (ShownBanner banner in presenter.Banners)
         {
             DrawBanner(banner, view);
         }
+    }
 
+    /// <summary>The interstitial or rewarded video on show, over everything; nothing beneath shows through.</summary>
+    public void DrawFullScreen(DesktopAdPresenter presenter, UiViewport view, Vector2 pointer)
+    {
         ShownAd? ad = presenter.Current;
         if (ad != null)
         {
@@ -68,7 +73,7 @@ internal sealed class AdOverlayDrawer
 
     private void DrawFullScreen(DesktopAdPresenter presenter, ShownAd ad, UiViewport view, Vector2 pointer)
     {
-        Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(8, 10, 16, 240));
+        Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(8, 10, 16, 255));
         float s = view.Scale;
         var (x, y, w, h) = view.ToScreen(new UiBox(160, 90, 960, 540));
         Raylib.DrawRectangleRounded(new Rectangle(x - 4 * s, y - 4 * s + 6 * s, w + 8 * s, h + 8 * s), 0.04f, 8, new Color(0, 0, 0, 90));

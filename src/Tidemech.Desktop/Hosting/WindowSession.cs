@@ -43,6 +43,9 @@ internal sealed class WindowSession
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly AdOverlayDrawer _overlays;
+
+    // Made once: the UI draws the banners just under the first dialog's back it meets.
+    private readonly Action _drawBanners;
     private readonly RaylibInputSource _input;
     private readonly RaylibScreenshotDiversion? _raylibShots;
     private readonly X11RawButtons? _rawButtons;
@@ -161,6 +164,7 @@ internal sealed class WindowSession
         _world = new WorldRenderer { Quality = _panel.Quality, HandOffInPieces = AntiAliasingChoice.IsSoftware(renderer) };
         _ui = new UiRenderer(_text);
         _overlays = new AdOverlayDrawer(_text);
+        _drawBanners = () => _overlays.DrawBanners(_presenter, _view);
         _raylibShots = RaylibScreenshotDiversion.Start(dataFolder, host.Log.Warning);
         _view = CurrentView();
         _rawButtons = X11RawButtons.TryOpen();
@@ -203,7 +207,9 @@ internal sealed class WindowSession
             // A fixed frame count or a replay must play to the end even in the background.
             if (options.Frames == null && _run.Replay == null)
             {
-                _focusPause.Update(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused(), _input.TakeAnyPress);
+                bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+                bool covered = !OverlayStack.FocusPauseMayBegin(_host.Ui.DialogShowing, _panel.IsOpen, _presenter.IsBlocking);
+                _focusPause.Update(background && (_focusPause.Paused || !covered), _input.TakeAnyPress);
             }
 
             if (_audio != null)
@@ -352,8 +358,8 @@ internal sealed class WindowSession
         _world.Draw(_host.Scene, _view.WindowWidth, _view.WindowHeight);
         Vector2 pointer = _host.Input.PointerPosition;
         bool live = _input.PointerLive && !_presenter.IsBlocking && !_panel.IsOpen;
-        _ui.Draw(_host.Scene, _view, pointer, _host.Input.PointerHeld, live, _input.Focus.Current);
-        _overlays.Draw(_presenter, _view, pointer);
+        _ui.Draw(_host.Scene, _view, pointer, _host.Input.PointerHeld, live, _input.Focus.Current, _drawBanners);
+        _overlays.DrawFullScreen(_presenter, _view, pointer);
         _panel.Draw(_view, _text);
         DrawSaveNotice();
         if (_settings.ShowFps)

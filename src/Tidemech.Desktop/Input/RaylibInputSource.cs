@@ -411,7 +411,7 @@ internal sealed class RaylibInputSource : IInputSource
     private void UpdateCapture(Host host, bool blocked, bool touchControls)
     {
         bool aimHeld = MouseCode(_options.Keys.Mouse(KeyAction.Aim)) is int aim && _mouse.Down(aim);
-        bool want = CaptureRule.Wants(CaptureRule.IsPlayScene(host), host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), aimHeld, touchControls);
+        bool want = CaptureRule.Wants(CaptureRule.IsPlayScene(host), host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), aimHeld, touchControls, host.Input.PointerWanted);
         if (want == _captured)
         {
             return;

@@ -21,14 +21,17 @@ internal sealed class UiRenderer
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _found = new();
     private UiViewport _view;
+    private Action? _beneathDialogs;
     private Button? _hovered;
     private bool _held;
 
     public UiRenderer(TextPainter text) => _text = text;
 
-    public void Draw(Scene scene, UiViewport view, Vector2 pointer, bool pointerHeld, bool pointerLive, Button? focused)
+    /// <param name="beneathDialogs">Draws what belongs over the screens but under their dialogs (the ad banners): run just before the first dialog's back, or after everything when none shows.</param>
+    public void Draw(Scene scene, UiViewport view, Vector2 pointer, bool pointerHeld, bool pointerLive, Button? focused, Action? beneathDialogs = null)
     {
         _view = view;
+        _beneathDialogs = beneathDialogs;
         _hovered = pointerLive ? scene.Host.Ui.HitTest(pointer) : null;
         _held = pointerHeld;
         CollectCanvases(scene);
@@ -37,6 +40,7 @@ internal sealed class UiRenderer
             DrawTree(c.Object);
         }
 
+        DrawBeneathDialogs();
         if (focused != null && focused.Visible)
         {
             var (x, y, w, h) = view.ToScreen(focused.Box);
@@ -82,6 +86,13 @@ internal sealed class UiRenderer
         }
     }
 
+    private void DrawBeneathDialogs()
+    {
+        Action? draw = _beneathDialogs;
+        _beneathDialogs = null;
+        draw?.Invoke();
+    }
+
     private static bool InsideAnotherCanvas(SceneObject obj)
     {
         for (SceneObject? up = obj.Parent; up != null; up = up.Parent)
@@ -113,6 +124,11 @@ internal sealed class UiRenderer
             switch (behaviours[i])
             {
                 case Panel p:
+                    if (UiSystem.IsDialogBack(p))
+                    {
+                        DrawBeneathDialogs();
+                    }
+
                     DrawPanel(p);
                     break;
                 case FillImage f:
@@ -160,16 +176,16 @@ internal sealed class UiRenderer
         var (x, y, w, h) = _view.ToScreen(g.Box);
         int sides = Math.Clamp(g.Sides, 3, 32);
         Vector2 centre = new(x + w / 2f, y + h / 2f);
-        float radius = MathF.Min(w, h) / 2f;
         float step = MathF.Tau / sides;
-        float first = g.Rotation * MathF.PI / 180f;
+        float turn = g.Rotation * MathF.PI / 180f;
+        (float sin, float cos) = MathF.SinCos(turn);
         Color fill = Colors.ToColor(g.Color);
         Color border = Colors.ToColor(g.Border);
         float thick = MathF.Max(1.5f, 2.5f * _view.Scale);
-        Vector2 previous = Corner(centre, radius, first);
+        Vector2 previous = Corner(centre, w / 2f, h / 2f, 0f, sin, cos);
         for (int i = 1; i <= sides; i++)
         {
-            Vector2 next = Corner(centre, radius, first + step * i);
+            Vector2 next = Corner(centre, w / 2f, h / 2f, step * i, sin, cos);
             if (g.Color.A > 0f)
             {
                 // Corners run clockwise on screen; raylib wants each triangle the other way round.
@@ -185,8 +201,13 @@ internal sealed class UiRenderer
         }
     }
 
-    private static Vector2 Corner(Vector2 centre, float radius, float angle) =>
-        new(centre.X + MathF.Sin(angle) * radius, centre.Y - MathF.Cos(angle) * radius);
+    // A corner of the shape drawn upright in its box (the first one at the top), then turned clockwise.
+    private static Vector2 Corner(Vector2 centre, float halfWidth, float halfHeight, float angle, float sin, float cos)
+    {
+        float lx = MathF.Sin(angle) * halfWidth;
+        float ly = -MathF.Cos(angle) * halfHeight;
+        return new Vector2(centre.X + lx * cos - ly * sin, centre.Y + lx * sin + ly * cos);
+    }
 
     private void DrawFill(FillImage f)
     {

@@ -36,6 +36,12 @@ public sealed class InputState
     /// <summary>Whether the on-screen touch controls (joystick, fire, transform) are for the player to use and so shown.</summary>
     public bool TouchControls { get; set; }
 
+    /// <summary>
+    /// Set by the game while it shows something the player answers with the pointer during play
+    /// (a tutorial's button): a front end that takes the mouse for looking lets it go meanwhile.
+    /// </summary>
+    public bool PointerWanted { get; set; }
+
     /// <summary>Set while a full-screen overlay (an ad) takes the input; the game then sees nothing.</summary>
     public bool Blocked { get; set; }
 

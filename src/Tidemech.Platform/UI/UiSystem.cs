@@ -32,6 +32,31 @@ public sealed class UiSystem
     /// <summary>Whether the pointer is over any visible UI element that takes input (a button or a panel marked as blocking).</summary>
     public bool PointerOverButton { get; private set; }
 
+    /// <summary>
+    /// Whether a dialog is showing: a visible blocking panel that covers the whole screen (the dim
+    /// layer under a dialog box, a loading panel). What is drawn before it is behind the dialog.
+    /// </summary>
+    public bool DialogShowing
+    {
+        get
+        {
+            _panels.Clear();
+            _host.Scene.FindObjectsOfType(_panels);
+            foreach (Panel p in _panels)
+            {
+                if (IsDialogBack(p))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Whether a panel is a dialog's full-screen back: blocking, stretched over its canvas, visible.</summary>
+    public static bool IsDialogBack(Panel panel) => panel.BlocksPointer && panel.Anchor == UiAnchor.Stretch && panel.Visible;
+
     /// <summary>The topmost button that would take a press at this point, or null.</summary>
     public Button? HitTest(Vector2 point)
     {
