@@ -154,14 +154,9 @@ internal sealed class DesktopGame
             }
 
             finished = true;
-            host.Preferences.FlushNow();
-            if (UnsavedProgress.Describe(host.Preferences, _dataFolder) is string lost)
-            {
-                Console.Error.WriteLine(lost);
-                return exit == 0 ? ProgressNotSaved : exit;
-            }
 
-            return exit;
+            // The window asks its player what to do with progress it could not save.
+            return options.Headless ? UnsavedProgress.EndOfRun(host.Preferences, _dataFolder, exit) : exit;
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidemech.Game.State;
 using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Desktop.Hosting;
@@ -13,7 +14,7 @@ internal static class UnsavedProgress
     public static string? Notice(IPreferenceStore store, string folder) =>
         store.SaveProblem is string problem ? $"Progress not saved: {problem} ({folder})" : null;
 
-    /// <summary>The notice and what it cost ("Not saved: earning 0 → 18300, unlock 1 → 6."), or null when everything is on disk.</summary>
+    /// <summary>The notice and what it cost ("Not saved: money 0 → 18300, levels open 1 → 6."), or null when everything is on disk.</summary>
     public static string? Describe(IPreferenceStore store, string folder)
     {
         IReadOnlyList<(string Key, int Saved, int Current)> changes = store.UnsavedChanges();
@@ -25,7 +26,33 @@ internal static class UnsavedProgress
         return $"{notice}. Not saved: {Changes(changes)}.";
     }
 
-    /// <summary>"earning 0 → 18300, unlock 1 → 6".</summary>
+    /// <summary>
+    /// At the end of a run nobody is asked about: one more try, then, if values still never
+    /// reached the disk, a console line naming them and <see cref="DesktopGame.ProgressNotSaved"/>
+    /// as the status (unless the run already failed otherwise).
+    /// </summary>
+    public static int EndOfRun(IPreferenceStore store, string folder, int exit)
+    {
+        store.FlushNow();
+        if (Describe(store, folder) is not string lost)
+        {
+            return exit;
+        }
+
+        Console.Error.WriteLine(lost);
+        return exit == 0 ? DesktopGame.ProgressNotSaved : exit;
+    }
+
+    /// <summary>"money 0 → 18300, levels open 1 → 6": the progress keys in the player's words, the rest by their names.</summary>
     public static string Changes(IReadOnlyList<(string Key, int Saved, int Current)> changes) =>
-        string.Join(", ", changes.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Key} {c.Saved} → {c.Current}")));
+        string.Join(", ", changes.Select(c => string.Create(CultureInfo.InvariantCulture, $"{Words(c.Key)} {c.Saved} → {c.Current}")));
+
+    private static string Words(string key) => key switch
+    {
+        PreferenceKeys.Earning => "money",
+        PreferenceKeys.Unlock => "levels open",
+        PreferenceKeys.Levelno => "level",
+        PreferenceKeys.Vehicle => "model",
+        _ => key,
+    };
 }

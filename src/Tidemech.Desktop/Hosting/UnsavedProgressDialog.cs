@@ -15,7 +15,10 @@ namespace Tidemech.Desktop.Hosting;
 /// </summary>
 internal sealed class UnsavedProgressDialog
 {
+    private const double FramePeriod = 1.0 / 60.0;
+
     private static readonly string[] Choices = { "TRY AGAIN", "SAVE ELSEWHERE", "QUIT WITHOUT SAVING" };
+    private static readonly string[] TypingChoices = { "SAVE HERE", "BACK" };
 
     private readonly FilePreferenceStore _store;
     private readonly string _folder;
@@ -24,6 +27,7 @@ internal sealed class UnsavedProgressDialog
     private readonly object _bodyKey = new();
     private readonly object _fieldKey = new();
     private readonly object[] _choiceKeys = { new(), new(), new() };
+    private readonly List<KeyboardKey> _keys = new();
     private int _focus;
     private string? _typing;
     private string _message = "";
@@ -48,33 +52,64 @@ internal sealed class UnsavedProgressDialog
         _message = UnsavedProgress.Describe(_store, _folder) ?? "";
         while (true)
         {
+            double start = Raylib.GetTime();
             UiViewport v = view();
             Raylib.BeginDrawing();
             drawBehind();
             Boxes boxes = Draw(v);
             Raylib.EndDrawing();
+
+            // Every key that went down since the last frame, even one let go again before it.
+            _keys.Clear();
+            for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            {
+                _keys.Add((KeyboardKey)key);
+            }
+
             int? exit = Handle(boxes);
             if (exit is int status)
             {
                 return status;
             }
+
+            Raylib.WaitTime(Math.Max(0, FramePeriod - (Raylib.GetTime() - start)));
         }
     }
+
+    private bool Pressed(KeyboardKey key) => _keys.Contains(key);
+
+    private bool Confirmed => Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+
+    private bool Cancelled => Pressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
 
     private int? Handle(Boxes boxes)
     {
         if (_typing != null)
         {
-            return Type();
+            int? clicked = Clicked(boxes);
+            Type(clicked);
+            return null;
         }
 
-        int count = _saved ? 1 : Choices.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))
+        int? chosen = Clicked(boxes);
+        if (Confirmed)
+        {
+            chosen = _focus;
+        }
+
+        return chosen is int c ? Choose(c) : null;
+    }
+
+    // Moves the focus by arrows, Tab, D-pad and the pointer; the button clicked, if any.
+    private int? Clicked(Boxes boxes)
+    {
+        int count = boxes.Choices.Length;
+        if (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.Tab) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))
         {
             _focus = (_focus + 1) % count;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))
+        if (Pressed(KeyboardKey.Left) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))
         {
             _focus = (_focus + count - 1) % count;
         }
@@ -83,7 +118,7 @@ internal sealed class UnsavedProgressDialog
         System.Numerics.Vector2 mouse = Raylib.GetMousePosition();
         for (int i = 0; i < count; i++)
         {
-            if (Raylib.CheckCollisionPointRec(mouse, boxes.Choices[i]))
+            if (Raylib.CheckCollisionPointRec(mouse, boxes.Choices[i]) && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero))
             {
                 _focus = i;
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -93,12 +128,7 @@ internal sealed class UnsavedProgressDialog
             }
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
-        {
-            chosen = _focus;
-        }
-
-        return chosen is int c ? Choose(c) : null;
+        return chosen;
     }
 
     private int? Choose(int choice)
@@ -121,36 +151,38 @@ internal sealed class UnsavedProgressDialog
                 return null;
             case 1:
                 _typing = SuggestedFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), DateTime.Now);
-                _message = "Type the folder to save in, then press Enter (Escape goes back).";
+                _message = "Type the folder to save in, then press Enter or SAVE HERE (Escape or BACK goes back).";
+                _focus = 0;
                 return null;
             default:
                 return DesktopGame.ProgressNotSaved;
         }
     }
 
-    private int? Type()
+    // Typing: letters go into the field; Enter or SAVE HERE saves, Escape or BACK goes back.
+    private void Type(int? clicked)
     {
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
             _typing += char.ConvertFromUtf32(c);
         }
 
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _typing!.Length > 0)
+        if ((Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _typing!.Length > 0)
         {
             _typing = _typing[..^1];
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
+        bool back = Cancelled || clicked == 1;
+        if (back)
         {
             _typing = null;
+            _focus = 1;
             _message = UnsavedProgress.Describe(_store, _folder) ?? "";
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
+        else if (Confirmed || clicked == 0)
         {
             SaveIn(_typing!.Trim());
         }
-
-        return null;
     }
 
     private void SaveIn(string folder)
@@ -184,7 +216,7 @@ internal sealed class UnsavedProgressDialog
         float s = v.Scale;
         Raylib.DrawRectangle(0, 0, v.WindowWidth, v.WindowHeight, new Color(0, 0, 0, 170));
         var box = new Rectangle(v.WindowWidth * 0.5f - 560 * s, v.WindowHeight * 0.5f - 220 * s, 1120 * s, 440 * s);
-        Raylib.DrawRectangleRounded(box, 0.08f, 8, PanelFrame.Back);
+        Raylib.DrawRectangleRounded(box, 0.08f, 8, new Color(PanelFrame.Back.R, PanelFrame.Back.G, PanelFrame.Back.B, (byte)255));
         Raylib.DrawRectangleRoundedLinesEx(box, 0.08f, 8, MathF.Max(1.5f, 3f * s), PanelFrame.Accent);
         string title = _saved ? "PROGRESS SAVED" : "YOUR PROGRESS IS NOT SAVED";
         _text.Draw(_titleKey, title, box.X, box.Y + 16 * s, box.Width, 60 * s, MathF.Round(40 * s), TextAlign.Center, PanelFrame.Accent, true);
@@ -195,10 +227,10 @@ internal sealed class UnsavedProgressDialog
             Raylib.DrawRectangleRec(field, new Color(40, 48, 64, 255));
             Raylib.DrawRectangleLinesEx(field, MathF.Max(1f, 2f * s), PanelFrame.Accent);
             _text.Draw(_fieldKey, _typing + "_", field.X + 12 * s, field.Y, field.Width - 24 * s, field.Height, MathF.Round(24 * s), TextAlign.Left, Color.White, false);
-            return new Boxes(Array.Empty<Rectangle>());
         }
 
-        int count = _saved ? 1 : Choices.Length;
+        string[] labels = _typing != null ? TypingChoices : _saved ? new[] { "QUIT" } : Choices;
+        int count = labels.Length;
         float width = 330 * s;
         float gap = 20 * s;
         float left = box.X + (box.Width - count * width - (count - 1) * gap) / 2f;
@@ -208,7 +240,7 @@ internal sealed class UnsavedProgressDialog
             rects[i] = new Rectangle(left + i * (width + gap), box.Y + box.Height - 110 * s, width, 70 * s);
             bool focused = i == _focus;
             Raylib.DrawRectangleRounded(rects[i], 0.25f, 8, focused ? PanelFrame.Accent : new Color(52, 62, 82, 255));
-            string label = _saved ? "QUIT" : Choices[i];
+            string label = labels[i];
             _text.Draw(_choiceKeys[i], label, rects[i].X, rects[i].Y, rects[i].Width, rects[i].Height, MathF.Round(26 * s), TextAlign.Center, focused ? Color.Black : Color.White, false);
         }
 

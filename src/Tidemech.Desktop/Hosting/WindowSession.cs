@@ -272,9 +272,14 @@ internal sealed class WindowSession
     // that must end by themselves (a frame count, a replay, a stop signal) end with the status that says so.
     private int AskWhenProgressIsUnsaved(int exit)
     {
-        _host.Preferences.FlushNow();
         bool unattended = _run.Options.Frames != null || _run.Replay != null || _run.StopRequested;
-        if (unattended || _host.Preferences is not FilePreferenceStore store || UnsavedProgress.Describe(store, _dataFolder) == null)
+        if (unattended)
+        {
+            return UnsavedProgress.EndOfRun(_host.Preferences, _dataFolder, exit);
+        }
+
+        _host.Preferences.FlushNow();
+        if (_host.Preferences is not FilePreferenceStore store || UnsavedProgress.Describe(store, _dataFolder) == null)
         {
             return exit;
         }
@@ -320,7 +325,7 @@ internal sealed class WindowSession
         _text.Draw(_noticeKey, _notice, box.X, box.Y, box.Width, box.Height, MathF.Round(24 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
     }
 
-    // While saving fails the player is told on every screen, in a strip along the top.
+    // While saving fails the player is told on every screen, in a strip of its own.
     private void DrawSaveNotice()
     {
         string? problem = _host.Preferences.SaveProblem;
@@ -335,10 +340,11 @@ internal sealed class WindowSession
             _saveNotice = UnsavedProgress.Notice(_host.Preferences, _dataFolder);
         }
 
+        // Along the bottom edge, between the on-screen controls of the two corners.
         float s = _view.Scale;
-        var strip = new Rectangle(_view.WindowWidth * 0.5f - 600 * s, 4 * s, 1200 * s, 40 * s);
+        var strip = new Rectangle(_view.WindowWidth * 0.5f - 370 * s, _view.WindowHeight - 40 * s, 740 * s, 34 * s);
         Raylib.DrawRectangleRounded(strip, 0.4f, 8, new Color(150, 30, 30, 235));
-        _text.Draw(_saveNoticeKey, _saveNotice!, strip.X, strip.Y, strip.Width, strip.Height, MathF.Round(22 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
+        _text.Draw(_saveNoticeKey, _saveNotice!, strip.X + 8 * s, strip.Y, strip.Width - 16 * s, strip.Height, MathF.Round(18 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
     }
 
     private void DrawPausedNotice()

@@ -65,11 +65,7 @@ public sealed class DataFolderLock : IDisposable
                 return HeldElsewhere(folder, out reason, out problem);
             }
 
-            // The token tells this lock's file from one a later copy makes at the same path.
-            string token = string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId} {Guid.NewGuid():N}\n");
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes(token));
-            stream.Flush();
+            string token = WriteToken(stream);
             reason = "";
             problem = DataFolderLockProblem.None;
             return new DataFolderLock(folder, path, stream, token);
@@ -129,6 +125,31 @@ public sealed class DataFolderLock : IDisposable
     {
         _stream?.Dispose();
         _stream = null;
+    }
+
+    // The token tells this lock's file from one a later copy makes at the same path. On a full
+    // disk it cannot be written: the file is left empty, which a later copy's token still differs from.
+    private static string WriteToken(FileStream stream)
+    {
+        string token = string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId} {Guid.NewGuid():N}\n");
+        try
+        {
+            stream.SetLength(0);
+            stream.Write(Encoding.ASCII.GetBytes(token));
+            return token;
+        }
+        catch (IOException)
+        {
+            try
+            {
+                stream.SetLength(0);
+            }
+            catch (IOException)
+            {
+            }
+
+            return "";
+        }
     }
 
     private static DataFolderLock? NotAFile(string path, FileEntryKind kind, out string reason, out DataFolderLockProblem problem)

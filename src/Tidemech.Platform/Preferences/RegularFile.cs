@@ -16,6 +16,8 @@ namespace Tidemech.Platform.Preferences;
 /// <item>Other failures are the runtime's own: <see cref="FileNotFoundException"/> for a missing
 /// file, <see cref="UnauthorizedAccessException"/> for a refused one, an <see cref="IOException"/>
 /// carrying the system's error number in its HResult for the rest (a full disk, a read-only one).</item>
+/// <item>The streams hold no buffer of their own: every write reaches the system when it is made,
+/// and closing one never fails on data still held back.</item>
 /// </list>
 /// On Linux each of these is one open call that neither follows a link nor blocks, followed by a
 /// look at what was opened. On other Unix systems the entry is looked at first and then opened
@@ -136,7 +138,7 @@ public static class RegularFile
             Access.OpenOrCreate => FileAccess.ReadWrite,
             _ => FileAccess.Write,
         };
-        var stream = new FileStream(handle, fileAccess, bufferSize: 4096);
+        var stream = new FileStream(handle, fileAccess, bufferSize: 0);
         if (access == Access.Append)
         {
             stream.Seek(0, SeekOrigin.End);
@@ -155,11 +157,11 @@ public static class RegularFile
 
         return access switch
         {
-            Access.Read => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read),
-            Access.CreateOrTruncate => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read),
-            Access.CreateNew => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None),
-            Access.OpenOrCreate => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None),
-            _ => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite),
+            Access.Read => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0),
+            Access.CreateOrTruncate => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0),
+            Access.CreateNew => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0),
+            Access.OpenOrCreate => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0),
+            _ => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0),
         };
     }
 

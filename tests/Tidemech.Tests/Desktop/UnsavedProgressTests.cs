@@ -58,7 +58,7 @@ public sealed class UnsavedProgressTests : IDisposable
 
         Assert.Equal("the disk is full", store.SaveProblem);
         Assert.Equal(new[] { ("earning", 0, 1550), ("unlock", 2, 5) }, store.UnsavedChanges());
-        Assert.Equal($"Progress not saved: the disk is full ({_folder.Path}). Not saved: earning 0 → 1550, unlock 2 → 5.", UnsavedProgress.Describe(store, _folder.Path));
+        Assert.Equal($"Progress not saved: the disk is full ({_folder.Path}). Not saved: money 0 → 1550, levels open 2 → 5.", UnsavedProgress.Describe(store, _folder.Path));
 
         files.FailWrites = false;
         _uptime += FilePreferenceStore.LongestRetry;
@@ -120,7 +120,7 @@ public sealed class UnsavedProgressTests : IDisposable
         Assert.Equal(DesktopGame.ProgressNotSaved, exit);
         string said = errors.ToString();
         Assert.Contains($"Progress not saved: the disk is full ({data}). Not saved:", said, StringComparison.Ordinal);
-        Assert.Contains("earning 0 → ", said, StringComparison.Ordinal);
+        Assert.Contains("money 0 → ", said, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, "preferences.txt")));
     }
 }

@@ -72,4 +72,17 @@ public sealed class DataFolderLockTests : IDisposable
             Directory.Delete(_folder.Path + ".old", recursive: true);
         }
     }
+
+    [SkippableFact]
+    public void AFullDiskStillGivesTheLockAndItsFolderStaysHeld()
+    {
+        using SmallDisk disk = SmallDisk.Mount(64);
+        disk.Fill();
+        using DataFolderLock? held = DataFolderLock.TryAcquire(disk.Path, out string reason, out DataFolderLockProblem problem);
+        Assert.True(held != null, reason);
+        Assert.Equal(DataFolderLockProblem.None, problem);
+        Assert.True(held.StillHeld());
+        Assert.Null(DataFolderLock.TryAcquire(disk.Path, out _, out problem));
+        Assert.Equal(DataFolderLockProblem.HeldByAnotherCopy, problem);
+    }
 }
