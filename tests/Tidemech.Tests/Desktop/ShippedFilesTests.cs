@@ -50,4 +50,13 @@ public sealed class ShippedFilesTests : IDisposable
         // A TrueType file begins with its version, 1.0 as a 16.16 number.
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, font[..4]);
     }
+
+    [Theory]
+    [InlineData(1f, FontSet.BaseSize)]
+    [InlineData(1.5f, 108)]
+    [InlineData(2f, 144)]
+    [InlineData(3f, 144)]
+    [InlineData(0.5f, FontSet.BaseSize)]
+    [InlineData(float.NaN, FontSet.BaseSize)]
+    public void GlyphsAreRasterisedAtTheDisplaysScaleUpToTwice(float scale, int size) => Assert.Equal(size, FontSet.RasterSize(scale));
 }
