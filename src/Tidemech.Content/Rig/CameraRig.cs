@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
@@ -65,6 +66,7 @@ public sealed class CameraRig : Behaviour
     private PlayArea? _area;
     private Camera? _lens;
     private OccluderFade? _fade;
+    private RayCast? _aim;
     private IViewOptions? _options;
     private float _aimBlend;
     private float _reach = -1f;
@@ -175,6 +177,7 @@ public sealed class CameraRig : Behaviour
     {
         _lens = Object.GetBehaviourInChildren<Camera>();
         _fade = GetBehaviour<OccluderFade>();
+        _aim = Object.GetBehaviourInChildren<RayCast>();
         _options = Host.GetService<IViewOptions>();
         _target = Scene.FindWithTag(Tags.Player);
         _targetBody = _target?.GetBehaviour<CharacterBody>();
@@ -295,6 +298,8 @@ public sealed class CameraRig : Behaviour
         if (_lens != null)
         {
             _lens.FieldOfView = BaseFieldOfView * (1f + (AimZoom - 1f) * _aimBlend);
+            _lens.Focus = pivot - new Vector3(0f, PivotHeight * 0.45f, 0f);
+            _lens.FocusRadius = (_targetBody?.Height ?? 2.6f) * 0.55f;
         }
 
         Vector3 toEye = eye - pivot;
@@ -305,7 +310,11 @@ public sealed class CameraRig : Behaviour
             Host.Physics.RaycastAll(pivot, toEye / length, _sightLine, length);
         }
 
-        _fade?.Refresh(_sightLine, length, _target);
+        if (_fade != null)
+        {
+            SceneObject? aimed = _aim != null && _aim.Cast(out RaycastHit hit) ? hit.Collider.Object : null;
+            _fade.Refresh(_sightLine, length, _target, aimed);
+        }
     }
 
     /// <summary>

@@ -1,49 +1,52 @@
 using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Physics;
 
 namespace Tidemech.Content.Rig;
 
 /// <summary>
-/// Fades out whatever solid object stands between the camera and the robot (a tree at the robot's
-/// back, a wall the camera could not be pulled in front of), so the robot always shows; each faded
-/// object comes back once it no longer stands in the way. It reads the camera rig's sight line
-/// (what lies between the robot and the camera, which the rig has cast anyway) and casts nothing
-/// itself; it fades at most <see cref="Capacity"/> objects at a time. The rig calls
-/// <see cref="Refresh"/> after it has placed the camera each frame. Steady-state frames allocate
-/// nothing.
+/// Opens a soft-edged screen-door hole round the robot in whatever solid object stands between the
+/// camera and it (a tree at the robot's back, a wall the camera could not come in front of), so
+/// the robot always shows while the object stays opaque round the hole; the hole closes again once
+/// the object no longer stands in the way (see <see cref="Platform.Rendering.MeshRenderer.CutOut"/>).
+/// Nothing the player aims at is cut: not the object under the crosshair, nor a soldier or a
+/// vehicle. It reads the camera rig's sight line (what lies between the robot and the camera, which
+/// the rig has cast anyway) and casts nothing itself; it cuts at most <see cref="Capacity"/>
+/// objects at a time. The rig calls <see cref="Refresh"/> after it has placed the camera each
+/// frame. Steady-state frames allocate nothing.
 /// </summary>
 public sealed class OccluderFade : Behaviour
 {
     public const int Capacity = 16;
 
-    private readonly SceneObject?[] _faded = new SceneObject?[Capacity];
-    private readonly float[] _alpha = new float[Capacity];
+    private readonly SceneObject?[] _cut = new SceneObject?[Capacity];
+    private readonly float[] _open = new float[Capacity];
     private readonly bool[] _inWay = new bool[Capacity];
 
-    /// <summary>How much of a faded object still shows.</summary>
-    public float FadedAlpha { get; set; } = 0.28f;
+    /// <summary>How far the hole opens in an object in the way (1: every pixel near the robot left out).</summary>
+    public float OpenCutOut { get; set; } = 1f;
 
-    /// <summary>Alpha change per second, in and out.</summary>
+    /// <summary>Opening per second, in and out.</summary>
     public float Rate { get; set; } = 5f;
 
-    /// <summary>Objects faded (or coming back) right now.</summary>
-    public int FadedCount
+    /// <summary>Objects cut (or closing again) right now.</summary>
+    public int CutCount
     {
         get
         {
             int n = 0;
             for (int i = 0; i < Capacity; i++)
             {
-                n += _faded[i] != null ? 1 : 0;
+                n += _cut[i] != null ? 1 : 0;
             }
 
             return n;
         }
     }
 
-    /// <summary>True while the object is being faded because it stands in the way.</summary>
-    public bool IsFading(SceneObject o)
+    /// <summary>True while the object is being cut because it stands in the way.</summary>
+    public bool IsCutting(SceneObject o)
     {
         int i = IndexOf(o);
         return i >= 0 && _inWay[i];
@@ -51,18 +54,19 @@ public sealed class OccluderFade : Behaviour
 
     /// <param name="sightLine">What lies on the line from the robot outwards to the camera, with distances from the robot.</param>
     /// <param name="reach">How far from the robot the camera stands on that line.</param>
-    public void Refresh(IReadOnlyList<RaycastHit> sightLine, float reach, SceneObject? robot)
+    /// <param name="aimed">What the crosshair's aim ray meets, which is never cut.</param>
+    public void Refresh(IReadOnlyList<RaycastHit> sightLine, float reach, SceneObject? robot, SceneObject? aimed = null)
     {
         Array.Clear(_inWay);
         for (int h = 0; h < sightLine.Count && sightLine[h].Distance < reach; h++)
         {
-            Mark(sightLine[h].Collider, robot);
+            Mark(sightLine[h].Collider, robot, aimed);
         }
 
         float step = Rate * Time.UnscaledDeltaTime;
         for (int i = 0; i < Capacity; i++)
         {
-            SceneObject? o = _faded[i];
+            SceneObject? o = _cut[i];
             if (o == null)
             {
                 continue;
@@ -70,16 +74,16 @@ public sealed class OccluderFade : Behaviour
 
             if (o.IsDestroyed)
             {
-                _faded[i] = null;
+                _cut[i] = null;
                 continue;
             }
 
-            float want = _inWay[i] ? FadedAlpha : 1f;
-            _alpha[i] = want < _alpha[i] ? MathF.Max(want, _alpha[i] - step) : MathF.Min(want, _alpha[i] + step);
-            Subtree.SetFade(o, _alpha[i]);
-            if (!_inWay[i] && _alpha[i] >= 1f)
+            float want = _inWay[i] ? OpenCutOut : 0f;
+            _open[i] = want > _open[i] ? MathF.Min(want, _open[i] + step) : MathF.Max(want, _open[i] - step);
+            Subtree.SetCutOut(o, _open[i]);
+            if (!_inWay[i] && _open[i] <= 0f)
             {
-                _faded[i] = null;
+                _cut[i] = null;
             }
         }
     }
@@ -88,18 +92,18 @@ public sealed class OccluderFade : Behaviour
     {
         for (int i = 0; i < Capacity; i++)
         {
-            if (_faded[i] is { IsDestroyed: false } o)
+            if (_cut[i] is { IsDestroyed: false } o)
             {
-                Subtree.SetFade(o, 1f);
+                Subtree.SetCutOut(o, 0f);
             }
 
-            _faded[i] = null;
+            _cut[i] = null;
         }
     }
 
-    private void Mark(Collider c, SceneObject? robot)
+    private void Mark(Collider c, SceneObject? robot, SceneObject? aimed)
     {
-        if (c.IsTrigger || c.Object.Layer == Layers.Water || Subtree.Contains(robot, c.Object))
+        if (c.IsTrigger || c.Object.Layer == Layers.Water || Subtree.Contains(robot, c.Object) || c.Object == aimed || IsAimedAt(c.Object))
         {
             return;
         }
@@ -113,18 +117,32 @@ public sealed class OccluderFade : Behaviour
                 return;
             }
 
-            _faded[i] = c.Object;
-            _alpha[i] = 1f;
+            _cut[i] = c.Object;
+            _open[i] = 0f;
         }
 
         _inWay[i] = true;
+    }
+
+    /// <summary>Soldiers and vehicles, targets or not, are what the player aims at or must see to spare.</summary>
+    private static bool IsAimedAt(SceneObject o)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            if (p.GetBehaviour<EnemyRagdoll>() != null || p.GetBehaviour<carblast>() != null || p.GetBehaviour<traficvehicle>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private int IndexOf(SceneObject? o)
     {
         for (int i = 0; i < Capacity; i++)
         {
-            if (_faded[i] == o)
+            if (_cut[i] == o)
             {
                 return i;
             }

@@ -27,7 +27,7 @@ internal sealed unsafe class MovingBatch : IDisposable
     public long Triangles => (_lit.IndexCount + _unlit.IndexCount) / 3;
 
     /// <summary>Plain opaque surfaces that are not fading take part; water and fades keep their own draw.</summary>
-    public static bool Takes(MeshRenderer r) => r.Surface == MeshSurface.Plain && r.Fade >= 0.999f && r.Color.A >= 0.999f;
+    public static bool Takes(MeshRenderer r) => r.Surface == MeshSurface.Plain && r.Fade >= 0.999f && r.Color.A >= 0.999f && r.CutOut <= 0f;
 
     /// <summary>
     /// Empties the batch and adds every renderer of the list it takes, its object standing at the

@@ -186,6 +186,9 @@ internal static class ShaderSource
         #endif
         void main()
         {
+        #ifdef CUT_OUT
+            CutOut();
+        #endif
         #ifdef UNLIT
             vec3 color = colDiffuse.rgb * fragTint.rgb;
         #else
@@ -210,8 +213,29 @@ internal static class ShaderSource
     /// <summary>The programs' fog uniform for fog from <paramref name="start"/> to <paramref name="end"/>: the divide done once here, not at every pixel.</summary>
     public static System.Numerics.Vector2 FogRamp(float start, float end) => new(start, 1f / MathF.Max(end - start, 0.001f));
 
-    public static string Fragment(bool unlit, bool shadowMap = false) =>
-        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + FogFunction + WaveFunction + RollOffFunction + FragmentBody;
+    /// <param name="cutOut">For what stands in front of the camera's focus: a soft-edged screen-door hole round it (see <see cref="CutOutFunction"/>).</param>
+    public static string Fragment(bool unlit, bool shadowMap = false, bool cutOut = false) =>
+        "#version 330\n" + (unlit ? "#define UNLIT\n" : "") + (shadowMap && !unlit ? "#define SHADOW_MAP\n" : "") + (cutOut ? "#define CUT_OUT\n" + CutOutFunction : "")
+        + FogFunction + WaveFunction + RollOffFunction + FragmentBody;
+
+    /// <summary>
+    /// The screen-door cut-out: within a circle on screen (its centre and radius in pixels) a share
+    /// of the pixels is left out, by a 4×4 ordered dither, growing from none at the rim to
+    /// <c>cutStrength</c> over the inner half, so the hole's edge is soft without blending; what is
+    /// kept is drawn opaque and writes depth like any other surface.
+    /// </summary>
+    private const string CutOutFunction = """
+        uniform vec3 cutCircle;
+        uniform float cutStrength;
+        void CutOut()
+        {
+            float d = length(gl_FragCoord.xy - cutCircle.xy) / max(cutCircle.z, 1.0);
+            float open = cutStrength * (1.0 - smoothstep(0.5, 1.0, d));
+            ivec2 q = ivec2(mod(gl_FragCoord.xy, 4.0));
+            const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            if (open > (bayer[q.x + q.y * 4] + 0.5) / 16.0) discard;
+        }
+        """;
 
     /// <summary>
     /// The view's fog, the same in every program: its uniforms (<see cref="FogRamp"/> gives the

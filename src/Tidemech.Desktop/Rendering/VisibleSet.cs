@@ -21,6 +21,7 @@ internal sealed class VisibleSet
     private readonly List<MeshRenderer> _opaque = new();
     private readonly List<WorldPose> _opaquePoses = new();
     private readonly List<MeshRenderer> _statics = new();
+    private readonly List<MeshRenderer> _cutOut = new();
     private readonly List<GroundDisc> _shadows = new();
     private readonly List<ParticleEffect> _effects = new();
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -37,6 +38,9 @@ internal sealed class VisibleSet
     public IReadOnlyList<WorldPose> OpaquePoses => _opaquePoses;
 
     public List<MeshRenderer> Statics => _statics;
+
+    /// <summary>The seen opaque renderers with a hole cut round the camera's focus (<see cref="MeshRenderer.CutOut"/>), static or not; drawn on their own.</summary>
+    public IReadOnlyList<MeshRenderer> CutOut => _cutOut;
 
     public IReadOnlyList<GroundDisc> Shadows => _shadows;
 
@@ -82,6 +86,7 @@ internal sealed class VisibleSet
         _opaque.Clear();
         _opaquePoses.Clear();
         _statics.Clear();
+        _cutOut.Clear();
         _shadows.Clear();
         _effects.Clear();
         Array.Clear(_transparent, 0, _transparentCount);
@@ -142,7 +147,8 @@ internal sealed class VisibleSet
         }
 
         bool transparent = r.Transparent || r.Color.A < 0.999f || r.Fade < 0.999f;
-        if (!transparent && r.IsStatic)
+        bool cutOut = !transparent && r.CutOut > 0f;
+        if (!transparent && r.IsStatic && !cutOut)
         {
             _statics.Add(r);
             signature = signature * 1_000_003L + r.Object.CreationOrder * 8 + (int)r.Shape;
@@ -158,6 +164,10 @@ internal sealed class VisibleSet
         if (transparent)
         {
             AddTransparent(r);
+        }
+        else if (cutOut)
+        {
+            _cutOut.Add(r);
         }
         else
         {

@@ -30,6 +30,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     private readonly ViewProgram _shadowed;
     private readonly ViewProgram _unlit;
     private readonly ViewProgram _water;
+    private readonly ViewProgram _cutOut;
+    private readonly int _cutCircle;
+    private readonly int _cutStrength;
     private readonly int _waterTime;
     private readonly int _waterFootprint;
     private readonly int _waterNeighbours;
@@ -65,6 +68,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _shadowed = new ViewProgram(ShaderSource.LitVertex(shadowMap: true), ShaderSource.Fragment(unlit: false, shadowMap: true));
         _unlit = new ViewProgram(ShaderSource.Vertex, ShaderSource.Fragment(unlit: true));
         _water = new ViewProgram(ShaderSource.Vertex, ShaderSource.WaterFragment);
+        _cutOut = new ViewProgram(ShaderSource.LitVertex(shadowMap: false), ShaderSource.Fragment(unlit: false, cutOut: true));
+        _cutCircle = Raylib.GetShaderLocation(_cutOut.Shader, "cutCircle");
+        _cutStrength = Raylib.GetShaderLocation(_cutOut.Shader, "cutStrength");
         _waterTime = Raylib.GetShaderLocation(_water.Shader, "time");
         _waterFootprint = Raylib.GetShaderLocation(_water.Shader, "footprint");
         _waterNeighbours = Raylib.GetShaderLocation(_water.Shader, "neighbours");
@@ -168,6 +174,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _moving.SetFrameUniforms(settings, position, fogRange);
         _static.SetFrameUniforms(settings, position, fogRange);
         _water.SetFrameUniforms(settings, position, fogRange);
+        _cutOut.SetFrameUniforms(settings, position, fogRange);
         Raylib.SetShaderValue(_water.Shader, _waterTime, clock, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
@@ -185,6 +192,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         // frame has been handed over.
         DrawMoving();
         DrawStatics(frustum, position);
+        DrawCutOut(camera, view, width, height);
         _handOff.Now();
 
         Rlgl.DisableDepthMask();
@@ -243,6 +251,37 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         // Under the sun's shadow map the parts take the lit program that reads it.
         DrawCalls += _movingParts.Draw((_mapped ? _shadowed : _moving).Material, _unlit.Material, Dump, _handOff);
         Triangles += _movingParts.Triangles;
+    }
+
+    /// <summary>
+    /// What stands in front of the camera's focus, opaque, with a screen-door hole round the focus's
+    /// circle on screen (none without a focus), each as far open as its renderer's cut-out.
+    /// </summary>
+    private void DrawCutOut(RCamera camera, Camera3D view, int width, int height)
+    {
+        IReadOnlyList<MeshRenderer> cut = _visible.CutOut;
+        if (cut.Count == 0)
+        {
+            return;
+        }
+
+        Vector3 circle = Vector3.Zero;
+        if (camera.Focus is Vector3 focus)
+        {
+            // Screen rows run down, the fragments' rows up.
+            Vector2 centre = Raylib.GetWorldToScreenEx(Handedness.ToRaylib(focus), view, width, height);
+            Vector2 rim = Raylib.GetWorldToScreenEx(Handedness.ToRaylib(focus + camera.Object.Up * camera.FocusRadius), view, width, height);
+            circle = new Vector3(centre.X, height - centre.Y, Vector2.Distance(centre, rim));
+        }
+
+        Raylib.SetShaderValue(_cutOut.Shader, _cutCircle, circle, ShaderUniformDataType.Vec3);
+        for (int i = 0; i < cut.Count; i++)
+        {
+            MeshRenderer r = cut[i];
+            SceneObject obj = r.Object;
+            Raylib.SetShaderValue(_cutOut.Shader, _cutStrength, Math.Clamp(r.CutOut, 0f, 1f), ShaderUniformDataType.Float);
+            DrawMesh(_library.Mesh(r.Shape), r.Color, _cutOut.Material, Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale));
+        }
     }
 
     private void DrawStatics(in ViewFrustum frustum, Vector3 eye)
@@ -372,6 +411,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _shadowed.Dispose();
         _unlit.Dispose();
         _water.Dispose();
+        _cutOut.Dispose();
     }
 
     /// <summary>The first active camera on the object tagged "MainCamera", else the first active camera.</summary>

@@ -11,4 +11,10 @@ public sealed class Camera : Behaviour
     public float NearPlane { get; set; } = 0.3f;
 
     public float FarPlane { get; set; } = 1000f;
+
+    /// <summary>What the view is about (the robot's chest), round which renderers' <see cref="MeshRenderer.CutOut"/> opens; null: nothing is cut away.</summary>
+    public System.Numerics.Vector3? Focus { get; set; }
+
+    /// <summary>The radius round <see cref="Focus"/>, in world units, that a cut-out opens over.</summary>
+    public float FocusRadius { get; set; } = 1.6f;
 }

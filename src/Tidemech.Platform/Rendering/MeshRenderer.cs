@@ -34,6 +34,15 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public float Fade { get; set; } = 1f;
 
+    /// <summary>
+    /// How much of the renderer is cut away round its camera's focus (0: nothing; 1: all of it near
+    /// the focus). Its pixels within the focus's circle on screen are left out in a fine ordered
+    /// dither whose share grows from the circle's rim to its middle, so what stands in front of the
+    /// focus shows it through a soft-edged hole and stays solid and opaque elsewhere (see
+    /// <see cref="Camera.Focus"/>). The camera rig opens it on what stands between the camera and the robot.
+    /// </summary>
+    public float CutOut { get; set; }
+
     /// <summary>A soft dark disc is drawn on the ground below (characters, vehicles).</summary>
     public bool CastsBlobShadow { get; set; }
 }

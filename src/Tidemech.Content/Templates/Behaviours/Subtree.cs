@@ -20,6 +20,25 @@ internal static class Subtree
         return false;
     }
 
+    /// <summary>Sets <see cref="MeshRenderer.CutOut"/> on every renderer of the object and its descendants.</summary>
+    public static void SetCutOut(SceneObject o, float cutOut)
+    {
+        IReadOnlyList<Behaviour> behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is MeshRenderer r)
+            {
+                r.CutOut = cutOut;
+            }
+        }
+
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SetCutOut(children[i], cutOut);
+        }
+    }
+
     /// <summary>Sets the fade of every mesh renderer on the object and its descendants.</summary>
     public static void SetFade(SceneObject o, float fade)
     {

@@ -190,7 +190,7 @@ public sealed class CameraRigTests : MissionTestBase
     }
 
     [Fact]
-    public void WhatTheCameraCannotGetInFrontOfFadesAndComesBack()
+    public void WhatStandsBetweenTheCameraAndTheRobotIsCutOpenRoundItAndClosesAgain()
     {
         Host host = RealMission.StartOn(TreeLevel);
         var (robot, rig, camera) = Parts(host);
@@ -200,15 +200,60 @@ public sealed class CameraRigTests : MissionTestBase
         SceneObject tree = RealMission.PlantTree(host, robot.Position - rig.FlatForward * 1.9f + rig.FlatRight * 0.3f);
         MeshRenderer trunk = tree.GetChild(0).GetBehaviour<MeshRenderer>()!;
         host.Step(30);
-        Assert.True(fade.IsFading(tree));
-        Assert.InRange(trunk.Fade, fade.FadedAlpha - 0.01f, fade.FadedAlpha + 0.01f);
+        Assert.True(fade.IsCutting(tree));
+        Assert.Equal(fade.OpenCutOut, trunk.CutOut, 2);
+
+        // A screen-door hole, not a see-through slab: the tree stays opaque everywhere else.
+        Assert.Equal(1f, trunk.Fade);
         Assert.True(RealMission.OutsideRobot(robot, camera.Position) > 0.3f);
+        Assert.Equal(robot.Position.Y + 1.4f, camera.GetBehaviour<Camera>()!.Focus!.Value.Y, 1);
 
         rig.Yaw = 180f;
         host.Step(30);
-        Assert.False(fade.IsFading(tree));
-        Assert.Equal(1f, trunk.Fade);
-        Assert.Equal(0, fade.FadedCount);
+        Assert.False(fade.IsCutting(tree));
+        Assert.Equal(0f, trunk.CutOut);
+        Assert.Equal(0, fade.CutCount);
+    }
+
+    [Fact]
+    public void ASoldierBetweenTheCameraAndTheRobotIsNeverCut()
+    {
+        Host host = RealMission.StartOn("""
+            time: 60
+            targets: 1
+            message: Test
+            soldier-range: 1
+            map:
+            .........
+            .........
+            ....P....
+            .........
+            ....S....
+            .........
+            .........
+            .........
+            .........
+            """);
+        RealMission.Dismiss(host);
+        var (robot, rig, _) = Parts(host);
+        OccluderFade fade = rig.GetBehaviour<OccluderFade>()!;
+        SceneObject soldier = host.Scene.FindObjectOfType<EnemyRagdoll>()!.Object;
+
+        // Looking up from behind the soldier, the camera stands low: turned until its line to the robot passes the soldier.
+        Vector3 ahead = robot.Position - soldier.Position;
+        float behind = MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI;
+        rig.Pitch = -25f;
+        bool inWay() => rig.SightLine.Any(h => Subtree.Contains(soldier, h.Collider.Object));
+        for (float turn = -40f; turn <= 40f && !inWay(); turn += 2f)
+        {
+            rig.Yaw = behind + turn;
+            host.Step();
+        }
+
+        Assert.True(inWay(), "the soldier stands on the camera's line to the robot");
+        host.Step(30);
+        Assert.False(fade.IsCutting(soldier));
+        Assert.All(soldier.SelfAndDescendants(), o => Assert.Equal(0f, o.GetBehaviour<MeshRenderer>()?.CutOut ?? 0f));
     }
 
     [Fact]

@@ -83,6 +83,30 @@ public class CullingTests
         Assert.Equal(2, set.Culled); // "behind" and "behind glass"
     }
 
+    /// <summary>A renderer cut open round the focus stays opaque (drawn on its own, never with the see-through ones); a static one leaves the merged chunks while it is cut and comes back after.</summary>
+    [Fact]
+    public void CutOpenRenderersAreDrawnOpaqueOnTheirOwn()
+    {
+        Scene scene = FixtureScene(out _);
+        MeshRenderer ahead = scene.AllObjects().First(o => o.Name == "ahead").GetBehaviour<MeshRenderer>()!;
+        MeshRenderer staticAhead = scene.AllObjects().First(o => o.Name == "static ahead").GetBehaviour<MeshRenderer>()!;
+        ahead.CutOut = 0.6f;
+        staticAhead.CutOut = 1f;
+        var set = new VisibleSet();
+        set.Collect(scene, View, Vector3.Zero, ground: -1f);
+        Assert.Equal(new[] { "ahead", "static ahead" }, set.CutOut.Select(r => r.Object.Name).Order());
+        Assert.DoesNotContain(ahead, set.Opaque);
+        Assert.DoesNotContain(staticAhead, set.Statics);
+        Assert.DoesNotContain(ahead, set.Transparent.ToArray());
+        long cut = set.StaticSignature;
+
+        staticAhead.CutOut = 0f;
+        set.Collect(scene, View, Vector3.Zero, ground: -1f);
+        Assert.Contains(staticAhead, set.Statics);
+        Assert.NotEqual(cut, set.StaticSignature);
+        Assert.Single(set.CutOut);
+    }
+
     [Fact]
     public void StaticsAreAllKeptForTheMergedChunksAndTheirSetIsSigned()
     {
