@@ -106,20 +106,34 @@ public static class MainMenuScene
         return b.Object;
     }
 
+    // The controls table, and beside it the three stored touch schemes: a choice is stored by the
+    // menu's own handler and the dialog stays open on it (the handler closes it, so it is shown again).
     private static void BuildControls(SceneObject canvas, MainMenus menu)
     {
-        (SceneObject root, SceneObject box) = ControlsDialog.Build(canvas, "ControlDia", extraTop: 110);
-        UiKit.Label(box, "Hint", "On-screen steering (touch controls)", UiAnchor.Top, new Vector2(0, 70), new Vector2(700, 34), 24, UiKit.MutedText);
-        (string Name, string Caption, string Method)[] choices =
+        const float side = 330f;
+        (SceneObject root, SceneObject box) = ControlsDialog.Build(canvas, "ControlDia", side);
+        float height = box.GetBehaviour<Panel>()!.Size.Y;
+        SceneObject part = UiKit.Panel(box, "Touch Scheme", UiAnchor.Center, new Vector2(ControlsDialog.SideOffset, -20), new Vector2(side - 30, height - 80), UiKit.Secondary.WithAlpha(0.14f));
+        part.GetBehaviour<Panel>()!.Border = UiKit.Secondary;
+        UiKit.Label(part, "Touch Scheme Title", "TOUCH SCREEN SCHEME", UiAnchor.Top, new Vector2(0, 14), new Vector2(side - 50, 40), 24, UiKit.Accent);
+        UiKit.Label(part, "Touch Scheme Note", "Matters for touch play only: how the on-screen controls steer. Keys, mouse and gamepad stay as listed.",
+            UiAnchor.Top, new Vector2(0, 60), new Vector2(side - 60, 110), 19, UiKit.MutedText);
+        (string Name, string Caption, Action Choose)[] choices =
         {
-            ("Steering", "STEERING", nameof(MainMenus.steering)),
-            ("Buttons", "BUTTONS", nameof(MainMenus.UIButton)),
-            ("Tilt", "TILT", nameof(MainMenus.Tilte)),
+            ("Steering", "STEERING", menu.steering),
+            ("Buttons", "BUTTONS", menu.UIButton),
+            ("Tilt", "TILT", menu.Tilte),
         };
         var buttons = new Button[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
-            buttons[i] = UiKit.Button(box, choices[i].Name, choices[i].Caption, UiAnchor.Top, new Vector2((i - 1) * 230, 112), new Vector2(210, 64), menu, choices[i].Method, UiKit.Secondary, 26);
+            Action choose = choices[i].Choose;
+            buttons[i] = UiKit.Button(part, choices[i].Name, choices[i].Caption, UiAnchor.Top, new Vector2(0, 190 + i * 76), new Vector2(230, 60),
+                () =>
+                {
+                    choose();
+                    root.SetActive(true);
+                }, UiKit.Secondary, 26);
         }
 
         ChoiceMarks marks = box.AddBehaviour<ChoiceMarks>();

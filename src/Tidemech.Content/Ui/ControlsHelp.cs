@@ -4,31 +4,53 @@ using Tidemech.Platform.Input;
 namespace Tidemech.Content.Ui;
 
 /// <summary>
-/// The game's controls as the help lists them: each action with its keyboard and mouse, and its
-/// gamepad, inputs. The rebindable keys are read from the front end's <see cref="IKeyLabels"/>,
-/// where there is one, so the help names the keys the player chose.
+/// The game's controls as the help lists them: each action with its keyboard and mouse inputs and
+/// its gamepad inputs. The bindings are read from the front end's <see cref="IKeyLabels"/>, where
+/// there is one, so the help names what the player chose; without one it names the defaults.
 /// </summary>
 public static class ControlsHelp
 {
-    public const int RowCount = 9;
+    public const int RowCount = 14;
 
     public static (string Action, string Keyboard, string Gamepad)[] Rows(IKeyLabels? keys) => new[]
     {
         ("Walk / drive", DriveKeys(keys) + " or arrow keys", "left stick"),
-        ("Look and aim", "mouse", "right stick"),
-        ("Fire", "left mouse button", "RT"),
-        ("Fire at the last aim point", Key(keys, KeyNames.FireAtAimPoint, "T"), "-"),
-        ("Robot / dolphin", Key(keys, KeyNames.Transform, "Q"), "Y"),
-        ("Pause, back, close", "Esc (pause: P)", "B, Back (pause: Start)"),
+        ("Look and aim", "mouse or " + LookKeys(keys), "right stick"),
+        ("Fire", KeysAndMouse(keys, KeyNames.Fire, "Space", "left mouse"), Pad(keys, KeyNames.Fire, "RT")),
+        ("Aim closer (hold)", KeysAndMouse(keys, KeyNames.Aim, "Left Shift", "right mouse"), Pad(keys, KeyNames.Aim, "LT")),
+        ("Fire at the last aim point", KeysAndMouse(keys, KeyNames.FireAtAimPoint, "T", null), Pad(keys, KeyNames.FireAtAimPoint, "RB")),
+        ("Robot / dolphin", KeysAndMouse(keys, KeyNames.Transform, "Q", null), Pad(keys, KeyNames.Transform, "Y")),
+        ("Swap shoulder", KeysAndMouse(keys, KeyNames.ShoulderSwap, "C", "middle mouse"), Pad(keys, KeyNames.ShoulderSwap, "R3")),
+        ("Map", KeysAndMouse(keys, KeyNames.Map, "M", null), Pad(keys, KeyNames.Map, "LB")),
+        ("Pause", Or("Esc", KeysAndMouse(keys, KeyNames.Pause, "P", null)), Or(Pad(keys, KeyNames.Pause, "Start"), "B")),
+        ("Back, close a dialog", "Esc", "B or Back"),
         ("Menus", "arrows, Tab, Enter, mouse", "D-pad, A"),
         ("Options (keys: Options > Keys)", "F10", "-"),
-        ("Fullscreen / screenshot", "F11 or Alt+Enter / F12", "-"),
+        ("Fullscreen", Or(KeysAndMouse(keys, KeyNames.Fullscreen, "F11", null), "Alt+Enter"), Pad(keys, KeyNames.Fullscreen, null)),
+        ("Screenshot", KeysAndMouse(keys, KeyNames.Screenshot, "F12", null), Pad(keys, KeyNames.Screenshot, null)),
     };
 
     /// <summary>The four walk keys as bound, forward, left, back, right ("W A S D" by default).</summary>
     public static string DriveKeys(IKeyLabels? keys) =>
         $"{Key(keys, KeyNames.WalkForward, "W")} {Key(keys, KeyNames.WalkLeft, "A")} {Key(keys, KeyNames.WalkBack, "S")} {Key(keys, KeyNames.WalkRight, "D")}";
 
-    /// <summary>The key bound to a named key, or its default where no front end binds keys.</summary>
-    public static string Key(IKeyLabels? keys, string name, string fallback) => keys?.Label(name) ?? fallback;
+    /// <summary>The four look keys as bound, left, right, up, down ("J L I K" by default); unbound ones are left out.</summary>
+    public static string LookKeys(IKeyLabels? keys) =>
+        string.Join(" ", new[] { Key(keys, KeyNames.LookLeft, "J"), Key(keys, KeyNames.LookRight, "L"), Key(keys, KeyNames.LookUp, "I"), Key(keys, KeyNames.LookDown, "K") }.Where(k => k != "-"));
+
+    /// <summary>The key bound to a named key, its default where no front end binds keys, or "-" where the front end binds none.</summary>
+    public static string Key(IKeyLabels? keys, string name, string fallback) => keys == null ? fallback : keys.Label(name) ?? "-";
+
+    /// <summary>The gamepad button bound to a named key, as <see cref="Key"/> does for keys.</summary>
+    public static string Pad(IKeyLabels? keys, string name, string? fallback) => (keys == null ? fallback : keys.PadLabel(name)) ?? "-";
+
+    /// <summary>A named key's key and mouse button, "Space or left mouse".</summary>
+    public static string KeysAndMouse(IKeyLabels? keys, string name, string keyFallback, string? mouseFallback)
+    {
+        string? key = keys == null ? keyFallback : keys.Label(name);
+        string? mouse = keys == null ? mouseFallback : keys.MouseLabel(name)?.ToLowerInvariant();
+        return Or(key, mouse);
+    }
+
+    private static string Or(string? a, string? b) => (a == null || a == "-" ? b : b == null || b == "-" ? a : a + " or " + b) ?? "-";
 }

@@ -106,7 +106,7 @@ public class KeyBindingsTests : IDisposable
         host.Step();
         host.Press("Controls");
         host.Step();
-        Assert.Equal("Z", host.Find("Keyboard 5").GetBehaviour<Label>()!.Text);
+        Assert.Equal("Z", host.Find("Keyboard 6").GetBehaviour<Label>()!.Text);
         Assert.Equal("U A S D or arrow keys", host.Find("Keyboard 1").GetBehaviour<Label>()!.Text);
 
         // Rebinding while the menu is up shows the next time the help opens.
@@ -114,7 +114,7 @@ public class KeyBindingsTests : IDisposable
         Assert.True(panel.Keys.TryBind(KeyAction.Transform, KeyboardKey.X, out _));
         host.Press("Controls");
         host.Step();
-        Assert.Equal("X", host.Find("Keyboard 5").GetBehaviour<Label>()!.Text);
+        Assert.Equal("X", host.Find("Keyboard 6").GetBehaviour<Label>()!.Text);
 
         host.Preferences.SetInt(PreferenceKeys.Levelno, 1);
         host.Scene.Load(SceneNames.Mission);

@@ -99,7 +99,7 @@ public class BackKeyTests : IDisposable
         host.Step();
         Assert.Equal(ChoiceMarks.Mark + "TILT", host.ButtonNamed("Tilt").Caption);
         Assert.Equal("STEERING", host.ButtonNamed("Steering").Caption);
-        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "left mouse button");
+        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "Space or left mouse");
         Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "GAMEPAD");
 
         // Inside the box but on no button: nothing happens.
@@ -113,9 +113,8 @@ public class BackKeyTests : IDisposable
         host.Press("Steering");
         host.Step();
         Assert.Equal(0, host.Preferences.GetInt(PreferenceKeys.VehicleController));
-        host.Press("Controls");
-        host.Step();
         Assert.Equal(ChoiceMarks.Mark + "STEERING", host.ButtonNamed("Steering").Caption);
+        Assert.Equal("TILT", host.ButtonNamed("Tilt").Caption);
         host.Press("Controls Close");
         Assert.False(host.Find("ControlDia").ActiveSelf);
     }
@@ -140,7 +139,7 @@ public class BackKeyTests : IDisposable
         SceneObject help = host.Find("Controls Help");
         Assert.True(help.ActiveSelf);
         Assert.False(host.CanPress("Resume"));
-        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "left mouse button" && l.Object.ActiveInHierarchy);
+        Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "Space or left mouse" && l.Object.ActiveInHierarchy);
         Assert.Contains(host.Scene.FindObjectsOfType<Label>(), l => l.Text == "right stick" && l.Object.ActiveInHierarchy);
         host.StepSeconds(2);
         Assert.Equal(0f, host.Time.TimeScale);

@@ -6,6 +6,7 @@ using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Preferences;
 using Tidemech.Content.Scenes;
+using Tidemech.Content.Ui;
 
 namespace Tidemech.Tests.Game.Menus;
 
@@ -116,12 +117,30 @@ public class MainMenusTests
     [InlineData("Steering", 0)]
     [InlineData("Buttons", 1)]
     [InlineData("Tilt", 2)]
-    public void ControlChoiceIsStoredAndClosesTheDialog(string button, int stored)
+    public void ControlChoiceIsStoredAndTheDialogStaysOpenOnIt(string button, int stored)
     {
         var (host, _) = SceneProbe.Open(SceneNames.MainMenu, p => p.SetInt(PreferenceKeys.VehicleController, 9));
         host.Press("Controls");
         Assert.True(host.Find("ControlDia").ActiveSelf);
         host.Press(button);
+        host.Step();
+        Assert.Equal(stored, host.Preferences.GetInt(PreferenceKeys.VehicleController));
+        Assert.True(host.Find("ControlDia").ActiveSelf);
+        Assert.StartsWith(ChoiceMarks.Mark, host.ButtonNamed(button).Caption, StringComparison.Ordinal);
+        Assert.True(host.CanPress("Controls Close"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheMenusSchemeHandlersStoreTheirValueAndHideTheDialog(int stored)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.MainMenu, p => p.SetInt(PreferenceKeys.VehicleController, 9));
+        MainMenus menu = host.Scene.FindObjectOfType<MainMenus>()!;
+        menu.controllbtn();
+        Action handler = stored switch { 0 => menu.steering, 1 => menu.UIButton, _ => menu.Tilte };
+        handler();
         Assert.Equal(stored, host.Preferences.GetInt(PreferenceKeys.VehicleController));
         Assert.False(host.Find("ControlDia").ActiveSelf);
     }
