@@ -89,7 +89,7 @@ internal sealed class AdOverlayDrawer
         float textX = art.X + art.Width + 24 * s;
         float textW = x + w - textX - 24 * s;
         _text.Draw(_titleKey, presenter.Product, textX, y + 90 * s, textW, 150 * s, MathF.Round(40 * s), TextAlign.Center, Ink, false);
-        string line = ad.Kind == AdKind.RewardedVideo ? "Watch to the end for your reward." : "A message from our sponsor.";
+        string line = AdCopy.Line(ad.Kind);
         _text.Draw(_lineKey, line, textX, y + 250 * s, textW, 60 * s, MathF.Round(22 * s), TextAlign.Center, new Color(80, 86, 100, 255), false);
         var cta = new Rectangle(textX + textW * 0.15f, y + 330 * s, textW * 0.7f, 60 * s);
         Raylib.DrawRectangleRounded(cta, 0.4f, 8, badge);
@@ -111,7 +111,7 @@ internal sealed class AdOverlayDrawer
             }
 
             float left = MathF.Max(0f, ad.Duration - ad.Elapsed);
-            string count = left > 0f ? SecondsText(left) : "Reward earned - close to collect";
+            string count = SecondsText(left);
             _text.Draw(_countKey, count, bar.X, bar.Y + 22 * s, bar.Width, 40 * s, MathF.Round(22 * s), TextAlign.Center, Ink, false);
         }
 
@@ -164,7 +164,7 @@ internal sealed class AdOverlayDrawer
         if (whole != _lastWhole)
         {
             _lastWhole = whole;
-            _lastCount = whole == 1 ? "Reward in 1 second" : $"Reward in {whole} seconds";
+            _lastCount = AdCopy.Countdown(whole);
         }
 
         return _lastCount;
