@@ -87,9 +87,9 @@ public sealed partial class Scene
             for (int i = 0; i < behaviours.Count; i++)
             {
                 Behaviour b = behaviours[i];
-                if (b.EnabledState)
+                if (b.DeliveredEnabled)
                 {
-                    b.EnabledState = false;
+                    b.MarkDisabled();
                     CallHook(b, Hook.Disabled);
                 }
             }
@@ -107,9 +107,9 @@ public sealed partial class Scene
                     continue;
                 }
 
-                b.IsDestroyed = true;
+                bool created = b.MarkDestroyed();
                 _doomedBehaviours.Add(b);
-                if (b.Created)
+                if (created)
                 {
                     CallHook(b, Hook.Destroyed);
                 }

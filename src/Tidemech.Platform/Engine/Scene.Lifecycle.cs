@@ -322,7 +322,7 @@ public sealed partial class Scene
         bool objectActive = b.Object.ActiveInHierarchy;
         if (objectActive && !b.Created)
         {
-            b.Created = true;
+            b.MarkCreated();
             CallHook(b, Hook.Created);
             if (b.IsDestroyed)
             {
@@ -331,19 +331,19 @@ public sealed partial class Scene
         }
 
         bool shouldBeEnabled = b.IsActiveAndEnabled && b.Created;
-        if (shouldBeEnabled && !b.EnabledState)
+        if (shouldBeEnabled && !b.DeliveredEnabled)
         {
-            b.EnabledState = true;
+            b.MarkEnabled();
             CallHook(b, Hook.Enabled);
             if (!b.Started && !b.StartQueued)
             {
-                b.StartQueued = true;
+                b.MarkStartQueued();
                 _pendingStart.Add(b);
             }
         }
-        else if (!shouldBeEnabled && b.EnabledState)
+        else if (!shouldBeEnabled && b.DeliveredEnabled)
         {
-            b.EnabledState = false;
+            b.MarkDisabled();
             CallHook(b, Hook.Disabled);
         }
     }
@@ -403,7 +403,7 @@ public sealed partial class Scene
         for (int i = 0; i < _startingNow.Count; i++)
         {
             Behaviour b = _startingNow[i];
-            b.StartQueued = false;
+            b.MarkStartDequeued();
             if (b.Started || b.IsDestroyed)
             {
                 continue;
@@ -415,7 +415,7 @@ public sealed partial class Scene
                 continue;
             }
 
-            b.Started = true;
+            b.MarkStarted();
             try
             {
                 b.CallStart();

@@ -145,6 +145,39 @@ public class LifecycleTests
         Assert.Equal(new[] { "p:created@1", "p:enabled@3", "p:start@4", "p:update@4", "p:late@4" }, _events);
     }
 
+    /// <summary>Switched off and on while its start waits: it keeps its start for the next frame only if it is on when that frame's pass comes.</summary>
+    [Theory]
+    [InlineData("", "created@1,enabled@1,start@2,update@2,late@2")]
+    [InlineData("off", "created@1,enabled@1,disabled@1")]
+    [InlineData("off,on", "created@1,enabled@1,disabled@1,enabled@1,start@2,update@2,late@2")]
+    [InlineData("off,on,off", "created@1,enabled@1,disabled@1,enabled@1,disabled@1")]
+    [InlineData("hide,show", "created@1,enabled@1,disabled@1,enabled@1,start@2,update@2,late@2")]
+    public void SwitchingWhileItsStartWaitsLeavesTheStartToTheStateAtTheNextPass(string switches, string expected)
+    {
+        TestHosts.WithScene(scene =>
+        {
+            Probe spawner = scene.CreateObject("spawner").Add(NewProbe("s"));
+            spawner.On["update"] = p =>
+            {
+                Probe made = p.Scene.CreateObject("made").Add(NewProbe("m"));
+                foreach (string change in switches.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    switch (change)
+                    {
+                        case "off" or "on":
+                            made.Enabled = change == "on";
+                            break;
+                        default:
+                            made.Object.SetActive(change == "show");
+                            break;
+                    }
+                }
+            };
+        }).Host.Step();
+
+        Assert.Equal(expected.Split(',').Select(e => "m:" + e), EventsOf("m"));
+    }
+
     [Fact]
     public void DestroyingSkipsDisabledForADisabledBehaviourAndBothForANeverActiveOne()
     {

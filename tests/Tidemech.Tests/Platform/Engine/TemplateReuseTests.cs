@@ -150,6 +150,16 @@ public class TemplateReuseTests
         return shot;
     }
 
+    /// <summary>An empty scene and the first life of a shot in it, at the origin.</summary>
+    private static (Host Host, Template Template, SceneObject First, List<string> Log, Clock Clock) FirstLife()
+    {
+        var log = new List<string>();
+        var clock = new Clock();
+        Template template = ShotTemplate(log, clock);
+        var (host, _) = TestHosts.WithScene(_ => { });
+        return (host, template, Life(host, template, clock, log, Vector3.Zero), log, clock);
+    }
+
     private static void Scrap(Host host, SceneObject shot)
     {
         // Left as play leaves it: renamed, re-tagged, moved, a part detached, the blast shown.
@@ -207,12 +217,7 @@ public class TemplateReuseTests
     [Fact]
     public void NothingScheduledInAnEarlierUseReachesTheInstanceTakenBack()
     {
-        var log = new List<string>();
-        var clock = new Clock();
-        Template template = ShotTemplate(log, clock);
-        var (host, _) = TestHosts.WithScene(_ => { });
-
-        SceneObject first = Life(host, template, clock, log, Vector3.Zero);
+        var (host, template, first, log, clock) = FirstLife();
         Shot shot = first.GetBehaviour<Shot>()!;
         shot.Invoke(nameof(Shot.Fuse), 0.5f);
         shot.InvokeRepeating(nameof(Shot.Tick), 0.4f, 0.4f);
@@ -245,11 +250,7 @@ public class TemplateReuseTests
     [InlineData(nameof(Shot.Countdown), 1)]
     public void AnInstanceIsKeptOnlyOnceItsEndedRoutinesAreDropped(string routine, int framesUntilKept)
     {
-        var log = new List<string>();
-        var clock = new Clock();
-        Template template = ShotTemplate(log, clock);
-        var (host, _) = TestHosts.WithScene(_ => { });
-        SceneObject first = Life(host, template, clock, log, Vector3.Zero);
+        var (host, template, first, log, clock) = FirstLife();
         Shot shot = first.GetBehaviour<Shot>()!;
         shot.StartRoutine((IEnumerator)typeof(Shot).GetMethod(routine)!.Invoke(shot, null)!);
         host.Step();
