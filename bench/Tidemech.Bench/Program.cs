@@ -25,6 +25,7 @@ public static class Program
         new StartupBenchmark(),
         new SaveBenchmark(),
         new AimCostBenchmark(),
+        new GuideBenchmark(),
     };
 
     public static int Main(string[] args)

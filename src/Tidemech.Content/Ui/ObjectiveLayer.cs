@@ -9,7 +9,7 @@ namespace Tidemech.Content.Ui;
 /// <summary>
 /// The HUD layer that shows the player where every objective is: for each active
 /// <see cref="ObjectiveMarker"/> in the scene, its kind's shape above it while it is in view
-/// (smaller and fainter the further it is; the nearest one in view also says how far), or a pointer
+/// (smaller and fainter the further it is; the nearest one in view and the goal also say how far), or a pointer
 /// at the screen's edge in its direction with its distance in metres. It reads the camera tagged
 /// "MainCamera" and measures from the object tagged "Player" (the camera when there is none), so
 /// any scene's HUD can carry it: <see cref="AddTo"/> on its canvas, before the dialogs so they cover it.
@@ -157,7 +157,9 @@ public sealed class ObjectiveLayer : Behaviour
         Vector3 top = Top(marker);
         if (InView(top, fieldOfView, out Vector2 offset))
         {
-            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, nearest ? MetresText(metres) : "");
+            // Of the marks in view only the nearest says how far, and the goal, of which there is one.
+            bool says = nearest || marker.Kind == ObjectiveKind.Destination;
+            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "");
             return;
         }
 

@@ -31,7 +31,7 @@ public sealed class ObjectiveMark
     /// <summary>Shown at the edge only, pointing from the shape out towards the objective.</summary>
     public Polygon Arrow { get; }
 
-    /// <summary>The distance in metres ("42 m"); empty on a mark in view that is not the nearest.</summary>
+    /// <summary>The distance in metres ("42 m"); empty on a mark in view that is neither the nearest nor the goal.</summary>
     public Label Distance { get; }
 
     /// <summary>The kind its shape shows.</summary>
