@@ -41,6 +41,7 @@ public static class PlayerModelBuilder
         SceneObject dolphin = ModelKit.Node(root, "Dolphin", Vector3.Zero);
         CreatureModels.BuildDolphin(dolphin, style.Primary);
         dolphin.AddBehaviour<SwimBeat>();
+        DolphinSwim swim = dolphin.AddBehaviour<DolphinSwim>();
         dolphin.SetActive(false);
 
         SceneObject shell = ModelKit.Node(root, "TransformModel", Vector3.Zero);
@@ -107,6 +108,7 @@ public static class PlayerModelBuilder
 
         root.AddBehaviour<RobotGait>().Stride = 2.6f * style.Height;
         ThirdPersonController controller = root.AddBehaviour<ThirdPersonController>();
+        swim.Walker = controller;
         controller.Joystick = joystick;
         controller.WalkSpeed *= 0.85f + 0.1f * PlayerModelCatalog.Models[index].Speed / 3f;
         root.SetActive(false);

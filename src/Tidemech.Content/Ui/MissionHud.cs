@@ -51,6 +51,8 @@ public sealed class MissionHud
 
     public SceneObject WaterOverlay { get; private set; } = null!;
 
+    private WaterHint _waterHint = null!;
+
     public VirtualJoystick Joystick { get; private set; } = null!;
 
     public TouchLookArea TouchArea { get; private set; } = null!;
@@ -119,10 +121,14 @@ public sealed class MissionHud
     private void BuildWaterOverlay()
     {
         WaterOverlay = UiKit.Panel(Canvas, "Water Overlay", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Rgba(0.1f, 0.4f, 0.75f, 0.22f), 0f);
-        // A dark plate under the hint keeps it readable over bright water, sand and sky alike.
-        SceneObject plate = UiKit.Panel(WaterOverlay, "Water Hint Plate", UiAnchor.Bottom, new Vector2(0, -146), new Vector2(640, 46), UiKit.DialogBack.WithAlpha(0.82f), 0.4f);
+        // A dark plate under the hint keeps it readable over bright water, sand and sky alike. It
+        // stands apart from the overlay: the dolphin's hint to turn back shows on land.
+        SceneObject plate = UiKit.Panel(Canvas, "Water Hint Plate", UiAnchor.Bottom, new Vector2(0, -146), new Vector2(640, 46), UiKit.DialogBack.WithAlpha(0.82f), 0.4f);
         plate.GetBehaviour<Panel>()!.Border = new Rgba(0.45f, 0.8f, 1f, 0.9f);
-        UiKit.Label(plate, "Water Hint", "IN THE WATER - TRANSFORM TO SWIM FAST", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 24, UiKit.Text);
+        _waterHint = Canvas.AddBehaviour<WaterHint>();
+        _waterHint.Plate = plate;
+        _waterHint.Label = UiKit.Label(plate, "Water Hint", WaterHint.For(true, false, true, false, "Q"), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 24, UiKit.Text);
+        plate.SetActive(false);
         WaterOverlay.SetActive(false);
     }
 
@@ -140,6 +146,8 @@ public sealed class MissionHud
         ToDolphin = UiKit.Button(Canvas, "Dolphin Button", "DOLPHIN", UiAnchor.BottomRight, new Vector2(-220, -70), new Vector2(170, 64), () => { }, UiKit.Secondary, 26);
         ToRobot = UiKit.Button(Canvas, "Robot Button", "ROBOT", UiAnchor.BottomRight, new Vector2(-220, -70), new Vector2(170, 64), () => { }, UiKit.Positive, 26);
         ToRobot.Object.SetActive(false);
+        _waterHint.ToDolphin = ToDolphin.Object;
+        _waterHint.ToRobot = ToRobot.Object;
         Pause.Shortcut = KeyNames.Back;
         ControlHints hints = Canvas.AddBehaviour<ControlHints>();
         hints.Fire = Fire;

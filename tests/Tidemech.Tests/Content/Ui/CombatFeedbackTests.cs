@@ -194,7 +194,7 @@ public sealed class CombatFeedbackTests : MissionTestBase
         Host host = RealMission.StartOn(Range);
         Label hint = host.Scene.AllObjects().Single(o => o.Name == "Water Hint").GetBehaviour<Label>()!;
         Panel plate = hint.Object.Parent!.GetBehaviour<Panel>()!;
-        Assert.Equal("IN THE WATER - TRANSFORM TO SWIM FAST", hint.Text);
+        Assert.Equal("Q: turn into the dolphin to swim fast", hint.Text);
         foreach (var background in new[] { new Vector3(1f, 1f, 1f), new Vector3(0.55f, 0.8f, 1f), new Vector3(0.05f, 0.2f, 0.4f) })
         {
             Vector3 under = Vector3.Lerp(background, new Vector3(plate.Color.R, plate.Color.G, plate.Color.B), plate.Color.A);
