@@ -113,6 +113,9 @@ public static class Program
             Console.Error.WriteLine($"warning: {reason}");
         }
 
+        // Saves that a kill interrupted leave their temporary files; only this copy writes here now.
+        folderLock?.RemoveStaleTemporaryFiles(new[] { FilePreferenceStore.DefaultFileName, Settings.DesktopSettingsFile.FileName });
+
         var guard = new CrashGuard(dataFolder, Console.Error, args);
         guard.WatchOtherThreads();
         return guard.Run(() => new DesktopGame(options, dataFolder, args) { LogWatcher = guard.Recent, FolderLock = folderLock }.Run());

@@ -1,16 +1,21 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Tidemech.Platform.Preferences;
 
 namespace Tidemech.Desktop.Hosting;
 
 /// <summary>
 /// A text file describing an error nothing else caught: when it happened, the game's version, the
 /// system it ran on, the command line, the last log lines and the exception with its stack. Reports
-/// go into a folder of their own inside the data folder (into the temporary folder when the data
-/// folder cannot be written), each under a new name, so none is ever overwritten. A report also
-/// leaves a note that the next start reads and removes, so that start mentions it exactly once.
-/// Writing a report never throws: a crash must not be hidden by a second one.
+/// go into a folder of their own inside the data folder, never followed when it is a link (when
+/// the data folder cannot be written, into a private folder of this user's in the temporary
+/// folder, made with no rights for anyone else and checked to be the user's own before use: never
+/// a shared path another user could make first), each under a new name, so none is ever
+/// overwritten; only regular files are written or read. A report also leaves a note that the
+/// next start reads and removes, so that start mentions it exactly once; a note that is not a
+/// regular file is never opened. Writing a report never throws: a crash must not be hidden by a
+/// second one.
 /// </summary>
 public static class CrashReport
 {
@@ -48,29 +53,72 @@ public static class CrashReport
     public static string? Write(string dataFolder, string contents, DateTimeOffset time)
     {
         string name = "crash-" + time.ToUniversalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string inData = Path.Combine(dataFolder, FolderName);
-        string? path = TryWrite(inData, name, contents);
+        string? inData = TryFolder(() => DataFolder.Subfolder(dataFolder, FolderName));
+        string? path = inData == null ? null : TryWrite(inData, name, contents);
         if (path != null)
         {
-            TryWriteNote(inData, path);
+            TryWriteNote(inData!, path);
             return path;
         }
 
-        return TryWrite(Path.Combine(Path.GetTempPath(), "tidemech-" + FolderName), name, contents);
+        string? fallback = TryFolder(() => PrivateFallbackFolder());
+        return fallback == null ? null : TryWrite(fallback, name, contents);
+    }
+
+    /// <summary>
+    /// This user's own folder for reports the data folder cannot take: "tidemech-UID" in the
+    /// temporary folder (on Windows the user's temporary folder itself holds it), made with no
+    /// rights for anyone else; anything there that is not such a folder of this user's is refused.
+    /// </summary>
+    /// <param name="temporary">The temporary folder (default: the system's).</param>
+    public static string PrivateFallbackFolder(string? temporary = null)
+    {
+        temporary ??= Path.GetTempPath();
+        if (OperatingSystem.IsWindows())
+        {
+            return Directory.CreateDirectory(Path.Combine(temporary, "Tidemech", FolderName)).FullName;
+        }
+
+        string own = Path.Combine(temporary, "tidemech-" + FileEntry.EffectiveUser().ToString(CultureInfo.InvariantCulture));
+        if (FileEntry.KindOf(own) == FileEntryKind.Missing)
+        {
+            Directory.CreateDirectory(own, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        if (!FileEntry.IsPrivateFolder(own))
+        {
+            throw new IOException($"'{own}' is not a private folder of this user's");
+        }
+
+        string reports = Path.Combine(own, FolderName);
+        if (FileEntry.KindOf(reports) == FileEntryKind.Missing)
+        {
+            Directory.CreateDirectory(reports, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return FileEntry.KindOf(reports) == FileEntryKind.Directory ? reports : throw new IOException($"'{reports}' is not a folder");
     }
 
     /// <summary>The report the last run left and nobody has been told about yet; after this call it counts as told.</summary>
     public static string? TakeUnseen(string dataFolder)
     {
-        string note = Path.Combine(dataFolder, FolderName, UnseenNoteName);
+        string folder = Path.Combine(dataFolder, FolderName);
+        string note = Path.Combine(folder, UnseenNoteName);
         try
         {
-            if (!File.Exists(note))
+            if (FileEntry.KindOf(folder) != FileEntryKind.Directory || FileEntry.KindOf(note) == FileEntryKind.Missing)
             {
                 return null;
             }
 
-            string path = File.ReadAllText(note).Trim();
+            string path;
+            using (FileStream file = RegularFile.OpenRead(note))
+            {
+                var buffer = new byte[4096];
+                int length = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+                path = Encoding.UTF8.GetString(buffer, 0, length).Trim();
+            }
+
             File.Delete(note);
             return path.Length > 0 && File.Exists(path) ? path : null;
         }
@@ -80,23 +128,35 @@ public static class CrashReport
         }
     }
 
+    private static string? TryFolder(Func<string> make)
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     private static string? TryWrite(string folder, string name, string contents)
     {
         try
         {
-            Directory.CreateDirectory(folder);
             for (int n = 1; ; n++)
             {
                 string path = Path.Combine(folder, (n == 1 ? name : $"{name}-{n}") + ".txt");
                 try
                 {
-                    // CreateNew: a report of an earlier crash in the same second is never replaced.
-                    using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                    // A new file only: a report of an earlier crash in the same second is never
+                    // replaced, and nothing already under the name is followed or written through.
+                    using FileStream stream = RegularFile.CreateNew(path);
                     stream.Write(Encoding.UTF8.GetBytes(contents));
                     stream.Flush(flushToDisk: true);
                     return path;
                 }
-                catch (IOException) when (File.Exists(path) && n < 100)
+                catch (IOException) when (FileEntry.KindOf(path) != FileEntryKind.Missing && n < 100)
                 {
                 }
             }
@@ -111,7 +171,8 @@ public static class CrashReport
     {
         try
         {
-            File.WriteAllText(Path.Combine(folder, UnseenNoteName), reportPath + "\n");
+            using FileStream note = RegularFile.Create(Path.Combine(folder, UnseenNoteName));
+            note.Write(Encoding.UTF8.GetBytes(reportPath + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -30,6 +30,9 @@ internal sealed class WindowSession
     private const double PollPeriod = 0.002;
     private const double NoticeSeconds = 3.0;
 
+    /// <summary>The folder of the data folder F12 pictures go into.</summary>
+    public const string ScreenshotsFolderName = "screenshots";
+
     private readonly Host _host;
     private readonly RunSetup _run;
     private readonly DesktopSettings _settings;
@@ -248,7 +251,7 @@ internal sealed class WindowSession
 
             if (_input.ActionPressed(KeyAction.Screenshot))
             {
-                string? saved = ScreenCapture.SaveNew(Path.Combine(_dataFolder, "screenshots"), DateTime.Now, _host.Log);
+                string? saved = SaveScreenshot();
                 Notice(saved != null ? "Screenshot saved: " + saved : "The screenshot could not be saved (see the log).");
             }
 
@@ -303,6 +306,21 @@ internal sealed class WindowSession
 
         // A frame that ran long starts the next period now rather than racing to catch up.
         _frameStart = Math.Max(end, Raylib.GetTime());
+    }
+
+    // Into the data folder's screenshots folder, which is never a link to somewhere else.
+    private string? SaveScreenshot()
+    {
+        try
+        {
+            string folder = DataFolder.Subfolder(_dataFolder, ScreenshotsFolderName, _host.Log.Warning);
+            return ScreenCapture.SaveNew(folder, DateTime.Now, _host.Log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Error($"Could not make the screenshots folder in {_dataFolder}: {ex.Message}");
+            return null;
+        }
     }
 
     private void Notice(string text)

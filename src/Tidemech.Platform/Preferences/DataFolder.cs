@@ -96,6 +96,26 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// The folder <paramref name="name"/> inside the data folder, made when missing and never
+    /// followed: a link, file or pipe in its place is set aside under a new name (the warning says
+    /// where) and a real folder made instead, so nothing the game writes there lands elsewhere.
+    /// Failures throw <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static string Subfolder(string dataFolder, string name, Action<string>? warn = null, Func<DateTime>? clock = null)
+    {
+        string path = Path.Combine(dataFolder, name);
+        FileEntryKind kind = FileEntry.KindOf(path);
+        if (kind is not (FileEntryKind.Missing or FileEntryKind.Directory))
+        {
+            string target = FileEntry.SetAside(path, (clock ?? (() => DateTime.Now))());
+            warn?.Invoke($"'{path}' was {FileEntry.Describe(kind)}, not a folder; it was set aside as '{target}' and a folder made in its place.");
+        }
+
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
     public static DataFolderPlatform CurrentPlatform()
     {
         if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))

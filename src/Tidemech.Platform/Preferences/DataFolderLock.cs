@@ -16,6 +16,9 @@ namespace Tidemech.Platform.Preferences;
 /// <item>The lock file is opened by the game itself, created without following a link, and
 /// only a regular file is used: a link, folder, pipe or device in its place is refused with
 /// <see cref="DataFolderLockProblem.NotARegularFile"/>, never followed and never waited on.</item>
+/// <item>Only the lock's holder may write in the folder, so the temporary files other processes
+/// left there (killed inside a save) are its to clear: <see cref="RemoveStaleTemporaryFiles"/>
+/// removes every "NAME.PID.tmp" of the given names but this process's own.</item>
 /// <item><see cref="StillHeld"/> tells whether the folder's path still names the folder this lock
 /// was taken in: a folder removed, renamed or replaced while the game runs (where a second copy
 /// could take a lock of its own) reads as no longer held, so this copy knows to stop saving.</item>
@@ -119,6 +122,53 @@ public sealed class DataFolderLock : IDisposable
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Removes the regular files "NAME.PID.tmp" beside each of <paramref name="fileNames"/> in the
+    /// folder that another process left (this one's own number is kept); returns their names.
+    /// </summary>
+    public IReadOnlyList<string> RemoveStaleTemporaryFiles(IEnumerable<string> fileNames)
+    {
+        var removed = new List<string>();
+        if (_stream == null)
+        {
+            return removed;
+        }
+
+        string own = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        foreach (string name in fileNames)
+        {
+            IEnumerable<string> candidates;
+            try
+            {
+                candidates = Directory.EnumerateFiles(Folder, name + ".*.tmp").ToList();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+
+            foreach (string path in candidates)
+            {
+                string middle = Path.GetFileName(path)[(name.Length + 1)..^4];
+                if (middle.Length == 0 || middle == own || !middle.All(char.IsAsciiDigit) || FileEntry.KindOf(path) != FileEntryKind.RegularFile)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    File.Delete(path);
+                    removed.Add(Path.GetFileName(path));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+
+        return removed;
     }
 
     public void Dispose()

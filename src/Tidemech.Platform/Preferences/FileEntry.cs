@@ -54,6 +54,29 @@ public static class FileEntry
         return KindOfMode(status.Mode);
     }
 
+    /// <summary>
+    /// Whether the path is a folder itself (not a link to one) that only this user can enter: on
+    /// Unix owned by this process's user with no rights for group or others; on Windows a folder
+    /// (the user's own temporary folder is private there already).
+    /// </summary>
+    public static bool IsPrivateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return KindOf(path) == FileEntryKind.Directory;
+        }
+
+        if (LStat(path, out Status status) != 0)
+        {
+            return false;
+        }
+
+        return KindOfMode(status.Mode) == FileEntryKind.Directory && status.Owner == EffectiveUser() && (status.Mode & 0b111_111) == 0;
+    }
+
+    /// <summary>This process's user number (Unix).</summary>
+    public static uint EffectiveUser() => GetEffectiveUser();
+
     /// <summary>"a symbolic link", "a folder", "a named pipe, socket or device".</summary>
     public static string Describe(FileEntryKind kind) => kind switch
     {
@@ -89,7 +112,10 @@ public static class FileEntry
     public static string SetAside(string path, DateTime stamp)
     {
         string target = SetAsideName(path, stamp);
-        if (KindOf(path) == FileEntryKind.Directory)
+        FileEntryKind kind = KindOf(path);
+
+        // A link to a folder is moved as the link; only the folder calls see it at all.
+        if (kind == FileEntryKind.Directory || (kind == FileEntryKind.SymbolicLink && Directory.Exists(path)))
         {
             Directory.Move(path, target);
         }
@@ -151,10 +177,15 @@ public static class FileEntry
     {
         public int Flags;
         public int Mode;
+        public uint Owner;
+        public uint Group;
     }
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
     private static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out Status status);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUser();
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
     private static extern int FStat(SafeFileHandle fd, out Status status);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Platform.Preferences;
 using Tidemech.Tests.Platform.Preferences;
@@ -64,6 +63,8 @@ public sealed class CrashReportTests : IDisposable
         {
             Assert.NotNull(path);
             Assert.StartsWith(Path.GetTempPath(), path, StringComparison.Ordinal);
+            Assert.Equal(CrashReport.PrivateFallbackFolder(), Path.GetDirectoryName(path));
+            Assert.True(FileEntry.IsPrivateFolder(Path.GetDirectoryName(Path.GetDirectoryName(path))!));
             Assert.Equal("report", File.ReadAllText(path));
             Assert.Null(CrashReport.TakeUnseen(unwritable));
         }
@@ -76,20 +77,79 @@ public sealed class CrashReportTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("symbolic link")]
+    [InlineData("folder open to others")]
+    [InlineData("file")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFallbackFolderSomeoneElseCouldHaveMadeIsNeverUsed(string what)
+    {
+        using var elsewhere = new TempFolder();
+        string own = Path.Combine(_data.Path, "tidemech-" + FileEntry.EffectiveUser());
+        switch (what)
+        {
+            case "symbolic link":
+                Directory.CreateSymbolicLink(own, elsewhere.Path);
+                break;
+            case "folder open to others":
+                Directory.CreateDirectory(own);
+                File.SetUnixFileMode(own, (UnixFileMode)0b111_111_111);
+                break;
+            default:
+                File.WriteAllText(own, "x");
+                break;
+        }
+
+        Assert.ThrowsAny<IOException>(() => CrashReport.PrivateFallbackFolder(_data.Path));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere.Path));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheFallbackFolderIsMadeForThisUserAlone()
+    {
+        string reports = CrashReport.PrivateFallbackFolder(_data.Path);
+        string own = Path.GetDirectoryName(reports)!;
+        Assert.Equal(Path.Combine(_data.Path, "tidemech-" + FileEntry.EffectiveUser(), CrashReport.FolderName), reports);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(own));
+        Assert.True(FileEntry.IsPrivateFolder(own));
+        Assert.Equal(reports, CrashReport.PrivateFallbackFolder(_data.Path));
+    }
+
+    [Fact]
+    public void AReportsFolderThatIsALinkIsSetAsideAndNeverWrittenThrough()
+    {
+        using var elsewhere = new TempFolder();
+        Directory.CreateSymbolicLink(Path.Combine(_data.Path, CrashReport.FolderName), elsewhere.Path);
+
+        string path = CrashReport.Write(_data.Path, "report", When)!;
+
+        Assert.Equal(Path.Combine(_data.Path, CrashReport.FolderName), Path.GetDirectoryName(path));
+        Assert.Equal(FileEntryKind.Directory, FileEntry.KindOf(Path.GetDirectoryName(path)!));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere.Path));
+    }
+
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("symbolic link")]
+    [InlineData("folder")]
+    public async Task AnUnseenNoteThatIsNotAFileIsNeverOpened(string what)
+    {
+        Directory.CreateDirectory(Path.Combine(_data.Path, CrashReport.FolderName));
+        string outside = _data.File("outside.txt");
+        File.WriteAllText(outside, _data.File("outside.txt"));
+        NonRegularEntries.Make(what, Path.Combine(_data.Path, CrashReport.FolderName, CrashReport.UnseenNoteName), outside);
+
+        string? told = await Task.Run(() => CrashReport.TakeUnseen(_data.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Null(told);
+        Assert.True(File.Exists(outside));
+    }
+
     [Fact]
     public void AnErrorOnAnotherThreadThatEndsTheProcessStillLeavesAReportAndTheSavedPreferences()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Tidemech.ThreadCrash.dll");
-        Assert.True(File.Exists(dll), "the crashing child was not built next to the tests: " + dll);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "exec", dll, _data.Path })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using Process child = Process.Start(start) ?? throw new InvalidOperationException("the crashing child did not start");
-        string stderr = child.StandardError.ReadToEnd();
+        using ChildProcess child = ChildProcess.StartBuilt("Tidemech.ThreadCrash.dll", _data.Path);
+        string stderr = child.Errors();
         child.WaitForExit();
 
         Assert.NotEqual(0, child.ExitCode);

@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tidemech.Desktop.Hosting;
 using Tidemech.Desktop.Options;
 using Tidemech.Game.State;
 using Tidemech.Platform.Input;
+using Tidemech.Platform.Preferences;
 using Tidemech.Tests.Platform.Preferences;
 
 namespace Tidemech.Tests.Desktop;
@@ -25,94 +25,102 @@ public sealed class GameProcessTests : IDisposable
         _data.Dispose();
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("SIGINT", 2)]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGHUP", 1)]
     public void AStoppedRecordingIsFinishedAndReplaysToItsChecksum(string name, int signal)
     {
         string file = _data.File(name + ".rec");
-        using Process game = StartGame("--headless", "--verbose", "--data-dir", _data.Path, "--record", file, "--seed", "7", "--fixed-dt", "0.0166667");
-        try
-        {
-            // The launch line comes before the loop; the next line is logged from inside it.
-            Assert.Contains(" started at ", game.StandardOutput.ReadLine() ?? "", StringComparison.Ordinal);
-            Assert.NotNull(game.StandardOutput.ReadLine());
-            Assert.Equal(0, Kill(game.Id, signal));
-            string rest = game.StandardOutput.ReadToEnd();
-            game.WaitForExit();
+        Skip.If(name == "SIGINT" && SignalIgnored(signal), "SIGINT is ignored by this test run, and so by the game it starts (as a shell's background job has it)");
+        using ChildProcess game = StartGame("--headless", "--verbose", "--data-dir", _data.Path, "--record", file, "--seed", "7", "--fixed-dt", "0.0166667");
+        // The launch line comes before the loop; the next line is logged from inside it.
+        Assert.Contains(" started at ", game.ReadLine() ?? "", StringComparison.Ordinal);
+        Assert.NotNull(game.ReadLine());
+        Assert.Equal(0, Kill(game.Id, signal));
+        string rest = game.ReadToEnd();
 
-            Assert.Equal(0, game.ExitCode);
-            string checksum = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-            Assert.Matches("^checksum [0-9a-f]{16}$", checksum);
-            InputRecording recording = InputRecording.Load(file);
-            Assert.True(recording.IsComplete);
-            Assert.True(recording.FrameCount > 0);
+        Assert.Equal(0, game.WaitForExit());
+        string checksum = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.Matches("^checksum [0-9a-f]{16}$", checksum);
+        InputRecording recording = InputRecording.Load(file);
+        Assert.True(recording.IsComplete);
+        Assert.True(recording.FrameCount > 0);
 
-            GameStatics.Reset();
-            var output = new StringWriter();
-            Assert.Equal(0, new DesktopGame(OptionsParser.Parse(new[] { "--headless", "--replay", file }), _data.Path).Run(output));
-            Assert.Equal(checksum, output.ToString().Trim());
-        }
-        finally
-        {
-            if (!game.HasExited)
-            {
-                game.Kill();
-                game.WaitForExit();
-            }
-        }
+        GameStatics.Reset();
+        var output = new StringWriter();
+        Assert.Equal(0, new DesktopGame(OptionsParser.Parse(new[] { "--headless", "--replay", file }), _data.Path).Run(output));
+        Assert.Equal(checksum, output.ToString().Trim());
     }
 
     [Fact]
     public void ASecondCopyOnTheSameDataFolderSaysSoAndLeavesWithoutTouchingIt()
     {
-        using Process first = StartGame("--headless", "--verbose", "--data-dir", _data.Path, "--fixed-dt", "0.0166667");
-        try
-        {
-            Assert.Contains(" started at ", first.StandardOutput.ReadLine() ?? "", StringComparison.Ordinal);
-            string[] before = Directory.GetFiles(_data.Path).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
-            long log = new FileInfo(_data.File("tidemech.log")).Length;
+        using ChildProcess first = StartGame("--headless", "--verbose", "--data-dir", _data.Path, "--fixed-dt", "0.0166667");
+        Assert.Contains(" started at ", first.ReadLine() ?? "", StringComparison.Ordinal);
+        string[] before = Directory.GetFiles(_data.Path).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+        long log = new FileInfo(_data.File("tidemech.log")).Length;
 
-            using Process second = StartGame("--headless", "--data-dir", _data.Path, "--frames", "5");
-            string errors = second.StandardError.ReadToEnd();
-            second.WaitForExit();
+        using ChildProcess second = StartGame("--headless", "--data-dir", _data.Path, "--frames", "5");
+        string errors = second.Errors();
 
-            Assert.Equal(3, second.ExitCode);
-            Assert.Contains("another copy of the game is already using the data folder", errors, StringComparison.Ordinal);
-            Assert.Equal(before, Directory.GetFiles(_data.Path).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
-            Assert.DoesNotContain(File.ReadLines(_data.File("tidemech.log")), l => l.Contains("--frames", StringComparison.Ordinal));
-            Assert.True(new FileInfo(_data.File("tidemech.log")).Length >= log);
+        Assert.Equal(3, second.WaitForExit());
+        Assert.Contains("another copy of the game is already using the data folder", errors, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFiles(_data.Path).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
+        Assert.DoesNotContain(File.ReadLines(_data.File("tidemech.log")), l => l.Contains("--frames", StringComparison.Ordinal));
+        Assert.True(new FileInfo(_data.File("tidemech.log")).Length >= log);
 
-            Assert.Equal(0, Kill(first.Id, 15));
-            first.StandardOutput.ReadToEnd();
-            first.WaitForExit();
-            Assert.Equal(0, first.ExitCode);
-        }
-        finally
-        {
-            if (!first.HasExited)
-            {
-                first.Kill();
-                first.WaitForExit();
-            }
-        }
+        Assert.Equal(0, Kill(first.Id, 15));
+        first.ReadToEnd();
+        Assert.Equal(0, first.WaitForExit());
     }
 
-    private static Process StartGame(params string[] args)
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("symbolic link")]
+    [InlineData("named pipe")]
+    public void ALockFileThatIsNotAFileStopsTheStartAndNothingIsWritten(string what)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Tidemech.dll");
-        Assert.True(File.Exists(dll), "the game was not built next to the tests: " + dll);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(dll);
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
+        using var elsewhere = new TempFolder();
+        string outside = elsewhere.File("outside.txt");
+        File.WriteAllText(outside, "kept");
+        NonRegularEntries.Make(what, _data.File("tidemech.lock"), outside);
 
-        return Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        using ChildProcess game = StartGame("--headless", "--data-dir", _data.Path, "--frames", "5");
+        string errors = game.Errors();
+
+        Assert.Equal(3, game.WaitForExit());
+        Assert.Contains("not the game's lock file", errors, StringComparison.Ordinal);
+        Assert.False(File.Exists(_data.File("preferences.txt")));
+        Assert.Equal("kept", File.ReadAllText(outside));
+    }
+
+    [Fact]
+    public void AFolderRemovedUnderACopyLetsASecondStartWhileTheFirstNeverSavesThere()
+    {
+        using ChildProcess first = StartGame("--headless", "--verbose", "--autoplay", "--data-dir", _data.Path, "--scene", "CharacterThirdPerson", "--level", "1", "--fixed-dt", "0.05", "--seed", "3");
+        Assert.Contains(" started at ", first.ReadLine() ?? "", StringComparison.Ordinal);
+        Directory.Delete(_data.Path, recursive: true);
+
+        using ChildProcess second = StartGame("--headless", "--data-dir", _data.Path, "--level", "7", "--frames", "30", "--fixed-dt", "0.05");
+        Assert.Equal(0, second.WaitForExit());
+        byte[] saved = File.ReadAllBytes(_data.File("preferences.txt"));
+        Assert.Equal(7, FilePreferenceStore.InFolder(_data.Path).GetInt(PreferenceKeys.Levelno));
+
+        Assert.Equal(0, Kill(first.Id, 15));
+        first.ReadToEnd();
+        Assert.Equal(DesktopGame.ProgressNotSaved, first.WaitForExit());
+        Assert.Contains("the data folder was removed or replaced while the game ran", first.Errors(), StringComparison.Ordinal);
+        Assert.Equal(saved, File.ReadAllBytes(_data.File("preferences.txt")));
+    }
+
+    private static ChildProcess StartGame(params string[] args) => ChildProcess.StartBuilt("Tidemech.dll", args);
+
+    // A signal this process ignores is ignored by the children it starts too (the runtime keeps it so).
+    private static bool SignalIgnored(int signal)
+    {
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

@@ -67,20 +67,19 @@ public sealed class CrashSafetyTests : IDisposable
             // next save or between two: the exact moment varies with scheduling, which is the point.
             int reportsBeforeKill = random.Next(0, 5);
             int reported = onDisk;
-            using (Process child = StartWriter(path))
+            using (ChildProcess child = StartWriter(path))
             {
                 try
                 {
                     for (int i = 0; i < reportsBeforeKill; i++)
                     {
-                        string line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the writer stopped by itself: " + child.StandardError.ReadToEnd());
+                        string line = child.ReadLine() ?? throw new InvalidOperationException("the writer stopped by itself: " + child.Errors());
                         reported = int.Parse(line["flushed ".Length..], CultureInfo.InvariantCulture);
                     }
                 }
                 finally
                 {
                     child.Kill();
-                    child.WaitForExit();
                 }
             }
 
@@ -115,21 +114,6 @@ public sealed class CrashSafetyTests : IDisposable
     }
 
     /// <summary>Starts a crash writer on the file, with output and error redirected.</summary>
-    internal static Process StartWriter(string path)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Tidemech.CrashWriter.dll");
-        Assert.True(File.Exists(dll), "the crash writer was not built next to the tests: " + dll);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(Keys.ToString(CultureInfo.InvariantCulture));
-        return Process.Start(start) ?? throw new InvalidOperationException("the crash writer did not start");
-    }
+    internal static ChildProcess StartWriter(string path) =>
+        ChildProcess.StartBuilt("Tidemech.CrashWriter.dll", path, Keys.ToString(CultureInfo.InvariantCulture));
 }

@@ -22,9 +22,24 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.Contains(_folder.Path, reason, StringComparison.Ordinal);
         }
 
-        using DataFolderLock? again = DataFolderLock.TryAcquire(_folder.Path, out _, out _);
-        Assert.NotNull(again);
-        Assert.True(File.Exists(_folder.File(DataFolderLock.FileName)));
+        // A process another test starts at this moment holds a copy of every open file between
+        // its fork and its exec, the lock's included; the lock is free once that copy is closed.
+        DataFolderLock? again = null;
+        for (int attempt = 0; again == null && attempt < 50; attempt++)
+        {
+            again = DataFolderLock.TryAcquire(_folder.Path, out _, out DataFolderLockProblem problem);
+            Assert.True(again != null || problem == DataFolderLockProblem.HeldByAnotherCopy, problem.ToString());
+            if (again == null)
+            {
+                Thread.Sleep(20);
+            }
+        }
+
+        using (again)
+        {
+            Assert.NotNull(again);
+            Assert.True(File.Exists(_folder.File(DataFolderLock.FileName)));
+        }
     }
 
     [Theory]
@@ -84,5 +99,26 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.True(held.StillHeld());
         Assert.Null(DataFolderLock.TryAcquire(disk.Path, out _, out problem));
         Assert.Equal(DataFolderLockProblem.HeldByAnotherCopy, problem);
+    }
+
+    [Fact]
+    public void TheHolderClearsTemporaryFilesOtherProcessesLeftAndNothingElse()
+    {
+        string own = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] stale = { "preferences.txt.4242.tmp", "settings.json.17.tmp" };
+        string[] kept = { $"preferences.txt.{own}.tmp", "preferences.txt", "preferences.txt.x1.tmp", "other.txt.4242.tmp", "preferences.txt..tmp" };
+        foreach (string name in stale.Concat(kept))
+        {
+            File.WriteAllText(_folder.File(name), "x");
+        }
+
+        NonRegularEntries.MakeNamedPipe(_folder.File("preferences.txt.99.tmp"));
+        using DataFolderLock? held = DataFolderLock.TryAcquire(_folder.Path, out _, out _);
+
+        IReadOnlyList<string> removed = held!.RemoveStaleTemporaryFiles(new[] { "preferences.txt", "settings.json" });
+
+        Assert.Equal(stale.Order(StringComparer.Ordinal), removed.Order(StringComparer.Ordinal));
+        Assert.All(kept, name => Assert.True(File.Exists(_folder.File(name)), name));
+        Assert.Equal(FileEntryKind.Special, FileEntry.KindOf(_folder.File("preferences.txt.99.tmp")));
     }
 }

@@ -76,4 +76,46 @@ public class DataFolderTests
     [Fact]
     public void TheRootFolderAsTheOptionIsRefused() =>
         Assert.Contains("root folder", Assert.Throws<ArgumentException>(() => DataFolder.Resolve("/")).Message, StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("symbolic link")]
+    [InlineData("dangling link")]
+    [InlineData("named pipe")]
+    [InlineData("file")]
+    public void ASubfolderIsNeverALinkOrAnythingButAFolder(string what)
+    {
+        using var data = new TempFolder();
+        using var elsewhere = new TempFolder();
+        string path = data.File("screenshots");
+        if (what == "file")
+        {
+            File.WriteAllText(path, "x");
+        }
+        else
+        {
+            NonRegularEntries.Make(what, path, elsewhere.Path);
+        }
+
+        var warnings = new List<string>();
+        string made = DataFolder.Subfolder(data.Path, "screenshots", warnings.Add, () => new DateTime(2026, 1, 2, 3, 4, 5));
+
+        Assert.Equal(path, made);
+        Assert.Equal(FileEntryKind.Directory, FileEntry.KindOf(made));
+        string warning = Assert.Single(warnings);
+        Assert.Contains("set aside as", warning, StringComparison.Ordinal);
+        Assert.Contains(data.File("screenshots.bad-20260102-030405"), warning, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere.Path));
+    }
+
+    [Fact]
+    public void AnExistingSubfolderIsUsedAsItIs()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(data.File("screenshots"));
+        File.WriteAllText(Path.Combine(data.File("screenshots"), "kept.png"), "x");
+        var warnings = new List<string>();
+        Assert.Equal(data.File("screenshots"), DataFolder.Subfolder(data.Path, "screenshots", warnings.Add));
+        Assert.Empty(warnings);
+        Assert.True(File.Exists(Path.Combine(data.File("screenshots"), "kept.png")));
+    }
 }

@@ -28,35 +28,33 @@ public sealed class OneGamePerFolderTests : IDisposable
         int onDisk = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            using Process first = CrashSafetyTests.StartWriter(path);
-            using Process second = CrashSafetyTests.StartWriter(path);
+            using ChildProcess first = CrashSafetyTests.StartWriter(path);
+            using ChildProcess second = CrashSafetyTests.StartWriter(path);
             try
             {
-                string? firstLine = first.StandardOutput.ReadLine();
-                string? secondLine = second.StandardOutput.ReadLine();
+                string? firstLine = first.ReadLine();
+                string? secondLine = second.ReadLine();
                 Assert.True((firstLine == null) != (secondLine == null), $"round {round}: exactly one copy must save ({firstLine ?? "nothing"} / {secondLine ?? "nothing"})");
-                (Process saver, Process refused, string line) = firstLine != null ? (first, second, firstLine) : (second, first, secondLine!);
+                (ChildProcess saver, ChildProcess refused, string line) = firstLine != null ? (first, second, firstLine) : (second, first, secondLine!);
 
-                refused.WaitForExit();
-                Assert.Equal(Writer.FolderBusy, refused.ExitCode);
-                Assert.Contains("another copy", refused.StandardError.ReadToEnd(), StringComparison.Ordinal);
+                Assert.Equal(Writer.FolderBusy, refused.WaitForExit());
+                Assert.Contains("another copy", refused.Errors(), StringComparison.Ordinal);
 
                 // The saver carries on from what is on disk and goes on saving after the refusal.
                 int reported = Generation(line);
                 Assert.Equal(onDisk + 1, reported);
                 for (int i = random.Next(0, 4); i > 0; i--)
                 {
-                    reported = Generation(saver.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the saver stopped: " + saver.StandardError.ReadToEnd()));
+                    reported = Generation(saver.ReadLine() ?? throw new InvalidOperationException("the saver stopped: " + saver.Errors()));
                 }
 
                 saver.Kill();
-                saver.WaitForExit();
                 onDisk = CheckWhole(path, reported, round);
             }
             finally
             {
-                KillIfRunning(first);
-                KillIfRunning(second);
+                first.Kill();
+                second.Kill();
             }
         }
 
@@ -77,14 +75,5 @@ public sealed class OneGamePerFolderTests : IDisposable
         Assert.True(generation >= reported, $"round {round}: generation {generation} on disk, {reported} reported saved");
         Assert.Equal(Writer.ValueFor(generation, 0), store.GetInt(Writer.KeyName(0)));
         return generation;
-    }
-
-    private static void KillIfRunning(Process process)
-    {
-        if (!process.HasExited)
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
     }
 }
