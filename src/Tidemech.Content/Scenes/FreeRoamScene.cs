@@ -3,6 +3,7 @@ using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Content.Templates;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 using Tidemech.Content.Ui;
@@ -40,6 +41,7 @@ public static class FreeRoamScene
         SceneObject snowfall = scene.CreateObject("Snowfall");
         snowfall.Position = new Vector3(0, 15, 0);
         Effects.Snowfall(snowfall);
+        snowfall.AddBehaviour<FollowPlayer>().Offset = snowfall.Position;
         snowfall.SetActive(false);
 
         SceneObject handlerObject = scene.CreateObject("VehiclesHandler");

@@ -22,9 +22,10 @@ public static class LevelScenery
     private const float FieldSize = 48f;
     private const float Margin = 5f;
 
-    private static readonly Rgba[] Crops = { new(0.62f, 0.66f, 0.3f), new(0.78f, 0.7f, 0.38f), new(0.42f, 0.58f, 0.28f), new(0.55f, 0.45f, 0.3f) };
-    private static readonly Rgba[] Crowns = { new(0.2f, 0.44f, 0.2f), new(0.26f, 0.5f, 0.22f) };
-    private static readonly Rgba[] Walls = { new(0.78f, 0.72f, 0.62f), new(0.65f, 0.7f, 0.75f), new(0.82f, 0.62f, 0.5f) };
+    // Few colours: each colour in a chunk is a draw of its own.
+    private static readonly Rgba[] Crops = { new(0.64f, 0.66f, 0.3f), new(0.78f, 0.7f, 0.38f) };
+    private static readonly Rgba Crown = new(0.22f, 0.46f, 0.2f);
+    private static readonly Rgba[] Walls = { new(0.78f, 0.72f, 0.62f), new(0.65f, 0.7f, 0.75f) };
     private static readonly Rgba Sea = new(0.14f, 0.42f, 0.6f);
     private static readonly Rgba Glazing = new(0.25f, 0.32f, 0.42f);
 
@@ -134,19 +135,24 @@ public static class LevelScenery
     /// <summary>A field of one crop, a hedge of trees along one of its edges now and then, a copse in some.</summary>
     private static void Field(SceneObject scenery, SceneObject trees, Vector2 centre, float roll, float shade, WorldRandom random)
     {
-        Rgba crop = Crops[(int)(shade * Crops.Length) % Crops.Length];
-        WorldModels.Piece(scenery, MeshShape.Plane, new Vector3(centre.X, -0.015f, centre.Y), new Vector3(FieldSize - 3f, 1f, FieldSize - 3f), crop);
+        // A third of the fields are left as meadow, the ground's own grass.
+        if (shade < 2f / 3f)
+        {
+            Rgba crop = Crops[shade < 1f / 3f ? 0 : 1];
+            WorldModels.Piece(scenery, MeshShape.Plane, new Vector3(centre.X, -0.015f, centre.Y), new Vector3(FieldSize - 3f, 1f, FieldSize - 3f), crop);
+        }
+
         if (roll < 0.35f)
         {
             // A hedgerow along the field's north edge.
-            for (float x = -FieldSize / 2f; x < FieldSize / 2f; x += 6f)
+            for (float x = -FieldSize / 2f; x < FieldSize / 2f; x += 8f)
             {
                 Tree(trees, new Vector2(centre.X + x + random.Range(-1f, 1f), centre.Y + FieldSize / 2f), random);
             }
         }
         else if (roll < 0.6f)
         {
-            int count = 3 + random.Below(5);
+            int count = 2 + random.Below(4);
             for (int i = 0; i < count; i++)
             {
                 Tree(trees, centre + new Vector2(random.Range(-16f, 16f), random.Range(-16f, 16f)), random);
@@ -157,8 +163,9 @@ public static class LevelScenery
     private static void Tree(SceneObject trees, Vector2 at, WorldRandom random)
     {
         float s = random.Range(0.8f, 1.3f);
-        WorldModels.Piece(trees, MeshShape.Cylinder, new Vector3(at.X, 1.2f * s, at.Y), new Vector3(0.45f, 2.4f, 0.45f) * s, Palette.Bark);
-        WorldModels.Piece(trees, MeshShape.Gem, new Vector3(at.X, 3.6f * s, at.Y), new Vector3(3.6f, 3.4f, 3.6f) * s, Crowns[random.Below(Crowns.Length)]);
+        // A square trunk: seen from past the fence it reads the same, for a fifth of a round one's triangles.
+        WorldModels.Piece(trees, MeshShape.Box, new Vector3(at.X, 1.2f * s, at.Y), new Vector3(0.45f, 2.4f, 0.45f) * s, Palette.Bark);
+        WorldModels.Piece(trees, MeshShape.Gem, new Vector3(at.X, 3.6f * s, at.Y), new Vector3(3.6f, 3.4f, 3.6f) * s, Crown);
     }
 
     /// <summary>A block of the distant town: four buildings round a yard, each of its own height.</summary>

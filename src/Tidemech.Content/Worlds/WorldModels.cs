@@ -10,22 +10,22 @@ namespace Tidemech.Content.Worlds;
 /// The props of the generated worlds, each built on the object it is given (which stands at the
 /// prop's place, turned to its heading): few parts, put on the object itself wherever they need
 /// no turn of their own, and a few shades of each colour, so thousands of them merge into a few
-/// draws per chunk. Props the player can reach get a collider; the rest are only seen.
+/// draws per chunk (each colour in a chunk is a draw of its own). Props the player can reach get a collider; the rest are only seen.
 /// </summary>
 public static class WorldModels
 {
     private static readonly Rgba[] Sand = { new(0.86f, 0.68f, 0.45f), new(0.9f, 0.73f, 0.5f) };
-    private static readonly Rgba[] Fronds = { new(0.3f, 0.52f, 0.2f), new(0.38f, 0.58f, 0.22f) };
+    private static readonly Rgba Fronds = new(0.33f, 0.55f, 0.21f);
     private static readonly Rgba PalmBark = new(0.52f, 0.38f, 0.24f);
     private static readonly Rgba Bush = new(0.5f, 0.52f, 0.26f);
     private static readonly Rgba[] HutWalls = { new(0.35f, 0.68f, 0.78f), new(0.95f, 0.9f, 0.8f), new(0.92f, 0.55f, 0.45f) };
     private static readonly Rgba Straw = new(0.78f, 0.64f, 0.36f);
     private static readonly Rgba[] Snow = { new(0.93f, 0.95f, 0.99f), new(0.86f, 0.9f, 0.96f) };
-    private static readonly Rgba[] Needles = { new(0.12f, 0.3f, 0.22f), new(0.16f, 0.36f, 0.24f) };
+    private static readonly Rgba Needles = new(0.14f, 0.33f, 0.23f);
     private static readonly Rgba Logs = new(0.45f, 0.3f, 0.19f);
-    private static readonly Rgba[] Stone = { new(0.5f, 0.49f, 0.47f), new(0.58f, 0.56f, 0.52f) };
-    private static readonly Rgba[] TownWalls = { new(0.78f, 0.72f, 0.62f), new(0.65f, 0.7f, 0.75f), new(0.82f, 0.62f, 0.5f), new(0.86f, 0.82f, 0.74f) };
-    private static readonly Rgba[] Crowns = { new(0.22f, 0.45f, 0.2f), new(0.28f, 0.52f, 0.24f) };
+    private static readonly Rgba Stone = new(0.54f, 0.52f, 0.49f);
+    private static readonly Rgba[] TownWalls = { new(0.78f, 0.72f, 0.62f), new(0.65f, 0.7f, 0.75f), new(0.82f, 0.62f, 0.5f) };
+    private static readonly Rgba Crown = new(0.24f, 0.48f, 0.22f);
     private static readonly Rgba Glazing = new(0.22f, 0.3f, 0.4f);
     private static readonly Rgba Lit = new(1f, 0.86f, 0.62f);
     private static readonly Rgba ShopGreen = new(0.1f, 0.85f, 0.35f);
@@ -52,13 +52,13 @@ public static class WorldModels
                 break;
             case WorldPropKind.Cabin:
                 House(o, new Vector2(7f, 6f) * scale, 3f * scale, Logs, Snow[0], solid);
-                Piece(o, MeshShape.Box, new Vector3(1.8f, 4.6f, -1f) * scale, new Vector3(0.7f, 1.6f, 0.7f) * scale, Stone[0]);
+                Piece(o, MeshShape.Box, new Vector3(1.8f, 4.6f, -1f) * scale, new Vector3(0.7f, 1.6f, 0.7f) * scale, Stone);
                 break;
             case WorldPropKind.Pine:
                 Pine(o, variant, scale, solid);
                 break;
             case WorldPropKind.Rock:
-                Piece(o, MeshShape.Gem, new Vector3(0, 0.5f, 0) * scale, new Vector3(2.2f, 1.4f, 1.8f) * scale, Stone[variant % 2]);
+                Piece(o, MeshShape.Gem, new Vector3(0, 0.5f, 0) * scale, new Vector3(2.2f, 1.4f, 1.8f) * scale, Stone);
                 if (solid)
                 {
                     SphereCollider c = o.AddBehaviour<SphereCollider>();
@@ -71,8 +71,8 @@ public static class WorldModels
                 Building(o, variant, scale, solid);
                 break;
             case WorldPropKind.Tree:
-                Piece(o, MeshShape.Cylinder, new Vector3(0, 1.2f, 0) * scale, new Vector3(0.4f, 2.4f, 0.4f) * scale, PalmBark);
-                Piece(o, MeshShape.Gem, new Vector3(0, 3.4f, 0) * scale, new Vector3(3.2f, 2.8f, 3.2f) * scale, Crowns[variant % 2]);
+                Piece(o, MeshShape.Box, new Vector3(0, 1.2f, 0) * scale, new Vector3(0.4f, 2.4f, 0.4f) * scale, PalmBark);
+                Piece(o, MeshShape.Gem, new Vector3(0, 3.4f, 0) * scale, new Vector3(3.2f, 2.8f, 3.2f) * scale, Crown);
                 Trunk(o, scale, solid);
                 break;
             default:
@@ -98,7 +98,7 @@ public static class WorldModels
         SceneObject trunk = ModelKit.Node(o, "Trunk", Vector3.Zero, new Vector3(8f + variant % 3 * 5f, 0, 0));
         Piece(trunk, MeshShape.Cylinder, new Vector3(0, 2.6f, 0) * scale, new Vector3(0.45f, 5.2f, 0.45f) * scale, PalmBark);
         Piece(trunk, MeshShape.Gem, new Vector3(0, 5.1f, 0) * scale, new Vector3(0.9f) * scale, PalmBark);
-        Rgba frond = Fronds[variant % 2];
+        Rgba frond = Fronds;
         for (int f = 0; f < 4; f++)
         {
             SceneObject leaf = ModelKit.Node(trunk, "Frond", new Vector3(0, 5.3f, 0) * scale, new Vector3(22f, f * 90f + variant * 23f, 0));
@@ -110,11 +110,10 @@ public static class WorldModels
 
     private static void Pine(SceneObject o, int variant, float scale, bool solid)
     {
-        Rgba needles = Needles[variant % 2];
-        Piece(o, MeshShape.Cylinder, new Vector3(0, 0.7f, 0) * scale, new Vector3(0.45f, 1.4f, 0.45f) * scale, Logs);
-        Piece(o, MeshShape.Cone, new Vector3(0, 2.6f, 0) * scale, new Vector3(3.2f, 3.8f, 3.2f) * scale, needles);
-        Piece(o, MeshShape.Cone, new Vector3(0, 4.6f, 0) * scale, new Vector3(2.2f, 2.9f, 2.2f) * scale, needles);
-        Piece(o, MeshShape.Cone, new Vector3(0, 5.7f, 0) * scale, new Vector3(1.1f, 1.3f, 1.1f) * scale, Snow[0]);
+        // A square trunk (the needles hide most of it, for a fifth of a round one's triangles), one tall cone and its cap of snow.
+        Piece(o, MeshShape.Box, new Vector3(0, 0.7f, 0) * scale, new Vector3(0.45f, 1.4f, 0.45f) * scale, Logs);
+        Piece(o, MeshShape.Cone, new Vector3(0, 3.3f, 0) * scale, new Vector3(3.2f, 5.4f, 3.2f) * scale, Needles);
+        Piece(o, MeshShape.Cone, new Vector3(0, 5.5f, 0) * scale, new Vector3(1.3f, 1.4f, 1.3f) * scale, Snow[0]);
         Trunk(o, scale, solid);
     }
 
