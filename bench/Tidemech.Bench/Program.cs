@@ -18,6 +18,7 @@ public static class Program
         new LevelParseScalingBenchmark(),
         new SoundBankBuildBenchmark(),
         new FpsBenchmark(),
+        new FreeRoamBenchmark(),
         new DensityBenchmark(),
         new MemoryBenchmark(),
         new RenderBenchmark(),
