@@ -36,23 +36,21 @@ public static class MainMenuScene
         // The back key on the menu itself asks whether to quit; it never quits by itself.
         UiKit.Button(canvas, "Quit", "QUIT", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(150, 60), menu, nameof(MainMenus.Quit), UiKit.Danger, 26).Shortcut = KeyNames.Back;
 
-        // MoreGames and FBPage do nothing, so no button offers them.
-        (string Name, string Caption, string Method)[] row =
+        // MoreGames and FBPage do nothing, so no button offers them; each link shows only with its address.
+        (string Name, string Caption, string Method, Func<MenuAddresses, string>? Address)[] row =
         {
-            ("Settings", "SETTINGS", nameof(MainMenus.Setting)),
-            ("Controls", "CONTROLS", nameof(MainMenus.controllbtn)),
-            ("Rate Us", "RATE US", nameof(MainMenus.rateUs)),
-            ("Link", "WEBSITE", nameof(MainMenus.link)),
-            ("Feedback", "FEEDBACK", nameof(MainMenus.EmailUs)),
+            ("Settings", "SETTINGS", nameof(MainMenus.Setting), null),
+            ("Controls", "CONTROLS", nameof(MainMenus.controllbtn), null),
+            ("Rate Us", "RATE US", nameof(MainMenus.rateUs), a => a.StorePage),
+            ("Link", "WEBSITE", nameof(MainMenus.link), a => a.Link),
+            ("Feedback", "FEEDBACK", nameof(MainMenus.EmailUs), a => a.FeedbackAddress),
         };
-        const float width = 160f;
-        const float gap = 12f;
-        for (int i = 0; i < row.Length; i++)
-        {
-            float x = (i - (row.Length - 1) / 2f) * (width + gap);
-            // The row stands clear of the two bottom banners (50 reference pixels high).
-            UiKit.Button(canvas, row[i].Name, row[i].Caption, UiAnchor.Bottom, new Vector2(x, -76), new Vector2(width, 64), menu, row[i].Method, UiKit.Secondary, 22);
-        }
+        menu.Addresses = MenuAddressSettings.FromBuild();
+        OutgoingLinks links = canvas.AddBehaviour<OutgoingLinks>();
+        links.Menu = menu;
+        // The row stands clear of the two bottom banners (50 reference pixels high).
+        links.Row = row.Select(r => (UiKit.Button(canvas, r.Name, r.Caption, UiAnchor.Bottom, new Vector2(0, links.Y), new Vector2(links.Width, 64), menu, r.Method, UiKit.Secondary, 22), r.Address)).ToArray();
+        links.Apply();
 
         BuildSettings(canvas, menu);
         BuildControls(canvas, menu);

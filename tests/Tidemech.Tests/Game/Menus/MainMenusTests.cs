@@ -1,6 +1,7 @@
 using Tidemech.Game.Menus;
 using Tidemech.Game.State;
 using Tidemech.Platform.Audio;
+using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
 using Tidemech.Platform.Engine;
@@ -168,15 +169,53 @@ public class MainMenusTests
     [Fact]
     public void LinksOpenTheConfiguredAddresses()
     {
-        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        var (host, _) = WithAddresses(Addresses);
         var shell = (RecordingShell)host.Shell;
         host.Press("Rate Us");
         host.Press("Link");
-        Assert.Equal(new[] { MenuAddresses.Default.StorePage, MenuAddresses.Default.Link }, shell.Opened);
+        Assert.Equal(new[] { Addresses.StorePage, Addresses.Link }, shell.Opened);
 
-        host.Scene.FindObjectOfType<MainMenus>()!.Addresses = new MenuAddresses("https://store.test/x", "https://site.test", "a@b.test");
+        host.Scene.FindObjectOfType<MainMenus>()!.Addresses = new MenuAddresses("https://store.test/y", "https://site.test", "a@b.test");
         host.Press("Rate Us");
-        Assert.Equal("https://store.test/x", shell.Opened[^1]);
+        Assert.Equal("https://store.test/y", shell.Opened[^1]);
+    }
+
+    [Theory]
+    [InlineData("", "", "", new[] { "Settings", "Controls" })]
+    [InlineData("", "https://site.test", "", new[] { "Settings", "Controls", "Link" })]
+    [InlineData("https://store.test/x", "https://site.test", "team@tidemech.test", new[] { "Settings", "Controls", "Rate Us", "Link", "Feedback" })]
+    public void ALinkShowsOnlyWithItsAddressAndTheRowStaysCentred(string store, string link, string mail, string[] shown)
+    {
+        var (host, _) = WithAddresses(new MenuAddresses(store, link, mail));
+        string[] row = { "Settings", "Controls", "Rate Us", "Link", "Feedback" };
+        Assert.Equal(shown, row.Where(name => host.Find(name).ActiveSelf));
+        float[] centres = shown.Select(name => host.ButtonNamed(name).Box.Center.X).ToArray();
+        Assert.Equal(Tidemech.Platform.UI.UiSystem.ReferenceWidth, centres[0] + centres[^1], 1);
+    }
+
+    [Fact]
+    public void TheBuildNamesNoAddressUnlessToldAndReadsOnesItIsGiven()
+    {
+        Assert.Equal(MenuAddresses.Default, MenuAddressSettings.FromBuild());
+        Assert.Equal(("", "", ""), (MenuAddresses.Default.StorePage, MenuAddresses.Default.Link, MenuAddresses.Default.FeedbackAddress));
+        var given = new[]
+        {
+            new System.Reflection.AssemblyMetadataAttribute(MenuAddressSettings.LinkKey, " https://site.test "),
+            new System.Reflection.AssemblyMetadataAttribute(MenuAddressSettings.FeedbackAddressKey, null),
+            new System.Reflection.AssemblyMetadataAttribute("Other", "x"),
+        };
+        Assert.Equal(new MenuAddresses("", "https://site.test", ""), MenuAddressSettings.From(given));
+    }
+
+    private static readonly MenuAddresses Addresses = new("https://store.test/x", "https://site.test/", "team@tidemech.test");
+
+    // The main menu with these addresses in place of the build's (none), one frame run after they were set.
+    private static (Host Host, CapturingLogSink Log) WithAddresses(MenuAddresses addresses)
+    {
+        var (host, log) = SceneProbe.Open(SceneNames.MainMenu);
+        host.Scene.FindObjectOfType<MainMenus>()!.Addresses = addresses;
+        host.Step();
+        return (host, log);
     }
 
     [Fact]
@@ -208,12 +247,14 @@ public class MainMenusTests
         });
         host.Boot(SceneNames.MainMenu);
         host.Step();
+        host.Scene.FindObjectOfType<MainMenus>()!.Addresses = Addresses;
+        host.Step();
         host.Press("Feedback");
 
         const string body =
             "Please%20Enter%20your%20message%20here%0a%0a%0a%0a________%0a%0aPlease%20Do%20Not%20Modify%20This%0a%0a"
             + "Model%3a%20Pixel%207%20Pro%0a%0aOS%3a%20Linux%20%c3%9cnix%20a%2bb%2fc%0a%0a________";
-        Assert.Equal("mailto:feedback@example.com?subject=FEEDBACK%2fSUGGESTION&body=" + body, Assert.Single(shell.Opened));
+        Assert.Equal("mailto:team@tidemech.test?subject=FEEDBACK%2fSUGGESTION&body=" + body, Assert.Single(shell.Opened));
     }
 
     [Fact]
@@ -231,14 +272,14 @@ public class MainMenusTests
     [InlineData("Feedback")]
     public void AnAddressThatCannotBeOpenedIsShownToThePlayer(string button)
     {
-        var (host, _) = SceneProbe.Open(SceneNames.MainMenu);
+        var (host, _) = WithAddresses(Addresses);
         var shell = (RecordingShell)host.Shell;
         shell.OpensNothing = true;
         host.Press(button);
         host.Step();
         Assert.True(host.Find("Address Dialog").ActiveSelf);
         string shown = host.Find("Address").GetBehaviour<Tidemech.Platform.UI.Label>()!.Text;
-        Assert.Equal(button == "Feedback" ? "mailto:" + MenuAddresses.Default.FeedbackAddress : shell.Opened[^1], shown);
+        Assert.Equal(button == "Feedback" ? "mailto:" + Addresses.FeedbackAddress : shell.Opened[^1], shown);
 
         host.InputSource = new KeyTaps().Tap(KeyNames.Back);
         host.Step(2);
