@@ -5,6 +5,7 @@ using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
+using Tidemech.Content.Levels;
 using Tidemech.Content.Sounds;
 using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Content.Ui;
@@ -12,9 +13,11 @@ using Tidemech.Content.Ui;
 namespace Tidemech.Content.Scenes;
 
 /// <summary>
-/// "LevelSelection": fifteen level buttons named "1".."15" in a 5×3 grid, each with a lock
-/// overlay (overlay i covers level i + 1; level 1's, which the rule keeps up until a level is
-/// finished although level 1 always starts, draws nothing and takes no press), the back button,
+/// "LevelSelection": fifteen level cards named "1".."15" in a 5×3 grid (each a button showing the
+/// level's number, name and goal from its level file and room for its record, see
+/// <see cref="LevelCard"/>), each with a lock overlay that says which level opens it (overlay i
+/// covers level i + 1; level 1's, which the rule keeps up until a level is finished although
+/// level 1 always starts, draws nothing and takes no press), the back button,
 /// the level-locked panel that a locked level's overlay opens, the exit dialog shown while escape
 /// is held, the loading panel and the screen music. The back key closes either dialog; the key it
 /// took stays hidden from the screen until released, so the exit dialog does not come straight back.
@@ -24,8 +27,10 @@ public static class LevelSelectionScene
     public const int LevelCount = 15;
     private const int Columns = 5;
 
-    private static readonly Vector2 ButtonSize = new(170, 130);
-    private static readonly Rgba LockShade = new(0.03f, 0.04f, 0.07f, 0.5f);
+    private static readonly Vector2 CardSize = new(226, 150);
+    private static readonly Vector2 CardStep = new(240, 164);
+    private static readonly Rgba CardFace = new(0.11f, 0.15f, 0.23f, 0.96f);
+    private static readonly Rgba LockShade = new(0.03f, 0.04f, 0.07f, 0.62f);
     private static readonly Rgba LockMetal = new(0.8f, 0.82f, 0.86f);
 
     public static void Build(Scene scene)
@@ -43,25 +48,16 @@ public static class LevelSelectionScene
 
         var buttons = new List<GetButtonName>();
         var overlays = new SceneObject[LevelCount];
+        IReadOnlyList<LevelDefinition> levels = LevelLibrary.Shared.All();
         for (int i = 0; i < LevelCount; i++)
         {
             int column = i % Columns;
             int row = i / Columns;
-            var offset = new Vector2((column - (Columns - 1) / 2f) * 200, (row - 1) * 160 + 50);
-            string name = (i + 1).ToString(CultureInfo.InvariantCulture);
-            SceneObject buttonObject = scene.CreateObject(name, canvas);
-            GetButtonName levelButton = buttonObject.AddBehaviour<GetButtonName>();
-            Button button = buttonObject.AddBehaviour<Button>();
-            button.Caption = name;
-            button.Anchor = UiAnchor.Center;
-            button.Offset = offset;
-            button.Size = ButtonSize;
-            button.Color = UiKit.Accent;
-            button.FontSize = 56;
-            button.Bind(levelButton, nameof(GetButtonName.GetName));
+            var offset = new Vector2((column - (Columns - 1) / 2f) * CardStep.X, (row - 1) * CardStep.Y + 44);
+            GetButtonName levelButton = Card(canvas, levels[i], i + 1, offset);
             levelButton.Loading = loading;
             buttons.Add(levelButton);
-            overlays[i] = i == 0 ? scene.CreateObject("Lock", buttonObject) : LockOverlay(buttonObject, i + 1);
+            overlays[i] = i == 0 ? scene.CreateObject("Lock", levelButton.Object) : LockOverlay(levelButton.Object, i + 1);
         }
 
         selection.Unlock = overlays;
@@ -91,8 +87,30 @@ public static class LevelSelectionScene
         selection.exit = exitRoot;
     }
 
-    // A dark shade over the button with a padlock drawn from two panels; its press opens the
-    // level-locked panel instead of reaching the level button under it.
+    // The card is the level's button (its object named by the level number, as the button's rule
+    // reads it), its texts laid over it: the number, the name, the goal, and the record line.
+    private static GetButtonName Card(SceneObject canvas, LevelDefinition level, int number, Vector2 offset)
+    {
+        string name = number.ToString(CultureInfo.InvariantCulture);
+        SceneObject card = canvas.Scene.CreateObject(name, canvas);
+        GetButtonName levelButton = card.AddBehaviour<GetButtonName>();
+        Button button = card.AddBehaviour<Button>();
+        button.Anchor = UiAnchor.Center;
+        button.Offset = offset;
+        button.Size = CardSize;
+        button.Color = CardFace;
+        button.Bind(levelButton, nameof(GetButtonName.GetName));
+        UiKit.Label(card, "Number", name, UiAnchor.TopLeft, new Vector2(12, 4), new Vector2(80, 46), 40, UiKit.Accent, TextAlign.Left);
+        UiKit.Label(card, "Name", level.Name ?? "Level " + name, UiAnchor.TopLeft, new Vector2(12, 48), new Vector2(202, 28), 20, UiKit.Text, TextAlign.Left);
+        UiKit.Label(card, "Goal", ObjectiveText.Of(level), UiAnchor.TopLeft, new Vector2(12, 76), new Vector2(202, 40), 16, UiKit.MutedText, TextAlign.Left).Shadow = false;
+        LevelCard info = card.AddBehaviour<LevelCard>();
+        info.Level = number;
+        info.RecordLine = UiKit.Label(card, "Record", "", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(202, 28), 16, UiKit.Positive, TextAlign.Left);
+        return levelButton;
+    }
+
+    // A dark shade over the card with a padlock drawn from two panels and the level that opens it;
+    // its press opens the level-locked panel instead of reaching the level button under it.
     private static SceneObject LockOverlay(SceneObject button, int level)
     {
         SceneObject overlay = UiKit.Panel(button, "Lock", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, LockShade);
@@ -106,6 +124,8 @@ public static class LevelSelectionScene
         SceneObject shackle = UiKit.Panel(overlay, "Shackle", UiAnchor.TopRight, new Vector2(-17, 8), new Vector2(20, 22), Rgba.Clear, 0.5f);
         shackle.GetBehaviour<Panel>()!.Border = LockMetal;
         UiKit.Panel(overlay, "Body", UiAnchor.TopRight, new Vector2(-12, 22), new Vector2(30, 24), LockMetal, 0.2f);
+        string opens = string.Format(CultureInfo.InvariantCulture, "Finish level {0} to open", level - 1);
+        UiKit.Label(overlay, "Opens", opens, UiAnchor.Bottom, new Vector2(0, -6), new Vector2(202, 28), 16, LockMetal, TextAlign.Left);
         return overlay;
     }
 }

@@ -1,0 +1,4 @@
+namespace Tidemech.Game.Menus;
+
+/// <summary>How the player did at their best in one level: the seconds left on its timer and the kills.</summary>
+public readonly record struct LevelRecord(int SecondsLeft, int Kills);
