@@ -26,6 +26,9 @@ public sealed class ObjectiveLayer : Behaviour
     public const float EdgeInset = 64f;
 
     private const float ViewMargin = 16f;
+
+    /// <summary>How far apart pointers on one edge are kept, in reference pixels.</summary>
+    private const float EdgeSpacing = 34f;
     private const float FarScale = 0.7f;
     private const float FarAlpha = 0.45f;
 
@@ -130,6 +133,52 @@ public sealed class ObjectiveLayer : Behaviour
         }
 
         HideFrom(_markers.Count);
+        SpreadAlongEdges(_markers.Count);
+    }
+
+    // Pointers to objectives in about the same direction would cover one another: each one that
+    // lands too near an earlier one moves along its edge until it has room.
+    private void SpreadAlongEdges(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ObjectiveMark mark = _marks[i];
+            if (!mark.Showing || mark.InView)
+            {
+                continue;
+            }
+
+            Vector2 at = mark.Icon.Offset;
+            Vector2 edge = Half - new Vector2(EdgeInset, EdgeInset);
+            Vector2 along = MathF.Abs(MathF.Abs(at.X) - edge.X) < 1f ? Vector2.UnitY : Vector2.UnitX;
+            for (int tries = 0; tries < count; tries++)
+            {
+                int crowding = Crowding(i, at);
+                if (crowding < 0)
+                {
+                    break;
+                }
+
+                float side = Vector2.Dot(at - _marks[crowding].Icon.Offset, along) >= 0f ? 1f : -1f;
+                at += along * side * EdgeSpacing;
+                at = Vector2.Clamp(at, -edge, edge);
+            }
+
+            mark.Icon.Offset = at;
+        }
+    }
+
+    private int Crowding(int mark, Vector2 at)
+    {
+        for (int j = 0; j < mark; j++)
+        {
+            if (_marks[j].Showing && !_marks[j].InView && Vector2.DistanceSquared(_marks[j].Icon.Offset, at) < EdgeSpacing * EdgeSpacing * 0.99f)
+            {
+                return j;
+            }
+        }
+
+        return -1;
     }
 
     private int NearestInView(float fieldOfView)

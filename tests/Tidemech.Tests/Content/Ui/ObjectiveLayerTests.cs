@@ -125,4 +125,29 @@ public class ObjectiveLayerTests : IDisposable
         host.Step();
         Assert.DoesNotContain(layer.Marks, m => m.Showing);
     }
+
+    [Fact]
+    public void PointersInAboutTheSameDirectionDoNotCoverOneAnother()
+    {
+        var (host, layer, target) = Fixture(new Vector3(80f, 0, 10f), ObjectiveKind.Soldier);
+        foreach (float z in new[] { 10.5f, 11f })
+        {
+            SceneObject other = target.Scene.CreateObject("Other");
+            other.Position = new Vector3(80f, 0, z);
+            ObjectiveMarker.Mark(other, ObjectiveKind.Soldier);
+        }
+
+        host.Step();
+        var pointers = layer.Marks.Where(m => m.Showing && !m.InView).Select(m => m.ScreenPoint).ToList();
+        Assert.Equal(3, pointers.Count);
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                Assert.True(Vector2.Distance(pointers[i], pointers[j]) > 30f, $"pointers {j} and {i} overlap");
+            }
+
+            Assert.Equal(640f - ObjectiveLayer.EdgeInset, pointers[i].X - 640f, 1);
+        }
+    }
 }
