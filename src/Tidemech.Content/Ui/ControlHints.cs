@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Rendering;
@@ -10,7 +11,8 @@ namespace Tidemech.Content.Ui;
 /// Shows the mission's touch controls (joystick, a big FIRE button, the transform buttons) only
 /// while the input says they are for the player to use; otherwise the joystick is hidden and the
 /// fire and transform buttons shrink to labels that name their key, or their gamepad button once a
-/// pad was used last. The buttons stay where the keys press them, so every action works either way.
+/// pad was used last (named as the pad in use names it). The buttons stay where the keys press them,
+/// so every action works either way.
 /// </summary>
 public sealed class ControlHints : Behaviour
 {
@@ -25,11 +27,11 @@ public sealed class ControlHints : Behaviour
     /// <summary>The joystick's panels (its base and knob).</summary>
     public Panel[] Joystick { get; set; } = Array.Empty<Panel>();
 
-    /// <summary>The fire button's hint for keys and mouse, and for a gamepad.</summary>
-    public static (string Keys, string Pad) FireHint => ("LMB", "RT");
+    /// <summary>The fire button's hint for keys and mouse, and for a gamepad (RT unless rebound).</summary>
+    public static (string Keys, string Pad) FireHint(IKeyLabels? keys) => ("LMB", ControlsHelp.Pad(keys, KeyNames.Fire, "RT"));
 
-    /// <summary>The transform buttons' hint: the bound key (Q unless rebound), and the pad's Y.</summary>
-    public static (string Keys, string Pad) TransformHint(IKeyLabels? keys) => (ControlsHelp.Key(keys, Tidemech.Game.State.KeyNames.Transform, "Q"), "Y");
+    /// <summary>The transform buttons' hint: the bound key (Q unless rebound), and the bound pad button (Y unless rebound).</summary>
+    public static (string Keys, string Pad) TransformHint(IKeyLabels? keys) => (ControlsHelp.Key(keys, KeyNames.Transform, "Q"), ControlsHelp.Pad(keys, KeyNames.Transform, "Y"));
 
     private IKeyLabels? _keys;
 
@@ -78,7 +80,7 @@ public sealed class ControlHints : Behaviour
                 continue;
             }
 
-            var hint = b == Fire ? FireHint : TransformHint(keys);
+            var hint = b == Fire ? FireHint(keys) : TransformHint(keys);
             b.Caption = look.Caption + "  " + (pad ? hint.Pad : hint.Keys);
             b.Size = new Vector2(230, 52);
             b.FontSize = 24;

@@ -6,7 +6,8 @@ namespace Tidemech.Content.Ui;
 /// <summary>
 /// The game's controls as the help lists them: each action with its keyboard and mouse inputs and
 /// its gamepad inputs. The bindings are read from the front end's <see cref="IKeyLabels"/>, where
-/// there is one, so the help names what the player chose; without one it names the defaults.
+/// there is one, so the help names what the player chose (and the pad's buttons as the pad in use
+/// names them); without one it names the defaults.
 /// </summary>
 public static class ControlsHelp
 {
@@ -22,9 +23,9 @@ public static class ControlsHelp
         ("Robot / dolphin", KeysAndMouse(keys, KeyNames.Transform, "Q", null), Pad(keys, KeyNames.Transform, "Y")),
         ("Swap shoulder", KeysAndMouse(keys, KeyNames.ShoulderSwap, "C", "middle mouse"), Pad(keys, KeyNames.ShoulderSwap, "R3")),
         ("Map", KeysAndMouse(keys, KeyNames.Map, "M", null), Pad(keys, KeyNames.Map, "LB")),
-        ("Pause", Or("Esc", KeysAndMouse(keys, KeyNames.Pause, "P", null)), Or(Pad(keys, KeyNames.Pause, "Start"), "B")),
-        ("Back, close a dialog", "Esc", "B or Back"),
-        ("Menus", "arrows, Tab, Enter, mouse", "D-pad, A"),
+        ("Pause", Or("Esc", KeysAndMouse(keys, KeyNames.Pause, "P", null)), Or(Pad(keys, KeyNames.Pause, "Start"), Pad(keys, KeyNames.Back, "B"))),
+        ("Back, close a dialog", "Esc", Or(Pad(keys, KeyNames.Back, "B"), Pad(keys, KeyNames.PadBackButton, "Back"))),
+        ("Menus", "arrows, Tab, Enter, mouse", "D-pad, " + Pad(keys, KeyNames.Confirm, "A")),
         ("Options (keys: Options > Keys)", "F10", "-"),
         ("Fullscreen", Or(KeysAndMouse(keys, KeyNames.Fullscreen, "F11", null), "Alt+Enter"), Pad(keys, KeyNames.Fullscreen, null)),
         ("Screenshot", KeysAndMouse(keys, KeyNames.Screenshot, "F12", null), Pad(keys, KeyNames.Screenshot, null)),

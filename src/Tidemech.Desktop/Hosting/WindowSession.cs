@@ -57,6 +57,7 @@ internal sealed class WindowSession
     private readonly object _noticeKey = new();
     private readonly object _pausedTitleKey = new();
     private readonly object _pausedTextKey = new();
+    private readonly object _pausedReasonKey = new();
     private readonly FocusPause _focusPause = new();
     private readonly object _saveNoticeKey = new();
     private string? _notice;
@@ -171,7 +172,7 @@ internal sealed class WindowSession
         _raylibShots = RaylibScreenshotDiversion.Start(dataFolder, host.Log.Warning);
         _view = CurrentView();
         _rawButtons = X11RawButtons.TryOpen();
-        _input = new RaylibInputSource(() => _view, _presenter, _panel, settings, _rawButtons);
+        _input = new RaylibInputSource(() => _view, _presenter, _panel, settings, new RaylibInputDevices(), _rawButtons);
         host.InputSource = run.Input(host, _input);
     }
 
@@ -234,6 +235,7 @@ internal sealed class WindowSession
             _host.RunFrame(dt);
             frame++;
             HandleWindowKeys();
+            HandlePads(options);
             bool last = (options.Frames is int n && frame >= n) || _run.RecordReplay.ReplayFinished;
 
             Raylib.BeginDrawing();
@@ -368,11 +370,18 @@ internal sealed class WindowSession
     private void DrawPausedNotice()
     {
         float s = _view.Scale;
+        string? reason = _focusPause.Reason;
+        float extra = reason == null ? 0f : 48f;
         Raylib.DrawRectangle(0, 0, _view.WindowWidth, _view.WindowHeight, new Color(0, 0, 0, 140));
-        var box = new Rectangle(_view.WindowWidth * 0.5f - 380 * s, _view.WindowHeight * 0.5f - 80 * s, 760 * s, 160 * s);
+        var box = new Rectangle(_view.WindowWidth * 0.5f - 380 * s, _view.WindowHeight * 0.5f - (80 + extra / 2) * s, 760 * s, (160 + extra) * s);
         Raylib.DrawRectangleRounded(box, 0.15f, 8, PanelFrame.Back);
         _text.Draw(_pausedTitleKey, "PAUSED", box.X, box.Y + 12 * s, box.Width, 70 * s, MathF.Round(48 * s), Tidemech.Platform.UI.TextAlign.Center, PanelFrame.Accent, true);
-        _text.Draw(_pausedTextKey, "Click or press a key to play on", box.X, box.Y + 88 * s, box.Width, 50 * s, MathF.Round(28 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
+        if (reason != null)
+        {
+            _text.Draw(_pausedReasonKey, reason, box.X, box.Y + 84 * s, box.Width, 44 * s, MathF.Round(24 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
+        }
+
+        _text.Draw(_pausedTextKey, "Click or press a key to play on", box.X, box.Y + (88 + extra) * s, box.Width, 50 * s, MathF.Round(28 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
     }
 
     private static UiViewport CurrentView() => UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -389,6 +398,20 @@ internal sealed class WindowSession
         if (_settings.ShowFps)
         {
             Raylib.DrawFPS(8, 4);
+        }
+    }
+
+    // A pad that comes or goes is named for a moment; the one in use going in the middle of play pauses the game as the background does.
+    private void HandlePads(DesktopOptions options)
+    {
+        if (_input.TakeNotice() is string notice)
+        {
+            Notice(notice);
+        }
+
+        if (_input.TakePauseReason() is string reason && options.Frames == null && _run.Replay == null)
+        {
+            _focusPause.PauseFor(reason);
         }
     }
 

@@ -11,6 +11,8 @@ namespace Tidemech.Desktop.Input;
 /// D-pad, B, Back and the guide button on a pad), is refused with a message saying why; a reset puts
 /// back the defaults. Each action reaches the game as the named key the game reads (<see cref="KeyNames"/>).
 /// Tab stays the menus' (it steps the focus), so swapping the shoulder defaults to C and the middle button.
+/// Keys are bound by their place on the keyboard and named as the player's <see cref="Layout"/> names
+/// them; pad buttons are bound by their place on the pad and named as the pad's <see cref="Family"/> does.
 /// </summary>
 public sealed class KeyBindings : IKeyLabels
 {
@@ -29,16 +31,43 @@ public sealed class KeyBindings : IKeyLabels
     private readonly BindingMap<KeyboardKey> _keys;
     private readonly BindingMap<BoundMouseButton> _mouse;
     private readonly BindingMap<GamepadButton> _pad;
+    private KeyboardLayout _layout = KeyboardLayout.Unknown;
+    private PadFamily _detected;
+    private PadFamily? _chosen;
 
     /// <param name="keys">The stored keys, repaired in place.</param>
     /// <param name="mouse">The stored mouse buttons, repaired in place; none gives the defaults.</param>
     /// <param name="pad">The stored gamepad buttons, repaired in place; none gives the defaults.</param>
     public KeyBindings(Dictionary<KeyAction, KeyboardKey> keys, Dictionary<KeyAction, BoundMouseButton>? mouse = null, Dictionary<KeyAction, GamepadButton>? pad = null)
     {
-        _keys = new BindingMap<KeyboardKey>(keys, KeyboardKey.Null, KeptKeys, a => a.Key, KeyLabel, "key");
+        _keys = new BindingMap<KeyboardKey>(keys, KeyboardKey.Null, KeptKeys, a => a.Key, KeyName, "key");
         _mouse = new BindingMap<BoundMouseButton>(mouse ?? DefaultMouseButtons(), BoundMouseButton.None, Array.Empty<BoundMouseButton>(), a => a.Mouse, MouseLabel, "button");
-        _pad = new BindingMap<GamepadButton>(pad ?? DefaultPadButtons(), GamepadButton.Unknown, KeptPadButtons, a => a.Pad, PadLabel, "button");
+        _pad = new BindingMap<GamepadButton>(pad ?? DefaultPadButtons(), GamepadButton.Unknown, KeptPadButtons, a => a.Pad, PadName, "button");
     }
+
+    /// <summary>What the player's keyboard layout calls the keys; until told, the US names.</summary>
+    public KeyboardLayout Layout
+    {
+        get => _layout;
+        set => Set(ref _layout, value);
+    }
+
+    /// <summary>The family of the pad in use (the Xbox style until a pad says otherwise).</summary>
+    public PadFamily DetectedFamily
+    {
+        get => _detected;
+        set => Set(ref _detected, value);
+    }
+
+    /// <summary>The family chosen by hand in the options, or null to follow the pad in use.</summary>
+    public PadFamily? ChosenFamily
+    {
+        get => _chosen;
+        set => Set(ref _chosen, value);
+    }
+
+    /// <summary>The family whose names the pad buttons are shown with.</summary>
+    public PadFamily Family => _chosen ?? _detected;
 
     /// <summary>Every action, in the order the keys page and the controls help list them.</summary>
     public static IReadOnlyList<BindableAction> Table { get; } = new BindableAction[]
@@ -80,7 +109,13 @@ public sealed class KeyBindings : IKeyLabels
 
     public static string Title(KeyAction action) => Of(action).Title;
 
-    /// <summary>How a key reads on screen: "W", "Space", "Left Shift".</summary>
+    /// <summary>How a key reads on screen on the player's layout: "Z" for the key at W's place on a French keyboard.</summary>
+    public string KeyName(KeyboardKey key) => _layout.Name(key) ?? KeyLabel(key);
+
+    /// <summary>How a pad button reads on screen on the pad family in use: "A", "Cross", "RT", "R2".</summary>
+    public string PadName(GamepadButton button) => PadButtonNames.Label(button, Family);
+
+    /// <summary>How a key reads on screen on a US keyboard: "W", "Space", "Left Shift".</summary>
     public static string KeyLabel(KeyboardKey key)
     {
         string name = key.ToString();
@@ -117,29 +152,6 @@ public sealed class KeyBindings : IKeyLabels
 
     /// <summary>How a mouse button reads on screen: "Right mouse".</summary>
     public static string MouseLabel(BoundMouseButton button) => button + " mouse";
-
-    /// <summary>How a gamepad button reads on screen, by its place on an Xbox-style pad: "A", "RT", "Start".</summary>
-    public static string PadLabel(GamepadButton button) => button switch
-    {
-        GamepadButton.LeftFaceUp => "D-pad up",
-        GamepadButton.LeftFaceRight => "D-pad right",
-        GamepadButton.LeftFaceDown => "D-pad down",
-        GamepadButton.LeftFaceLeft => "D-pad left",
-        GamepadButton.RightFaceUp => "Y",
-        GamepadButton.RightFaceRight => "B",
-        GamepadButton.RightFaceDown => "A",
-        GamepadButton.RightFaceLeft => "X",
-        GamepadButton.LeftTrigger1 => "LB",
-        GamepadButton.LeftTrigger2 => "LT",
-        GamepadButton.RightTrigger1 => "RB",
-        GamepadButton.RightTrigger2 => "RT",
-        GamepadButton.MiddleLeft => "Back",
-        GamepadButton.Middle => "Guide",
-        GamepadButton.MiddleRight => "Start",
-        GamepadButton.LeftThumb => "L3",
-        GamepadButton.RightThumb => "R3",
-        _ => button.ToString(),
-    };
 
     public KeyboardKey this[KeyAction action] => _keys[action];
 
@@ -191,11 +203,18 @@ public sealed class KeyBindings : IKeyLabels
         Version++;
     }
 
-    public string? Label(string name) => Find(name) is KeyAction a && !_keys.IsNone(_keys[a]) ? KeyLabel(_keys[a]) : null;
+    public string? Label(string name) => Find(name) is KeyAction a && !_keys.IsNone(_keys[a]) ? KeyName(_keys[a]) : null;
 
     public string? MouseLabel(string name) => Find(name) is KeyAction a && !_mouse.IsNone(_mouse[a]) ? MouseLabel(_mouse[a]) : null;
 
-    public string? PadLabel(string name) => Find(name) is KeyAction a && !_pad.IsNone(_pad[a]) ? PadLabel(_pad[a]) : null;
+    /// <summary>The pad button of an action, or the menus' own confirm and back buttons, named as the pad family in use names them.</summary>
+    public string? PadLabel(string name) => name switch
+    {
+        KeyNames.Confirm => PadName(GamepadButton.RightFaceDown),
+        KeyNames.Back => PadName(GamepadButton.RightFaceRight),
+        KeyNames.PadBackButton => PadName(GamepadButton.MiddleLeft),
+        _ => Find(name) is KeyAction a && !_pad.IsNone(_pad[a]) ? PadName(_pad[a]) : null,
+    };
 
     private static KeyAction? Find(string name)
     {
@@ -208,6 +227,15 @@ public sealed class KeyBindings : IKeyLabels
         }
 
         return null;
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Version++;
+        }
     }
 
     private bool Changed(bool bound)

@@ -11,7 +11,11 @@ using Tidemech.Platform.Engine;
 namespace Tidemech.Desktop.Input;
 
 /// <summary>
-/// Fills the frame's input from raylib: keyboard, mouse and the first gamepad. Full-screen ads and
+/// Fills the frame's input from the devices (<see cref="IInputDevices"/>: raylib's keyboard, mouse
+/// and pad slots in the window). Any connected pad drives the game: the last one used is the one in
+/// use (<see cref="PadRoster"/>). A pad that connects is named in a notice; the pad in use going away
+/// is named too, turns the hints back to the keyboard and mouse and, in a running play scene, asks
+/// for the pause (<see cref="TakePauseReason"/>). Full-screen ads and
 /// the options panel take the input first (the game then sees it blocked). While playing (a play
 /// scene with time running, or the right mouse button held) the cursor is captured: the mouse
 /// turns the view and the left button fires; otherwise the mouse is the UI pointer and the arrow
@@ -19,13 +23,10 @@ namespace Tidemech.Desktop.Input;
 /// <see cref="Sample"/> fills after every poll of the window's events (the window polls several
 /// times a frame), so a press and release inside one frame still counts as exactly one press.
 /// </summary>
-internal sealed class RaylibInputSource : IInputSource
+internal sealed partial class RaylibInputSource : IInputSource
 {
     private const float MouseDegreesPerPixel = 0.12f;
     private const float StickDegreesPerSecond = 150f;
-    private const float StickDeadZone = 0.2f;
-    private const int Pad = 0;
-    private const float TriggerPressed = 0.5f;
 
     // Keys with fixed names; the rebindable actions' keys come from the bindings.
     private static readonly (KeyboardKey Key, string Name)[] Keys =
@@ -39,6 +40,7 @@ internal sealed class RaylibInputSource : IInputSource
     private readonly DesktopAdPresenter _ads;
     private readonly DesktopOptionsPanel _options;
     private readonly DesktopSettings _settings;
+    private readonly IInputDevices _devices;
     // Every key this source or the window reads; raylib's key queue catches the others' presses too.
     private static readonly KeyboardKey[] Sampled =
     {
@@ -52,7 +54,6 @@ internal sealed class RaylibInputSource : IInputSource
 
     private const int KeyCodes = 400;
     private const int MouseCodes = 3;
-    private const int PadCodes = 18;
 
     private readonly HashSet<string> _down = new(StringComparer.Ordinal);
     private readonly List<string> _release = new();
@@ -60,22 +61,27 @@ internal sealed class RaylibInputSource : IInputSource
     private readonly X11RawButtons? _rawButtons;
     private readonly PressLatch _keys = new(KeyCodes);
     private readonly PressLatch _mouse = new(MouseCodes);
-    private readonly PressLatch _pad = new(PadCodes);
     private Vector2 _pendingDelta;
     private int _pendingFirstKey;
     private int _firstKey;
     private Vector2 _frameDelta;
     private int _samples;
     private bool _captured;
+    private bool _keysPageShown;
 
+    /// <param name="devices">What the devices say; the window's own in the game, a script in tests.</param>
     /// <param name="rawButtons">The X server's own button events, when there is such a connection: then every click counts, even one whose press and release arrive together.</param>
-    public RaylibInputSource(Func<UiViewport> viewport, DesktopAdPresenter ads, DesktopOptionsPanel options, DesktopSettings settings, X11RawButtons? rawButtons = null)
+    public RaylibInputSource(Func<UiViewport> viewport, DesktopAdPresenter ads, DesktopOptionsPanel options, DesktopSettings settings, IInputDevices devices, X11RawButtons? rawButtons = null)
     {
         _viewport = viewport;
         _ads = ads;
         _options = options;
         _settings = settings;
+        _devices = devices;
         _rawButtons = rawButtons;
+        _roster = new PadRoster(devices.PadSlots);
+        _pads = Enumerable.Range(0, devices.PadSlots).Select(_ => new PressLatch(PadCodes)).ToArray();
+        options.Keys.Layout = devices.ReadLayout();
     }
 
     public MenuFocus Focus { get; } = new();
@@ -92,7 +98,7 @@ internal sealed class RaylibInputSource : IInputSource
         _samples++;
         foreach (KeyboardKey key in Sampled)
         {
-            _keys.Sample((int)key, Raylib.IsKeyDown(key));
+            _keys.Sample((int)key, _devices.KeyDown(key));
         }
 
         IReadOnlyList<KeyAction> actions = KeyBindings.Actions;
@@ -101,11 +107,11 @@ internal sealed class RaylibInputSource : IInputSource
             KeyboardKey bound = _options.Keys[actions[i]];
             if (bound != KeyboardKey.Null)
             {
-                _keys.Sample((int)bound, Raylib.IsKeyDown(bound));
+                _keys.Sample((int)bound, _devices.KeyDown(bound));
             }
         }
 
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        for (int key = _devices.NextKeyPressed(); key != 0; key = _devices.NextKeyPressed())
         {
             _keys.Press(key);
             if (_pendingFirstKey == 0)
@@ -115,14 +121,8 @@ internal sealed class RaylibInputSource : IInputSource
         }
 
         SampleMouseButtons();
-
-        bool padReady = Raylib.IsGamepadAvailable(Pad);
-        for (int b = 0; b < PadCodes; b++)
-        {
-            _pad.Sample(b, padReady && PadButtonDown((GamepadButton)b));
-        }
-
-        _pendingDelta += Raylib.GetMouseDelta();
+        SamplePads();
+        _pendingDelta += _devices.MouseDelta;
     }
 
     private void SampleMouseButtons()
@@ -131,7 +131,7 @@ internal sealed class RaylibInputSource : IInputSource
         {
             for (int b = 0; b < MouseCodes; b++)
             {
-                _mouse.Sample(b, Raylib.IsMouseButtonDown((MouseButton)b));
+                _mouse.Sample(b, _devices.MouseButtonDown((MouseButton)b));
             }
 
             return;
@@ -141,7 +141,7 @@ internal sealed class RaylibInputSource : IInputSource
         // focus is that window's, but a release always lets go.
         _rawEvents.Clear();
         _rawButtons.Drain(_rawEvents);
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = _devices.WindowFocused;
         foreach (X11RawButtons.ButtonEvent e in _rawEvents)
         {
             int code = e.Button switch { 1 => (int)MouseButton.Left, 2 => (int)MouseButton.Middle, 3 => (int)MouseButton.Right, _ => -1 };
@@ -151,14 +151,6 @@ internal sealed class RaylibInputSource : IInputSource
             }
         }
     }
-
-    // The triggers count as pressed past half way, whether or not the pad reports them as buttons.
-    private static bool PadButtonDown(GamepadButton b) => b switch
-    {
-        GamepadButton.LeftTrigger2 => Raylib.IsGamepadButtonDown(Pad, b) || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > TriggerPressed,
-        GamepadButton.RightTrigger2 => Raylib.IsGamepadButtonDown(Pad, b) || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerPressed,
-        _ => Raylib.IsGamepadButtonDown(Pad, b),
-    };
 
     /// <summary>Whether an action's key, pad button or (while the cursor is captured) mouse button went down since the last frame.</summary>
     public bool ActionPressed(KeyAction action) => ActionInput(action, pressed: true);
@@ -172,7 +164,7 @@ internal sealed class RaylibInputSource : IInputSource
         KeyboardKey key = keys[action];
         GamepadButton pad = keys.Pad(action);
         return (key != KeyboardKey.Null && Read(_keys, (int)key))
-            || (pad != GamepadButton.Unknown && Read(_pad, (int)pad))
+            || (pad != GamepadButton.Unknown && _roster.Active >= 0 && Read(_pads[_roster.Active], (int)pad))
             || (_captured && MouseCode(keys.Mouse(action)) is int m && Read(_mouse, m));
 
         bool Read(PressLatch latch, int code) => pressed ? latch.Pressed(code) : latch.Down(code);
@@ -197,7 +189,7 @@ internal sealed class RaylibInputSource : IInputSource
     /// <summary>Drops every press and movement gathered since the last frame, saying whether there was a press.</summary>
     public bool TakeAnyPress()
     {
-        bool any = _keys.AnyPending || _mouse.AnyPending || _pad.AnyPending;
+        bool any = _keys.AnyPending || _mouse.AnyPending || Array.Exists(_pads, p => p.AnyPending);
         BeginLatchFrames();
         _pendingDelta = Vector2.Zero;
         _pendingFirstKey = 0;
@@ -208,7 +200,10 @@ internal sealed class RaylibInputSource : IInputSource
     {
         _keys.BeginFrame();
         _mouse.BeginFrame();
-        _pad.BeginFrame();
+        foreach (PressLatch pad in _pads)
+        {
+            pad.BeginFrame();
+        }
     }
 
     public void Poll(Host host, InputState input)
@@ -224,10 +219,11 @@ internal sealed class RaylibInputSource : IInputSource
         _pendingDelta = Vector2.Zero;
         _firstKey = _pendingFirstKey;
         _pendingFirstKey = 0;
+        bool padLost = UpdatePads();
 
         UiViewport view = _viewport();
-        Vector2 mouse = view.ToReference(Raylib.GetMousePosition());
-        bool padReady = Raylib.IsGamepadAvailable(Pad);
+        Vector2 mouse = view.ToReference(_devices.MousePosition);
+        bool padReady = _roster.Active >= 0;
         bool leftPressed = _mouse.Pressed((int)MouseButton.Left);
         bool leftDown = _mouse.Down((int)MouseButton.Left);
         bool alt = AltDown;
@@ -264,13 +260,26 @@ internal sealed class RaylibInputSource : IInputSource
             DriveOptions(leftPressed, mouse, confirm, back);
         }
 
+        // The layout may have changed since the start; the page of keys names the keys as it is now.
+        if (_options.KeysOpen && !_keysPageShown)
+        {
+            _options.Keys.Layout = _devices.ReadLayout();
+        }
+
+        _keysPageShown = _options.KeysOpen;
+
         input.Blocked = blocked;
         if (blocked)
         {
             ConsumeOverlayKeys(input, confirm, back);
         }
 
-        input.LastDevice = LastDevice(host, input, mouse, leftPressed, padReady);
+        input.LastDevice = padLost ? InputDevice.Keyboard : LastDevice(host, input, mouse, leftPressed, padReady);
+        if (padLost && CaptureRule.IsPlayScene(host) && host.Time.TimeScale > 0f && !blocked)
+        {
+            _pauseReason = _lostPadReason;
+        }
+
         input.TouchControls = TouchControlsShown(_settings.TouchControls, input.LastDevice);
         UpdateCapture(host, blocked, input.TouchControls);
 
@@ -389,7 +398,7 @@ internal sealed class RaylibInputSource : IInputSource
     /// </summary>
     private InputDevice LastDevice(Host host, InputState input, Vector2 mouse, bool leftPressed, bool padReady)
     {
-        if (_pad.AnyPressed || Stick(padReady, GamepadAxis.LeftX, GamepadAxis.LeftY) != Vector2.Zero || Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) != Vector2.Zero)
+        if ((padReady && _pads[_roster.Active].AnyPressed) || Stick(padReady, GamepadAxis.LeftX, GamepadAxis.LeftY) != Vector2.Zero || Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) != Vector2.Zero)
         {
             return InputDevice.Gamepad;
         }
@@ -411,21 +420,17 @@ internal sealed class RaylibInputSource : IInputSource
     private void UpdateCapture(Host host, bool blocked, bool touchControls)
     {
         bool aimHeld = MouseCode(_options.Keys.Mouse(KeyAction.Aim)) is int aim && _mouse.Down(aim);
-        bool want = CaptureRule.Wants(CaptureRule.IsPlayScene(host), host.Time.TimeScale, blocked, Raylib.IsWindowFocused(), aimHeld, touchControls, host.Input.PointerWanted);
+        bool want = CaptureRule.Wants(CaptureRule.IsPlayScene(host), host.Time.TimeScale, blocked, _devices.WindowFocused, aimHeld, touchControls, host.Input.PointerWanted);
         if (want == _captured)
         {
             return;
         }
 
         _captured = want;
+        _devices.CaptureCursor(want);
         if (want)
         {
-            Raylib.DisableCursor();
             Focus.Clear();
-        }
-        else
-        {
-            Raylib.EnableCursor();
         }
 
         _pendingDelta = Vector2.Zero;
@@ -460,137 +465,6 @@ internal sealed class RaylibInputSource : IInputSource
         }
     }
 
-    private void DriveOptions(bool leftPressed, Vector2 mouse, bool confirm, bool back)
-    {
-        if (_options.KeysOpen)
-        {
-            DriveKeysPage(_options.KeysPage, leftPressed, mouse, confirm, back);
-            _options.LeaveKeysIfAsked();
-            return;
-        }
-
-        if (leftPressed)
-        {
-            _options.Click(mouse);
-        }
-        else if (_frameDelta.LengthSquared() > 4f)
-        {
-            _options.Hover(mouse);
-        }
-
-        if (Pressed(KeyboardKey.Up, GamepadButton.LeftFaceUp))
-        {
-            _options.MoveFocus(-1);
-        }
-        else if (Pressed(KeyboardKey.Down, GamepadButton.LeftFaceDown))
-        {
-            _options.MoveFocus(1);
-        }
-        else if (KeyPressed(KeyboardKey.Tab) || PadPressed(GamepadButton.RightTrigger1))
-        {
-            _options.NextSection(KeyDown(KeyboardKey.LeftShift) || KeyDown(KeyboardKey.RightShift) ? -1 : 1);
-        }
-        else if (PadPressed(GamepadButton.LeftTrigger1))
-        {
-            _options.NextSection(-1);
-        }
-        else if (Pressed(KeyboardKey.Left, GamepadButton.LeftFaceLeft))
-        {
-            _options.Step(-1);
-        }
-        else if (Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight))
-        {
-            _options.Step(+1);
-        }
-        else if (confirm)
-        {
-            _options.Confirm();
-        }
-        else if (back)
-        {
-            _options.Close();
-        }
-    }
-
-    private void DriveKeysPage(KeyBindingsPage page, bool leftPressed, Vector2 mouse, bool confirm, bool back)
-    {
-        if (back)
-        {
-            page.Cancel();
-        }
-        else if (page.Waiting is var (_, device))
-        {
-            AnswerKeysPage(page, device);
-        }
-        else if (leftPressed)
-        {
-            page.Click(mouse);
-        }
-        else if (Pressed(KeyboardKey.Up, GamepadButton.LeftFaceUp))
-        {
-            page.MoveSelection(-1);
-        }
-        else if (Pressed(KeyboardKey.Down, GamepadButton.LeftFaceDown) || KeyPressed(KeyboardKey.Tab))
-        {
-            page.MoveSelection(1);
-        }
-        else if (Pressed(KeyboardKey.Left, GamepadButton.LeftFaceLeft))
-        {
-            page.MoveColumn(-1);
-        }
-        else if (Pressed(KeyboardKey.Right, GamepadButton.LeftFaceRight))
-        {
-            page.MoveColumn(1);
-        }
-        else if (confirm)
-        {
-            page.Activate(page.Selected);
-        }
-        else if (_frameDelta.LengthSquared() > 4f)
-        {
-            page.Hover(mouse);
-        }
-    }
-
-    /// <summary>While a cell of the keys page waits: the first input of its kind pressed this frame, or Backspace for none.</summary>
-    private void AnswerKeysPage(KeyBindingsPage page, BindingDevice device)
-    {
-        if (KeyPressed(KeyboardKey.Backspace))
-        {
-            page.ClearWaiting();
-            return;
-        }
-
-        switch (device)
-        {
-            case BindingDevice.Keyboard when _firstKey != 0:
-                page.Assign((KeyboardKey)_firstKey);
-                break;
-            case BindingDevice.Mouse:
-                foreach (BoundMouseButton button in MouseChoices)
-                {
-                    if (_mouse.Pressed(MouseCode(button)!.Value))
-                    {
-                        page.AssignMouse(button);
-                        return;
-                    }
-                }
-
-                break;
-            case BindingDevice.Gamepad:
-                for (int b = 1; b < PadCodes; b++)
-                {
-                    if (_pad.Pressed(b))
-                    {
-                        page.AssignPad((GamepadButton)b);
-                        return;
-                    }
-                }
-
-                break;
-        }
-    }
-
     private Vector2 Movement(bool padReady)
     {
         float x = (Down(KeyNames.WalkRight) || Down("right") ? 1f : 0f) - (Down(KeyNames.WalkLeft) || Down("left") ? 1f : 0f);
@@ -616,29 +490,11 @@ internal sealed class RaylibInputSource : IInputSource
         return _settings.InvertY ? new Vector2(look.X, -look.Y) : look;
     }
 
-    /// <summary>A stick as x right, y up, with the dead zone removed.</summary>
-    private static Vector2 Stick(bool padReady, GamepadAxis x, GamepadAxis y)
-    {
-        if (!padReady)
-        {
-            return Vector2.Zero;
-        }
-
-        var v = new Vector2(Raylib.GetGamepadAxisMovement(Pad, x), -Raylib.GetGamepadAxisMovement(Pad, y));
-        float len = v.Length();
-        if (len < StickDeadZone)
-        {
-            return Vector2.Zero;
-        }
-
-        return v / len * MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
-    }
-
-    private static float FrameTime() => MathF.Min(Raylib.GetFrameTime(), 0.1f);
+    private float FrameTime() => MathF.Min(_devices.FrameTime, 0.1f);
 
     private bool Pressed(KeyboardKey key, GamepadButton button) => KeyPressed(key) || PadPressed(button);
 
-    private bool PadPressed(GamepadButton b) => _pad.Pressed((int)b);
+    private bool PadPressed(GamepadButton b) => _roster.Active >= 0 && _pads[_roster.Active].Pressed((int)b);
 
-    private bool PadDown(GamepadButton b) => _pad.Down((int)b);
+    private bool PadDown(GamepadButton b) => _roster.Active >= 0 && _pads[_roster.Active].Down((int)b);
 }

@@ -40,12 +40,18 @@ public static class DesktopOptionRows
         new(OptionSection.Controls, "Touch controls", OptionChange.Steps, p => p.Settings.TouchControls.ToString(),
             (p, d) => p.Settings.TouchControls = (TouchControlsMode)(((int)p.Settings.TouchControls + d + 3) % 3),
             _ => "The on-screen stick and FIRE button. Auto: while you play with the pointer. On: always. Off: never."),
+        new(OptionSection.Controls, "Gamepad buttons", OptionChange.Steps, PadGlyphsText,
+            (p, d) => p.ChoosePadGlyphs((PadGlyphs)(((int)p.Settings.PadGlyphs + d + 4) % 4)),
+            _ => "How the gamepad's buttons are named. Auto: as the connected pad's maker names them. Or A B X Y (Xbox), Cross Circle Square Triangle (PlayStation), B A Y X (Nintendo)."),
         new(OptionSection.Keys, "Keys and buttons", OptionChange.Page, _ => "Change…", (p, _) => p.OpenKeysPage(),
             _ => "The key, mouse button and gamepad button of every action: walk, look, fire, aim, map, pause and the rest."),
     };
 
     private static string QualityText(DesktopOptionsPanel p) =>
         p.Settings.Quality == QualityPreset.Auto ? "Auto (" + p.Quality.Preset + ")" : p.Settings.Quality.ToString();
+
+    private static string PadGlyphsText(DesktopOptionsPanel p) =>
+        p.Settings.PadGlyphs == PadGlyphs.Auto ? "Auto (" + p.Keys.DetectedFamily + ")" : p.Settings.PadGlyphs.ToString();
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 

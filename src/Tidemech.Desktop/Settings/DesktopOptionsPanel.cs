@@ -28,8 +28,8 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     private readonly GameTime? _time;
     private readonly List<OptionSection> _sections = new();
     private readonly List<int> _sectionRows = new();
-    private readonly (int Version, string Text)?[] _values = new (int, string)?[Rows.Count];
-    private readonly (int Version, string Text)?[] _helps = new (int, string)?[Rows.Count];
+    private readonly (long Version, string Text)?[] _values = new (long, string)?[Rows.Count];
+    private readonly (long Version, string Text)?[] _helps = new (long, string)?[Rows.Count];
     private float _timeScaleBefore;
     private int _version;
     private string _rendererName = "";
@@ -43,7 +43,7 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
         settings.Keys ??= KeyBindings.Defaults();
         settings.MouseButtons ??= KeyBindings.DefaultMouseButtons();
         settings.PadButtons ??= KeyBindings.DefaultPadButtons();
-        Keys = new KeyBindings(settings.Keys, settings.MouseButtons, settings.PadButtons);
+        Keys = new KeyBindings(settings.Keys, settings.MouseButtons, settings.PadButtons) { ChosenFamily = FamilyOf(settings.PadGlyphs) };
         KeysPage = new KeyBindingsPage(Keys, () => _changed(_settings));
         foreach (OptionSection section in Enum.GetValues<OptionSection>())
         {
@@ -226,6 +226,21 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     /// <summary>The help line of a row.</summary>
     public string Help(int row) => Cached(_helps, row, Rows[row].Help);
 
+    /// <summary>Names the pad buttons as one family does, or (Auto) as the connected pad's family does.</summary>
+    public void ChoosePadGlyphs(PadGlyphs glyphs)
+    {
+        _settings.PadGlyphs = glyphs;
+        Keys.ChosenFamily = FamilyOf(glyphs);
+    }
+
+    private static PadFamily? FamilyOf(PadGlyphs glyphs) => glyphs switch
+    {
+        PadGlyphs.Xbox => PadFamily.Xbox,
+        PadGlyphs.PlayStation => PadFamily.PlayStation,
+        PadGlyphs.Nintendo => PadFamily.Nintendo,
+        _ => null,
+    };
+
     /// <summary>Opens the page of keys (the Keys section's row).</summary>
     public void OpenKeysPage()
     {
@@ -329,13 +344,15 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
         _changed(_settings);
     }
 
-    // Texts are made again only after a change, so an open panel allocates nothing frame to frame.
-    private string Cached((int Version, string Text)?[] cache, int row, Func<DesktopOptionsPanel, string> make)
+    // Texts are made again only after a change (of a setting, or of the keys and the pad in use),
+    // so an open panel allocates nothing frame to frame.
+    private string Cached((long Version, string Text)?[] cache, int row, Func<DesktopOptionsPanel, string> make)
     {
-        if (cache[row] is not (int v, string text) || v != _version)
+        long now = ((long)_version << 32) | (uint)Keys.Version;
+        if (cache[row] is not (long v, string text) || v != now)
         {
             text = make(this);
-            cache[row] = (_version, text);
+            cache[row] = (now, text);
         }
 
         return text;

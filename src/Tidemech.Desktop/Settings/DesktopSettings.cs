@@ -58,6 +58,9 @@ public sealed class DesktopSettings
     /// <summary>When the on-screen joystick, fire and transform buttons are shown (otherwise the actions show their keys).</summary>
     public TouchControlsMode TouchControls { get; set; } = TouchControlsMode.Auto;
 
+    /// <summary>Whose names the gamepad buttons are shown with: the connected pad's family, or one chosen.</summary>
+    public PadGlyphs PadGlyphs { get; set; } = PadGlyphs.Auto;
+
     /// <summary>The keyboard keys of the player's actions (see <see cref="Input.KeyBindings"/>); an action missing here gets its default key when that is free.</summary>
     public Dictionary<Input.KeyAction, Raylib_cs.KeyboardKey> Keys { get; set; } = Input.KeyBindings.Defaults();
 

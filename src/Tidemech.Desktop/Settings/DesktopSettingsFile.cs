@@ -52,6 +52,11 @@ public sealed class DesktopSettingsFile
                 settings.TouchControls = TouchControlsMode.Auto;
             }
 
+            if (!Enum.IsDefined(settings.PadGlyphs))
+            {
+                settings.PadGlyphs = PadGlyphs.Auto;
+            }
+
             if (!Enum.IsDefined(settings.Quality))
             {
                 settings.Quality = QualityPreset.Auto;

@@ -56,6 +56,12 @@ public sealed class KeyBindingsPage
     /// <summary>The last answer to a change: the new binding, or why an input was refused.</summary>
     public string Message { get; private set; } = "";
 
+    /// <summary>What the line under the title says: the last answer, or, before any, that the key names are the US layout's when the system does not tell the layout.</summary>
+    public string Line => Message.Length > 0 || _keys.Layout.Known ? Message : UsNamesNote;
+
+    /// <summary>The line shown where the keyboard layout cannot be told.</summary>
+    public const string UsNamesNote = "Keys are named as on a US keyboard: this system does not tell the keyboard layout.";
+
     /// <summary>Set when the page asks to go back to the panel's first page.</summary>
     public bool BackRequested { get; set; }
 
@@ -189,7 +195,7 @@ public sealed class KeyBindingsPage
         float s = view.Scale;
         PanelFrame.Draw(view, text, _titleKey, "Keys", Box);
         var (mx, my, mw, mh) = view.ToScreen(new UiBox(Box.X + 24, Box.Y + 64, Box.Width - 48, 30));
-        text.Draw(_messageKey, Message, mx, my, mw, mh, MathF.Round(19 * s), TextAlign.Center, new Color(190, 200, 215, 255), false);
+        text.Draw(_messageKey, Line, mx, my, mw, mh, MathF.Round(19 * s), TextAlign.Center, new Color(190, 200, 215, 255), false);
         for (int c = 0; c < ColumnTitles.Length; c++)
         {
             var (hx, hy, hw, hh) = view.ToScreen(CellBox(0, (BindingDevice)c) with { Y = Box.Y + RowsTop - 30 });

@@ -9,6 +9,12 @@ public static class KeyNames
     /// <summary>Back: closes the topmost dialog, else goes back one screen (Escape, gamepad B or back).</summary>
     public const string Back = "escape";
 
+    /// <summary>
+    /// Not read by the game: the gamepad's Back button, which the menus keep as a second way back,
+    /// under the name help texts ask the front end to label it by (<see cref="Platform.Input.IKeyLabels.PadLabel"/>).
+    /// </summary>
+    public const string PadBackButton = "pad back";
+
     /// <summary>Confirm (Enter, gamepad A in menus).</summary>
     public const string Confirm = "enter";
 
