@@ -18,11 +18,16 @@ internal sealed class ScaledView : IDisposable
     /// <summary>The size the view is being drawn at, between <see cref="Begin"/> and <see cref="End"/>.</summary>
     public WindowSize Size { get; private set; }
 
-    /// <summary>Starts the view's drawing and returns the size to draw it at.</summary>
-    public WindowSize Begin(int windowWidth, int windowHeight, WindowSize? cap)
+    /// <summary>
+    /// Starts the view's drawing and returns the size to draw it at. The cap is weighed against
+    /// the framebuffer's pixels, which on a high-DPI window are more than the window's points:
+    /// within the cap the view is drawn straight into the window, in the window's own units.
+    /// </summary>
+    public WindowSize Begin(int windowWidth, int windowHeight, int pixelWidth, int pixelHeight, WindowSize? cap)
     {
-        Size = ViewResolution.For(windowWidth, windowHeight, cap);
-        _active = Size.Width != windowWidth || Size.Height != windowHeight;
+        WindowSize drawn = ViewResolution.For(pixelWidth, pixelHeight, cap);
+        _active = drawn.Width != pixelWidth || drawn.Height != pixelHeight;
+        Size = _active ? drawn : new WindowSize(windowWidth, windowHeight);
         if (!_active)
         {
             return Size;
