@@ -31,7 +31,7 @@ public static class WorldBuilder
         light.SunColor = style.SunColour;
         light.Ambient = style.Ambient;
         light.FogStart = 70f;
-        light.FogEnd = 300f;
+        light.FogEnd = 250f;
 
         BuildGround(root, world, style);
         BuildRoads(root, world.Roads, style);
