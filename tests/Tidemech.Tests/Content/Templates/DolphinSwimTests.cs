@@ -11,6 +11,7 @@ using Tidemech.Platform.Physics;
 using Tidemech.Platform.Preferences;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
+using Tidemech.Tests.Content;
 using Tidemech.Tests.Game.Mission;
 
 namespace Tidemech.Tests.Content.Templates;
@@ -67,27 +68,6 @@ public sealed class DolphinSwimTests : MissionTestBase
         return MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
     }
 
-    /// <summary>The lowest point of the dolphin's drawn parts: a round part's ellipsoid, any other part's box.</summary>
-    private static float Hull(SceneObject dolphin)
-    {
-        float lowest = float.MaxValue;
-        foreach (SceneObject o in dolphin.SelfAndDescendants())
-        {
-            if (o.ActiveInHierarchy && o.GetBehaviour<MeshRenderer>() is { } r)
-            {
-                Vector3 half = r.Size * o.WorldScale / 2f;
-                var up = new Vector3(
-                    Vector3.Transform(new Vector3(half.X, 0, 0), o.Rotation).Y,
-                    Vector3.Transform(new Vector3(0, half.Y, 0), o.Rotation).Y,
-                    Vector3.Transform(new Vector3(0, 0, half.Z), o.Rotation).Y);
-                float reach = r.Shape == MeshShape.Sphere ? up.Length() : MathF.Abs(up.X) + MathF.Abs(up.Y) + MathF.Abs(up.Z);
-                lowest = MathF.Min(lowest, o.TransformPoint(r.Offset).Y - reach);
-            }
-        }
-
-        return lowest;
-    }
-
     /// <summary>
     /// Along the shore and back, pressing towards it, stopping now and then to fire at a point high
     /// overhead (the fire control turns the robot up to it; the twin cannon's leaves it tilted): the
@@ -134,7 +114,7 @@ public sealed class DolphinSwimTests : MissionTestBase
         {
             float pitch = NosePitch(dolphin);
             Assert.True(MathF.Abs(pitch) <= DolphinSwim.MostPitch + 0.5f, $"model {model}, {doing}, frame {frame}: the dolphin's nose is {pitch:0.0}° off level");
-            Assert.True(Hull(dolphin) > ground - 0.02f, $"model {model}, {doing}, frame {frame}: the dolphin's hull is {ground - Hull(dolphin):0.00} below the ground");
+            Assert.True(DrawnParts.Lowest(dolphin) > ground - 0.02f, $"model {model}, {doing}, frame {frame}: the dolphin's hull is {ground - DrawnParts.Lowest(dolphin):0.00} below the ground");
         }
     }
 
