@@ -29,6 +29,9 @@ public sealed class ObjectiveLayer : Behaviour
 
     /// <summary>How far apart pointers on one edge are kept, in reference pixels.</summary>
     private const float EdgeSpacing = 34f;
+
+    /// <summary>How far apart pointers along the top or bottom edge are kept: room for their distances side by side.</summary>
+    private const float EdgeSpacingAcross = 64f;
     private const float FarScale = 0.7f;
     private const float FarAlpha = 0.45f;
 
@@ -150,29 +153,47 @@ public sealed class ObjectiveLayer : Behaviour
 
             Vector2 at = mark.Icon.Offset;
             Vector2 edge = Half - new Vector2(EdgeInset, EdgeInset);
-            Vector2 along = MathF.Abs(MathF.Abs(at.X) - edge.X) < 1f ? Vector2.UnitY : Vector2.UnitX;
-            for (int tries = 0; tries < count; tries++)
+            bool side = MathF.Abs(MathF.Abs(at.X) - edge.X) < 1f;
+            Vector2 along = side ? Vector2.UnitY : Vector2.UnitX;
+
+            // On a side the distances stack; along the top or the bottom they stand side by side.
+            float spacing = side ? EdgeSpacing : EdgeSpacingAcross;
+            // One way along the edge, away from the first pointer in the way; back the other way
+            // from the edge's end.
+            float way = 0f;
+            for (int tries = 0; tries < 2 * count; tries++)
             {
-                int crowding = Crowding(i, at);
+                int crowding = Crowding(i, at, spacing);
                 if (crowding < 0)
                 {
                     break;
                 }
 
-                float side = Vector2.Dot(at - _marks[crowding].Icon.Offset, along) >= 0f ? 1f : -1f;
-                at += along * side * EdgeSpacing;
-                at = Vector2.Clamp(at, -edge, edge);
+                if (way == 0f)
+                {
+                    way = Vector2.Dot(at - _marks[crowding].Icon.Offset, along) >= 0f ? 1f : -1f;
+                }
+
+                Vector2 next = Vector2.Clamp(at + along * way * spacing, -edge, edge);
+                if (next == at)
+                {
+                    way = -way;
+                    next = Vector2.Clamp(at + along * way * spacing, -edge, edge);
+                }
+
+                at = next;
             }
 
             mark.Icon.Offset = at;
         }
     }
 
-    private int Crowding(int mark, Vector2 at)
+    private int Crowding(int mark, Vector2 at, float spacing)
     {
         for (int j = 0; j < mark; j++)
         {
-            if (_marks[j].Showing && !_marks[j].InView && Vector2.DistanceSquared(_marks[j].Icon.Offset, at) < EdgeSpacing * EdgeSpacing * 0.99f)
+            Vector2 d = _marks[j].Icon.Offset - at;
+            if (_marks[j].Showing && !_marks[j].InView && MathF.Abs(d.X) < spacing * 0.99f && MathF.Abs(d.Y) < EdgeSpacing * 0.99f)
             {
                 return j;
             }

@@ -126,28 +126,29 @@ public class ObjectiveLayerTests : IDisposable
         Assert.DoesNotContain(layer.Marks, m => m.Showing);
     }
 
-    [Fact]
-    public void PointersInAboutTheSameDirectionDoNotCoverOneAnother()
+    [Theory]
+    [InlineData(80f, 10f, 0f, 0.5f, 30f)] // off to the right: stacked up the right edge
+    [InlineData(0f, -30f, 0.5f, 0f, 60f)] // behind: side by side along the bottom edge, room for the distances
+    public void PointersInAboutTheSameDirectionDoNotCoverOneAnother(float x, float z, float stepX, float stepZ, float apart)
     {
-        var (host, layer, target) = Fixture(new Vector3(80f, 0, 10f), ObjectiveKind.Soldier);
-        foreach (float z in new[] { 10.5f, 11f })
+        var (host, layer, target) = Fixture(new Vector3(x, 0, z), ObjectiveKind.Soldier);
+        for (int i = 1; i <= 3; i++)
         {
             SceneObject other = target.Scene.CreateObject("Other");
-            other.Position = new Vector3(80f, 0, z);
+            other.Position = new Vector3(x + stepX * i, 0, z + stepZ * i);
             ObjectiveMarker.Mark(other, ObjectiveKind.Soldier);
         }
 
         host.Step();
         var pointers = layer.Marks.Where(m => m.Showing && !m.InView).Select(m => m.ScreenPoint).ToList();
-        Assert.Equal(3, pointers.Count);
+        Assert.Equal(4, pointers.Count);
         for (int i = 0; i < pointers.Count; i++)
         {
             for (int j = 0; j < i; j++)
             {
-                Assert.True(Vector2.Distance(pointers[i], pointers[j]) > 30f, $"pointers {j} and {i} overlap");
+                Vector2 d = pointers[i] - pointers[j];
+                Assert.True(MathF.Abs(d.X) > apart || MathF.Abs(d.Y) > 30f, $"pointers {j} and {i} overlap: {pointers[j]} and {pointers[i]}");
             }
-
-            Assert.Equal(640f - ObjectiveLayer.EdgeInset, pointers[i].X - 640f, 1);
         }
     }
 }
