@@ -173,6 +173,9 @@ internal sealed class WindowSession
         _view = CurrentView();
         _rawButtons = X11RawButtons.TryOpen();
         _input = new RaylibInputSource(() => _view, _presenter, _panel, settings, new RaylibInputDevices(), _rawButtons);
+        host.Log.Info(_panel.Keys.Layout.Known
+            ? "Keyboard layout: read from the X server; keys are named as it names them."
+            : "Keyboard layout: not told by this system; keys are named as on a US keyboard.");
         host.InputSource = run.Input(host, _input);
     }
 
