@@ -39,7 +39,13 @@ public sealed class DesktopSettingsFile
 
         try
         {
-            string text = File.ReadAllText(Path);
+            string text;
+            using (FileStream file = RegularFile.OpenRead(Path))
+            using (var reader = new StreamReader(file))
+            {
+                text = reader.ReadToEnd();
+            }
+
             DesktopSettings settings = JsonSerializer.Deserialize(text, DesktopSettingsJson.Default.DesktopSettings)
                 ?? throw new JsonException("the file holds no settings");
             if (!Enum.IsDefined(settings.WindowMode))
@@ -88,7 +94,7 @@ public sealed class DesktopSettingsFile
                 File.Delete(temp);
             }
 
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (FileStream stream = RegularFile.CreateNew(temp))
             {
                 JsonSerializer.Serialize(stream, settings, DesktopSettingsJson.Default.DesktopSettings);
                 stream.Flush(flushToDisk: true);

@@ -113,7 +113,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        _stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // Without following a link and without waiting on a pipe swapped in since the look above.
+        _stream = RegularFile.OpenAppend(_path);
         _length = _stream.Length;
     }
 
