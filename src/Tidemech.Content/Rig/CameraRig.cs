@@ -170,8 +170,14 @@ public sealed class CameraRig : Behaviour
         _swapHold = SwapHold;
     }
 
-    /// <summary>A short upward jolt of the view (a shot leaving the muzzle); it dies away in a fraction of a second.</summary>
-    public void Kick(float degrees) => _kick = MathF.Min(_kick + degrees, 4f);
+    /// <summary>A short upward jolt of the view (a shot leaving the muzzle); it dies away in a fraction of a second. None when the front end's options turn it off.</summary>
+    public void Kick(float degrees)
+    {
+        if (_options?.KickOnFire ?? true)
+        {
+            _kick = MathF.Min(_kick + degrees, 4f);
+        }
+    }
 
     protected override void OnStart()
     {

@@ -45,6 +45,10 @@ public static class DesktopOptionRows
             _ => "How the gamepad's buttons are named. Auto: as the connected pad's maker names them. Or A B X Y (Xbox), Cross Circle Square Triangle (PlayStation), B A Y X (Nintendo)."),
         new(OptionSection.Keys, "Keys and buttons", OptionChange.Page, _ => "Change…", (p, _) => p.OpenKeysPage(),
             _ => "The key, mouse button and gamepad button of every action: walk, look, fire, aim, map, pause and the rest."),
+        new(OptionSection.Accessibility, "Camera shake", OptionChange.Steps, p => Percent(p.Settings.CameraShake), (p, d) => p.Settings.CameraShake = Snap(p.Settings.CameraShake + d * Step),
+            _ => "How much the view shakes when the robot is hit, 0% to 100%; 0% turns the shake off."),
+        new(OptionSection.Accessibility, "Camera kick on fire", OptionChange.Toggle, p => OnOff(p.Settings.KickOnFire), (p, _) => p.Settings.KickOnFire = !p.Settings.KickOnFire,
+            _ => "On: the view jolts up a little with each shot. Off: it holds still."),
     };
 
     private static string QualityText(DesktopOptionsPanel p) =>

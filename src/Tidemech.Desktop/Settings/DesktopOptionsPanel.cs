@@ -74,6 +74,10 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
 
     public float FieldOfView => _settings.FieldOfView;
 
+    public float ShakeScale => _settings.CameraShake;
+
+    public bool KickOnFire => _settings.KickOnFire;
+
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }
 

@@ -19,6 +19,7 @@ public sealed class DesktopSettings
     private float _effects = 1f;
     private float _sensitivity = 1f;
     private float _fieldOfView = DefaultFieldOfView;
+    private float _cameraShake = 1f;
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
@@ -75,6 +76,12 @@ public sealed class DesktopSettings
 
     /// <summary>Whether a frames-per-second counter is drawn in the corner.</summary>
     public bool ShowFps { get; set; }
+
+    /// <summary>How much of the camera's shake on a hit is shown, 0 (none) to 1 (all).</summary>
+    public float CameraShake { get => _cameraShake; set => _cameraShake = Volume(value); }
+
+    /// <summary>Whether the view jolts up when the player fires.</summary>
+    public bool KickOnFire { get; set; } = true;
 
     /// <summary>The window's last size and place on the desktop in windowed mode; 0 until first remembered.</summary>
     public int WindowWidth { get; set; }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Game.Mission;
 
 /// <summary>
 /// Shakes an object's local position while <see cref="shakeDuration"/> lasts (game time) and holds it
-/// at its rest position otherwise; whatever moves the camera about moves its parent.
+/// at its rest position otherwise; whatever moves the camera about moves its parent. The front end's
+/// <see cref="IViewOptions.ShakeScale"/> narrows the movement (to none at 0); the random draws stay
+/// the same at every scale, so a replay plays out alike whatever the player chose.
 /// </summary>
 public class CameraShake : Behaviour
 {
@@ -14,6 +17,7 @@ public class CameraShake : Behaviour
     public float shakeAmount = 0.7f;
     public float decreaseFactor = 1f;
     private Vector3 originalPos;
+    private IViewOptions? options;
 
     protected override void OnCreated()
     {
@@ -26,7 +30,9 @@ public class CameraShake : Behaviour
     {
         if (shakeDuration > 0f)
         {
-            camTransform!.LocalPosition = originalPos + Host.Random.InsideUnitSphere() * shakeAmount;
+            options ??= Host.GetService<IViewOptions>();
+            float scale = options?.ShakeScale ?? 1f;
+            camTransform!.LocalPosition = originalPos + Host.Random.InsideUnitSphere() * (shakeAmount * scale);
             shakeDuration -= Time.DeltaTime * decreaseFactor;
         }
         else

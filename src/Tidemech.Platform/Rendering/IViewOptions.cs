@@ -8,4 +8,10 @@ public interface IViewOptions
 {
     /// <summary>The vertical field of view in degrees for the normal (not aiming) view.</summary>
     float FieldOfView { get; }
+
+    /// <summary>How much of a camera shake is shown, 0 (none) to 1 (all of it).</summary>
+    float ShakeScale => 1f;
+
+    /// <summary>Whether the view jolts up when the player fires.</summary>
+    bool KickOnFire => true;
 }

@@ -13,11 +13,43 @@ public class OptionsPanelTests
     public void OnlySectionsWithRowsAreTabsAndEveryRowHasItsOwnNameAndAHelpLine()
     {
         DesktopOptionsPanel panel = NewPanel();
-        Assert.Equal(new[] { OptionSection.Display, OptionSection.Graphics, OptionSection.Audio, OptionSection.Controls, OptionSection.Keys }, panel.Sections);
+        Assert.Equal(new[] { OptionSection.Display, OptionSection.Graphics, OptionSection.Audio, OptionSection.Controls, OptionSection.Keys, OptionSection.Accessibility }, panel.Sections);
         Assert.Equal(DesktopOptionsPanel.Rows.Count, DesktopOptionsPanel.Rows.Select(r => r.Name).Distinct().Count());
         for (int row = 0; row < DesktopOptionsPanel.Rows.Count; row++)
         {
             Assert.False(string.IsNullOrWhiteSpace(panel.Help(row)), DesktopOptionsPanel.Rows[row].Name);
+        }
+    }
+
+    [Fact]
+    public void TheMotionRowsChangeWhatTheViewReadsAndAreKeptInTheSettingsFile()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tidemech-motion-" + Guid.NewGuid().ToString("N") + ".json");
+        var file = new DesktopSettingsFile(path);
+        var log = new Tidemech.Platform.Diagnostics.Log();
+        var settings = new DesktopSettings();
+        var panel = new DesktopOptionsPanel(settings, s => file.Save(s, log));
+        var view = (Tidemech.Platform.Rendering.IViewOptions)panel;
+        int shake = DesktopOptionsPanel.RowOf("Camera shake");
+        int kick = DesktopOptionsPanel.RowOf("Camera kick on fire");
+        Assert.Equal(("100%", "On", 1f, true), (panel.ValueText(shake), panel.ValueText(kick), view.ShakeScale, view.KickOnFire));
+        panel.Adjust(shake, +1);
+        Assert.Equal(1f, view.ShakeScale);
+        for (int i = 0; i < 12; i++)
+        {
+            panel.Adjust(shake, -1);
+        }
+
+        panel.Adjust(kick, +1);
+        Assert.Equal(("0%", "Off", 0f, false), (panel.ValueText(shake), panel.ValueText(kick), view.ShakeScale, view.KickOnFire));
+        try
+        {
+            DesktopSettings back = file.Load(log);
+            Assert.Equal((0f, false), (back.CameraShake, back.KickOnFire));
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 
