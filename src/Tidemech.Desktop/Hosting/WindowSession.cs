@@ -4,6 +4,7 @@ using Tidemech.Desktop.Ads;
 using Tidemech.Desktop.Audio;
 using Tidemech.Desktop.Input;
 using Tidemech.Desktop.Options;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Desktop.Rendering;
 using Tidemech.Desktop.Settings;
 using Tidemech.Desktop.Ui;
@@ -155,6 +156,7 @@ internal sealed class WindowSession
             ApplyWindowMode(s);
             ApplyVsync(s.Vsync);
             _world!.Quality = _panel!.Quality;
+            _world.GlowStrength = s.ReduceFlashing ? FlashGate.Dimmed : 1f;
             settingsFile.Save(s, host.Log);
         }, host.Time)
         {
@@ -165,7 +167,7 @@ internal sealed class WindowSession
 
         _fonts = new FontSet(text => host.Log.Warning(text));
         _text = new TextPainter(_fonts);
-        _world = new WorldRenderer { Quality = _panel.Quality, HandOffInPieces = AntiAliasingChoice.IsSoftware(renderer) };
+        _world = new WorldRenderer { Quality = _panel.Quality, HandOffInPieces = AntiAliasingChoice.IsSoftware(renderer), GlowStrength = settings.ReduceFlashing ? FlashGate.Dimmed : 1f };
         _ui = new UiRenderer(_text);
         _overlays = new AdOverlayDrawer(_text);
         _drawBanners = () => _overlays.DrawBanners(_presenter, _view);

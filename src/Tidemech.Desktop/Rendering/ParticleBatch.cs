@@ -44,6 +44,9 @@ internal sealed unsafe class ParticleBatch : IDisposable
     /// <summary>Bright warm effects (fire, flashes, muzzle) are drawn additively; the rest blend.</summary>
     public static bool Glows(Rgba start) => start.R > 0.9f && start.G > 0.35f && start.B < 0.75f;
 
+    /// <summary>How strongly the glowing discs add to the picture (1: fully; less when the player asks for less flashing).</summary>
+    public float GlowStrength { get; set; } = 1f;
+
     /// <summary>Triangles of the discs added since <see cref="Begin"/>: two per disc.</summary>
     public int Triangles => (_blended.Count + _glowing.Count + _shadows.Count) * 2;
 
@@ -103,7 +106,8 @@ internal sealed unsafe class ParticleBatch : IDisposable
 
             // The disc's soft edge fades out, so it is drawn a little wider than the old cube to keep its weight.
             float half = p.Size * 0.75f;
-            layer.Put(Handedness.ToRaylib(p.Position), cameraRight * half, cameraUp * half, Colors.ToColor(p.Color));
+            Rgba color = layer == _glowing && GlowStrength < 1f ? p.Color.WithAlpha(p.Color.A * GlowStrength) : p.Color;
+            layer.Put(Handedness.ToRaylib(p.Position), cameraRight * half, cameraUp * half, Colors.ToColor(color));
         }
     }
 

@@ -102,6 +102,13 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     /// <summary>What the quality preset draws: shadows, view distance (fog closes in with it), the share of particles.</summary>
     public QualityProfile Quality { get; set; } = QualityProfiles.Medium;
 
+    /// <summary>How strongly fire, embers and other glowing particles add to the picture (see <see cref="ParticleBatch.GlowStrength"/>).</summary>
+    public float GlowStrength
+    {
+        get => _particles.GlowStrength;
+        set => _particles.GlowStrength = value;
+    }
+
     /// <summary>
     /// Whether what has been drawn is handed to the rasteriser in pieces as the frame goes
     /// (<see cref="RasterHandOff"/>); the window turns it on for a software renderer.

@@ -49,6 +49,8 @@ public static class DesktopOptionRows
             _ => "How much the view shakes when the robot is hit, 0% to 100%; 0% turns the shake off."),
         new(OptionSection.Accessibility, "Camera kick on fire", OptionChange.Toggle, p => OnOff(p.Settings.KickOnFire), (p, _) => p.Settings.KickOnFire = !p.Settings.KickOnFire,
             _ => "On: the view jolts up a little with each shot. Off: it holds still."),
+        new(OptionSection.Accessibility, "Reduce flashing", OptionChange.Toggle, p => OnOff(p.Settings.ReduceFlashing), (p, _) => p.Settings.ReduceFlashing = !p.Settings.ReduceFlashing,
+            _ => "On: muzzle flashes and blasts glow dimmer, and no more than three bright flashes come in a second."),
     };
 
     private static string QualityText(DesktopOptionsPanel p) =>

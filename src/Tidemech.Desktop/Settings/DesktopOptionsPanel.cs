@@ -78,6 +78,8 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
 
     public bool KickOnFire => _settings.KickOnFire;
 
+    public bool ReduceFlashing => _settings.ReduceFlashing;
+
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }
 

@@ -83,6 +83,9 @@ public sealed class DesktopSettings
     /// <summary>Whether the view jolts up when the player fires.</summary>
     public bool KickOnFire { get; set; } = true;
 
+    /// <summary>Whether muzzle flashes and blasts are drawn dimmer and bright flashes come at most three times a second.</summary>
+    public bool ReduceFlashing { get; set; }
+
     /// <summary>The window's last size and place on the desktop in windowed mode; 0 until first remembered.</summary>
     public int WindowWidth { get; set; }
 

@@ -14,4 +14,7 @@ public interface IViewOptions
 
     /// <summary>Whether the view jolts up when the player fires.</summary>
     bool KickOnFire => true;
+
+    /// <summary>Whether flashes are drawn dimmer and no more than three bright ones come in a second.</summary>
+    bool ReduceFlashing => false;
 }

@@ -22,7 +22,7 @@ public class OptionsPanelTests
     }
 
     [Fact]
-    public void TheMotionRowsChangeWhatTheViewReadsAndAreKeptInTheSettingsFile()
+    public void TheMotionAndFlashRowsChangeWhatTheViewReadsAndAreKeptInTheSettingsFile()
     {
         string path = Path.Combine(Path.GetTempPath(), "tidemech-motion-" + Guid.NewGuid().ToString("N") + ".json");
         var file = new DesktopSettingsFile(path);
@@ -41,11 +41,12 @@ public class OptionsPanelTests
         }
 
         panel.Adjust(kick, +1);
-        Assert.Equal(("0%", "Off", 0f, false), (panel.ValueText(shake), panel.ValueText(kick), view.ShakeScale, view.KickOnFire));
+        panel.Adjust(DesktopOptionsPanel.RowOf("Reduce flashing"), +1);
+        Assert.Equal(("0%", "Off", 0f, false, true), (panel.ValueText(shake), panel.ValueText(kick), view.ShakeScale, view.KickOnFire, view.ReduceFlashing));
         try
         {
             DesktopSettings back = file.Load(log);
-            Assert.Equal((0f, false), (back.CameraShake, back.KickOnFire));
+            Assert.Equal((0f, false, true), (back.CameraShake, back.KickOnFire, back.ReduceFlashing));
         }
         finally
         {

@@ -9,7 +9,9 @@ namespace Tidemech.Content.Templates.Behaviours;
 /// The muzzle flashes, tracers and impact sparks of the player's shots, built once when the first
 /// shot needs one and then re-used: each kind has <see cref="Slots"/> copies that lie inactive
 /// between shots and are taken in turn (the oldest goes first when every copy is still showing),
-/// so a fight creates no objects and allocates nothing.
+/// so a fight creates no objects and allocates nothing. When the player asks for less flashing
+/// (<see cref="IViewOptions.ReduceFlashing"/>) each shot's glow shows at the strength its
+/// <see cref="FlashGate"/> gives.
 /// </summary>
 public sealed class CombatEffectPool : Behaviour
 {
@@ -21,6 +23,8 @@ public sealed class CombatEffectPool : Behaviour
     private int _nextFlash;
     private int _nextTracer;
     private int _nextSparks;
+    private readonly FlashGate _gate = new();
+    private IViewOptions? _options;
 
     /// <summary>The scene's pool, made on first use.</summary>
     public static CombatEffectPool For(Scene scene)
@@ -30,6 +34,7 @@ public sealed class CombatEffectPool : Behaviour
         {
             pool = scene.CreateObject("Combat Effects").AddBehaviour<CombatEffectPool>();
             pool.Fill();
+            pool._options = scene.Host.GetService<IViewOptions>();
         }
 
         return pool;
@@ -96,9 +101,9 @@ public sealed class CombatEffectPool : Behaviour
         return s;
     }
 
-    private static SceneObject Show(Slot s)
+    private SceneObject Show(Slot s)
     {
-        s.Fade.Restart();
+        s.Fade.Restart(_gate.Strength(_options?.ReduceFlashing ?? false, Time.Now));
         if (s.Root.ActiveSelf)
         {
             // Still showing from an earlier shot: start it over where it now stands.
