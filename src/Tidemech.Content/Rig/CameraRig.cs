@@ -3,6 +3,7 @@ using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
 
@@ -26,7 +27,8 @@ namespace Tidemech.Content.Rig;
 /// lifting the camera more than <see cref="MaxRise"/> degrees of orbit, so it never looks down on
 /// the robot's shoulders from above. What still stands between the camera and the robot is cut
 /// out round it by the <see cref="OccluderFade"/> on the rig. Holding "aim" (right mouse button,
-/// left trigger) eases into a closer shoulder view with a narrower field of view and slower look.
+/// left trigger) eases into a closer shoulder view with a narrower field of view and slower look;
+/// when the front end's <see cref="IControlOptions"/> make aiming toggle, one press starts it and the next ends it.
 /// The field of view comes from the front end's <see cref="IViewOptions"/> when it has them. The
 /// first frame is framed at once, turned to where the view ahead is open, so a level starts
 /// without a snap. The view holds still while game time is frozen.
@@ -68,6 +70,8 @@ public sealed class CameraRig : Behaviour
     private OccluderFade? _fade;
     private RayCast? _aim;
     private IViewOptions? _options;
+    private IControlOptions? _controls;
+    private HoldOrToggle _aiming;
     private float _aimBlend;
     private float _reach = -1f;
     private float _kick;
@@ -185,6 +189,7 @@ public sealed class CameraRig : Behaviour
         _fade = GetBehaviour<OccluderFade>();
         _aim = Object.GetBehaviourInChildren<RayCast>();
         _options = Host.GetService<IViewOptions>();
+        _controls = Host.GetService<IControlOptions>();
         _target = Scene.FindWithTag(Tags.Player);
         _targetBody = _target?.GetBehaviour<CharacterBody>();
         _area = Scene.FindObjectOfType<PlayArea>();
@@ -207,7 +212,12 @@ public sealed class CameraRig : Behaviour
 
         float dt = Time.UnscaledDeltaTime;
         bool live = Time.TimeScale > 0f && !Host.Input.Blocked;
-        Aiming = live && Host.Input.IsKeyHeld(KeyNames.Aim);
+        if (!live)
+        {
+            _aiming.Reset();
+        }
+
+        Aiming = live && _aiming.Update(Host.Input, KeyNames.Aim, _controls?.AimToggles ?? false);
         if (live)
         {
             Vector2 look = Host.Input.Look + (TouchArea?.Delta ?? Vector2.Zero);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidemech.Content.Levels;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 
@@ -11,7 +12,8 @@ namespace Tidemech.Content.Ui;
 /// A small map of the level in a corner of the HUD, drawn from the level's own map grid one pixel
 /// a cell (open ground, roads, water, buildings, trees and rocks each a colour), north (+z) up:
 /// the robot as an arrow along its heading and a pip of each objective's shape where it stands.
-/// The named key "map" (M unless rebound) hides and shows it.
+/// The named key "map" (M unless rebound) hides and shows it, or shows it while held when the
+/// front end's <see cref="IControlOptions"/> ask for that.
 /// </summary>
 public sealed class LevelMap : Behaviour
 {
@@ -22,6 +24,7 @@ public sealed class LevelMap : Behaviour
 
     private readonly List<Polygon> _pips = new();
     private SceneObject _frame = null!;
+    private IControlOptions? _controls;
     private PixelImage _image = null!;
     private Polygon _robot = null!;
     private LevelDefinition? _level;
@@ -106,6 +109,7 @@ public sealed class LevelMap : Behaviour
 
     protected override void OnStart()
     {
+        _controls = Host.GetService<IControlOptions>();
         if (_level == null && Levels is { Count: > 0 } levels)
         {
             int number = Math.Clamp(Preferences.GetInt(PreferenceKeys.Levelno), 1, levels.Count);
@@ -115,7 +119,11 @@ public sealed class LevelMap : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Host.Input.WasKeyPressed(KeyNames.Map))
+        if (_controls?.MapHeld ?? false)
+        {
+            _frame.SetActive(Host.Input.IsKeyHeld(KeyNames.Map));
+        }
+        else if (Host.Input.WasKeyPressed(KeyNames.Map))
         {
             _frame.SetActive(!_frame.ActiveSelf);
         }

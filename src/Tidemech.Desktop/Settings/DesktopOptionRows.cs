@@ -51,6 +51,10 @@ public static class DesktopOptionRows
             _ => "On: the view jolts up a little with each shot. Off: it holds still."),
         new(OptionSection.Accessibility, "Reduce flashing", OptionChange.Toggle, p => OnOff(p.Settings.ReduceFlashing), (p, _) => p.Settings.ReduceFlashing = !p.Settings.ReduceFlashing,
             _ => "On: muzzle flashes and blasts glow dimmer, and no more than three bright flashes come in a second."),
+        new(OptionSection.Accessibility, "Aim closer", OptionChange.Toggle, p => p.Settings.AimToggles ? "Toggle" : "Hold", (p, _) => p.Settings.AimToggles = !p.Settings.AimToggles,
+            _ => "Hold: the closer aiming view lasts while its key or button is held. Toggle: one press starts it, the next ends it."),
+        new(OptionSection.Accessibility, "Map", OptionChange.Toggle, p => p.Settings.MapHeld ? "Hold" : "Toggle", (p, _) => p.Settings.MapHeld = !p.Settings.MapHeld,
+            _ => "Toggle: one press shows the map, the next hides it. Hold: the map shows while its key or button is held."),
     };
 
     private static string QualityText(DesktopOptionsPanel p) =>

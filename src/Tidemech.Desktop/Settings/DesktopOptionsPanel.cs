@@ -18,7 +18,7 @@ namespace Tidemech.Desktop.Settings;
 /// mission's timer, enemies and delayed calls wait behind the panel, and a paused game stays
 /// paused). The state works without a window; only drawing needs one.
 /// </summary>
-public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels, IViewOptions
+public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels, IViewOptions, IControlOptions
 {
     /// <summary>The focus on the tabs; 0 and up are the section's rows, then the close button.</summary>
     public const int TabsFocus = -1;
@@ -79,6 +79,10 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     public bool KickOnFire => _settings.KickOnFire;
 
     public bool ReduceFlashing => _settings.ReduceFlashing;
+
+    public bool AimToggles => _settings.AimToggles;
+
+    public bool MapHeld => _settings.MapHeld;
 
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }

@@ -86,6 +86,12 @@ public sealed class DesktopSettings
     /// <summary>Whether muzzle flashes and blasts are drawn dimmer and bright flashes come at most three times a second.</summary>
     public bool ReduceFlashing { get; set; }
 
+    /// <summary>Whether aiming turns on at one press and off at the next instead of lasting while held.</summary>
+    public bool AimToggles { get; set; }
+
+    /// <summary>Whether the map shows only while its key is held instead of turning on and off at each press.</summary>
+    public bool MapHeld { get; set; }
+
     /// <summary>The window's last size and place on the desktop in windowed mode; 0 until first remembered.</summary>
     public int WindowWidth { get; set; }
 

@@ -22,7 +22,7 @@ public class OptionsPanelTests
     }
 
     [Fact]
-    public void TheMotionAndFlashRowsChangeWhatTheViewReadsAndAreKeptInTheSettingsFile()
+    public void TheAccessibilityRowsChangeWhatTheGameReadsAndAreKeptInTheSettingsFile()
     {
         string path = Path.Combine(Path.GetTempPath(), "tidemech-motion-" + Guid.NewGuid().ToString("N") + ".json");
         var file = new DesktopSettingsFile(path);
@@ -42,11 +42,16 @@ public class OptionsPanelTests
 
         panel.Adjust(kick, +1);
         panel.Adjust(DesktopOptionsPanel.RowOf("Reduce flashing"), +1);
+        var controls = (Tidemech.Platform.Input.IControlOptions)panel;
+        Assert.Equal(("Hold", "Toggle"), (panel.ValueText(DesktopOptionsPanel.RowOf("Aim closer")), panel.ValueText(DesktopOptionsPanel.RowOf("Map"))));
+        panel.Adjust(DesktopOptionsPanel.RowOf("Aim closer"), +1);
+        panel.Adjust(DesktopOptionsPanel.RowOf("Map"), +1);
+        Assert.Equal((true, true), (controls.AimToggles, controls.MapHeld));
         Assert.Equal(("0%", "Off", 0f, false, true), (panel.ValueText(shake), panel.ValueText(kick), view.ShakeScale, view.KickOnFire, view.ReduceFlashing));
         try
         {
             DesktopSettings back = file.Load(log);
-            Assert.Equal((0f, false, true), (back.CameraShake, back.KickOnFire, back.ReduceFlashing));
+            Assert.Equal((0f, false, true, true, true), (back.CameraShake, back.KickOnFire, back.ReduceFlashing, back.AimToggles, back.MapHeld));
         }
         finally
         {

@@ -15,19 +15,6 @@ namespace Tidemech.Tests.Content.Rig;
 [Collection("Statics")]
 public sealed class MotionOptionsTests : MissionTestBase
 {
-    private const string OpenLevel = """
-        time: 60
-        targets: 1
-        message: Test
-        map:
-        .....
-        ..S..
-        .....
-        .....
-        ..P..
-        .....
-        """;
-
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0f)]
@@ -47,15 +34,7 @@ public sealed class MotionOptionsTests : MissionTestBase
     [InlineData(false)]
     public void FiringKicksTheViewOnlyWhenTheKickIsOn(bool kick)
     {
-        LevelDefinition level = LevelParser.Parse(OpenLevel, "test.txt");
-        var scenes = new SceneList().Add(SceneNames.Mission, s => MissionScene.Build(s, new[] { level }));
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(PreferenceKeys.Levelno, 1);
-        var (host, _) = TestHosts.Create(scenes, prefs);
-        host.AddService(new MotionOptions(1f, kick));
-        host.Boot(SceneNames.Mission);
-        host.Step(2);
-        RealMission.Dismiss(host);
+        Host host = OptionedMission.Start(new MotionOptions(1f, kick));
         CameraRig rig = host.Scene.FindObjectOfType<CameraRig>()!;
         RealMission.PressFire(host);
         Assert.True(host.StepUntil(() => host.Scene.FindByName(Tidemech.Content.Templates.CombatEffects.MuzzleFlashName) != null, 30));
