@@ -60,6 +60,8 @@ internal sealed class WindowSession
     private readonly object _pausedTextKey = new();
     private readonly object _pausedReasonKey = new();
     private readonly FocusPause _focusPause = new();
+    private readonly FrameRateText _fps = new();
+    private readonly object _fpsKey = new();
     private readonly object _saveNoticeKey = new();
     private string? _notice;
     private double _noticeUntil;
@@ -218,7 +220,8 @@ internal sealed class WindowSession
             {
                 bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
                 bool covered = !OverlayStack.FocusPauseMayBegin(_host.Ui.DialogShowing, _panel.IsOpen, _presenter.IsBlocking);
-                _focusPause.Update(background && (_focusPause.Paused || !covered), _input.TakeAnyPress);
+                bool gameRuns = CaptureRule.IsPlayScene(_host) && _host.Time.TimeScale > 0f;
+                _focusPause.Update(background && (_focusPause.Paused || !covered), _input.TakeAnyPress, pressEnds: gameRuns);
             }
 
             if (_audio != null)
@@ -402,7 +405,10 @@ internal sealed class WindowSession
         DrawSaveNotice();
         if (_settings.ShowFps)
         {
-            Raylib.DrawFPS(8, 4);
+            // In the UI's font, over a shade so it reads on sky and sand alike.
+            float s = _view.Scale;
+            Raylib.DrawRectangleRounded(new Rectangle(4 * s, 2 * s, 78 * s, 20 * s), 0.4f, 8, new Color(0, 0, 0, 110));
+            _text.Draw(_fpsKey, _fps.For(Raylib.GetFPS()), 10 * s, 2 * s, 72 * s, 20 * s, MathF.Round(15 * s), Tidemech.Platform.UI.TextAlign.Left, new Color(150, 235, 150, 255), false);
         }
     }
 

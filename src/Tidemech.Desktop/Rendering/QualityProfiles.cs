@@ -3,7 +3,9 @@ namespace Tidemech.Desktop.Rendering;
 /// <summary>The three presets and the one a renderer gets when the player leaves the choice to the game.</summary>
 public static class QualityProfiles
 {
-    public static readonly QualityProfile Low = new(QualityPreset.Low, Shadows: false, ShadowReach: 0f, AntiAliasing.Off, DrawDistance: 140f, ParticleShare: 0.5f, ViewCap: new(960, 540));
+    // Low is for slow machines and looks it: no shadows, fog closing in at under half Medium's
+    // reach, a third of the particles, and the 3D view at under half Medium's pixels.
+    public static readonly QualityProfile Low = new(QualityPreset.Low, Shadows: false, ShadowReach: 0f, AntiAliasing.Off, DrawDistance: 100f, ParticleShare: 0.35f, ViewCap: new(854, 480));
 
     public static readonly QualityProfile Medium = new(QualityPreset.Medium, Shadows: true, ShadowReach: 45f, AntiAliasing.Off, DrawDistance: 220f, ParticleShare: 1f, ViewCap: new(1280, 720));
 
@@ -26,6 +28,15 @@ public static class QualityProfiles
     /// <summary>The anti-aliasing to open the window with: the preset's when one is chosen, else the desktop setting's (which picks by renderer).</summary>
     public static AntiAliasing WindowAntiAliasing(QualityPreset preset, AntiAliasing setting) =>
         preset == QualityPreset.Auto ? setting : Resolve(preset, "").AntiAliasing;
+
+    /// <summary>What a preset is for, as the options' help line says after its summary.</summary>
+    public static string Purpose(QualityPreset preset) => preset switch
+    {
+        QualityPreset.Low => "Low, for slow machines: no shadows, the view ends in fog at 100 m, the 3D picture is softer.",
+        QualityPreset.Medium => "Medium: soft shadows under everyone, twice Low's view, sharp up to 1280×720.",
+        QualityPreset.High => "High: sun shadows, smooth edges and the longest view, at the window's own resolution.",
+        _ => "Auto takes Medium on a software renderer and High on a graphics card.",
+    };
 
     /// <summary>The next preset round the cycle Auto, Low, Medium, High.</summary>
     public static QualityPreset Step(QualityPreset preset, int direction)

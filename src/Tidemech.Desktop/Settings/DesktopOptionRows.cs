@@ -22,7 +22,7 @@ public static class DesktopOptionRows
         new(OptionSection.Display, "FPS counter", OptionChange.Toggle, p => OnOff(p.Settings.ShowFps), (p, _) => p.Settings.ShowFps = !p.Settings.ShowFps,
             _ => "Shows how many frames a second are drawn, in the top-left corner."),
         new(OptionSection.Graphics, "Quality", OptionChange.Steps, QualityText, (p, d) => p.Settings.Quality = QualityProfiles.Step(p.Settings.Quality, d),
-            p => p.Quality.Summary + ". Auto picks by the graphics card."),
+            p => p.Quality.Summary + ". " + QualityProfiles.Purpose(p.Settings.Quality)),
         new(OptionSection.Graphics, "Field of view", OptionChange.Steps, p => p.Settings.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°",
             (p, d) => p.Settings.FieldOfView += d * 5f,
             _ => "How wide the view of a mission is, 60° to 100° (70° unless changed); aiming narrows it from there."),

@@ -90,6 +90,25 @@ public class PausingOverlaysTests : IDisposable
     }
 
     [Fact]
+    public void AwayFromARunningGameTheBackgroundPauseEndsAsTheWindowReturnsAndTheFirstPressCounts()
+    {
+        var pause = new FocusPause();
+        bool pending = true;
+        bool Take()
+        {
+            bool was = pending;
+            pending = false;
+            return was;
+        }
+
+        pause.Update(true, Take, pressEnds: false);
+        Assert.True(pause.Paused);
+        pause.Update(false, Take, pressEnds: false);
+        Assert.False(pause.Paused);
+        Assert.True(pending, "The key that brought the player back is left for the menu.");
+    }
+
+    [Fact]
     public void ScreenshotNamesNeverReuseAnEarlierFile()
     {
         var taken = new HashSet<string>();

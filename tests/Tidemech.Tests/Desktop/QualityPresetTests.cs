@@ -1,3 +1,4 @@
+using Tidemech.Desktop.Options;
 using Tidemech.Desktop.Rendering;
 using Tidemech.Desktop.Settings;
 using Tidemech.Platform.Diagnostics;
@@ -42,7 +43,7 @@ public sealed class QualityPresetTests : IDisposable
         Assert.False(QualityProfiles.Low.Shadows);
         Assert.Equal(AntiAliasing.Off, QualityProfiles.Medium.AntiAliasing);
         Assert.Equal(AntiAliasing.Msaa4x, QualityProfiles.High.AntiAliasing);
-        Assert.Equal("No shadows, no anti-aliasing, view 140 m, 50% particles, 3D at most 960x540", QualityProfiles.Low.Summary);
+        Assert.Equal("No shadows, no anti-aliasing, view 100 m, 35% particles, 3D at most 854x480", QualityProfiles.Low.Summary);
         Assert.Equal("Soft shadows within 45 m, no anti-aliasing, view 220 m, 100% particles, 3D at most 1280x720", QualityProfiles.Medium.Summary);
         Assert.Equal(0, QualityProfiles.Medium.ShadowMapSize);
         Assert.Equal("Sun shadows 2048 px over 70 m, 4x anti-aliasing, view 400 m, 100% particles", QualityProfiles.High.Summary);
@@ -56,6 +57,29 @@ public sealed class QualityPresetTests : IDisposable
     public void TheWindowOpensWithThePresetsAntiAliasingWhenOneIsChosen(QualityPreset preset, AntiAliasing setting, AntiAliasing expected)
     {
         Assert.Equal(expected, QualityProfiles.WindowAntiAliasing(preset, setting));
+    }
+
+    [Fact]
+    public void LowAndMediumDifferInWhatThePlayerSeesAndTheOptionsSayHow()
+    {
+        QualityProfile low = QualityProfiles.Low;
+        QualityProfile medium = QualityProfiles.Medium;
+        Assert.False(low.Shadows);
+        Assert.True(medium.Shadows);
+        Assert.True(low.DrawDistance <= medium.DrawDistance / 2f, "the fog closes in at under half Medium's reach");
+        WindowSize lowCap = low.ViewCap!.Value;
+        WindowSize mediumCap = medium.ViewCap!.Value;
+        Assert.True(lowCap.Width * lowCap.Height <= mediumCap.Width * mediumCap.Height / 2, "the 3D view at under half Medium's pixels");
+
+        var settings = new DesktopSettings { Quality = QualityPreset.Low };
+        var panel = new DesktopOptionsPanel(settings, _ => { });
+        int row = DesktopOptionsPanel.RowOf("Quality");
+        string lowHelp = panel.Help(row);
+        panel.Adjust(row, +1);
+        Assert.Equal(QualityPreset.Medium, settings.Quality);
+        Assert.NotEqual(lowHelp, panel.Help(row));
+        Assert.Contains("slow machines", lowHelp, StringComparison.Ordinal);
+        Assert.StartsWith(medium.Summary, panel.Help(row), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class ViewResolutionTests
     [InlineData(2560, 1440, 1280, 720, 1280, 720)]
     [InlineData(1920, 1200, 1280, 720, 1214, 759)]
     [InlineData(2560, 1080, 1280, 720, 1478, 624)]
-    [InlineData(1920, 1080, 960, 540, 960, 540)]
+    [InlineData(1920, 1080, 854, 480, 854, 480)]
     // A window the system reports as empty (minimised) still gets a drawable size.
     [InlineData(0, 0, 1280, 720, 1, 1)]
     public void TheViewKeepsTheWindowsShapeWithinTheCapsPixels(int width, int height, int capWidth, int capHeight, int expectedWidth, int expectedHeight)
@@ -28,7 +28,7 @@ public sealed class ViewResolutionTests
     [Theory]
     [InlineData(QualityPreset.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", 1280, 720)]
     [InlineData(QualityPreset.Medium, "NVIDIA GeForce RTX 3060/PCIe/SSE2", 1280, 720)]
-    [InlineData(QualityPreset.Low, "llvmpipe (LLVM 15.0.6, 256 bits)", 960, 540)]
+    [InlineData(QualityPreset.Low, "llvmpipe (LLVM 15.0.6, 256 bits)", 854, 480)]
     [InlineData(QualityPreset.Auto, "NVIDIA GeForce RTX 3060/PCIe/SSE2", 1920, 1080)]
     [InlineData(QualityPreset.High, "llvmpipe (LLVM 15.0.6, 256 bits)", 1920, 1080)]
     public void AFullHdWindowDrawsTheViewAtThePresetsResolution(QualityPreset preset, string renderer, int expectedWidth, int expectedHeight)
