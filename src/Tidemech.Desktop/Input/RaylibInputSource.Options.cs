@@ -67,7 +67,17 @@ internal sealed partial class RaylibInputSource
         }
         else if (page.Waiting is var (_, device))
         {
-            AnswerKeysPage(page, device);
+            // A left click away from a waiting mouse cell (or on any cell waiting for a key or a
+            // pad button) stops waiting, so the mouse alone never gets stuck on the page.
+            bool overCell = page.OverWaitingCell(mouse);
+            if (leftPressed && !(device == BindingDevice.Mouse && overCell))
+            {
+                page.Cancel();
+            }
+            else if (device != BindingDevice.Mouse || overCell)
+            {
+                AnswerKeysPage(page, device);
+            }
         }
         else if (leftPressed)
         {

@@ -11,7 +11,8 @@ namespace Tidemech.Desktop.Settings;
 /// button in three columns, then a reset to the defaults and the way back. Choosing a cell waits
 /// for the next input of that kind (Escape or B stops waiting, Backspace leaves the action without
 /// one); an input that is taken or kept is refused and the page says why. Every change is saved at
-/// once. The pointer and the keys move one highlight.
+/// once. The pointer and the keys move one highlight. With the mouse alone: a mouse cell takes the
+/// button pressed over it, and a left click anywhere else stops waiting.
 /// </summary>
 public sealed class KeyBindingsPage
 {
@@ -106,7 +107,7 @@ public sealed class KeyBindingsPage
             Message = column switch
             {
                 BindingDevice.Keyboard => $"Press a key for {KeyBindings.Title(action)} (Esc keeps {keeps}, Backspace: none).",
-                BindingDevice.Mouse => $"Click a mouse button for {KeyBindings.Title(action)} (Esc keeps {keeps}, Backspace: none).",
+                BindingDevice.Mouse => $"Click a mouse button on this cell for {KeyBindings.Title(action)} (a click elsewhere or Esc keeps {keeps}).",
                 _ => $"Press a gamepad button for {KeyBindings.Title(action)} (B keeps {keeps}, Backspace: none).",
             };
         }
@@ -166,6 +167,10 @@ public sealed class KeyBindingsPage
             Activate(row, column);
         }
     }
+
+    /// <summary>Whether a point is over the cell waiting for its input: a mouse button pressed there is the answer, a left click anywhere else stops waiting.</summary>
+    public bool OverWaitingCell(Vector2 point) =>
+        Waiting is var (action, device) && Hit(point) is var (row, column) && row < ResetRow && KeyBindings.Actions[row] == action && column == device;
 
     /// <summary>The pointer moved: the cell under it takes the highlight.</summary>
     public void Hover(Vector2 point)
@@ -279,7 +284,7 @@ public sealed class KeyBindingsPage
         return new UiBox(Box.X + 24, Box.Y + RowsTop + row * RowStep + gap, Box.Width - 48, RowStep - 2);
     }
 
-    private static UiBox CellBox(int row, BindingDevice column)
+    internal static UiBox CellBox(int row, BindingDevice column)
     {
         UiBox r = RowBox(row);
         return new UiBox(r.X + NameWidth + (int)column * ColumnWidth + 14, r.Y, ColumnWidth - 8, r.Height);

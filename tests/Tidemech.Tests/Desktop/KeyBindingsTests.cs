@@ -267,5 +267,18 @@ public class KeyBindingsTests : IDisposable
         Assert.Equal(("Y", "Left Shift"), (panel.PadLabel(KeyNames.Transform), panel.Label(KeyNames.Aim)));
     }
 
+    [Fact]
+    public void OnlyTheWaitingCellIsWhereAMouseButtonAnswers()
+    {
+        var page = new KeyBindingsPage(new KeyBindings(KeyBindings.Defaults()), () => { });
+        int map = Row(KeyAction.Map);
+        Assert.False(page.OverWaitingCell(KeyBindingsPage.CellBox(map, BindingDevice.Mouse).Center));
+        page.Activate(map, BindingDevice.Mouse);
+        Assert.True(page.OverWaitingCell(KeyBindingsPage.CellBox(map, BindingDevice.Mouse).Center));
+        Assert.False(page.OverWaitingCell(KeyBindingsPage.CellBox(map, BindingDevice.Keyboard).Center));
+        Assert.False(page.OverWaitingCell(KeyBindingsPage.CellBox(map + 1, BindingDevice.Mouse).Center));
+        Assert.False(page.OverWaitingCell(KeyBindingsPage.Box.Center with { Y = 5 }));
+    }
+
     private static int Row(KeyAction action) => KeyBindings.Actions.ToList().IndexOf(action);
 }
