@@ -46,11 +46,12 @@ internal sealed class UnsavedProgressDialog
 
     /// <param name="view">The window's layout now.</param>
     /// <param name="drawBehind">Draws the game's last frame under the dialog.</param>
-    public int Run(Func<UiViewport> view, Action drawBehind)
+    /// <param name="stopRequested">A stop asked for from outside (a signal): the dialog gives up and the run ends unsaved.</param>
+    public int Run(Func<UiViewport> view, Action drawBehind, Func<bool> stopRequested)
     {
         Raylib.EnableCursor();
         _message = UnsavedProgress.Describe(_store, _folder) ?? "";
-        while (true)
+        while (!stopRequested())
         {
             double start = Raylib.GetTime();
             UiViewport v = view();
@@ -74,6 +75,8 @@ internal sealed class UnsavedProgressDialog
 
             Raylib.WaitTime(Math.Max(0, FramePeriod - (Raylib.GetTime() - start)));
         }
+
+        return UnsavedProgress.EndOfRun(_store, _folder, 0);
     }
 
     private bool Pressed(KeyboardKey key) => _keys.Contains(key);

@@ -297,7 +297,7 @@ internal sealed class WindowSession
             return exit;
         }
 
-        int chosen = new UnsavedProgressDialog(store, _dataFolder, _text).Run(CurrentView, Draw);
+        int chosen = new UnsavedProgressDialog(store, _dataFolder, _text).Run(CurrentView, Draw, () => _run.StopRequested);
         return exit != 0 ? exit : chosen;
     }
 
