@@ -16,7 +16,7 @@ public static class UiKit
     public static readonly Rgba Secondary = new(0.2f, 0.5f, 0.85f);
     public static readonly Rgba Danger = new(0.85f, 0.2f, 0.2f);
     public static readonly Rgba Positive = new(0.2f, 0.72f, 0.35f);
-    public static readonly Rgba DialogBack = new(0.07f, 0.09f, 0.13f, 0.94f);
+    public static readonly Rgba DialogBack = new(0.07f, 0.09f, 0.13f, 1f);
     public static readonly Rgba Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Rgba Text = new(0.97f, 0.97f, 0.97f);
     public static readonly Rgba MutedText = new(0.75f, 0.78f, 0.85f);

@@ -13,7 +13,7 @@ internal static class PanelFrame
     public static readonly Color Accent = new(250, 158, 26, 255);
 
     /// <summary>The dark of the panel boxes.</summary>
-    public static readonly Color Back = new(18, 23, 33, 245);
+    public static readonly Color Back = new(18, 23, 33, 255);
 
     public static void Draw(UiViewport view, TextPainter text, object titleKey, string title) => Draw(view, text, titleKey, title, Box);
 
