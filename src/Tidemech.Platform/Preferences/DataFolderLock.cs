@@ -113,10 +113,7 @@ public sealed class DataFolderLock : IDisposable
 
         try
         {
-            using FileStream file = RegularFile.OpenRead(_path);
-            var buffer = new byte[_token.Length + 1];
-            int length = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            return Encoding.ASCII.GetString(buffer, 0, length) == _token;
+            return Encoding.ASCII.GetString(PhysicalPreferenceFileSystem.ReadPrefix(_path, _token.Length + 1)) == _token;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -173,9 +173,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
             }
 
-            ClearTemp(temp);
-            _files.WriteDurably(temp, PreferenceFileFormat.Write(Snapshot()));
-            _files.Move(temp, Path, overwrite: true);
+            WriteThrough(temp, Path);
             _dirty = false;
             _retryWait = TimeSpan.Zero;
             RememberSaved();
@@ -212,15 +210,21 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _files.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
         try
         {
-            ClearTemp(temp);
-            _files.WriteDurably(temp, PreferenceFileFormat.Write(Snapshot()));
-            _files.Move(temp, full, overwrite: true);
+            WriteThrough(temp, full);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
             throw;
         }
+    }
+
+    // Every value into a fresh temporary file, flushed to the disk, then renamed over the target.
+    private void WriteThrough(string temp, string target)
+    {
+        ClearTemp(temp);
+        _files.WriteDurably(temp, PreferenceFileFormat.Write(Snapshot()));
+        _files.Move(temp, target, overwrite: true);
     }
 
     // The folder is someone else's now, or nobody's: nothing more is written there, ever.
