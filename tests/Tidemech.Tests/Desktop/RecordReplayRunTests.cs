@@ -150,21 +150,11 @@ public sealed class RecordReplayRunTests : IDisposable
         string file = disk.File("run.rec");
         File.WriteAllText(file, "");
         disk.Fill();
-        var errors = new StringWriter();
-        TextWriter console = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            var (exit, _) = Run("--headless", "--autoplay", "--record", file, "--seed", "5", "--fixed-dt", "0.05", "--frames", "200");
-            Assert.Equal(2, exit);
-        }
-        finally
-        {
-            Console.SetError(console);
-        }
+        ((int exit, _), string errors) = ConsoleErrors.Capture(() => Run("--headless", "--autoplay", "--record", file, "--seed", "5", "--fixed-dt", "0.05", "--frames", "200"));
 
-        Assert.Contains("The recording could not be saved", errors.ToString(), StringComparison.Ordinal);
-        Assert.Contains("No space left", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, exit);
+        Assert.Contains("The recording could not be saved", errors, StringComparison.Ordinal);
+        Assert.Contains("No space left", errors, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -184,20 +174,10 @@ public sealed class RecordReplayRunTests : IDisposable
             NonRegularEntries.Make(what, path, _data.File("outside"));
         }
 
-        var errors = new StringWriter();
-        TextWriter console = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            var (exit, _) = Run("--screenshot", path, "--frames", "1");
-            Assert.Equal(2, exit);
-        }
-        finally
-        {
-            Console.SetError(console);
-        }
+        ((int exit, _), string errors) = ConsoleErrors.Capture(() => Run("--screenshot", path, "--frames", "1"));
 
-        Assert.Contains($"The screenshot {path} cannot be written", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, exit);
+        Assert.Contains($"The screenshot {path} cannot be written", errors, StringComparison.Ordinal);
         Assert.False(File.Exists(_data.File(GameHostFactory.LogFileName)));
     }
 }

@@ -103,22 +103,10 @@ public sealed class UnsavedProgressTests : IDisposable
         byte[] before = File.ReadAllBytes(Path.Combine(data, "preferences.txt"));
         disk.Fill();
 
-        var errors = new StringWriter();
-        TextWriter console = Console.Error;
-        Console.SetError(errors);
-        int exit;
-        try
-        {
-            DesktopOptions options = OptionsParser.Parse(new[] { "--headless", "--autoplay", "--scene", "CharacterThirdPerson", "--level", "1", "--fixed-dt", "0.05", "--frames", "1500", "--seed", "5", "--ads", "off" });
-            exit = new DesktopGame(options, data).Run(new StringWriter());
-        }
-        finally
-        {
-            Console.SetError(console);
-        }
+        DesktopOptions options = OptionsParser.Parse(new[] { "--headless", "--autoplay", "--scene", "CharacterThirdPerson", "--level", "1", "--fixed-dt", "0.05", "--frames", "1500", "--seed", "5", "--ads", "off" });
+        (int exit, string said) = ConsoleErrors.Capture(() => new DesktopGame(options, data).Run(new StringWriter()));
 
         Assert.Equal(DesktopGame.ProgressNotSaved, exit);
-        string said = errors.ToString();
         Assert.Contains($"Progress not saved: the disk is full ({data}). Not saved:", said, StringComparison.Ordinal);
         Assert.Contains("money 0 → ", said, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, "preferences.txt")));
