@@ -49,19 +49,22 @@ public static class ControlsDialog
         UiKit.Label(box, "Column Action", "ACTION", UiAnchor.TopLeft, new Vector2(36, y), new Vector2(330, 30), 22, UiKit.Accent, TextAlign.Left);
         UiKit.Label(box, "Column Keyboard", "KEYBOARD AND MOUSE", UiAnchor.TopLeft, new Vector2(376, y), new Vector2(310, 30), 22, UiKit.Accent, TextAlign.Left);
         UiKit.Label(box, "Column Gamepad", "GAMEPAD", UiAnchor.TopLeft, new Vector2(696, y), new Vector2(190, 30), 22, UiKit.Accent, TextAlign.Left);
-        var rows = ControlsHelp.Rows(box.Scene.Host.GetService<IKeyLabels>());
+        Host host = box.Scene.Host;
+        var rows = ControlsHelp.Rows(host.GetService<IKeyLabels>(), host.GetService<IControlOptions>());
+        var actions = new Label[rows.Length];
         var keyboard = new Label[rows.Length];
         var gamepad = new Label[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             float ry = y + 34 + i * RowHeight;
-            UiKit.Label(box, "Action " + (i + 1), row.Action, UiAnchor.TopLeft, new Vector2(36, ry), new Vector2(330, 28), 20, UiKit.Text, TextAlign.Left);
+            actions[i] = UiKit.Label(box, "Action " + (i + 1), row.Action, UiAnchor.TopLeft, new Vector2(36, ry), new Vector2(330, 28), 20, UiKit.Text, TextAlign.Left);
             keyboard[i] = UiKit.Label(box, "Keyboard " + (i + 1), row.Keyboard, UiAnchor.TopLeft, new Vector2(376, ry), new Vector2(310, 28), 20, UiKit.Text, TextAlign.Left);
             gamepad[i] = UiKit.Label(box, "Gamepad " + (i + 1), row.Gamepad, UiAnchor.TopLeft, new Vector2(696, ry), new Vector2(190, 28), 20, UiKit.Text, TextAlign.Left);
         }
 
         ControlsHelpKeys refresh = box.AddBehaviour<ControlsHelpKeys>();
+        refresh.Actions = actions;
         refresh.Keyboard = keyboard;
         refresh.Gamepad = gamepad;
     }

@@ -7,22 +7,23 @@ namespace Tidemech.Content.Ui;
 /// The game's controls as the help lists them: each action with its keyboard and mouse inputs and
 /// its gamepad inputs. The bindings are read from the front end's <see cref="IKeyLabels"/>, where
 /// there is one, so the help names what the player chose (and the pad's buttons as the pad in use
-/// names them); without one it names the defaults.
+/// names them); without one it names the defaults. An action whose input can be held or pressed
+/// says how it works now, as the front end's <see cref="IControlOptions"/> have it (<see cref="ActionTitle"/>).
 /// </summary>
 public static class ControlsHelp
 {
     public const int RowCount = 14;
 
-    public static (string Action, string Keyboard, string Gamepad)[] Rows(IKeyLabels? keys) => new[]
+    public static (string Action, string Keyboard, string Gamepad)[] Rows(IKeyLabels? keys, IControlOptions? controls = null) => new[]
     {
         ("Walk / drive", DriveKeys(keys) + " or arrow keys", "left stick"),
         ("Look and aim", "mouse or " + LookKeys(keys), "right stick"),
         ("Fire", KeysAndMouse(keys, KeyNames.Fire, "Space", "left mouse"), Pad(keys, KeyNames.Fire, "RT")),
-        ("Aim closer (hold)", KeysAndMouse(keys, KeyNames.Aim, "Left Shift", "right mouse"), Pad(keys, KeyNames.Aim, "LT")),
+        (ActionTitle(KeyNames.Aim, "Aim closer", controls), KeysAndMouse(keys, KeyNames.Aim, "Left Shift", "right mouse"), Pad(keys, KeyNames.Aim, "LT")),
         ("Fire at the last aim point", KeysAndMouse(keys, KeyNames.FireAtAimPoint, "T", null), Pad(keys, KeyNames.FireAtAimPoint, "RB")),
         ("Robot / dolphin", KeysAndMouse(keys, KeyNames.Transform, "Q", null), Pad(keys, KeyNames.Transform, "Y")),
         ("Swap shoulder", KeysAndMouse(keys, KeyNames.ShoulderSwap, "C", "middle mouse"), Pad(keys, KeyNames.ShoulderSwap, "R3")),
-        ("Map", KeysAndMouse(keys, KeyNames.Map, "M", null), Pad(keys, KeyNames.Map, "LB")),
+        (ActionTitle(KeyNames.Map, "Map", controls), KeysAndMouse(keys, KeyNames.Map, "M", null), Pad(keys, KeyNames.Map, "LB")),
         ("Pause", Or("Esc", KeysAndMouse(keys, KeyNames.Pause, "P", null)), Or(Pad(keys, KeyNames.Pause, "Start"), Pad(keys, KeyNames.Back, "B"))),
         ("Back, close a dialog", "Esc", Or(Pad(keys, KeyNames.Back, "B"), Pad(keys, KeyNames.PadBackButton, "Back"))),
         ("Menus", "arrows, Tab, Enter, mouse", "D-pad, " + Pad(keys, KeyNames.Confirm, "A")),
@@ -30,6 +31,22 @@ public static class ControlsHelp
         ("Fullscreen", Or(KeysAndMouse(keys, KeyNames.Fullscreen, "F11", null), "Alt+Enter"), Pad(keys, KeyNames.Fullscreen, null)),
         ("Screenshot", KeysAndMouse(keys, KeyNames.Screenshot, "F12", null), Pad(keys, KeyNames.Screenshot, null)),
     };
+
+    /// <summary>
+    /// An action's title with how its input works now: aiming "(hold)" or "(toggle)", the map
+    /// "(hold)" when it shows only while held; other actions as they are. Without options, the defaults.
+    /// </summary>
+    public static string ActionTitle(string keyName, string title, IControlOptions? controls) => keyName switch
+    {
+        KeyNames.Aim => controls?.AimToggles == true ? AimToggled : AimHeld,
+        KeyNames.Map when controls?.MapHeld == true => MapHeldTitle,
+        _ => title,
+    };
+
+    // Whole strings, so titles drawn every frame make none.
+    private const string AimHeld = "Aim closer (hold)";
+    private const string AimToggled = "Aim closer (toggle)";
+    private const string MapHeldTitle = "Map (hold)";
 
     /// <summary>The four walk keys as bound, forward, left, back, right ("W A S D" by default).</summary>
     public static string DriveKeys(IKeyLabels? keys) =>

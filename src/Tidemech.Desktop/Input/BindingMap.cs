@@ -12,15 +12,17 @@ internal sealed class BindingMap<T>
     private readonly T _none;
     private readonly Func<BindableAction, T> _default;
     private readonly Func<T, string> _label;
+    private readonly Func<KeyAction, string> _title;
     private readonly string _noun;
 
-    public BindingMap(Dictionary<KeyAction, T> map, T none, T[] kept, Func<BindableAction, T> defaultOf, Func<T, string> label, string noun)
+    public BindingMap(Dictionary<KeyAction, T> map, T none, T[] kept, Func<BindableAction, T> defaultOf, Func<T, string> label, Func<KeyAction, string> title, string noun)
     {
         _map = map;
         _none = none;
         _kept = kept;
         _default = defaultOf;
         _label = label;
+        _title = title;
         _noun = noun;
         Repair();
     }
@@ -44,13 +46,13 @@ internal sealed class BindingMap<T>
         {
             if (other != action && EqualityComparer<T>.Default.Equals(bound, input))
             {
-                message = $"{_label(input)} is already {KeyBindings.Title(other)}; choose another {_noun}.";
+                message = $"{_label(input)} is already {_title(other)}; choose another {_noun}.";
                 return false;
             }
         }
 
         _map[action] = input;
-        message = $"{KeyBindings.Title(action)}: {_label(input)}";
+        message = $"{_title(action)}: {_label(input)}";
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tidemech.Content.Ui;
 using Tidemech.Game.State;
 using Tidemech.Platform.Input;
 
@@ -40,9 +41,9 @@ public sealed class KeyBindings : IKeyLabels
     /// <param name="pad">The stored gamepad buttons, repaired in place; none gives the defaults.</param>
     public KeyBindings(Dictionary<KeyAction, KeyboardKey> keys, Dictionary<KeyAction, BoundMouseButton>? mouse = null, Dictionary<KeyAction, GamepadButton>? pad = null)
     {
-        _keys = new BindingMap<KeyboardKey>(keys, KeyboardKey.Null, KeptKeys, a => a.Key, KeyName, "key");
-        _mouse = new BindingMap<BoundMouseButton>(mouse ?? DefaultMouseButtons(), BoundMouseButton.None, Array.Empty<BoundMouseButton>(), a => a.Mouse, MouseLabel, "button");
-        _pad = new BindingMap<GamepadButton>(pad ?? DefaultPadButtons(), GamepadButton.Unknown, KeptPadButtons, a => a.Pad, PadName, "button");
+        _keys = new BindingMap<KeyboardKey>(keys, KeyboardKey.Null, KeptKeys, a => a.Key, KeyName, TitleOf, "key");
+        _mouse = new BindingMap<BoundMouseButton>(mouse ?? DefaultMouseButtons(), BoundMouseButton.None, Array.Empty<BoundMouseButton>(), a => a.Mouse, MouseLabel, TitleOf, "button");
+        _pad = new BindingMap<GamepadButton>(pad ?? DefaultPadButtons(), GamepadButton.Unknown, KeptPadButtons, a => a.Pad, PadName, TitleOf, "button");
     }
 
     /// <summary>What the player's keyboard layout calls the keys; until told, the US names.</summary>
@@ -81,7 +82,7 @@ public sealed class KeyBindings : IKeyLabels
         new(KeyAction.LookUp, "Look up", KeyNames.LookUp, KeyboardKey.I, BoundMouseButton.None, GamepadButton.Unknown),
         new(KeyAction.LookDown, "Look down", KeyNames.LookDown, KeyboardKey.K, BoundMouseButton.None, GamepadButton.Unknown),
         new(KeyAction.Fire, "Fire", KeyNames.Fire, KeyboardKey.Space, BoundMouseButton.Left, GamepadButton.RightTrigger2),
-        new(KeyAction.Aim, "Aim closer (hold)", KeyNames.Aim, KeyboardKey.LeftShift, BoundMouseButton.Right, GamepadButton.LeftTrigger2),
+        new(KeyAction.Aim, "Aim closer", KeyNames.Aim, KeyboardKey.LeftShift, BoundMouseButton.Right, GamepadButton.LeftTrigger2),
         new(KeyAction.FireAtAimPoint, "Fire at aim point", KeyNames.FireAtAimPoint, KeyboardKey.T, BoundMouseButton.None, GamepadButton.RightTrigger1),
         new(KeyAction.Transform, "Robot / dolphin", KeyNames.Transform, KeyboardKey.Q, BoundMouseButton.None, GamepadButton.RightFaceUp),
         new(KeyAction.ShoulderSwap, "Swap shoulder", KeyNames.ShoulderSwap, KeyboardKey.C, BoundMouseButton.Middle, GamepadButton.RightThumb),
@@ -107,7 +108,15 @@ public sealed class KeyBindings : IKeyLabels
     /// <summary>The named key an action reaches the game as.</summary>
     public static string NameOf(KeyAction action) => Of(action).Name;
 
-    public static string Title(KeyAction action) => Of(action).Title;
+    /// <summary>The choices of holding or pressing that the titles follow; none names the defaults.</summary>
+    public IControlOptions? Controls { get; set; }
+
+    /// <summary>An action's title as the player sees it, with how its input works now ("Aim closer (toggle)").</summary>
+    public string TitleOf(KeyAction action)
+    {
+        BindableAction a = Of(action);
+        return ControlsHelp.ActionTitle(a.Name, a.Title, Controls);
+    }
 
     /// <summary>How a key reads on screen on the player's layout: "Z" for the key at W's place on a French keyboard.</summary>
     public string KeyName(KeyboardKey key) => _layout.Name(key) ?? KeyLabel(key);

@@ -106,9 +106,9 @@ public sealed class KeyBindingsPage
             string keeps = _keys.BindingLabel(action, column) is var label && label != "-" ? label : "none";
             Message = column switch
             {
-                BindingDevice.Keyboard => $"Press a key for {KeyBindings.Title(action)} (Esc keeps {keeps}, Backspace: none).",
-                BindingDevice.Mouse => $"Click a mouse button on this cell for {KeyBindings.Title(action)} (a click elsewhere or Esc keeps {keeps}).",
-                _ => $"Press a gamepad button for {KeyBindings.Title(action)} (B keeps {keeps}, Backspace: none).",
+                BindingDevice.Keyboard => $"Press a key for {_keys.TitleOf(action)} (Esc keeps {keeps}, Backspace: none).",
+                BindingDevice.Mouse => $"Click a mouse button on this cell for {_keys.TitleOf(action)} (a click elsewhere or Esc keeps {keeps}).",
+                _ => $"Press a gamepad button for {_keys.TitleOf(action)} (B keeps {keeps}, Backspace: none).",
             };
         }
         else if (row == ResetRow)
@@ -142,7 +142,7 @@ public sealed class KeyBindingsPage
 
         _keys.Clear(action, device);
         Waiting = null;
-        Message = $"{KeyBindings.Title(action)}: none on the {device.ToString().ToLowerInvariant()}";
+        Message = $"{_keys.TitleOf(action)}: none on the {device.ToString().ToLowerInvariant()}";
         _changed();
     }
 
@@ -182,7 +182,7 @@ public sealed class KeyBindingsPage
         }
     }
 
-    public string RowName(int row) => row < ResetRow ? KeyBindings.Title(KeyBindings.Actions[row]) : row == ResetRow ? "Reset to defaults" : "Back to options";
+    public string RowName(int row) => row < ResetRow ? _keys.TitleOf(KeyBindings.Actions[row]) : row == ResetRow ? "Reset to defaults" : "Back to options";
 
     public string CellText(int row, BindingDevice column)
     {
