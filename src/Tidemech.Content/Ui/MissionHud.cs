@@ -251,6 +251,9 @@ public sealed class MissionHud
         LevelSummaryText summary = Canvas.AddBehaviour<LevelSummaryText>();
         summary.Dialog = Manager.levelcomplete;
         summary.Text = DialogText(Manager.levelcomplete);
+        SceneObject box = Manager.levelcomplete.GetChild(0);
+        summary.AssistNote = UiKit.Label(box, "Assist", LevelSummaryText.AssistOnText, UiAnchor.Top, new Vector2(0, 196), new Vector2(300, 30), 22, UiKit.MutedText).Object;
+        summary.AssistNote.SetActive(false);
     }
 
     private static Label DialogText(SceneObject dialog) => dialog.GetChild(0).FindChild("Text")!.GetBehaviour<Label>()!;

@@ -60,6 +60,7 @@ internal sealed class WindowSession
     private readonly object _pausedTextKey = new();
     private readonly object _pausedReasonKey = new();
     private readonly FocusPause _focusPause = new();
+    private readonly GameSpeedPacer _pacer = new();
     private readonly FrameRateText _fps = new();
     private readonly object _fpsKey = new();
     private readonly object _saveNoticeKey = new();
@@ -235,6 +236,17 @@ internal sealed class WindowSession
                 Raylib.BeginDrawing();
                 Draw();
                 DrawPausedNotice();
+                EndFrame();
+                continue;
+            }
+
+            // A frame count or a replay runs every frame; live play steps at the game speed assist's pace.
+            bool paced = options.Frames == null && _run.Replay == null && CaptureRule.IsPlayScene(_host) && _host.Time.TimeScale > 0f;
+            if (!_pacer.StepThisFrame(_settings.GameSpeed, paced))
+            {
+                Raylib.BeginDrawing();
+                Draw();
+                DrawNotice();
                 EndFrame();
                 continue;
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidemech.Desktop.Rendering;
+using Tidemech.Game.Mission;
 
 namespace Tidemech.Desktop.Settings;
 
@@ -55,6 +56,12 @@ public static class DesktopOptionRows
             _ => "Hold: the closer aiming view lasts while its key or button is held. Toggle: one press starts it, the next ends it."),
         new(OptionSection.Accessibility, "Map", OptionChange.Toggle, p => p.Settings.MapHeld ? "Hold" : "Toggle", (p, _) => p.Settings.MapHeld = !p.Settings.MapHeld,
             _ => "Toggle: one press shows the map, the next hides it. Hold: the map shows while its key or button is held."),
+        new(OptionSection.Accessibility, "Game speed", OptionChange.Steps, p => Whole(p.Settings.GameSpeed), (p, d) => p.Settings.GameSpeed += d * AssistSettings.Step,
+            _ => "An assist: how fast a mission runs, 60% to 100%. Below 100% the level-complete dialog says \"assist on\"."),
+        new(OptionSection.Accessibility, "Enemy damage", OptionChange.Steps, p => Whole(p.Settings.EnemyDamage), (p, d) => p.Settings.EnemyDamage += d * AssistSettings.Step,
+            _ => "An assist: how much armour an enemy hit takes, 50% to 100%. Below 100% the level-complete dialog says \"assist on\"."),
+        new(OptionSection.Accessibility, "Mission timer", OptionChange.Toggle, p => OnOff(!p.Settings.MissionTimerOff), (p, _) => p.Settings.MissionTimerOff = !p.Settings.MissionTimerOff,
+            _ => "An assist when Off: the timer stands still and time never runs out; the level-complete dialog then says \"assist on\"."),
     };
 
     private static string QualityText(DesktopOptionsPanel p) =>
@@ -66,6 +73,8 @@ public static class DesktopOptionRows
     private static string OnOff(bool on) => on ? "On" : "Off";
 
     private static float Snap(float v) => MathF.Round(v * 10f) / 10f;
+
+    private static string Whole(int percent) => percent.ToString(CultureInfo.InvariantCulture) + "%";
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 }

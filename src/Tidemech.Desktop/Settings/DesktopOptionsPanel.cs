@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidemech.Desktop.Input;
 using Tidemech.Desktop.Rendering;
+using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
 using Tidemech.Platform.Shell;
@@ -18,7 +19,7 @@ namespace Tidemech.Desktop.Settings;
 /// mission's timer, enemies and delayed calls wait behind the panel, and a paused game stays
 /// paused). The state works without a window; only drawing needs one.
 /// </summary>
-public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels, IViewOptions, IControlOptions
+public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels, IViewOptions, IControlOptions, IAssistOptions
 {
     /// <summary>The focus on the tabs; 0 and up are the section's rows, then the close button.</summary>
     public const int TabsFocus = -1;
@@ -43,7 +44,7 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
         settings.Keys ??= KeyBindings.Defaults();
         settings.MouseButtons ??= KeyBindings.DefaultMouseButtons();
         settings.PadButtons ??= KeyBindings.DefaultPadButtons();
-        Keys = new KeyBindings(settings.Keys, settings.MouseButtons, settings.PadButtons) { ChosenFamily = FamilyOf(settings.PadGlyphs) };
+        Keys = new KeyBindings(settings.Keys, settings.MouseButtons, settings.PadButtons) { ChosenFamily = FamilyOf(settings.PadGlyphs), Controls = this };
         KeysPage = new KeyBindingsPage(Keys, () => _changed(_settings));
         foreach (OptionSection section in Enum.GetValues<OptionSection>())
         {
@@ -83,6 +84,8 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     public bool AimToggles => _settings.AimToggles;
 
     public bool MapHeld => _settings.MapHeld;
+
+    public AssistSettings Assists => _settings.Assists;
 
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }

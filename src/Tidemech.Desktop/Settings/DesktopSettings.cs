@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization;
 using Tidemech.Desktop.Rendering;
+using Tidemech.Game.Mission;
 
 namespace Tidemech.Desktop.Settings;
 
@@ -91,6 +93,31 @@ public sealed class DesktopSettings
 
     /// <summary>Whether the map shows only while its key is held instead of turning on and off at each press.</summary>
     public bool MapHeld { get; set; }
+
+    /// <summary>Percent of real time a mission advances by, 60 to 100 (an assist; 100 unless changed).</summary>
+    public int GameSpeed
+    {
+        get => Assists.GameSpeedPercent;
+        set => Assists = Assists with { GameSpeedPercent = value };
+    }
+
+    /// <summary>Percent of an enemy hit's usual cost to the armour, 50 to 100 (an assist; 100 unless changed).</summary>
+    public int EnemyDamage
+    {
+        get => Assists.EnemyDamagePercent;
+        set => Assists = Assists with { EnemyDamagePercent = value };
+    }
+
+    /// <summary>Whether the mission timer stands still (an assist; off unless changed).</summary>
+    public bool MissionTimerOff
+    {
+        get => Assists.TimerOff;
+        set => Assists = Assists with { TimerOff = value };
+    }
+
+    /// <summary>The three assists above as one value, as the game reads them.</summary>
+    [JsonIgnore]
+    public AssistSettings Assists { get; private set; } = AssistSettings.Off;
 
     /// <summary>The window's last size and place on the desktop in windowed mode; 0 until first remembered.</summary>
     public int WindowWidth { get; set; }

@@ -8,7 +8,10 @@ namespace Tidemech.Game.Mission;
 /// <summary>
 /// The referee of a mission, on the HUD canvas tagged "UICanvas": freezes the game behind the level
 /// message, counts the level time down, opens the level-complete dialog once the level's target count
-/// is reached, drains health on enemy hits, and carries the handlers of the HUD's buttons.
+/// is reached, drains health on enemy hits, and carries the handlers of the HUD's buttons. The
+/// front end's <see cref="IAssistOptions"/>, read every frame, may stop the timer and soften enemy
+/// hits; with every assist off the rules are exactly the game's own. Whether any assist was on
+/// while the mission ran is kept in <see cref="AssistUsed"/>.
 /// </summary>
 public class UImanager : Behaviour
 {
@@ -44,6 +47,15 @@ public class UImanager : Behaviour
 
     // The timer label changes once a second; caching its text keeps the per-frame step allocation-free.
     private int shownTimer = int.MinValue;
+    private IAssistOptions? assists;
+
+    /// <summary>The text the timer shows while the timer assist holds it still.</summary>
+    public const string TimerOffText = "OFF";
+
+    /// <summary>Whether any assist was on during a frame of play in this mission.</summary>
+    public bool AssistUsed { get; private set; }
+
+    private AssistSettings Assists => assists?.Assists ?? AssistSettings.Off;
 
     protected override void OnStart()
     {
@@ -56,6 +68,7 @@ public class UImanager : Behaviour
 
         targetacheved = 0;
         robot = Scene.FindWithTag(Tags.Player);
+        assists = Host.GetService<IAssistOptions>();
 
         int level = Preferences.GetInt(PreferenceKeys.Levelno);
         if (level == 1 && Preferences.GetInt(PreferenceKeys.Onetimetutorial) == 0)
@@ -70,10 +83,20 @@ public class UImanager : Behaviour
 
     protected override void OnUpdate()
     {
-        leveltime -= Time.DeltaTime;
+        AssistSettings assist = Assists;
+        AssistUsed |= assist.AnyOn && Time.TimeScale > 0f && Time.DeltaTime > 0f;
+        if (!assist.TimerOff)
+        {
+            leveltime -= Time.DeltaTime;
+        }
+
         timers = (int)Math.Round((double)leveltime, MidpointRounding.ToEven);
 
-        if (timers >= 0)
+        if (assist.TimerOff)
+        {
+            ShowTimerOff();
+        }
+        else if (timers >= 0)
         {
             if (timers != shownTimer)
             {
@@ -91,6 +114,15 @@ public class UImanager : Behaviour
         {
             Invoke(nameof(LevelCompletedialog), CompletionDelay);
             completeBool = true;
+        }
+    }
+
+    private void ShowTimerOff()
+    {
+        if (shownTimer != int.MaxValue)
+        {
+            shownTimer = int.MaxValue;
+            TimerText.Text = TimerOffText;
         }
     }
 
@@ -165,7 +197,8 @@ public class UImanager : Behaviour
     public void Damage()
     {
         // Float arithmetic on purpose: from full health the twentieth hit is the one that goes below 0.
-        float left = power - HitCost;
+        // The damage assist scales the cost; at 100 % the scale is exactly 1 and the cost unchanged.
+        float left = power - HitCost * Assists.DamageScale;
         power = left;
         PowerBar.FillAmount = power;
         if (power < 0f)

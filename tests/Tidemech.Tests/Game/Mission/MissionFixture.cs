@@ -52,6 +52,9 @@ public sealed class MissionSetup
 
     /// <summary>Adds more objects to the mission scene (soldiers, vehicles, water...), after the standard ones.</summary>
     public Action<Scene, MissionFixture>? Extra { get; init; }
+
+    /// <summary>A front end's service the host has before the first scene (the player's assists, say).</summary>
+    public IFrameService? Service { get; init; }
 }
 
 /// <summary>
@@ -196,6 +199,11 @@ public sealed class MissionFixture
         fixture.Host = host;
         fixture.Log = log;
         host.InputSource = fixture._keys;
+        if (fixture._setup.Service != null)
+        {
+            host.AddService(fixture._setup.Service);
+        }
+
         host.Boot(SceneNames.Mission);
         host.Step();
         return fixture;
