@@ -8,13 +8,18 @@ namespace Tidemech.Bench;
 /// a hand-written loop calling the same per-frame method on the same objects through the
 /// behaviour type; ratio = host frame / loop. The loop over the sealed type, whose call the
 /// compiler inlines, is printed as well.
-/// Also prints the bytes allocated per steady-state frame.
+/// Also prints the bytes allocated per steady-state frame. Each side is one method making one
+/// frame's calls, called once a frame, and every side is run a few hundred frames and given time
+/// to be recompiled before anything is timed, so all are measured on the code a session runs
+/// after its first seconds (a loop entered a few times only keeps the first code compiled for
+/// it, whose speed differs from run to run).
 /// </summary>
 public sealed class DispatchBenchmark : IBenchmark
 {
     private const int Count = 10_000;
     private const int FramesPerSample = 200;
     private const int Samples = 15;
+    private const int WarmUpRounds = 3;
 
     public string Name => "dispatch";
 
@@ -32,10 +37,19 @@ public sealed class DispatchBenchmark : IBenchmark
             }),
         });
         host.Boot();
-        host.Step(50);
         Behaviour[] asBehaviours = spinners;
-        HandLoop(asBehaviours, 50);
-        TypedLoop(spinners, 50);
+        for (int round = 0; round < WarmUpRounds; round++)
+        {
+            for (int frame = 0; frame < FramesPerSample; frame++)
+            {
+                host.Step();
+                HandLoop(asBehaviours);
+                TypedLoop(spinners);
+                host.Scene.RunUpdates();
+            }
+
+            Thread.Sleep(300);
+        }
 
         var hostTimes = new List<double>();
         var loopTimes = new List<double>();
@@ -48,10 +62,18 @@ public sealed class DispatchBenchmark : IBenchmark
             host.Step(FramesPerSample);
             hostTimes.Add(sw.Elapsed.TotalMilliseconds * 1000 / FramesPerSample);
             sw.Restart();
-            HandLoop(asBehaviours, FramesPerSample);
+            for (int f = 0; f < FramesPerSample; f++)
+            {
+                HandLoop(asBehaviours);
+            }
+
             loopTimes.Add(sw.Elapsed.TotalMilliseconds * 1000 / FramesPerSample);
             sw.Restart();
-            TypedLoop(spinners, FramesPerSample);
+            for (int f = 0; f < FramesPerSample; f++)
+            {
+                TypedLoop(spinners);
+            }
+
             typedTimes.Add(sw.Elapsed.TotalMilliseconds * 1000 / FramesPerSample);
             sw.Restart();
             for (int f = 0; f < FramesPerSample; f++)
@@ -74,28 +96,22 @@ public sealed class DispatchBenchmark : IBenchmark
         Report.Figure("update pass alone", $"{Median(passTimes):0.0} µs");
         Report.Figure("allocated per frame", $"{perFrame} bytes");
         Report.Figure("checksum", spinners.Sum(x => (double)x.Value).ToString("0"));
-        Report.Result(Name, ours / baseline, 1.5);
+        Report.Result(Name, ours / baseline, 1.3);
     }
 
-    private static void HandLoop(Behaviour[] spinners, int frames)
+    private static void HandLoop(Behaviour[] spinners)
     {
-        for (int f = 0; f < frames; f++)
+        for (int i = 0; i < spinners.Length; i++)
         {
-            for (int i = 0; i < spinners.Length; i++)
-            {
-                spinners[i].CallUpdate();
-            }
+            spinners[i].CallUpdate();
         }
     }
 
-    private static void TypedLoop(Spinner[] spinners, int frames)
+    private static void TypedLoop(Spinner[] spinners)
     {
-        for (int f = 0; f < frames; f++)
+        for (int i = 0; i < spinners.Length; i++)
         {
-            for (int i = 0; i < spinners.Length; i++)
-            {
-                spinners[i].CallUpdate();
-            }
+            spinners[i].CallUpdate();
         }
     }
 

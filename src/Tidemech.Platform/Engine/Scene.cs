@@ -34,6 +34,9 @@ public sealed partial class Scene
     private readonly OrderedList<Behaviour> _updates = new();
     private readonly OrderedList<Behaviour> _lateUpdates = new();
 
+    // Where the running update pass is in the stretch it was handed, for its guard to name a behaviour that throws.
+    private int _passAt;
+
     // Objects by the names looked for with FindByName, behaviours by the types looked for (the UI
     // hit-tests buttons every frame), objects by tag: so finding costs the matches only.
     private readonly SceneIndex.ObjectsByName _byName = new();

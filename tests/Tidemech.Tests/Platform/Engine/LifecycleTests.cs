@@ -275,4 +275,43 @@ public class LifecycleTests
         Assert.Contains("after:destroyed@3", _events);
         Assert.Equal(0, host.Scene.ObjectCount);
     }
+
+    [Theory]
+    [InlineData("update")]
+    [InlineData("late")]
+    public void EveryThrowInOnePassIsLoggedAgainstItsOwnBehaviourAndTheOthersStillRunOnce(string phase)
+    {
+        var host = new Host(new HostOptions
+        {
+            Scenes = new SceneList().Add("Fixture", scene =>
+            {
+                for (int i = 0; i < 5; i++)
+                {
+                    Probe probe = scene.CreateObject("p" + i).Add(NewProbe("p" + i));
+                    if (i is 1 or 3)
+                    {
+                        probe.On[phase] = p => throw new InvalidOperationException("boom from " + p.Id);
+                    }
+                }
+            }),
+            RethrowBehaviourExceptions = false,
+        });
+        var log = new CapturingLogSink();
+        host.Log.AddSink(log);
+        host.Boot();
+        host.Step(2);
+
+        string[] errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text.Split('\n')[0]).ToArray();
+        Assert.Equal(
+            new[]
+            {
+                "Probe on 'p1' failed: System.InvalidOperationException: boom from p1",
+                "Probe on 'p3' failed: System.InvalidOperationException: boom from p3",
+            },
+            errors);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(new[] { $"p{i}:{phase}@1", $"p{i}:{phase}@2" }, EventsOf("p" + i).Where(e => e.Contains(phase + "@", StringComparison.Ordinal)));
+        }
+    }
 }
