@@ -16,12 +16,28 @@ public static class StateChecksum
     private const ulong OffsetBasis = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
-    public static ulong Compute(Host host)
+    public static ulong Compute(Host host) => Compute(host, sceneOnly: false, timeOrigin: 0);
+
+    /// <summary>
+    /// The same hash over what one scene's play made, so a stretch of play recorded in the middle
+    /// of a long run can be compared with its replay on a fresh host: objects kept across loads
+    /// (made before it, by whatever came first) are left out, and the game time counts from
+    /// <paramref name="timeOrigin"/> (the game time when the scene's load was asked for), rounded
+    /// to a millisecond since the two totals add their deltas onto different starts.
+    /// </summary>
+    public static ulong ComputeScene(Host host, double timeOrigin) => Compute(host, sceneOnly: true, timeOrigin);
+
+    private static ulong Compute(Host host, bool sceneOnly, double timeOrigin)
     {
         ulong h = OffsetBasis;
         h = Add(h, host.Scene.CurrentName);
         foreach (SceneObject o in host.Scene.AllObjects())
         {
+            if (sceneOnly && RootOf(o).KeptAcrossLoads)
+            {
+                continue;
+            }
+
             h = Add(h, o.Name);
             h = Add(h, (o.ActiveSelf ? 1UL : 0UL) | (o.ActiveInHierarchy ? 2UL : 0UL));
             Vector3 p = o.Position;
@@ -31,7 +47,9 @@ public static class StateChecksum
             h = Add(h, o.Tag);
         }
 
-        h = Add(h, (ulong)BitConverter.DoubleToInt64Bits(host.Time.Now));
+        h = sceneOnly
+            ? Add(h, (ulong)(long)Math.Round((host.Time.Now - timeOrigin) * 1000.0, MidpointRounding.AwayFromZero))
+            : Add(h, (ulong)BitConverter.DoubleToInt64Bits(host.Time.Now));
         h = Add(h, (ulong)(uint)BitConverter.SingleToInt32Bits(host.Time.TimeScale));
         foreach (KeyValuePair<string, int> pair in host.Preferences.Snapshot())
         {
@@ -43,6 +61,16 @@ public static class StateChecksum
     }
 
     public static string ComputeHex(Host host) => Format(Compute(host));
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        while (o.Parent != null)
+        {
+            o = o.Parent;
+        }
+
+        return o;
+    }
 
     public static string Format(ulong checksum) => checksum.ToString("x16", CultureInfo.InvariantCulture);
 

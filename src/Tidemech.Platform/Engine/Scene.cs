@@ -79,6 +79,9 @@ public sealed partial class Scene
 
     public bool HasPendingLoad => _pendingLoad.HasValue;
 
+    /// <summary>The name of the scene asked for that loads at the next frame, or null when none is.</summary>
+    public string? PendingLoadName => _pendingLoad is int index ? Host.SceneList.At(index)?.Name : null;
+
     /// <summary>Live objects (not yet destroyed), in creation order.</summary>
     public int ObjectCount => _objects.Count(o => !o.IsDestroyed);
 

@@ -26,14 +26,15 @@ public sealed class InputRecorder : IInputSource
     /// <param name="inner">The real source; null records a player who does nothing.</param>
     /// <param name="stream">Where to write the frames as they complete; its header is written here.</param>
     /// <param name="frameLimit">The most frames recorded; a recording holds no more than <see cref="InputRecording.MaxFrames"/>.</param>
-    public InputRecorder(IInputSource? inner, int seed, float fixedDelta, string startScene = "", int level = 0, InputRecordingStream? stream = null, int frameLimit = InputRecording.MaxFrames)
+    /// <param name="stamp">Where the recording comes from, written into its header.</param>
+    public InputRecorder(IInputSource? inner, int seed, float fixedDelta, string startScene = "", int level = 0, InputRecordingStream? stream = null, int frameLimit = InputRecording.MaxFrames, RecordingStamp? stamp = null)
     {
         _inner = inner;
         _stream = stream;
         _frameLimit = Math.Clamp(frameLimit, 0, InputRecording.MaxFrames);
         try
         {
-            stream?.Begin(seed, fixedDelta, startScene, level);
+            stream?.Begin(seed, fixedDelta, startScene, level, stamp);
         }
         catch (InputRecordingException e)
         {
@@ -45,11 +46,15 @@ public sealed class InputRecorder : IInputSource
         FixedDelta = fixedDelta;
         StartScene = startScene;
         Level = level;
+        Stamp = stamp;
     }
 
     /// <summary>A recorder with the host's seed and fixed delta.</summary>
-    public static InputRecorder For(Host host, IInputSource? inner, string startScene = "", int level = 0, InputRecordingStream? stream = null) =>
-        new(inner, host.Seed, host.FixedDelta, startScene, level, stream);
+    public static InputRecorder For(Host host, IInputSource? inner, string startScene = "", int level = 0, InputRecordingStream? stream = null, RecordingStamp? stamp = null) =>
+        new(inner, host.Seed, host.FixedDelta, startScene, level, stream, stamp: stamp);
+
+    /// <summary>Where the recording comes from; written into its header.</summary>
+    public RecordingStamp? Stamp { get; }
 
     public int Seed { get; }
 
@@ -95,7 +100,7 @@ public sealed class InputRecorder : IInputSource
             Complete(_host.Time.UnscaledDeltaTime);
         }
 
-        return new InputRecording(Seed, FixedDelta, StartScene, Level, _frames);
+        return new InputRecording(Seed, FixedDelta, StartScene, Level, _frames, stamp: Stamp);
     }
 
     /// <summary>Finishes and writes the recording; a failed write throws <see cref="InputRecordingException"/>.</summary>

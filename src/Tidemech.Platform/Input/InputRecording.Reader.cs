@@ -11,6 +11,7 @@ public sealed partial class InputRecording
     private sealed class Reader
     {
         private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level" };
+        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists" };
         private static readonly string[] HandWrittenHeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
 
         private readonly TextReader _text;
@@ -64,6 +65,7 @@ public sealed partial class InputRecording
             }
 
             string[] headerKeys = _checked ? HeaderKeys : HandWrittenHeaderKeys;
+            string[] allowedKeys = version >= 3 ? headerKeys.Concat(StampKeys).ToArray() : headerKeys;
             var header = new Dictionary<string, (string Value, int Line)>(StringComparer.Ordinal);
             while (true)
             {
@@ -91,9 +93,9 @@ public sealed partial class InputRecording
                 int space = line.IndexOf(' ');
                 string key = space < 0 ? line : line[..space];
                 string value = space < 0 ? "" : line[(space + 1)..];
-                if (!headerKeys.Contains(key))
+                if (!allowedKeys.Contains(key))
                 {
-                    throw Fail(LineNumber, $"unknown header entry '{key}' (expected one of {string.Join(", ", headerKeys)}).");
+                    throw Fail(LineNumber, $"unknown header entry '{key}' (expected one of {string.Join(", ", allowedKeys)}).");
                 }
 
                 if (!header.TryAdd(key, (value, LineNumber)))
@@ -186,7 +188,7 @@ public sealed partial class InputRecording
                 throw Fail(0, $"the header says {declared} frames but the file holds {frames.Count} (cut short?).");
             }
 
-            return new InputRecording(seed, fixedDelta, header["start-scene"].Value, level, frames, isComplete: !_checked || ended);
+            return new InputRecording(seed, fixedDelta, header["start-scene"].Value, level, frames, isComplete: !_checked || ended, stamp: Stamp(header));
         }
 
         // Checked: every line as it is, each added to the running check; a last line without its
@@ -371,6 +373,67 @@ public sealed partial class InputRecording
             }
 
             return value;
+        }
+
+        // The stamp needs both its version and its hash; preferences and assists come with them.
+        private RecordingStamp? Stamp(Dictionary<string, (string Value, int Line)> header)
+        {
+            bool hasVersion = header.TryGetValue("game-version", out (string Value, int Line) version);
+            bool hasHash = header.TryGetValue("level-hash", out (string Value, int Line) hash);
+            if (!hasVersion && !hasHash)
+            {
+                foreach (string key in StampKeys)
+                {
+                    if (header.TryGetValue(key, out (string Value, int Line) stray))
+                    {
+                        throw Fail(stray.Line, $"'{key}' needs the 'game-version' and 'level-hash' entries beside it.");
+                    }
+                }
+
+                return null;
+            }
+
+            if (!hasVersion || !hasHash || version.Value.Length == 0 || hash.Value.Length == 0)
+            {
+                throw Fail(hasVersion ? version.Line : hash.Line, "a recording's stamp needs both a 'game-version' and a 'level-hash', neither empty.");
+            }
+
+            List<KeyValuePair<string, int>>? preferences = null;
+            if (header.TryGetValue("preferences", out (string Value, int Line) stored))
+            {
+                preferences = new List<KeyValuePair<string, int>>();
+                foreach (string pair in stored.Value.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    int eq = pair.IndexOf('=');
+                    if (eq <= 0 || !int.TryParse(pair[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                    {
+                        throw Fail(stored.Line, $"'{pair}' is not a preference 'KEY=WHOLE-NUMBER'.");
+                    }
+
+                    string key;
+                    try
+                    {
+                        key = Uri.UnescapeDataString(pair[..eq]);
+                    }
+                    catch (UriFormatException)
+                    {
+                        throw Fail(stored.Line, $"the preference key '{pair[..eq]}' is not percent-encoded properly.");
+                    }
+
+                    if (preferences.Any(p => p.Key == key))
+                    {
+                        throw Fail(stored.Line, $"the preference '{key}' appears twice.");
+                    }
+
+                    preferences.Add(new KeyValuePair<string, int>(key, value));
+                }
+            }
+
+            return new RecordingStamp(version.Value, hash.Value)
+            {
+                Preferences = preferences,
+                Assists = header.TryGetValue("assists", out (string Value, int Line) assists) ? assists.Value : "",
+            };
         }
 
         private InputRecordingException Fail(int line, string problem) => new(_source, line, problem);

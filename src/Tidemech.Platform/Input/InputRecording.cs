@@ -10,9 +10,10 @@ namespace Tidemech.Platform.Input;
 /// seed, the fixed delta, the scene it started in and the level. Replayed on a host made with the
 /// same seed and fed the same deltas, the game takes the same path.
 /// <para>
-/// The file is UTF-8 text, one item a line, LF line ends. The first line is "tidemech-input 2";
-/// header lines ("seed N", "fixed-delta S", "start-scene NAME" (empty: build index 0), "level N")
-/// follow, then the separator "--- CRC", then one line per frame (or run of frames), then
+/// The file is UTF-8 text, one item a line, LF line ends. The first line is "tidemech-input 3";
+/// header lines ("seed N", "fixed-delta S", "start-scene NAME" (empty: build index 0), "level N",
+/// and from version 3 the <see cref="RecordingStamp"/>: "game-version V", "level-hash H",
+/// "preferences K=V,K=V" (keys percent-encoded) and "assists TEXT", each optional) follow, then the separator "--- CRC", then one line per frame (or run of frames), then
 /// "end N CRC" with the number of frames. Each CRC (8 hex digits) is the CRC-32 of every byte of
 /// the file before it up to its own space, so a line carries the check of everything up to it: a
 /// changed byte anywhere fails the first check after it, and a recording cut off after a whole
@@ -27,6 +28,7 @@ namespace Tidemech.Platform.Input;
 /// <para>
 /// Version 1, the form for writing a recording by hand, has no checks: its header adds
 /// "frames N", blank lines and lines starting with "#" are skipped, and CRLF line ends are read.
+/// Version 2 is version 3 without a stamp; both read, with <see cref="Stamp"/> null.
 /// </para>
 /// Reading checks everything and names the file, the line and the fault; nothing half-read is
 /// returned. The fixed delta must lie in the range the command line allows (more than 0, at most
@@ -37,7 +39,7 @@ namespace Tidemech.Platform.Input;
 /// </summary>
 public sealed partial class InputRecording
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>The longest fixed step a recording may ask for, the same limit as the command line's.</summary>
     public const float LongestFixedDelta = 1f;
@@ -57,7 +59,7 @@ public sealed partial class InputRecording
 
     private readonly List<InputFrame> _frames;
 
-    public InputRecording(int seed, float fixedDelta, string startScene, int level, IEnumerable<InputFrame> frames, bool isComplete = true)
+    public InputRecording(int seed, float fixedDelta, string startScene, int level, IEnumerable<InputFrame> frames, bool isComplete = true, RecordingStamp? stamp = null)
     {
         if (!(fixedDelta > 0f) || float.IsInfinity(fixedDelta))
         {
@@ -74,8 +76,12 @@ public sealed partial class InputRecording
         StartScene = startScene;
         Level = level;
         IsComplete = isComplete;
+        Stamp = stamp;
         _frames = frames.ToList();
     }
+
+    /// <summary>Where the recording comes from; null for one made before recordings carried it (or by hand).</summary>
+    public RecordingStamp? Stamp { get; }
 
     public int Version => FormatVersion;
 
@@ -126,7 +132,7 @@ public sealed partial class InputRecording
     public void Write(TextWriter writer)
     {
         var lines = new CheckedLineWriter(writer);
-        WriteHeader(lines, Seed, FixedDelta, StartScene, Level);
+        WriteHeader(lines, Seed, FixedDelta, StartScene, Level, Stamp);
         int i = 0;
         while (i < _frames.Count)
         {
@@ -144,15 +150,33 @@ public sealed partial class InputRecording
         lines.Checked(EndWord + " " + FrameCount.ToString(CultureInfo.InvariantCulture));
     }
 
-    internal static void WriteHeader(CheckedLineWriter lines, int seed, float fixedDelta, string startScene, int level)
+    internal static void WriteHeader(CheckedLineWriter lines, int seed, float fixedDelta, string startScene, int level, RecordingStamp? stamp)
     {
         lines.Plain($"{Magic} {FormatVersion}");
         lines.Plain("seed " + seed.ToString(CultureInfo.InvariantCulture));
         lines.Plain("fixed-delta " + Number(fixedDelta));
         lines.Plain(startScene.Length == 0 ? "start-scene" : "start-scene " + startScene);
         lines.Plain("level " + level.ToString(CultureInfo.InvariantCulture));
+        if (stamp != null)
+        {
+            lines.Plain("game-version " + OneLine(stamp.GameVersion));
+            lines.Plain("level-hash " + OneLine(stamp.LevelHash));
+            if (stamp.Preferences != null)
+            {
+                lines.Plain("preferences " + string.Join(',', stamp.Preferences.Select(p => Uri.EscapeDataString(p.Key) + "=" + p.Value.ToString(CultureInfo.InvariantCulture))));
+            }
+
+            if (stamp.AssistsOn)
+            {
+                lines.Plain("assists " + OneLine(stamp.Assists));
+            }
+        }
+
         lines.Checked(Separator);
     }
+
+    private static string OneLine(string text) =>
+        text.Contains('\n') || text.Contains('\r') ? throw new ArgumentException("A recording's header entry cannot span lines.", nameof(text)) : text;
 
     /// <summary>The line of <paramref name="run"/> frames like <paramref name="f"/>.</summary>
     internal static string FrameLine(int run, InputFrame f, float fixedDelta)

@@ -59,10 +59,10 @@ public sealed class InputRecordingStream : IDisposable
     }
 
     /// <summary>Writes the header; call once, before the first frame.</summary>
-    public void Begin(int seed, float fixedDelta, string startScene, int level)
+    public void Begin(int seed, float fixedDelta, string startScene, int level, RecordingStamp? stamp = null)
     {
         _fixedDelta = fixedDelta;
-        Guard(() => InputRecording.WriteHeader(_lines, seed, fixedDelta, startScene, level));
+        Guard(() => InputRecording.WriteHeader(_lines, seed, fixedDelta, startScene, level, stamp));
     }
 
     /// <summary>Adds a finished frame (its delta known).</summary>

@@ -129,7 +129,7 @@ public sealed class InputRecordingTests : IDisposable
     {
         { "", 0, "the file is empty" },
         { "hello\n", 1, "not an input recording" },
-        { "tidemech-input 3\n", 1, "format version 3 is newer" },
+        { "tidemech-input 4\n", 1, "format version 4 is newer" },
         { "tidemech-input x\n", 1, "'x' is not a positive whole number" },
         { "tidemech-input 1\nseed 3\n", 0, "the header never ends" },
         { Header + "frames 1\nspeed 4\n---\n.\n", 7, "unknown header entry 'speed'" },

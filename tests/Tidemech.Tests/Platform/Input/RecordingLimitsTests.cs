@@ -69,7 +69,7 @@ public sealed class RecordingLimitsTests : IDisposable
     {
         var text = new StringWriter();
         var lines = new CheckedLineWriter(text);
-        InputRecording.WriteHeader(lines, 1, 0.1f, "", 0);
+        InputRecording.WriteHeader(lines, 1, 0.1f, "", 0, null);
         lines.Checked(InputRecording.FrameLine(frames, InputFrame.Idle(0.1f), 0.1f));
         Exception? e = Record.Exception(() => InputRecording.Parse(text.ToString(), "long.rec"));
         Assert.Equal(read, e == null);

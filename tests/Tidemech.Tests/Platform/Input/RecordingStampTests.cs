@@ -1,0 +1,85 @@
+using Tidemech.Platform.Input;
+
+namespace Tidemech.Tests.Platform.Input;
+
+/// <summary>The stamp in a recording's header: written and read back whole, refused when half there, absent from older recordings.</summary>
+public sealed class RecordingStampTests
+{
+    private static readonly RecordingStamp Stamp = new("1.4.0", "5e1f00aa")
+    {
+        Preferences = new[] { new KeyValuePair<string, int>("Levelno", 3), new KeyValuePair<string, int>("odd key=,%", -7), new KeyValuePair<string, int>("vehicle", 2) },
+        Assists = "slower enemies",
+    };
+
+    private static InputRecording Recording(RecordingStamp? stamp) =>
+        new(9, 0.1f, "CharacterThirdPerson", 3, new[] { InputFrame.Idle(0.1f), InputFrame.Idle(0.05f) }, stamp: stamp);
+
+    // The text of a checked recording with these header lines, its checks right.
+    private static string Checked(int version, params string[] header)
+    {
+        var text = new StringWriter();
+        var lines = new CheckedLineWriter(text);
+        lines.Plain($"tidemech-input {version}");
+        foreach (string line in new[] { "seed 1", "fixed-delta 0.1", "start-scene", "level 0" }.Concat(header))
+        {
+            lines.Plain(line);
+        }
+
+        lines.Checked("---");
+        lines.Checked(".");
+        lines.Checked("end 1");
+        return text.ToString();
+    }
+
+    [Fact]
+    public void AStampSurvivesTheFileAndTheStreamWrittenAsTheRunGoes()
+    {
+        InputRecording read = InputRecording.Parse(Recording(Stamp).ToString(), "a.rec");
+        Assert.Equal(("1.4.0", "5e1f00aa", "slower enemies"), (read.Stamp!.GameVersion, read.Stamp.LevelHash, read.Stamp.Assists));
+        Assert.Equal(Stamp.Preferences, read.Stamp.Preferences);
+        Assert.True(read.Stamp.AssistsOn);
+
+        string path = Path.Combine(Path.GetTempPath(), "tidemech-stamp-" + Guid.NewGuid().ToString("N") + ".rec");
+        try
+        {
+            var recorder = new InputRecorder(null, 9, 0.1f, "CharacterThirdPerson", 3, InputRecordingStream.Open(path), stamp: Stamp with { Preferences = null, Assists = "" });
+            var stream = InputRecording.Load(path);
+            Assert.Equal(("1.4.0", "5e1f00aa"), (stream.Stamp!.GameVersion, stream.Stamp.LevelHash));
+            Assert.Null(stream.Stamp.Preferences);
+            Assert.False(stream.Stamp.AssistsOn);
+            Assert.NotNull(recorder);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ARecordingWithoutAStampReadsWithNone(int version)
+    {
+        Assert.Null(InputRecording.Parse(Checked(version), "old.rec").Stamp);
+        Assert.Null(InputRecording.Parse(Recording(null).ToString(), "new.rec").Stamp);
+    }
+
+    [Theory]
+    [InlineData(3, new[] { "game-version 1.0.0" }, "needs both a 'game-version' and a 'level-hash'")]
+    [InlineData(3, new[] { "level-hash ab" }, "needs both a 'game-version' and a 'level-hash'")]
+    [InlineData(3, new[] { "game-version", "level-hash ab" }, "neither empty")]
+    [InlineData(3, new[] { "preferences unlock=2" }, "'preferences' needs the 'game-version' and 'level-hash' entries")]
+    [InlineData(3, new[] { "game-version 1", "level-hash ab", "preferences unlock" }, "'unlock' is not a preference")]
+    [InlineData(3, new[] { "game-version 1", "level-hash ab", "preferences unlock=two" }, "'unlock=two' is not a preference")]
+    [InlineData(3, new[] { "game-version 1", "level-hash ab", "preferences a=1,a=2" }, "the preference 'a' appears twice")]
+    [InlineData(2, new[] { "game-version 1", "level-hash ab" }, "unknown header entry 'game-version'")]
+    public void AHalfStampIsRefused(int version, string[] header, string problem)
+    {
+        var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(Checked(version, header), "bad.rec"));
+        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHeaderEntryCannotSpanLines() =>
+        Assert.Throws<ArgumentException>(() => Recording(new RecordingStamp("1.0\n--- 0", "ab")).ToString());
+}
