@@ -10,7 +10,8 @@ namespace Tidemech.CrashWriter;
 /// tell a whole round from a mixed one. After each save it prints "flushed N". Like the game it
 /// first takes the data folder's lock; when another process holds it, it says so on standard
 /// error and exits with <see cref="FolderBusy"/> without touching the file.
-/// Usage: Tidemech.CrashWriter FILE KEYS
+/// Usage: Tidemech.CrashWriter FILE KEYS, or Tidemech.CrashWriter --records FOLDER for the
+/// records store (<see cref="RecordsWriter"/>).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--records", string folder])
+        {
+            return RecordsWriter.Run(folder);
+        }
+
         if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int keys))
         {
             Console.Error.WriteLine("usage: Tidemech.CrashWriter FILE KEYS");

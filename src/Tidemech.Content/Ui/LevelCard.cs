@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidemech.Game.Menus;
+using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
 
@@ -7,9 +8,9 @@ namespace Tidemech.Content.Ui;
 
 /// <summary>
 /// One level's card on the level selection: its number, name and goal (fixed when the screen is
-/// built) and, once the level has a record, the best time left and kills. The record comes from
-/// <see cref="Record"/> when set, else from a host service implementing <see cref="ILevelRecords"/>
-/// when the screen starts; with neither the line stays empty.
+/// built) and, once the level has a record with the chosen model, the best time left and kills.
+/// The record comes from <see cref="Record"/> when set, else from a host service implementing
+/// <see cref="ILevelRecords"/> when the screen starts; with neither the line stays empty.
 /// </summary>
 public sealed class LevelCard : Behaviour
 {
@@ -26,7 +27,7 @@ public sealed class LevelCard : Behaviour
 
     protected override void OnStart()
     {
-        Record ??= Host.GetService<ILevelRecords>()?.Best(Level);
+        Record ??= Host.GetService<ILevelRecords>()?.Best(Level, Preferences.GetInt(PreferenceKeys.Vehicle));
         if (RecordLine != null)
         {
             RecordLine.Text = Record is LevelRecord r ? RecordText(r) : "";

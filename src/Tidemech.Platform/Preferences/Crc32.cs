@@ -1,7 +1,7 @@
 namespace Tidemech.Platform.Preferences;
 
 /// <summary>The common CRC-32 (polynomial 0xEDB88320, as used by zip and PNG).</summary>
-internal static class Crc32
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 

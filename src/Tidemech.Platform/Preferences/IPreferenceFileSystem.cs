@@ -40,4 +40,8 @@ public interface IPreferenceFileSystem
     void Move(string from, string to, bool overwrite);
 
     void Delete(string path);
+
+    /// <summary>The names of the entries in <paramref name="folder"/> that are not folders (none when it is missing).</summary>
+    IReadOnlyList<string> FileNamesIn(string folder) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder).Select(p => Path.GetFileName(p)).ToList() : Array.Empty<string>();
 }

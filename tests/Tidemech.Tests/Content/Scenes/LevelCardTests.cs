@@ -87,7 +87,7 @@ public class LevelCardTests
         {
         }
 
-        public LevelRecord? Best(int level) => level switch
+        public LevelRecord? Best(int level, int model) => model != 0 ? null : level switch
         {
             2 => new LevelRecord(42, 7),
             3 => new LevelRecord(3, 1),
