@@ -12,8 +12,10 @@ namespace Tidemech.Content.Ui;
 
 /// <summary>
 /// What the player sees and hears of the fight, on the HUD canvas, listening to what happens
-/// rather than taking part in it: the crosshair tints over a soldier or vehicle (amber over a
-/// civilian one); a hit marker when a player shot strikes a soldier or a vehicle, a heavier one on
+/// rather than taking part in it: the crosshair tints over a soldier or target vehicle and gains a
+/// diamond ring, and over a civilian one takes the civilian colour with a "CIVILIAN: HOLD FIRE"
+/// note, so no state is told by colour alone (the colours are the player's <see cref="CueColours"/>
+/// palette, from <see cref="ICueOptions"/>); a hit marker when a player shot strikes a soldier or a vehicle, a heavier one on
 /// a kill or a destroyed target and the civilian warning on a civilian vehicle, each with its
 /// sound; red arcs towards the soldier whose shot hit the robot; marks at the screen's edge for
 /// soldiers firing out of view; and the low-armour warning. The shells, the soldiers' shots and
@@ -26,8 +28,8 @@ public sealed class CombatFeedback : Behaviour
     private const float CivilianShowTime = 1.2f;
     private const float HeardShotRange = 35f;
 
-    private static readonly Rgba Civilian = new(1f, 0.72f, 0.1f);
-    private static readonly Rgba Normal = new(1f, 1f, 1f, 0.9f);
+    /// <summary>The note over the crosshair while it lies on a civilian vehicle.</summary>
+    public const string CivilianNoteText = "CIVILIAN: HOLD FIRE";
 
     private readonly Panel[] _ticks = new Panel[4];
     private Panel _ring = null!;
@@ -47,6 +49,10 @@ public sealed class CombatFeedback : Behaviour
     private bool _civilianStruck;
     private int _seenKills = -1;
     private Collider? _underCollider;
+    private Polygon _enemyRing = null!;
+    private Label _civilianNote = null!;
+    private ICueOptions? _cues;
+    private CueColours _colours = CueColours.Default;
 
     public Panel? Crosshair { get; set; }
 
@@ -68,6 +74,15 @@ public sealed class CombatFeedback : Behaviour
 
     public AudioSource Audio => _audio;
 
+    /// <summary>The diamond round the crosshair while it lies on a soldier or target vehicle.</summary>
+    public Polygon EnemyRing => _enemyRing;
+
+    /// <summary>The note over the crosshair while it lies on a civilian vehicle.</summary>
+    public Label CivilianNote => _civilianNote;
+
+    /// <summary>The palette the cues are drawn in now.</summary>
+    public CueColours Colours => _colours;
+
     /// <summary>Builds the feedback's marks on the HUD canvas.</summary>
     public static CombatFeedback Build(SceneObject canvas, Panel crosshair, FillImage armour)
     {
@@ -75,6 +90,7 @@ public sealed class CombatFeedback : Behaviour
         feedback.Crosshair = crosshair;
         feedback.Armour = armour;
         feedback.BuildMarks(canvas);
+        feedback.BuildCrosshairStates(crosshair.Object);
         return feedback;
     }
 
@@ -148,8 +164,10 @@ public sealed class CombatFeedback : Behaviour
     {
         FindView();
         Collider? under = CrosshairCollider();
-        if (under != _underCollider)
+        CueColours colours = CueColours.For(_cues?.Palette ?? CuePalette.Default);
+        if (under != _underCollider || colours != _colours)
         {
+            _colours = colours;
             Retint(under);
         }
 
@@ -168,12 +186,27 @@ public sealed class CombatFeedback : Behaviour
         {
             Crosshair.Border = UnderCrosshair switch
             {
-                StrikeKind.Target => UiKit.Danger,
-                StrikeKind.Civilian => Civilian,
-                _ => Normal,
+                StrikeKind.Target => _colours.Enemy,
+                StrikeKind.Civilian => _colours.Civilian,
+                _ => _colours.Neutral,
             };
         }
+
+        _enemyRing.Border = _colours.Enemy;
+        _civilianNote.Color = _colours.Civilian;
+        SetActive(_enemyRing.Object, UnderCrosshair == StrikeKind.Target);
+        SetActive(_civilianNote.Object, UnderCrosshair == StrikeKind.Civilian);
     }
+
+    private static void SetActive(SceneObject obj, bool active)
+    {
+        if (obj.ActiveSelf != active)
+        {
+            obj.SetActive(active);
+        }
+    }
+
+    protected override void OnStart() => _cues = Host.GetService<ICueOptions>();
 
     protected override void OnCreated()
     {
@@ -187,7 +220,7 @@ public sealed class CombatFeedback : Behaviour
         AimStep(dt);
         _damage.Update(dt, _camera, _robot?.Position ?? Vector3.Zero);
         _edges.Update(dt, _camera, _lens?.FieldOfView ?? 60f);
-        if (Armour != null && _lowArmour.Update(Armour.FillAmount, dt, Time.DeltaTime))
+        if (Armour != null && _lowArmour.Update(Armour.FillAmount, dt, Time.DeltaTime, _colours.LowArmour))
         {
             _audio.PlayOneShot(Sounds.LowArmour);
         }
@@ -269,8 +302,8 @@ public sealed class CombatFeedback : Behaviour
         float alpha = MathF.Min(1f, share * 2f);
         (Rgba colour, float spread, float size) = Marker switch
         {
-            HitMarkerKind.Kill => (UiKit.Danger, 19f + 6f * (1f - share), 11f),
-            HitMarkerKind.Civilian => (Civilian, 20f, 10f),
+            HitMarkerKind.Kill => (_colours.Enemy, 19f + 6f * (1f - share), 11f),
+            HitMarkerKind.Civilian => (_colours.Civilian, 20f, 10f),
             _ => (Rgba.White, 14f + 4f * (1f - share), 7f),
         };
         for (int i = 0; i < _ticks.Length; i++)
@@ -284,7 +317,7 @@ public sealed class CombatFeedback : Behaviour
 
         _ring.Border = Marker == HitMarkerKind.Hit ? Rgba.Clear : colour.WithAlpha(alpha);
         _civilianText.Object.SetActive(Marker == HitMarkerKind.Civilian);
-        _civilianText.Color = Civilian.WithAlpha(alpha);
+        _civilianText.Color = _colours.Civilian.WithAlpha(alpha);
     }
 
     private void BuildMarks(SceneObject canvas)
@@ -296,10 +329,26 @@ public sealed class CombatFeedback : Behaviour
             _ticks[i] = UiKit.Panel(_marker, "Tick " + i, UiAnchor.Center, Vector2.Zero, new Vector2(7, 7), Rgba.White, 0.25f).GetBehaviour<Panel>()!;
         }
 
-        _civilianText = UiKit.Label(_marker, "Civilian Warning", "CIVILIAN!", UiAnchor.Center, new Vector2(0, 52), new Vector2(240, 34), 28, Civilian);
+        _civilianText = UiKit.Label(_marker, "Civilian Warning", "CIVILIAN!", UiAnchor.Center, new Vector2(0, 52), new Vector2(240, 34), 28, CueColours.Default.Civilian);
         _marker.SetActive(false);
         _damage = new DamageIndicator(canvas);
         _edges = new OffscreenFireMarkers(canvas);
         _lowArmour = new LowArmourWarning(canvas);
+    }
+
+    // The crosshair's states told by shape and text as well as colour: a diamond ring over an
+    // enemy, a note above it over a civilian vehicle (above, so the hit warning below stays clear).
+    private void BuildCrosshairStates(SceneObject crosshair)
+    {
+        SceneObject ring = Scene.CreateObject("Enemy Ring", crosshair);
+        _enemyRing = ring.AddBehaviour<Polygon>();
+        _enemyRing.Anchor = UiAnchor.Center;
+        _enemyRing.Sides = 4;
+        _enemyRing.Size = new Vector2(52, 52);
+        _enemyRing.Color = Rgba.Clear;
+        _enemyRing.Border = _colours.Enemy;
+        ring.SetActive(false);
+        _civilianNote = UiKit.Label(crosshair, "Civilian Note", CivilianNoteText, UiAnchor.Center, new Vector2(0, -44), new Vector2(300, 28), 22, _colours.Civilian);
+        _civilianNote.Object.SetActive(false);
     }
 }

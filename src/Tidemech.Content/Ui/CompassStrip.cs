@@ -125,7 +125,7 @@ public sealed class CompassStrip : Behaviour
             Vector3 d = objectives[i].Object.Position - from;
             float along = Wrap(BearingOf(d) - heading);
             bool pinned = MathF.Abs(along) > HalfSpan;
-            ObjectiveStyle.Apply(_pips[i], objectives[i].Kind, PipSize, pinned ? 0.55f : 1f);
+            ObjectiveStyle.Apply(_pips[i], objectives[i].Kind, PipSize, pinned ? 0.55f : 1f, Objectives?.Colours);
             _pips[i].Offset = new Vector2(Math.Clamp(along, -HalfSpan, HalfSpan) * PixelsPerDegree, 9);
         }
     }

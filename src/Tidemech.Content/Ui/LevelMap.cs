@@ -170,7 +170,7 @@ public sealed class LevelMap : Behaviour
 
             if (shown)
             {
-                ObjectiveStyle.Apply(_pips[i], objectives[i].Kind, PipSize, 1f);
+                ObjectiveStyle.Apply(_pips[i], objectives[i].Kind, PipSize, 1f, Objectives?.Colours);
                 _pips[i].Offset = PointOf(objectives[i].Object.Position) - _pips[i].Size / 2f;
             }
         }

@@ -39,7 +39,7 @@ public sealed class LowArmourWarning
     public bool Active => Root.ActiveSelf;
 
     /// <summary>Follows the armour level; true when the alarm is due in this frame.</summary>
-    public bool Update(float armour, float unscaledDt, float gameDt)
+    public bool Update(float armour, float unscaledDt, float gameDt, Rgba colour)
     {
         bool low = armour < Threshold;
         if (low != Root.ActiveSelf)
@@ -57,10 +57,10 @@ public sealed class LowArmourWarning
         float alpha = 0.22f + 0.2f * (0.5f + 0.5f * MathF.Sin(_pulse));
         foreach (Panel edge in _edges)
         {
-            edge.Color = UiKit.Danger.WithAlpha(alpha);
+            edge.Color = colour.WithAlpha(alpha);
         }
 
-        _text.Color = UiKit.Danger.WithAlpha(MathF.Min(1f, 0.6f + alpha));
+        _text.Color = colour.WithAlpha(MathF.Min(1f, 0.6f + alpha));
         _untilAlarm -= gameDt;
         if (_untilAlarm > 0f || gameDt <= 0f)
         {

@@ -39,6 +39,7 @@ public sealed class ObjectiveLayer : Behaviour
 
     private readonly List<ObjectiveMarker> _markers = new();
     private readonly List<ObjectiveMark> _marks = new();
+    private ICueOptions? _cues;
     private SceneObject _holder = null!;
     private SceneObject? _camera;
     private Camera? _lens;
@@ -100,8 +101,13 @@ public sealed class ObjectiveLayer : Behaviour
         return (1f + (FarScale - 1f) * t, 1f + (FarAlpha - 1f) * t);
     }
 
+    /// <summary>The colours the marks, the compass and the map draw objectives in: the player's palette (<see cref="ICueOptions"/>) as of this frame.</summary>
+    public CueColours Colours { get; private set; } = CueColours.Default;
+
     protected override void OnStart()
     {
+        _cues = Host.GetService<ICueOptions>();
+
         // Room for every objective the level starts with, so play grows nothing.
         Scene.FindObjectsOfType(_markers);
         Grow(_markers.Count);
@@ -112,6 +118,7 @@ public sealed class ObjectiveLayer : Behaviour
     /// <summary>Places every mark for this frame's view; the layer runs it late in each frame.</summary>
     public void Refresh()
     {
+        Colours = CueColours.For(_cues?.Palette ?? CuePalette.Default);
         Scene.FindObjectsOfType(_markers);
         if (_camera == null || _camera.IsDestroyed || !_camera.ActiveInHierarchy)
         {
@@ -229,12 +236,12 @@ public sealed class ObjectiveLayer : Behaviour
         {
             // Of the marks in view only the nearest says how far, and the goal, of which there is one.
             bool says = nearest || marker.Kind == ObjectiveKind.Destination;
-            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "");
+            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "", Colours);
             return;
         }
 
         Vector2 towards = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) : Behind(top, fieldOfView);
-        mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset), towards, MathF.Max(alpha, 0.8f), MetresText(metres));
+        mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset), towards, MathF.Max(alpha, 0.8f), MetresText(metres), Colours);
     }
 
     // A point ahead of the camera gives its own direction on the screen, even off it; one behind

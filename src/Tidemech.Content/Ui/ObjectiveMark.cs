@@ -54,23 +54,23 @@ public sealed class ObjectiveMark
         }
     }
 
-    internal void ShowInView(ObjectiveKind kind, Vector2 offset, float size, float alpha, string distance)
+    internal void ShowInView(ObjectiveKind kind, Vector2 offset, float size, float alpha, string distance, CueColours colours)
     {
-        Show(kind, offset, size, alpha);
+        Show(kind, offset, size, alpha, colours);
         SetActive(Arrow.Object, false);
         Distance.Offset = new Vector2(0, -size / 2f - 14f);
         Distance.Text = distance;
         Distance.Color = UiKit.Text.WithAlpha(MathF.Max(alpha, 0.85f));
     }
 
-    internal void ShowAtEdge(ObjectiveKind kind, Vector2 offset, Vector2 towards, float alpha, string distance)
+    internal void ShowAtEdge(ObjectiveKind kind, Vector2 offset, Vector2 towards, float alpha, string distance, CueColours colours)
     {
         float size = ObjectiveStyle.Size(kind) * 0.85f;
-        Show(kind, offset, size, alpha);
+        Show(kind, offset, size, alpha, colours);
         SetActive(Arrow.Object, true);
         Arrow.Offset = towards * (size / 2f + 14f);
         Arrow.Rotation = MathF.Atan2(towards.X, -towards.Y) * 180f / MathF.PI;
-        Arrow.Color = ObjectiveStyle.Colour(kind).WithAlpha(alpha);
+        Arrow.Color = colours.Objective(kind).WithAlpha(alpha);
         Arrow.Border = ObjectiveStyle.Rim.WithAlpha(alpha);
 
         // The distance sits on the inner side, away from the edge.
@@ -79,11 +79,11 @@ public sealed class ObjectiveMark
         Distance.Color = UiKit.Text.WithAlpha(MathF.Max(alpha, 0.85f));
     }
 
-    private void Show(ObjectiveKind kind, Vector2 offset, float size, float alpha)
+    private void Show(ObjectiveKind kind, Vector2 offset, float size, float alpha, CueColours colours)
     {
         SetActive(Icon.Object, true);
         Kind = kind;
-        ObjectiveStyle.Apply(Icon, kind, size, alpha);
+        ObjectiveStyle.Apply(Icon, kind, size, alpha, colours);
         Icon.Offset = offset;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidemech.Content.Ui;
 using Tidemech.Desktop.Rendering;
 using Tidemech.Game.Mission;
 
@@ -56,6 +57,9 @@ public static class DesktopOptionRows
             _ => "Hold: the closer aiming view lasts while its key or button is held. Toggle: one press starts it, the next ends it."),
         new(OptionSection.Accessibility, "Map", OptionChange.Toggle, p => p.Settings.MapHeld ? "Hold" : "Toggle", (p, _) => p.Settings.MapHeld = !p.Settings.MapHeld,
             _ => "Toggle: one press shows the map, the next hides it. Hold: the map shows while its key or button is held."),
+        new(OptionSection.Accessibility, "Colour palette", OptionChange.Steps, p => PaletteText(p.Settings.Palette),
+            (p, d) => p.Settings.Palette = (CuePalette)(((int)p.Settings.Palette + d + 4) % 4),
+            _ => "The colours of the crosshair's states, the objective marks and the low-armour warning: the game's own, or a set that stays apart with protanopia, deuteranopia or tritanopia. Shapes and words tell the states too."),
         new(OptionSection.Accessibility, "Game speed", OptionChange.Steps, p => Whole(p.Settings.GameSpeed), (p, d) => p.Settings.GameSpeed += d * AssistSettings.Step,
             _ => "An assist: how fast a mission runs, 60% to 100%. Below 100% the level-complete dialog says \"assist on\"."),
         new(OptionSection.Accessibility, "Enemy damage", OptionChange.Steps, p => Whole(p.Settings.EnemyDamage), (p, d) => p.Settings.EnemyDamage += d * AssistSettings.Step,
@@ -69,6 +73,8 @@ public static class DesktopOptionRows
 
     private static string PadGlyphsText(DesktopOptionsPanel p) =>
         p.Settings.PadGlyphs == PadGlyphs.Auto ? "Auto (" + p.Keys.DetectedFamily + ")" : p.Settings.PadGlyphs.ToString();
+
+    private static string PaletteText(CuePalette palette) => palette == CuePalette.Default ? "Default" : palette + " friendly";
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 

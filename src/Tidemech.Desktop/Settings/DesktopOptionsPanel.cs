@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Content.Ui;
 using Tidemech.Desktop.Input;
 using Tidemech.Desktop.Rendering;
 using Tidemech.Game.Mission;
@@ -19,7 +20,7 @@ namespace Tidemech.Desktop.Settings;
 /// mission's timer, enemies and delayed calls wait behind the panel, and a paused game stays
 /// paused). The state works without a window; only drawing needs one.
 /// </summary>
-public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels, IViewOptions, IControlOptions, IAssistOptions
+public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, IKeyLabels, IViewOptions, IControlOptions, IAssistOptions, ICueOptions
 {
     /// <summary>The focus on the tabs; 0 and up are the section's rows, then the close button.</summary>
     public const int TabsFocus = -1;
@@ -86,6 +87,10 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     public bool MapHeld => _settings.MapHeld;
 
     public AssistSettings Assists => _settings.Assists;
+
+    public CuePalette Palette => _settings.Palette;
+
+    public bool Captions => _settings.Captions;
 
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Tidemech.Content.Ui;
 using Tidemech.Desktop.Rendering;
 using Tidemech.Game.Mission;
 
@@ -93,6 +94,12 @@ public sealed class DesktopSettings
 
     /// <summary>Whether the map shows only while its key is held instead of turning on and off at each press.</summary>
     public bool MapHeld { get; set; }
+
+    /// <summary>The colours of the HUD's cues: the game's own, or a set for a kind of colour blindness.</summary>
+    public CuePalette Palette { get; set; } = CuePalette.Default;
+
+    /// <summary>Whether short captions name the sounds that carry information.</summary>
+    public bool Captions { get; set; }
 
     /// <summary>Percent of real time a mission advances by, 60 to 100 (an assist; 100 unless changed).</summary>
     public int GameSpeed

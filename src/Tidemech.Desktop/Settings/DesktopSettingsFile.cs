@@ -68,6 +68,11 @@ public sealed class DesktopSettingsFile
                 settings.Quality = QualityPreset.Auto;
             }
 
+            if (!Enum.IsDefined(settings.Palette))
+            {
+                settings.Palette = Content.Ui.CuePalette.Default;
+            }
+
             return settings;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)

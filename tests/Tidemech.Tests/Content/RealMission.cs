@@ -28,8 +28,8 @@ internal static class RealMission
         return host;
     }
 
-    /// <summary>Loads the mission scene built on a single level written as level text.</summary>
-    public static Host StartOn(string levelText, int vehicle = 0)
+    /// <summary>Loads the mission scene built on a single level written as level text, with a front end's service when given.</summary>
+    public static Host StartOn(string levelText, int vehicle = 0, IFrameService? service = null)
     {
         GameStatics.Reset();
         LevelDefinition level = LevelParser.Parse(levelText, "test.txt");
@@ -38,6 +38,11 @@ internal static class RealMission
         prefs.SetInt(PreferenceKeys.Vehicle, vehicle);
         var scenes = new SceneList().Add(SceneNames.Mission, s => MissionScene.Build(s, new[] { level }));
         var (host, _) = TestHosts.Create(scenes, prefs);
+        if (service != null)
+        {
+            host.AddService(service);
+        }
+
         host.Boot(SceneNames.Mission);
         host.Step(2);
         return host;

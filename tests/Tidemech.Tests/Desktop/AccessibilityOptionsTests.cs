@@ -42,6 +42,25 @@ public sealed class AccessibilityOptionsTests : IDisposable
     }
 
     [Fact]
+    public void ThePaletteRowGoesRoundThePalettesReachesTheHudAndIsKept()
+    {
+        var file = new DesktopSettingsFile(_path);
+        var panel = new DesktopOptionsPanel(new DesktopSettings(), s => file.Save(s, _log));
+        int row = DesktopOptionsPanel.RowOf("Colour palette");
+        var seen = new List<string> { panel.ValueText(row) };
+        for (int i = 0; i < 4; i++)
+        {
+            panel.Adjust(row, +1);
+            seen.Add(panel.ValueText(row));
+        }
+
+        Assert.Equal(new[] { "Default", "Protanopia friendly", "Deuteranopia friendly", "Tritanopia friendly", "Default" }, seen);
+        panel.Adjust(row, -1);
+        Assert.Equal(CuePalette.Tritanopia, ((ICueOptions)panel).Palette);
+        Assert.Equal(CuePalette.Tritanopia, file.Load(_log).Palette);
+    }
+
+    [Fact]
     public void AnOlderFileWithoutAssistsLoadsWithEveryAssistOff()
     {
         File.WriteAllText(_path, "{ \"MasterVolume\": 0.5, \"AimToggles\": true }");

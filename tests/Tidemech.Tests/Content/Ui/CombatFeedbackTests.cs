@@ -5,6 +5,7 @@ using Tidemech.Content.Templates;
 using Tidemech.Content.Ui;
 using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 using Tidemech.Tests.Game.Mission;
 
@@ -53,9 +54,9 @@ public sealed class CombatFeedbackTests : MissionTestBase
         ...................
         """;
 
-    private static (Host Host, CombatFeedback Feedback, CameraRig Rig) Start(string level)
+    private static (Host Host, CombatFeedback Feedback, CameraRig Rig) Start(string level, IFrameService? service = null)
     {
-        Host host = RealMission.StartOn(level);
+        Host host = RealMission.StartOn(level, service: service);
         RealMission.Dismiss(host);
         CameraRig rig = host.Scene.FindObjectOfType<CameraRig>()!;
         rig.Yaw = 0f;
@@ -130,6 +131,36 @@ public sealed class CombatFeedbackTests : MissionTestBase
         Assert.Equal(HitMarkerKind.Civilian, FireAt(host, feedback, rig, civilian));
         Assert.Contains(SoundBank.Shared.CivilianWarning, feedback.Audio.OneShots);
         Assert.True(host.Scene.FindByName("Civilian Warning")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheCrosshairTellsEnemyCivilianAndNothingByShapeAndTextInThePlayersPalette()
+    {
+        var cues = new ChosenCues();
+        var (host, feedback, rig) = Start(Range, cues);
+        SceneObject robot = host.Scene.FindWithTag("Player")!;
+        ObjectiveLayer objectives = host.Scene.FindObjectOfType<ObjectiveLayer>()!;
+
+        (bool Ring, bool Note, Rgba Border) Crosshair(Vector3 at)
+        {
+            rig.AimAt(at);
+            host.Step();
+            return (feedback.EnemyRing.Object.ActiveInHierarchy, feedback.CivilianNote.Object.ActiveInHierarchy, feedback.Crosshair!.Border);
+        }
+
+        CueColours own = CueColours.Default;
+        Assert.Equal((false, false, own.Neutral), Crosshair(robot.Position + new Vector3(-3f, 0f, 4f)));
+        Assert.Equal((true, false, own.Enemy), Crosshair(Of<EnemyRagdoll>(host, 1.2f)));
+
+        // A palette chosen mid-mission recolours at once, the crosshair resting where it was.
+        cues.Palette = CuePalette.Deuteranopia;
+        host.Step();
+        CueColours deutan = CueColours.For(CuePalette.Deuteranopia);
+        Assert.Equal((deutan.Enemy, deutan.Enemy), (feedback.Crosshair!.Border, feedback.EnemyRing.Border));
+        Assert.Same(deutan, objectives.Colours);
+        Assert.Equal((false, true, deutan.Civilian), Crosshair(Of<traficvehicle>(host, 0.9f)));
+        Assert.Equal(CombatFeedback.CivilianNoteText, feedback.CivilianNote.Text);
+        Assert.Equal(deutan.Civilian, feedback.CivilianNote.Color);
     }
 
     [Fact]
@@ -213,5 +244,16 @@ public sealed class CombatFeedbackTests : MissionTestBase
 
         float la = Luminance(a), lb = Luminance(b);
         return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private sealed class ChosenCues : ICueOptions, IFrameService
+    {
+        public CuePalette Palette { get; set; }
+
+        public bool Captions { get; set; }
+
+        public void Tick(Host host)
+        {
+        }
     }
 }
