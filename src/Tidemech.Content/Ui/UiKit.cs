@@ -44,13 +44,14 @@ public static class UiKit
         return obj;
     }
 
-    /// <summary>A full-screen dim layer with a centred dialog box on it; returns the dim layer (the object to show and hide) and the box.</summary>
+    /// <summary>A full-screen dim layer with a centred dialog box on it, which shrinks to fit the screen at a large UI scale; returns the dim layer (the object to show and hide) and the box.</summary>
     public static (SceneObject Root, SceneObject Box) Dialog(SceneObject parent, string name, string title, Vector2 size)
     {
         SceneObject root = Panel(parent, name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Dim, 0f);
         root.GetBehaviour<Panel>()!.BlocksPointer = true;
         SceneObject box = Panel(root, name + " Box", UiAnchor.Center, Vector2.Zero, size, DialogBack);
         box.GetBehaviour<Panel>()!.Border = Accent;
+        box.GetBehaviour<Panel>()!.ShrinkToFit = true;
         Label(box, "Title", title, UiAnchor.Top, new Vector2(0, 18), new Vector2(size.X - 40, 56), 40, Accent);
         return (root, box);
     }

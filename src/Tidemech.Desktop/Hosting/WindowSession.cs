@@ -211,6 +211,7 @@ internal sealed class WindowSession
         while (!_host.QuitRequested && !Raylib.WindowShouldClose())
         {
             _view = CurrentView();
+            ApplyUiScale();
             if (_run.RecordReplay.ReplayFinished || _run.StopRequested)
             {
                 break;
@@ -402,6 +403,13 @@ internal sealed class WindowSession
         }
 
         _text.Draw(_pausedTextKey, "Click or press a key to play on", box.X, box.Y + (88 + extra) * s, box.Width, 50 * s, MathF.Round(28 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
+    }
+
+    // The scale follows the setting and, on Auto, the window's size, from the frame after a change.
+    private void ApplyUiScale()
+    {
+        _panel.SeeWindow(_view.WindowWidth, _view.WindowHeight);
+        _host.Ui.Scale = _panel.UiScale;
     }
 
     private static UiViewport CurrentView() => UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

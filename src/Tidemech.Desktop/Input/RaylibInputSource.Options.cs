@@ -9,6 +9,7 @@ internal sealed partial class RaylibInputSource
 {
     private void DriveOptions(bool leftPressed, Vector2 mouse, bool confirm, bool back)
     {
+        mouse = _options.Inside(mouse);
         if (_options.KeysOpen)
         {
             DriveKeysPage(_options.KeysPage, leftPressed, mouse, confirm, back);

@@ -107,8 +107,9 @@ public sealed partial class DesktopOptionsPanel
             return;
         }
 
-        float s = view.Scale;
         Raylib.DrawRectangle(0, 0, view.WindowWidth, view.WindowHeight, new Color(0, 0, 0, 150));
+        view = view.Zoomed(Zoom);
+        float s = view.Scale;
         if (KeysOpen)
         {
             KeysPage.Draw(view, text);

@@ -126,6 +126,44 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
         }
     }
 
+    /// <summary>The window's size in pixels as last seen (see <see cref="SeeWindow"/>): an Auto UI scale is chosen from it.</summary>
+    public int WindowWidth { get; private set; } = (int)Platform.UI.UiSystem.ReferenceWidth;
+
+    public int WindowHeight { get; private set; } = (int)Platform.UI.UiSystem.ReferenceHeight;
+
+    /// <summary>The UI scale in use: the chosen one, or the one an Auto setting takes in the window.</summary>
+    public float UiScale => UiScaleChoice.Resolve(_settings.UiScale, WindowWidth, WindowHeight);
+
+    /// <summary>Tells the panel the window's size; a new size remakes the texts that depend on it.</summary>
+    public void SeeWindow(int width, int height)
+    {
+        if (width != WindowWidth || height != WindowHeight)
+        {
+            WindowWidth = width;
+            WindowHeight = height;
+            _version++;
+        }
+    }
+
+    /// <summary>
+    /// How much larger than at 100 % the panel and its page of keys are drawn: the UI scale, as far
+    /// as the page fits in the reference space with a small margin round it.
+    /// </summary>
+    public float Zoom => PanelZoom(UiScale, KeysOpen ? KeyBindingsPage.Box : Box);
+
+    /// <summary>A point of the reference space (the pointer) in the panel's own layout, which is <see cref="Zoom"/>ed about the centre.</summary>
+    public Vector2 Inside(Vector2 reference) => Centre + (reference - Centre) / Zoom;
+
+    /// <summary>The zoom a page of this box is drawn at for a UI scale: never more than fits the reference space less a margin.</summary>
+    public static float PanelZoom(float uiScale, Platform.UI.UiBox box)
+    {
+        const float margin = 8f;
+        float fits = MathF.Min((Platform.UI.UiSystem.ReferenceWidth - 2 * margin) / box.Width, (Platform.UI.UiSystem.ReferenceHeight - 2 * margin) / box.Height);
+        return MathF.Min(uiScale, fits);
+    }
+
+    private static Vector2 Centre => new(Platform.UI.UiSystem.ReferenceWidth / 2f, Platform.UI.UiSystem.ReferenceHeight / 2f);
+
     /// <summary>What the quality preset draws with now.</summary>
     public QualityProfile Quality => QualityProfiles.Resolve(_settings.Quality, RendererName);
 

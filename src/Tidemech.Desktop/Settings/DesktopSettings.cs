@@ -23,6 +23,7 @@ public sealed class DesktopSettings
     private float _sensitivity = 1f;
     private float _fieldOfView = DefaultFieldOfView;
     private float _cameraShake = 1f;
+    private int _uiScale = UiScaleChoice.Auto;
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
@@ -125,6 +126,9 @@ public sealed class DesktopSettings
     /// <summary>The three assists above as one value, as the game reads them.</summary>
     [JsonIgnore]
     public AssistSettings Assists { get; private set; } = AssistSettings.Off;
+
+    /// <summary>The UI scale in percent (75 to 200), or <see cref="UiScaleChoice.Auto"/> to choose it from the window's size.</summary>
+    public int UiScale { get => _uiScale; set => _uiScale = UiScaleChoice.Clamp(value); }
 
     /// <summary>The window's last size and place on the desktop in windowed mode; 0 until first remembered.</summary>
     public int WindowWidth { get; set; }

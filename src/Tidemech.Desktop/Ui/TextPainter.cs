@@ -6,9 +6,10 @@ using Tidemech.Platform.UI;
 namespace Tidemech.Desktop.Ui;
 
 /// <summary>
-/// Draws text into boxes: wrapped at spaces to the box width, explicit line breaks kept, aligned
-/// left, centre or right and centred vertically. Layouts are cached per owner and redone only when
-/// the text, size or width changes, so steady frames encode and allocate nothing.
+/// Draws text into boxes: set by <see cref="TextFit"/> (wrapped at spaces to the box width,
+/// explicit line breaks kept, shrunk when it must be to fit), aligned left, centre or right and
+/// centred vertically. Layouts are cached per owner and redone only when the text, size or box
+/// changes, so steady frames encode and allocate nothing.
 /// </summary>
 internal sealed unsafe class TextPainter
 {
@@ -20,7 +21,14 @@ internal sealed unsafe class TextPainter
     private readonly List<object> _stale = new();
     private int _generation;
 
-    public TextPainter(FontSet fonts) => _fonts = fonts;
+    private readonly List<string> _lines = new();
+    private readonly Func<string, float, float> _measure;
+
+    public TextPainter(FontSet fonts)
+    {
+        _fonts = fonts;
+        _measure = Measure;
+    }
 
     /// <summary>Forgets layouts not used since the last call (owners from an unloaded scene).</summary>
     public void Sweep()
@@ -42,7 +50,10 @@ internal sealed unsafe class TextPainter
         _generation++;
     }
 
-    /// <summary>Draws text in a screen rectangle at a font size already scaled to the screen.</summary>
+    /// <summary>
+    /// Draws text in a screen rectangle at a font size already scaled to the screen, set by
+    /// <see cref="TextFit"/>: wrapped to the width and shrunk, when it must be, to fit the box.
+    /// </summary>
     public void Draw(object owner, string text, float x, float y, float w, float h, float size, TextAlign align, Color color, bool shadow)
     {
         if (text.Length == 0)
@@ -50,10 +61,11 @@ internal sealed unsafe class TextPainter
             return;
         }
 
-        Layout layout = LayoutFor(owner, text, size, w);
+        Layout layout = LayoutFor(owner, text, size, w, h);
         Font font = _fonts.Font;
+        size = layout.SetSize;
         float spacing = _fonts.Spacing(size);
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * TextFit.LineSpacing;
         float top = y + (h - lineHeight * layout.Lines.Count) / 2f + (lineHeight - size) / 2f;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
@@ -79,9 +91,9 @@ internal sealed unsafe class TextPainter
         }
     }
 
-    private Layout LayoutFor(object owner, string text, float size, float width)
+    private Layout LayoutFor(object owner, string text, float size, float width, float height)
     {
-        if (_cache.TryGetValue(owner, out Layout? layout) && string.Equals(layout.Text, text, StringComparison.Ordinal) && layout.Size == size && layout.Width == width)
+        if (_cache.TryGetValue(owner, out Layout? layout) && string.Equals(layout.Text, text, StringComparison.Ordinal) && layout.Size == size && layout.Width == width && layout.Height == height)
         {
             layout.Generation = _generation;
             return layout;
@@ -91,45 +103,17 @@ internal sealed unsafe class TextPainter
         layout.Text = text;
         layout.Size = size;
         layout.Width = width;
+        layout.Height = height;
         layout.Generation = _generation;
+        layout.SetSize = TextFit.Set(text, size, width, height, _measure, _lines, layout.Widths);
         layout.Lines.Clear();
-        layout.Widths.Clear();
-        foreach (string paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        foreach (string line in _lines)
         {
-            Wrap(layout, paragraph, size, width);
+            layout.Lines.Add(Encode(line));
         }
 
         _cache[owner] = layout;
         return layout;
-    }
-
-    private void Wrap(Layout layout, string paragraph, float size, float width)
-    {
-        string[] words = paragraph.Split(' ');
-        var line = new StringBuilder();
-        foreach (string word in words)
-        {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Measure(candidate, size) > width)
-            {
-                Add(layout, line.ToString(), size);
-                line.Clear();
-                line.Append(word);
-            }
-            else
-            {
-                line.Clear();
-                line.Append(candidate);
-            }
-        }
-
-        Add(layout, line.ToString(), size);
-    }
-
-    private void Add(Layout layout, string line, float size)
-    {
-        layout.Lines.Add(Encode(line));
-        layout.Widths.Add(Measure(line, size));
     }
 
     private float Measure(string text, float size)
@@ -155,6 +139,11 @@ internal sealed unsafe class TextPainter
         public float Size { get; set; }
 
         public float Width { get; set; }
+
+        public float Height { get; set; }
+
+        /// <summary>The size the text is set at: the asked one, or smaller when it had to shrink to fit.</summary>
+        public float SetSize { get; set; }
 
         public int Generation { get; set; }
 

@@ -16,6 +16,9 @@ internal sealed class UiRenderer
 {
     private const int Segments = 8;
 
+    /// <summary>The room a button's caption keeps from either side of the button, at 100 %.</summary>
+    internal const float CaptionInset = 6f;
+
     private readonly TextPainter _text;
     private readonly PixelImagePainter _images = new();
     private readonly List<Canvas> _canvases = new();
@@ -138,7 +141,7 @@ internal sealed class UiRenderer
                     DrawButton(b);
                     break;
                 case Label l:
-                    DrawLabel(l.Box, l, l.Text, l.FontSize, l.Align, l.Color, l.Shadow);
+                    DrawLabel(l.Box, l, l.Text, l.FontSize, l.Zoom, l.Align, l.Color, l.Shadow);
                     break;
                 case Polygon g:
                     DrawPolygon(g);
@@ -253,19 +256,23 @@ internal sealed class UiRenderer
         if (b.Caption.Length > 0)
         {
             UiBox box = b.Box;
-            DrawLabel(new UiBox(box.X + 6, box.Y + sink / _view.Scale, box.Width - 12, box.Height), b, b.Caption, b.FontSize, TextAlign.Center, Colors.ToColor(b.TextColor), true);
+            float zoom = b.Zoom;
+            DrawLabel(new UiBox(box.X + CaptionInset * zoom, box.Y + sink / _view.Scale, box.Width - 2 * CaptionInset * zoom, box.Height), b, b.Caption, b.FontSize, zoom, TextAlign.Center, Colors.ToColor(b.TextColor), true);
         }
     }
 
-    private void DrawLabel(UiBox box, object owner, string text, float fontSize, TextAlign align, Rgba color, bool shadow) =>
-        DrawLabel(box, owner, text, fontSize, align, Colors.ToColor(color), shadow);
+    /// <summary>The font size a text of an element is asked at on the screen: its written size (at least the smallest), times its zoom and the window's scale.</summary>
+    internal static float TextSize(float fontSize, float zoom, float viewScale) => MathF.Round(MathF.Max(fontSize, TextPainter.MinReferenceSize) * zoom * viewScale);
 
-    private void DrawLabel(UiBox box, object owner, string text, float fontSize, TextAlign align, Color color, bool shadow)
+    private void DrawLabel(UiBox box, object owner, string text, float fontSize, float zoom, TextAlign align, Rgba color, bool shadow) =>
+        DrawLabel(box, owner, text, fontSize, zoom, align, Colors.ToColor(color), shadow);
+
+    private void DrawLabel(UiBox box, object owner, string text, float fontSize, float zoom, TextAlign align, Color color, bool shadow)
     {
         float x = _view.OffsetX + box.X * _view.Scale;
         float y = _view.OffsetY + box.Y * _view.Scale;
-        float size = MathF.Max(fontSize, TextPainter.MinReferenceSize) * _view.Scale;
-        _text.Draw(owner, text, x, y, box.Width * _view.Scale, box.Height * _view.Scale, MathF.Round(size), align, color, shadow);
+        float size = TextSize(fontSize, zoom, _view.Scale);
+        _text.Draw(owner, text, x, y, box.Width * _view.Scale, box.Height * _view.Scale, size, align, color, shadow);
     }
 
     private static void Fill(Rectangle rect, float roundness, Color color)

@@ -17,6 +17,18 @@ public readonly record struct UiViewport(float Scale, float OffsetX, float Offse
         return new UiViewport(scale, (w - UiSystem.ReferenceWidth * scale) / 2f, (h - UiSystem.ReferenceHeight * scale) / 2f, w, h);
     }
 
+    /// <summary>The same window with the reference space drawn <paramref name="zoom"/> times larger about its centre (a page drawn directly at the UI scale).</summary>
+    public UiViewport Zoomed(float zoom)
+    {
+        float grow = 1f - zoom;
+        return this with
+        {
+            Scale = Scale * zoom,
+            OffsetX = OffsetX + UiSystem.ReferenceWidth / 2f * Scale * grow,
+            OffsetY = OffsetY + UiSystem.ReferenceHeight / 2f * Scale * grow,
+        };
+    }
+
     public Vector2 ToScreen(Vector2 reference) => new(OffsetX + reference.X * Scale, OffsetY + reference.Y * Scale);
 
     public Vector2 ToReference(Vector2 screen) => new((screen.X - OffsetX) / Scale, (screen.Y - OffsetY) / Scale);

@@ -21,13 +21,33 @@ public sealed class UiSystem
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
+    /// <summary>The smallest UI scale a player can choose (75 %).</summary>
+    public const float MinScale = 0.75f;
+
+    /// <summary>The largest UI scale a player can choose (200 %).</summary>
+    public const float MaxScale = 2f;
+
     private readonly Host _host;
     private readonly List<Button> _buttons = new();
     private readonly List<Panel> _panels = new();
     private readonly List<Button> _shortcuts = new();
     private Button? _armed;
 
+    private float _scale = 1f;
+
     internal UiSystem(Host host) => _host = host;
+
+    /// <summary>
+    /// The player's UI scale, <see cref="MinScale"/> to <see cref="MaxScale"/> (1 unless the front
+    /// end sets it; out-of-range values are brought into range, a value that is not a number gives 1).
+    /// Every element is laid out at it (see <see cref="UiElement.Zoom"/>), so boxes, hit tests and
+    /// shortcuts follow a change at once.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+    }
 
     /// <summary>Whether the pointer is over any visible UI element that takes input (a button or a panel marked as blocking).</summary>
     public bool PointerOverButton { get; private set; }
