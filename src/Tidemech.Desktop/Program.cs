@@ -62,6 +62,11 @@ public static class Program
             return IconCommand.Run(options.WriteIcon);
         }
 
+        if (options.RecordAttract != null)
+        {
+            return AttractRecordCommand.Run(options.RecordAttract, Console.Out, Console.Error);
+        }
+
         string dataFolder;
         try
         {

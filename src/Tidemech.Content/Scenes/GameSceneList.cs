@@ -7,7 +7,7 @@ namespace Tidemech.Content.Scenes;
 /// The game's scene list, in build order: the two splash scenes first, then the menus, the mission
 /// and the free-roam path. The build indices that buttons load are read off the list, so reordering
 /// it cannot leave a button pointing at the wrong scene. The three play scenes take the pointer
-/// for turning the view.
+/// for turning the view; the main menu lets the attract run play behind it.
 /// </summary>
 public static class GameSceneList
 {
@@ -21,8 +21,8 @@ public static class GameSceneList
     public static SceneList Create() => new SceneList()
         .Add(SceneNames.Splash, SplashScene.Build)
         .Add(SceneNames.LoadingSplash, LoadingSplashScene.Build)
-        .Add(SceneNames.MainMenu, MainMenuScene.Build)
-        .Add(SceneNames.MainMenuSpaced, MainMenuScene.Build)
+        .Add(SceneNames.MainMenu, MainMenuScene.Build, attractBackdrop: true)
+        .Add(SceneNames.MainMenuSpaced, MainMenuScene.Build, attractBackdrop: true)
         .Add(SceneNames.VehicleSelection, VehicleSelectionScene.Build)
         .Add(SceneNames.LevelSelection, LevelSelectionScene.Build)
         .Add(SceneNames.Mission, MissionScene.Build, capturesPointer: true)

@@ -61,6 +61,7 @@ internal sealed class WindowSession
     private readonly object _pausedReasonKey = new();
     private readonly FocusPause _focusPause = new();
     private readonly GameSpeedPacer _pacer = new();
+    private readonly AttractMode? _attract;
     private readonly FrameRateText _fps = new();
     private readonly object _fpsKey = new();
     private readonly object _saveNoticeKey = new();
@@ -182,7 +183,19 @@ internal sealed class WindowSession
             ? "Keyboard layout: read from the X server; keys are named as it names them."
             : "Keyboard layout: not told by this system; keys are named as on a US keyboard.");
         host.InputSource = run.Input(host, _input);
+
+        // Only a player at the controls sees the attract run: a replayed, recorded or autoplayed
+        // run's input must reach the game as it comes.
+        if (run.Replay == null && !run.RecordReplay.IsRecording && !run.Options.Autoplay)
+        {
+            _attract = AttractMode.Shipped(host.Log);
+            _input.EndsBackdrop = _attract.Dismiss;
+        }
     }
+
+    /// <summary>Whether the attract run may play behind the scene now: a scene that lets it, nothing over it.</summary>
+    private bool AttractAllowed() =>
+        _host.SceneList.Find(_host.Scene.CurrentName)?.AttractBackdrop == true && !_host.Ui.DialogShowing && !_panel.IsOpen && !_presenter.IsBlocking;
 
     private static RaylibAudioBackend? OpenAudio(Host host, DesktopSettings settings)
     {
@@ -253,6 +266,7 @@ internal sealed class WindowSession
             }
 
             float dt = _run.RecordReplay.FrameDelta(options.FixedDelta ?? (frame == 0 ? ResumeDelta : Raylib.GetFrameTime()));
+            _attract?.Update(dt, AttractAllowed(), _input.AnyInput);
             _host.RunFrame(dt);
             frame++;
             HandleWindowKeys();
@@ -416,7 +430,18 @@ internal sealed class WindowSession
 
     private void Draw()
     {
-        _world.Draw(_host.Scene, _view.WindowWidth, _view.WindowHeight);
+        Host? attract = _attract?.Playing;
+        _world.ViewTurn = attract != null ? AttractMode.ViewTurn : 0f;
+        _world.Draw(attract?.Scene ?? _host.Scene, _view.WindowWidth, _view.WindowHeight);
+        if (attract != null)
+        {
+            // A pale sky over the top of the run keeps the menu's title and tagline as readable as on the menu's own sky.
+            var veil = new Color(205, 225, 246, 185);
+            int band = (int)(_view.WindowHeight * 0.33f);
+            Raylib.DrawRectangle(0, 0, _view.WindowWidth, band, veil);
+            Raylib.DrawRectangleGradientV(0, band, _view.WindowWidth, (int)(_view.WindowHeight * 0.12f), veil, veil with { A = 0 });
+        }
+
         Vector2 pointer = _host.Input.PointerPosition;
         bool live = _input.PointerLive && !_presenter.IsBlocking && !_panel.IsOpen;
         _ui.Draw(_host.Scene, _view, pointer, _host.Input.PointerHeld, live, _input.Focus.Current, _drawBanners);

@@ -92,6 +92,20 @@ internal sealed partial class RaylibInputSource : IInputSource
     /// <summary>Whether the mouse is the UI pointer this frame (not captured).</summary>
     public bool PointerLive => !_captured;
 
+    /// <summary>
+    /// Whether the player gave any input in the last poll: a key, mouse or pad button went down,
+    /// the mouse moved, or a stick stood off centre.
+    /// </summary>
+    public bool AnyInput { get; private set; }
+
+    /// <summary>
+    /// Asked in a poll in which the player gave any input: true when that input only ended what
+    /// was showing instead of the screen (the attract run behind the main menu). The whole frame's
+    /// input is then kept from the game, as an overlay's is, and every key it pressed stays hidden
+    /// until let go, so the screen does not act on the press that brought it back.
+    /// </summary>
+    public Func<bool>? EndsBackdrop { get; set; }
+
     /// <summary>Reads the buttons and the mouse movement as the last poll of the window's events left them; call after every poll.</summary>
     public void Sample()
     {
@@ -232,10 +246,14 @@ internal sealed partial class RaylibInputSource : IInputSource
         bool confirm = (!alt && (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))) || PadPressed(GamepadButton.RightFaceDown);
         bool back = KeyPressed(KeyboardKey.Escape) || PadPressed(GamepadButton.RightFaceRight) || PadPressed(GamepadButton.MiddleLeft);
 
+        AnyInput = _keys.AnyPressed || _mouse.AnyPressed || Array.Exists(_pads, p => p.AnyPressed) || _frameDelta != Vector2.Zero
+            || Stick(padReady, GamepadAxis.LeftX, GamepadAxis.LeftY) != Vector2.Zero || Stick(padReady, GamepadAxis.RightX, GamepadAxis.RightY) != Vector2.Zero;
+        bool endedBackdrop = AnyInput && EndsBackdrop?.Invoke() == true;
+
         FillKeys(host, input);
         Focus.Validate(host);
 
-        if (KeyPressed(KeyboardKey.F10))
+        if (KeyPressed(KeyboardKey.F10) && !endedBackdrop)
         {
             if (_options.IsOpen)
             {
@@ -247,7 +265,7 @@ internal sealed partial class RaylibInputSource : IInputSource
             }
         }
 
-        bool blocked = _ads.IsBlocking || _options.IsOpen;
+        bool blocked = _ads.IsBlocking || _options.IsOpen || endedBackdrop;
         if (_ads.IsBlocking)
         {
             if ((leftPressed && _ads.Click(mouse)) || confirm || back)
@@ -269,7 +287,14 @@ internal sealed partial class RaylibInputSource : IInputSource
         _keysPageShown = _options.KeysOpen;
 
         input.Blocked = blocked;
-        if (blocked)
+        if (endedBackdrop)
+        {
+            foreach (string key in input.PressedKeys)
+            {
+                input.Consume(key);
+            }
+        }
+        else if (blocked)
         {
             ConsumeOverlayKeys(input, confirm, back);
         }

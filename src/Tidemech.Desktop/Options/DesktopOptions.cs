@@ -40,6 +40,9 @@ public sealed record DesktopOptions
     /// <summary>Tool mode: write the game's icon to this file (PNG, or a macOS icon set for ".icns"), then exit.</summary>
     public string? WriteIcon { get; init; }
 
+    /// <summary>Tool mode: record the attract run afresh into this folder, then exit.</summary>
+    public string? RecordAttract { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Show every log line on the console, information included (the log file always has them all).</summary>

@@ -27,6 +27,7 @@ public static class OptionTable
         new("--record FILE", "record a run's seed, step and inputs; prints `checksum HEX` at the end"),
         new("--replay FILE", "play a recording back; prints `checksum HEX` at the end"),
         new("--check-image FILE", "tool: exit 0 if the PNG is not one flat colour, 1 otherwise"),
+        new("--record-attract FOLDER", "tool: let the autoplayer play the main menu's attract run afresh and write its recording and checksum into FOLDER (the checkout's `src/Tidemech.Content/Attract`)"),
         new("--write-icon FILE", "tool: write the game's icon as a PNG, as a macOS icon set if FILE ends in `.icns`, as a Windows icon if in `.ico`"),
         new("--verbose", "show information lines on the console too (the log file has them all)"),
         new("--version", "print the game's version, its licence and where the third-party notices are"),

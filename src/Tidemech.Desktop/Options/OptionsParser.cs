@@ -83,6 +83,9 @@ public static class OptionsParser
                 case "--write-icon":
                     o = o with { WriteIcon = NonEmpty(name, Value()) };
                     break;
+                case "--record-attract":
+                    o = o with { RecordAttract = NonEmpty(name, Value()) };
+                    break;
                 case "--window":
                     o = o with { Window = Window(name, Value()) };
                     break;

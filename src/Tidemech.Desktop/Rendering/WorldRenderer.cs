@@ -110,6 +110,13 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     }
 
     /// <summary>
+    /// Degrees the view is turned about the vertical from where the scene's camera looks (positive
+    /// to the right), 0 unless set: the attract run behind the main menu looks past the menu's
+    /// buttons so its robot stands clear of them. The scene's camera itself is left as it is.
+    /// </summary>
+    public float ViewTurn { get; set; }
+
+    /// <summary>
     /// Whether what has been drawn is handed to the rasteriser in pieces as the frame goes
     /// (<see cref="RasterHandOff"/>); the window turns it on for a software renderer.
     /// </summary>
@@ -145,14 +152,16 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
         SceneObject eye = camera.Object;
         Vector3 position = eye.Position;
-        Vector3 forward = eye.Forward;
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ViewTurn * MathF.PI / 180f);
+        Vector3 forward = Vector3.Transform(eye.Forward, turn);
+        Vector3 eyeUp = Vector3.Transform(eye.Up, turn);
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
         Raylib.ClearBackground(Colors.ToColor(settings.Sky.Horizon));
         DrawSky(settings.Sky, pitch, camera.FieldOfView, width, height);
         var view = new Camera3D(
             Handedness.ToRaylib(position),
             Handedness.ToRaylib(position + forward),
-            Handedness.ToRaylib(eye.Up),
+            Handedness.ToRaylib(eyeUp),
             camera.FieldOfView,
             CameraProjection.Perspective);
         float clock = (float)scene.Host.Time.UnscaledNow;
@@ -161,7 +170,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
         float near = MathF.Max(0.01f, camera.NearPlane);
         float far = MathF.Max(camera.NearPlane + 1f, MathF.Min(camera.FarPlane, Quality.DrawDistance));
-        var frustum = new ViewFrustum(position, forward, eye.Up, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
+        var frustum = new ViewFrustum(position, forward, eyeUp, camera.FieldOfView, width / (float)Math.Max(1, height), near, far);
         _visible.Collect(scene, frustum, position, scene.Host.Physics.GroundHeight, Cull);
         Culled = _visible.Culled;
         if (BatchStatics)
@@ -226,8 +235,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             DrawRenderer(r);
         }
 
-        Vector3 right = Handedness.ToRaylib(eye.Right);
-        Vector3 up = Handedness.ToRaylib(eye.Up);
+        Vector3 right = Handedness.ToRaylib(Vector3.Transform(eye.Right, turn));
+        Vector3 up = Handedness.ToRaylib(eyeUp);
         IReadOnlyList<ParticleEffect> effects = _visible.Effects;
         for (int i = 0; i < effects.Count; i++)
         {

@@ -8,4 +8,8 @@ namespace Tidemech.Platform.Engine;
 /// end with a mouse takes the pointer for turning the view (its dialogs freeze time and so get it
 /// back), and a pause key works the scene's way out.
 /// </param>
-public sealed record SceneEntry(string Name, Action<Scene> Build, bool CapturesPointer = false);
+/// <param name="AttractBackdrop">
+/// Whether a front end that draws may play the game's attract run behind the scene's UI while the
+/// player leaves the scene alone; the scene's own state is never touched by it.
+/// </param>
+public sealed record SceneEntry(string Name, Action<Scene> Build, bool CapturesPointer = false, bool AttractBackdrop = false);

@@ -18,10 +18,10 @@ public sealed class SceneList
 
     public IReadOnlyList<SceneEntry> Entries => _entries;
 
-    /// <summary>Adds a scene at the end of the list; see <see cref="SceneEntry"/> for <paramref name="capturesPointer"/>.</summary>
-    public SceneList Add(string name, Action<Scene> build, bool capturesPointer = false)
+    /// <summary>Adds a scene at the end of the list; see <see cref="SceneEntry"/> for <paramref name="capturesPointer"/> and <paramref name="attractBackdrop"/>.</summary>
+    public SceneList Add(string name, Action<Scene> build, bool capturesPointer = false, bool attractBackdrop = false)
     {
-        _entries.Add(new SceneEntry(name, build, capturesPointer));
+        _entries.Add(new SceneEntry(name, build, capturesPointer, attractBackdrop));
         return this;
     }
 

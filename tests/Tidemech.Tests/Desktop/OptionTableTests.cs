@@ -21,6 +21,7 @@ public sealed class OptionTableTests
         ["--replay"] = new[] { "r.rec" },
         ["--check-image"] = new[] { "a.png" },
         ["--write-icon"] = new[] { "icon.png" },
+        ["--record-attract"] = new[] { "attract" },
     };
 
     public static TheoryData<string> Names() => new(OptionTable.All.Select(o => o.Name));

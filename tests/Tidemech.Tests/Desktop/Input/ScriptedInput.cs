@@ -13,11 +13,12 @@ internal sealed class ScriptedInput
     public const string Play = "Play";
     public const string Menu = "Menu";
 
-    public ScriptedInput(string scene = Play, KeyboardLayout? layout = null, DesktopSettings? settings = null)
+    /// <param name="menu">What the menu scene holds (nothing unless given).</param>
+    public ScriptedInput(string scene = Play, KeyboardLayout? layout = null, DesktopSettings? settings = null, Action<Scene>? menu = null)
     {
         Settings = settings ?? new DesktopSettings();
         Devices.Layout = layout ?? KeyboardLayout.Unknown;
-        Host = TestHosts.Create(new SceneList().Add(Play, _ => { }, capturesPointer: true).Add(Menu, _ => { })).Host;
+        Host = TestHosts.Create(new SceneList().Add(Play, _ => { }, capturesPointer: true).Add(Menu, menu ?? (_ => { }))).Host;
         Panel = new DesktopOptionsPanel(Settings, _ => { }, Host.Time);
         Host.AddService(Panel);
         Source = new RaylibInputSource(() => UiViewport.For(1280, 720), new DesktopAdPresenter(), Panel, Settings, Devices);

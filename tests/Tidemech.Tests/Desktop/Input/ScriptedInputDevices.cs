@@ -4,7 +4,7 @@ using Tidemech.Desktop.Input;
 
 namespace Tidemech.Tests.Desktop.Input;
 
-/// <summary>Devices a test plays: pads plugged into slots and pulled out, their buttons and sticks, keys held and pressed, and the keyboard layout's names.</summary>
+/// <summary>Devices a test plays: pads plugged into slots and pulled out, their buttons and sticks, keys held and pressed, the mouse's place, movement and buttons, and the keyboard layout's names.</summary>
 internal sealed class ScriptedInputDevices : IInputDevices
 {
     private readonly string?[] _pads = new string?[4];
@@ -12,12 +12,14 @@ internal sealed class ScriptedInputDevices : IInputDevices
     private readonly Dictionary<(int Slot, GamepadAxis Axis), float> _axes = new();
     private readonly HashSet<KeyboardKey> _keys = new();
     private readonly Queue<int> _pressed = new();
+    private readonly HashSet<MouseButton> _mouseButtons = new();
 
     public int PadSlots => _pads.Length;
 
-    public Vector2 MousePosition => new(640, 360);
+    public Vector2 MousePosition { get; set; } = new(640, 360);
 
-    public Vector2 MouseDelta => Vector2.Zero;
+    /// <summary>How far the mouse moves at each sample until a test sets it back to zero.</summary>
+    public Vector2 MouseDelta { get; set; }
 
     public bool WindowFocused => true;
 
@@ -65,7 +67,19 @@ internal sealed class ScriptedInputDevices : IInputDevices
 
     public int NextKeyPressed() => _pressed.Count > 0 ? _pressed.Dequeue() : 0;
 
-    public bool MouseButtonDown(MouseButton button) => false;
+    public void Mouse(MouseButton button, bool down = true)
+    {
+        if (down)
+        {
+            _mouseButtons.Add(button);
+        }
+        else
+        {
+            _mouseButtons.Remove(button);
+        }
+    }
+
+    public bool MouseButtonDown(MouseButton button) => _mouseButtons.Contains(button);
 
     public void CaptureCursor(bool captured)
     {
