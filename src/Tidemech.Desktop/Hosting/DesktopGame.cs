@@ -3,6 +3,7 @@ using Tidemech.Content.Scenes;
 using Tidemech.Desktop.Options;
 using Tidemech.Desktop.Rendering;
 using Tidemech.Desktop.Settings;
+using Tidemech.Game.Records;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
@@ -43,6 +44,18 @@ internal sealed class DesktopGame
 
     public int Run() => Run(Console.Out);
 
+    /// <summary>The store a replay starts from: the preferences its recording's stamp carries, else none.</summary>
+    public static MemoryPreferenceStore ReplayPreferences(InputRecording? replay)
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (KeyValuePair<string, int> pair in replay?.Stamp?.Preferences ?? Array.Empty<KeyValuePair<string, int>>())
+        {
+            store.SetInt(pair.Key, pair.Value);
+        }
+
+        return store;
+    }
+
     /// <param name="output">Where a recorded or replayed run prints its closing "checksum HEX" line.</param>
     public int Run(TextWriter output)
     {
@@ -59,6 +72,19 @@ internal sealed class DesktopGame
         }
 
         DesktopOptions options = _options;
+        if (replay != null && ReplayCompatibility.Refusal(replay) is string refusal)
+        {
+            Console.Error.WriteLine($"The recording cannot be replayed: {recordReplay.ReplayPath}: {refusal}");
+            return 2;
+        }
+
+        RecordedAssists? recordedAssists = null;
+        if (replay != null && (recordedAssists = RecordedAssists.For(replay, out string? assistProblem)) == null && assistProblem != null)
+        {
+            Console.Error.WriteLine($"The recording cannot be replayed: {recordReplay.ReplayPath}: {assistProblem}");
+            return 2;
+        }
+
         if (replay != null)
         {
             string? scene = replay.StartScene.Length == 0 ? null : replay.StartScene;
@@ -112,8 +138,21 @@ internal sealed class DesktopGame
 
         // A recording carries no preferences, so both ends start from fresh ones; the player's own
         // saved progress would make the replay take another path (and is left untouched).
-        IPreferenceStore? preferences = recordReplay.IsRecording || recordReplay.IsReplaying ? new MemoryPreferenceStore() : null;
+        // A replay of a mission played mid-session starts from the preferences that run had.
+        IPreferenceStore? preferences = recordReplay.IsRecording || recordReplay.IsReplaying ? ReplayPreferences(replay) : null;
         Host host = GameHostFactory.Create(options, _dataFolder, out FileLogSink fileLog, preferences, _arguments, LogWatcher, FolderLock);
+        if (replay?.Stamp?.Clock is RecordingClock clock)
+        {
+            // A mission recorded in the middle of a run counts its time on from where that run's did.
+            host.Time.ContinueFrom(clock.Now, clock.UnscaledNow, clock.TimeScale);
+        }
+
+        if (recordedAssists != null)
+        {
+            // Before the front end's own, so the replay plays with the assists it was recorded with.
+            host.AddService(recordedAssists);
+        }
+
         if (options.Scene == null)
         {
             // A run from the splash readies the first mission while the splash screens and menus show.
@@ -127,12 +166,24 @@ internal sealed class DesktopGame
             var settingsFile = new DesktopSettingsFile(Path.Combine(_dataFolder, DesktopSettingsFile.FileName));
             DesktopSettings settings = settingsFile.Load(host.Log);
 
+            if (replay != null && ReplayCompatibility.Warning(replay, recordReplay.ReplayPath!) is string older)
+            {
+                host.Log.Warning(older);
+            }
+
             if (replay is { IsComplete: false })
             {
                 host.Log.Warning($"The recording {recordReplay.ReplayPath} has no end line (its run was stopped before it finished); its {replay.FrameCount} whole frames are replayed.");
             }
 
-            var run = new RunSetup(options, recordReplay, replay) { Stop = stop };
+            // Recorded and replayed runs start from fresh preferences, so they keep no records either.
+            RecordStore? records = preferences == null ? new RecordStore(_dataFolder, host.Log, folderLock: FolderLock) : null;
+            if (records != null)
+            {
+                host.AddService(records);
+            }
+
+            var run = new RunSetup(options, recordReplay, replay) { Stop = stop, Records = records };
             int exit = options.Headless ? HeadlessLoop.Run(host, run) : WindowSession.Run(host, settings, settingsFile, run, _dataFolder);
             if (recordReplay.IsRecording)
             {

@@ -1,4 +1,6 @@
 using Tidemech.Content.Rig;
+using Tidemech.Game.Mission;
+using Tidemech.Game.Records;
 using Tidemech.Desktop.Options;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
@@ -20,6 +22,9 @@ internal sealed record RunSetup(DesktopOptions Options, RecordReplayOptions Reco
 
     public int Level => Options.Level ?? 0;
 
+    /// <summary>The player's best runs; a run that plays (not a recording or a replay) offers its completed missions to them.</summary>
+    public RecordStore? Records { get; init; }
+
     /// <summary>
     /// Ad overlays are closed by hand outside the game's input, so a run that must replay the same
     /// way (and the autoplayer, which cannot press an overlay's close button) gets ads that close on
@@ -27,7 +32,19 @@ internal sealed record RunSetup(DesktopOptions Options, RecordReplayOptions Reco
     /// </summary>
     public bool AdsCloseThemselves => Options.Autoplay || RecordReplay.IsRecording || RecordReplay.IsReplaying;
 
-    /// <summary>The input the host reads: the autoplayer or <paramref name="live"/>, recorded or replaced by a replay.</summary>
-    public IInputSource? Input(Host host, IInputSource? live) =>
-        RecordReplay.Attach(host, Options.Autoplay ? new Autoplayer() : live, Replay, StartScene, Level);
+    /// <summary>
+    /// The input the host reads: the autoplayer or <paramref name="live"/>, its missions recorded
+    /// for the records, or recorded whole for --record, or replaced by a replay.
+    /// </summary>
+    public IInputSource? Input(Host host, IInputSource? live)
+    {
+        IInputSource? played = Options.Autoplay ? new Autoplayer() : live;
+        if (Records != null && !RecordReplay.IsRecording && !RecordReplay.IsReplaying)
+        {
+            played = new MissionRecorder(played, Records, ReplayCompatibility.StampFor);
+        }
+
+        string assists = host.GetService<IAssistOptions>()?.Assists is { AnyOn: true } on ? on.ToText() : "";
+        return RecordReplay.Attach(host, played, Replay, StartScene, Level, ReplayCompatibility.StampFor(Level) with { Assists = assists });
+    }
 }

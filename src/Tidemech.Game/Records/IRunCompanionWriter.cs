@@ -4,7 +4,7 @@ namespace Tidemech.Game.Records;
 
 /// <summary>
 /// A host service that keeps a file of its own beside each best run (a ghost's pose track): when a
-/// completed run becomes the best, the mission recorder asks every such service for its
+/// completed run becomes the best, <see cref="MissionRecorder"/> asks every such service for its
 /// content, and the store saves them with the recording, together.
 /// </summary>
 public interface IRunCompanionWriter

@@ -34,6 +34,23 @@ public sealed class GameTime
     /// <summary>Frames begun since the host started; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Sets the totals and the time scale as another host had them before one of its frames, so
+    /// a run replayed on a fresh host from that frame counts time exactly as the run it replays
+    /// did (anything that reads <see cref="Now"/> sees the same values). Only before the first frame.
+    /// </summary>
+    public void ContinueFrom(double now, double unscaledNow, float timeScale)
+    {
+        if (FrameCount > 0)
+        {
+            throw new InvalidOperationException("Time can only be set before the first frame.");
+        }
+
+        Now = now;
+        UnscaledNow = unscaledNow;
+        TimeScale = timeScale;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f)

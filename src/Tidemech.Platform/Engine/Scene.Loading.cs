@@ -7,6 +7,13 @@ public sealed partial class Scene
 {
     private int? _pendingLoad;
 
+    /// <summary>
+    /// Raised with the scene's name as a load is carried out, before the old scene's objects go:
+    /// the last moment of the frame before anything of the new scene exists (whoever must start
+    /// something with a scene, a recording, say, starts it here).
+    /// </summary>
+    public event Action<string>? Loading;
+
     /// <summary>Asks for the scene with this exact name to be loaded between frames.</summary>
     public void Load(string name)
     {
@@ -61,6 +68,7 @@ public sealed partial class Scene
     private void LoadNow(int index)
     {
         SceneEntry entry = Host.SceneList.At(index)!;
+        Loading?.Invoke(entry.Name);
         foreach (SceneObject root in _roots.ToList())
         {
             if (!root.KeptAcrossLoads && !root.IsDestroyed)

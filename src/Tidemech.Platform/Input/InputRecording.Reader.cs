@@ -11,7 +11,7 @@ public sealed partial class InputRecording
     private sealed class Reader
     {
         private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level" };
-        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists" };
+        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists", "clock" };
         private static readonly string[] HandWrittenHeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
 
         private readonly TextReader _text;
@@ -429,8 +429,24 @@ public sealed partial class InputRecording
                 }
             }
 
+            RecordingClock? clock = null;
+            if (header.TryGetValue("clock", out (string Value, int Line) stored2))
+            {
+                string[] parts = stored2.Value.Split(' ');
+                if (parts.Length != 3
+                    || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double now) || !double.IsFinite(now) || now < 0
+                    || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double real) || !double.IsFinite(real) || real < 0
+                    || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !float.IsFinite(scale) || scale < 0)
+                {
+                    throw Fail(stored2.Line, $"the clock '{stored2.Value}' must be three numbers, 0 or more: game seconds, real seconds and the time scale.");
+                }
+
+                clock = new RecordingClock(now, real, scale);
+            }
+
             return new RecordingStamp(version.Value, hash.Value)
             {
+                Clock = clock,
                 Preferences = preferences,
                 Assists = header.TryGetValue("assists", out (string Value, int Line) assists) ? assists.Value : "",
             };

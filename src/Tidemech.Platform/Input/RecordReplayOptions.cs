@@ -57,7 +57,7 @@ public sealed class RecordReplayOptions
     /// The input source the host should use: the replay of <paramref name="replay"/> when one is
     /// given, the live source wrapped in a recorder when recording, otherwise the live source.
     /// </summary>
-    public IInputSource? Attach(Host host, IInputSource? live, InputRecording? replay, string startScene = "", int level = 0)
+    public IInputSource? Attach(Host host, IInputSource? live, InputRecording? replay, string startScene = "", int level = 0, RecordingStamp? stamp = null)
     {
         if (replay != null)
         {
@@ -68,7 +68,7 @@ public sealed class RecordReplayOptions
         if (IsRecording)
         {
             OpenRecording();
-            _recorder = InputRecorder.For(host, live, startScene, level, _stream);
+            _recorder = InputRecorder.For(host, live, startScene, level, _stream, stamp);
             return _recorder;
         }
 

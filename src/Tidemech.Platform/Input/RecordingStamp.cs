@@ -4,8 +4,9 @@ namespace Tidemech.Platform.Input;
 /// Where a recording comes from, so a build can tell whether it would replay the same: the game
 /// version that made it, the content hash of what it played (a level file, or every level file
 /// for a run that may play any), the preference values the run started from (a replay starts
-/// from exactly these), and the assists that were on ("" for none). A recording without one was
-/// made before recordings carried it.
+/// from exactly these), the assists that were on ("" for none), and the clock of a run recorded
+/// in the middle of a longer one (a replay's host starts its time there). A recording without one
+/// was made before recordings carried it.
 /// </summary>
 public sealed record RecordingStamp(string GameVersion, string LevelHash)
 {
@@ -14,6 +15,9 @@ public sealed record RecordingStamp(string GameVersion, string LevelHash)
 
     /// <summary>The assists that changed the run, as their settings' own text; "" when none were on.</summary>
     public string Assists { get; init; } = "";
+
+    /// <summary>The host's game time, real time and time scale before the recording's first frame; null for a run recorded from its host's start.</summary>
+    public RecordingClock? Clock { get; init; }
 
     /// <summary>Whether any assist changed the run.</summary>
     public bool AssistsOn => Assists.Length > 0;

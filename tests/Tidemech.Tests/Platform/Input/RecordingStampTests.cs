@@ -9,6 +9,7 @@ public sealed class RecordingStampTests
     {
         Preferences = new[] { new KeyValuePair<string, int>("Levelno", 3), new KeyValuePair<string, int>("odd key=,%", -7), new KeyValuePair<string, int>("vehicle", 2) },
         Assists = "slower enemies",
+        Clock = new RecordingClock(1234.5678901234567, 1300.25, 0f),
     };
 
     private static InputRecording Recording(RecordingStamp? stamp) =>
@@ -38,6 +39,7 @@ public sealed class RecordingStampTests
         Assert.Equal(("1.4.0", "5e1f00aa", "slower enemies"), (read.Stamp!.GameVersion, read.Stamp.LevelHash, read.Stamp.Assists));
         Assert.Equal(Stamp.Preferences, read.Stamp.Preferences);
         Assert.True(read.Stamp.AssistsOn);
+        Assert.Equal(Stamp.Clock, read.Stamp.Clock);
 
         string path = Path.Combine(Path.GetTempPath(), "tidemech-stamp-" + Guid.NewGuid().ToString("N") + ".rec");
         try
@@ -73,6 +75,8 @@ public sealed class RecordingStampTests
     [InlineData(3, new[] { "game-version 1", "level-hash ab", "preferences unlock=two" }, "'unlock=two' is not a preference")]
     [InlineData(3, new[] { "game-version 1", "level-hash ab", "preferences a=1,a=2" }, "the preference 'a' appears twice")]
     [InlineData(2, new[] { "game-version 1", "level-hash ab" }, "unknown header entry 'game-version'")]
+    [InlineData(3, new[] { "game-version 1", "level-hash ab", "clock 1 2" }, "must be three numbers")]
+    [InlineData(3, new[] { "game-version 1", "level-hash ab", "clock 1 2 -1" }, "must be three numbers")]
     public void AHalfStampIsRefused(int version, string[] header, string problem)
     {
         var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(Checked(version, header), "bad.rec"));
