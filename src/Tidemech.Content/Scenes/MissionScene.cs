@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidemech.Content.Ghost;
 using Tidemech.Content.Levels;
 using Tidemech.Content.Rig;
 using Tidemech.Content.Sounds;
@@ -76,6 +77,8 @@ public static class MissionScene
         bindings.LookTutorialOk = hud.LookTutorialOk;
         bindings.Joystick = hud.Joystick;
         bindings.TouchArea = hud.TouchArea;
+
+        GhostSetup.AddTo(scene, hud.Manager.totaltarget.Object.Parent!);
     }
 
     private static int[] TargetsOf(IReadOnlyList<LevelDefinition> levels)

@@ -1,3 +1,6 @@
+using Tidemech.Content.Ghost;
+using Tidemech.Desktop.Settings;
+using Tidemech.Game.Records;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Shell;
@@ -6,8 +9,8 @@ namespace Tidemech.Desktop.Hosting;
 
 /// <summary>
 /// The services a front end installs before the first scene, the same kinds in a window and
-/// headless: an options panel (the window's, or <see cref="HeadlessOptionsPanel"/>) and the ad
-/// networks with their presenter. Scenes look at these while they are built, so installing the
+/// headless: an options panel (the window's, or <see cref="HeadlessOptionsPanel"/>), the ghost's
+/// service (<see cref="GhostService"/>) and the ad networks with their presenter. Scenes look at these while they are built, so installing the
 /// same set in both front ends is what makes a scene, and a recording's checksum, the same in both.
 /// </summary>
 internal static class FrontEndServices
@@ -16,6 +19,11 @@ internal static class FrontEndServices
         where TPanel : IOptionsPanel, IFrameService
     {
         host.AddService(panel);
+
+        // The window's "Ghost" option shows the ghost; the ghost of a best run comes from the records beside its recording.
+        host.AddService(new GhostService(
+            () => panel is not DesktopOptionsPanel window || window.Settings.Ghost,
+            (level, model) => host.GetService<IRunRecords>()?.Companion(new RunKey(level, model), GhostService.Companion)));
         AdNetworkServices.Install(host, run.Options.Ads, run.AdsCloseThemselves ? new HeadlessAdPresenter() : presenter);
     }
 }

@@ -6,7 +6,8 @@ namespace Tidemech.Platform.Diagnostics;
 
 /// <summary>
 /// A 64-bit FNV-1a hash of the game's observable state: the scene's name, every live object in
-/// creation order (name, own and effective active flags, world position rounded to 1e-3, tag),
+/// creation order (name, own and effective active flags, world position rounded to 1e-3, tag)
+/// but those only drawn (<see cref="SceneObject.DrawnOnly"/>, which play never meets),
 /// the game time, the time scale and every preference. It depends only on those values, never on
 /// the process (no runtime string hashing, no addresses), so two runs that took the same path give
 /// the same checksum, in one process or in two. Printed as 16 lower-case hex digits.
@@ -33,6 +34,11 @@ public static class StateChecksum
         h = Add(h, host.Scene.CurrentName);
         foreach (SceneObject o in host.Scene.AllObjects())
         {
+            if (o.DrawnOnly)
+            {
+                continue;
+            }
+
             if (sceneOnly && RootOf(o).KeptAcrossLoads)
             {
                 continue;

@@ -82,6 +82,13 @@ public sealed class SceneObject
     /// <summary>The physics layer; <see cref="Layers.IgnoreRaycast"/> hides it from ray casts.</summary>
     public int Layer { get; set; }
 
+    /// <summary>
+    /// Whether the object is only drawn: it takes no part in play (it carries no collider and no
+    /// tag the game looks for, and nothing of play reads it), so the state checksum leaves it out;
+    /// a race's ghost is made of such objects. False unless set.
+    /// </summary>
+    public bool DrawnOnly { get; set; }
+
     public long CreationOrder { get; internal set; }
 
     /// <summary>The number it was last added to the scene's roots with; the scene finds it there by it.</summary>
