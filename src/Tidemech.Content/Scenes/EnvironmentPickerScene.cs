@@ -25,6 +25,8 @@ public static class EnvironmentPickerScene
         chooser.Loading = UiKit.LoadingPanel(scene);
 
         SceneObject canvas = UiKit.Canvas(scene, "Environment Canvas", 0);
+        // Laid out edge to edge at 100 %, this screen has no room to grow; its smallest text is 22 px at 720 lines.
+        canvas.GetBehaviour<Canvas>()!.MostZoom = 1f;
         UiKit.Title(canvas, "FREE ROAM");
         UiKit.Label(canvas, "Subtitle", "Pick your world", UiAnchor.Top, new Vector2(0, 110), new Vector2(800, 44), 32, UiKit.InkText).Shadow = false;
         Card(canvas, "Sunset", "SUNSET", -230, SunsetCard, chooser, nameof(level.level1), "Warm dunes and palms");

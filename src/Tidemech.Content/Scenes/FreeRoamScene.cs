@@ -60,6 +60,8 @@ public static class FreeRoamScene
         handler.snowfalling = snowfall;
 
         SceneObject canvas = UiKit.Canvas(scene, "Free Roam Canvas", 0);
+        // Laid out edge to edge at 100 %, this screen has no room to grow; its smallest text is 22 px at 720 lines.
+        canvas.GetBehaviour<Canvas>()!.MostZoom = 1f;
         SceneObject mission = UiKit.Panel(canvas, "Mission Text", UiAnchor.Top, new Vector2(0, 30), new Vector2(720, 90), UiKit.DialogBack);
         mission.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         LevelText text = mission.AddBehaviour<LevelText>();

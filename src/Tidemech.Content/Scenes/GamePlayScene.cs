@@ -52,6 +52,8 @@ public static class GamePlayScene
         handlerObject.Add(handler);
 
         SceneObject canvas = UiKit.Canvas(scene, "GamePlay Canvas", 0);
+        // Laid out edge to edge at 100 %, this screen has no room to grow; its smallest text is 22 px at 720 lines.
+        canvas.GetBehaviour<Canvas>()!.MostZoom = 1f;
         UiKit.Label(canvas, "Title", "FREE DRIVE", UiAnchor.Top, new Vector2(0, 24), new Vector2(600, 60), 44, UiKit.Accent);
         FreeRoamHud.Build(canvas);
     }

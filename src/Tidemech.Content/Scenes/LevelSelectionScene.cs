@@ -62,6 +62,14 @@ public static class LevelSelectionScene
 
         selection.Unlock = overlays;
 
+        // At a large UI scale fewer cards fit a screen; the rest are a page away.
+        CardPages pages = canvas.AddBehaviour<CardPages>();
+        pages.Cards = buttons.Select(b => b.Object.GetBehaviour<Button>()!).ToList();
+        pages.CardSize = CardSize;
+        pages.Gap = CardStep - CardSize;
+        pages.Columns = Columns;
+        pages.AddArrows(canvas);
+
         // Built after the overlays, so it is drawn over them and shields them while it shows.
         (SceneObject lockRoot, SceneObject lockBox) = UiKit.Dialog(canvas, "LevelLockOk", "LOCKED", new Vector2(560, 300));
         Label lockMessage = UiKit.Label(lockBox, "Message", "Finish the previous level first.", UiAnchor.Center, new Vector2(0, -10), new Vector2(500, 50), 28);

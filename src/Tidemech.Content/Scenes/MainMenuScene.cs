@@ -20,6 +20,12 @@ public static class MainMenuScene
 {
     private static readonly Vector2 ToggleSize = new(200, 64);
 
+    // The menu's box at 100 %: from the top of the screen to the foot of the bottom row, between
+    // the corners' 30-pixel margins; below it the banners' room.
+    private const float ColumnWidth = 1220f;
+    private const float ColumnHeight = 644f;
+    private const float BannerRoom = 60f;
+
     public static void Build(Scene scene)
     {
         MenuBackdrop.Build(scene);
@@ -29,12 +35,15 @@ public static class MainMenuScene
         SceneMusic.AddTo(menuObject, SceneMusic.Menu);
 
         SceneObject canvas = UiKit.Canvas(scene, "MainMenu Canvas", 0);
-        UiKit.Label(canvas, "Title", "TIDEMECH", UiAnchor.Top, new Vector2(0, 60), new Vector2(900, 130), 110, UiKit.Accent);
-        UiKit.Label(canvas, "Tagline", "Steel on land. Fins in the sea.", UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 40), 30, UiKit.InkText).Shadow = false;
-        UiKit.Button(canvas, "Play", "PLAY", UiAnchor.Center, new Vector2(0, 20), new Vector2(380, 100), menu, nameof(MainMenus.Play), fontSize: 52);
-        FreeRoamButton(canvas);
+        // The menu is one box laid out as at 100 %, which grows with the UI scale as far as the
+        // screen above the bottom banners holds it.
+        SceneObject column = UiKit.FitBox(canvas, "Menu Column", UiAnchor.Top, new Vector2(ColumnWidth, ColumnHeight), new UiInsets(0, 0, 0, BannerRoom));
+        UiKit.Label(column, "Title", "TIDEMECH", UiAnchor.Top, new Vector2(0, 60), new Vector2(900, 130), 110, UiKit.Accent);
+        UiKit.Label(column, "Tagline", "Steel on land. Fins in the sea.", UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 40), 30, UiKit.InkText).Shadow = false;
+        UiKit.Button(column, "Play", "PLAY", UiAnchor.Top, new Vector2(0, 330), new Vector2(380, 100), menu, nameof(MainMenus.Play), fontSize: 52);
+        FreeRoamButton(column);
         // The back key on the menu itself asks whether to quit; it never quits by itself.
-        UiKit.Button(canvas, "Quit", "QUIT", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(150, 60), menu, nameof(MainMenus.Quit), UiKit.Danger, 26).Shortcut = KeyNames.Back;
+        UiKit.Button(column, "Quit", "QUIT", UiAnchor.TopRight, new Vector2(0, 30), new Vector2(150, 60), menu, nameof(MainMenus.Quit), UiKit.Danger, 26).Shortcut = KeyNames.Back;
 
         // MoreGames and FBPage do nothing, so no button offers them; each link shows only with its address.
         (string Name, string Caption, string Method, Func<MenuAddresses, string>? Address)[] row =
@@ -48,8 +57,9 @@ public static class MainMenuScene
         menu.Addresses = MenuAddressSettings.FromBuild();
         OutgoingLinks links = canvas.AddBehaviour<OutgoingLinks>();
         links.Menu = menu;
-        // The row stands clear of the two bottom banners (50 reference pixels high).
-        links.Row = row.Select(r => (UiKit.Button(canvas, r.Name, r.Caption, UiAnchor.Bottom, new Vector2(0, links.Y), new Vector2(links.Width, 64), menu, r.Method, UiKit.Secondary, 22), r.Address)).ToArray();
+        links.Y = 0;
+        // The row stands clear of the two bottom banners, at the column's foot.
+        links.Row = row.Select(r => (UiKit.Button(column, r.Name, r.Caption, UiAnchor.Bottom, new Vector2(0, links.Y), new Vector2(links.Width, 64), menu, r.Method, UiKit.Secondary, 22), r.Address)).ToArray();
         links.Apply();
 
         BuildSettings(canvas, menu);
@@ -66,9 +76,9 @@ public static class MainMenuScene
         menu.bannersObject = banners;
     }
 
-    private static void FreeRoamButton(SceneObject canvas)
+    private static void FreeRoamButton(SceneObject column)
     {
-        SceneButtons.ChangeScene(canvas, "Free Roam", "FREE ROAM", UiAnchor.Center, new Vector2(0, 140), new Vector2(300, 70),
+        SceneButtons.ChangeScene(column, "Free Roam", "FREE ROAM", UiAnchor.Top, new Vector2(0, 465), new Vector2(300, 70),
             GameSceneList.EnvironmentPickerIndex, UiKit.Positive, 32);
     }
 

@@ -86,6 +86,8 @@ public static class VehicleSelectionScene
         browser.camSpawnPoint = points;
 
         SceneObject canvas = UiKit.Canvas(scene, "Vehicle Selection Canvas", 0);
+        // Laid out edge to edge at 100 %, this screen has no room to grow; its smallest text is 22 px at 720 lines.
+        canvas.GetBehaviour<Canvas>()!.MostZoom = 1f;
         UiKit.Title(canvas, "CHOOSE YOUR MECH", 56);
         var details = new SceneObject[count];
         for (int i = 0; i < count; i++)

@@ -12,7 +12,8 @@ namespace Tidemech.Content.Ui;
 /// whose click closes it, a box with the title, the controls table (every action with its bindings
 /// for keyboard and mouse and for the gamepad, as bound each time it opens) and a close button the
 /// back key presses. The box leaves <c>sideWidth</c> reference pixels right of the table for a
-/// screen's own part, centred <see cref="SideOffset"/> right of the box's centre.
+/// screen's own part, centred <see cref="SideOffset"/> right of the box's centre. The box shrinks
+/// with its table to fit the screen at a large UI scale.
 /// </summary>
 public static class ControlsDialog
 {
@@ -34,6 +35,7 @@ public static class ControlsDialog
         Panel boxPanel = box.GetBehaviour<Panel>()!;
         boxPanel.Border = UiKit.Accent;
         boxPanel.BlocksPointer = true;
+        boxPanel.ShrinkToFit = true;
         UiKit.Label(box, "Title", "CONTROLS", UiAnchor.Top, new Vector2(-sideWidth / 2f, 14), new Vector2(TableWidth - 40, 56), 40, UiKit.Accent);
         Table(box, TableTop);
         UiKit.Button(box, "Controls Close", "CLOSE", UiAnchor.Bottom, new Vector2(-sideWidth / 2f, -22), new Vector2(220, 60), () => root.SetActive(false), UiKit.Accent, 26).Shortcut = KeyNames.Back;

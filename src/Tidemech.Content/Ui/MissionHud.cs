@@ -21,6 +21,9 @@ public sealed class MissionHud
     private static readonly Vector2 PauseButton = new(320, 70);
 
     // Of the modal layers open at once, the highest rank is drawn and takes the input.
+    /// <summary>The largest zoom the HUD takes: past it the top row (armour, compass, targets, pause) would not fit side by side.</summary>
+    public const float MostZoom = 1.5f;
+
     private const int HelpRank = 80;
     private const int PauseRank = 70;
     private const int OutcomeRank = 60;
@@ -93,6 +96,8 @@ public sealed class MissionHud
     public static MissionHud Build(Scene scene, int[] targets)
     {
         SceneObject canvas = UiKit.Canvas(scene, "HUD", 10);
+        // Beyond this the top row (armour, compass, targets, pause) no longer fits side by side.
+        canvas.GetBehaviour<Canvas>()!.MostZoom = MostZoom;
         canvas.Tag = Tags.UICanvas;
         UImanager manager = canvas.AddBehaviour<UImanager>();
         manager.target = targets;

@@ -159,7 +159,7 @@ public sealed class ObjectiveLayer : Behaviour
             }
 
             Vector2 at = mark.Icon.Offset;
-            Vector2 edge = Half - new Vector2(EdgeInset, EdgeInset);
+            Vector2 edge = Half - new Vector2(EdgeInset, EdgeInset) * mark.Icon.Zoom;
             bool side = MathF.Abs(MathF.Abs(at.X) - edge.X) < 1f;
             Vector2 along = side ? Vector2.UnitY : Vector2.UnitX;
 
@@ -241,7 +241,7 @@ public sealed class ObjectiveLayer : Behaviour
         }
 
         Vector2 towards = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) : Behind(top, fieldOfView);
-        mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset), towards, MathF.Max(alpha, 0.8f), MetresText(metres), Colours);
+        mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset * mark.Icon.Zoom), towards, MathF.Max(alpha, 0.8f), MetresText(metres), Colours);
     }
 
     // A point ahead of the camera gives its own direction on the screen, even off it; one behind

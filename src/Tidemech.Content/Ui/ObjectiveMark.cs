@@ -16,6 +16,7 @@ public sealed class ObjectiveMark
         SceneObject icon = parent.Scene.CreateObject("Objective Mark " + index, parent);
         Icon = icon.AddBehaviour<Polygon>();
         Icon.Anchor = UiAnchor.Center;
+        Icon.OffsetIsScreenPoint = true;
         SceneObject arrow = parent.Scene.CreateObject("Arrow", icon);
         Arrow = arrow.AddBehaviour<Polygon>();
         Arrow.Anchor = UiAnchor.Center;

@@ -31,6 +31,7 @@ public sealed class OffscreenFireMarkers
         {
             SceneObject mark = UiKit.Panel(canvas, "Offscreen Fire " + s, UiAnchor.Center, Vector2.Zero, new Vector2(40, 40), UiKit.Danger, 1f);
             Panel panel = mark.GetBehaviour<Panel>()!;
+            panel.OffsetIsScreenPoint = true;
             panel.Border = Rgba.White.WithAlpha(0.9f);
             _marks[s] = panel;
             _signs[s] = UiKit.Label(mark, "Sign", "!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 28, UiKit.Text);
@@ -106,7 +107,7 @@ public sealed class OffscreenFireMarkers
             if (show)
             {
                 float alpha = MathF.Min(1f, _left[s] / (Duration * 0.4f));
-                mark.Offset = ViewDirection.EdgePoint(towards, Inset);
+                mark.Offset = ViewDirection.EdgePoint(towards, Inset * mark.Zoom);
                 mark.Color = UiKit.Danger.WithAlpha(0.9f * alpha);
                 mark.Border = Rgba.White.WithAlpha(0.9f * alpha);
                 _signs[s].Color = UiKit.Text.WithAlpha(alpha);

@@ -108,13 +108,16 @@ public sealed class Onboarding : Behaviour
 
         Vector2 mark = soldier.ScreenPoint - new Vector2(UiSystem.ReferenceWidth / 2f, UiSystem.ReferenceHeight / 2f);
         Vector2 away = mark.LengthSquared() > 1f ? -Vector2.Normalize(mark) : new Vector2(0, 1);
-        Vector2 half = panel.Size / 2f;
-        Vector2 centre = mark + away * (HintGap + half.Length() * 0.5f);
-        centre = Vector2.Clamp(centre, -new Vector2(640, 360) + half + new Vector2(8, 80), new Vector2(640, 360) - half - new Vector2(8, 90));
+        // The panel is placed on the screen in reference pixels; its size and room grow with the UI scale.
+        float zoom = panel.Zoom;
+        panel.OffsetIsScreenPoint = true;
+        Vector2 half = panel.Size / 2f * zoom;
+        Vector2 centre = mark + away * (HintGap * zoom + half.Length() * 0.5f);
+        centre = Vector2.Clamp(centre, -new Vector2(640, 360) + half + new Vector2(8, 80) * zoom, new Vector2(640, 360) - half - new Vector2(8, 90) * zoom);
         panel.Offset = centre;
         Vector2 towards = mark - centre;
         Vector2 direction = towards.LengthSquared() > 1f ? Vector2.Normalize(towards) : new Vector2(0, -1);
-        HintArrow.Offset = EdgeOf(half, direction) + direction * 16f;
+        HintArrow.Offset = (EdgeOf(half, direction) + direction * 16f * zoom) / zoom;
         HintArrow.Rotation = MathF.Atan2(direction.X, -direction.Y) * 180f / MathF.PI;
         HintArrow.Color = ObjectiveStyle.SoldierColour;
         HintArrow.Border = Rgba.White;

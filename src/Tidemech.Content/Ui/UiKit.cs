@@ -44,6 +44,21 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>
+    /// An unseen box of <paramref name="size"/> (at 100 %) that shrinks with everything in it to fit
+    /// the screen less <paramref name="room"/> (reference pixels kept free at every scale, as for the
+    /// ad banners), anchored within that room: a screen's content laid out as at 100 % grows with the
+    /// UI scale as far as the screen holds it.
+    /// </summary>
+    public static SceneObject FitBox(SceneObject parent, string name, UiAnchor anchor, Vector2 size, UiInsets room = default)
+    {
+        SceneObject area = Panel(parent, name + " Room", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Rgba.Clear, 0f);
+        area.GetBehaviour<Panel>()!.Insets = room;
+        SceneObject box = Panel(area, name, anchor, Vector2.Zero, size, Rgba.Clear, 0f);
+        box.GetBehaviour<Panel>()!.ShrinkToFit = true;
+        return box;
+    }
+
     /// <summary>A full-screen dim layer with a centred dialog box on it, which shrinks to fit the screen at a large UI scale; returns the dim layer (the object to show and hide) and the box.</summary>
     public static (SceneObject Root, SceneObject Box) Dialog(SceneObject parent, string name, string title, Vector2 size)
     {
@@ -108,10 +123,12 @@ public static class UiKit
         return root;
     }
 
-    /// <summary>A screen title across the top of a canvas.</summary>
+    /// <summary>A screen title across the top of a canvas, between the corners' buttons (150 wide, 30 in) at any scale.</summary>
     public static Label Title(SceneObject canvas, string text, float fontSize = 64)
     {
-        return Label(canvas, "Screen Title", text, UiAnchor.Top, new Vector2(0, 24), new Vector2(900, 80), fontSize, Accent);
+        Label title = Label(canvas, "Screen Title", text, UiAnchor.Top, new Vector2(190, 24), new Vector2(900, 80), fontSize, Accent);
+        title.FillsWidth = true;
+        return title;
     }
 
     private static Button MakeButton(SceneObject parent, string name, string caption, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba? color, float fontSize)

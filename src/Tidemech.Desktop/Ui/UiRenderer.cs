@@ -267,8 +267,19 @@ internal sealed class UiRenderer
     private void DrawLabel(UiBox box, object owner, string text, float fontSize, float zoom, TextAlign align, Rgba color, bool shadow) =>
         DrawLabel(box, owner, text, fontSize, zoom, align, Colors.ToColor(color), shadow);
 
+    /// <summary>The part of a text's box on the screen, which the text is set in: a box grown past the screen's edge at a large scale keeps its text on the screen.</summary>
+    internal static UiBox OnScreen(UiBox box)
+    {
+        float x = MathF.Max(box.X, 0f);
+        float y = MathF.Max(box.Y, 0f);
+        float right = MathF.Min(box.X + box.Width, UiSystem.ReferenceWidth);
+        float bottom = MathF.Min(box.Y + box.Height, UiSystem.ReferenceHeight);
+        return right > x && bottom > y ? new UiBox(x, y, right - x, bottom - y) : box;
+    }
+
     private void DrawLabel(UiBox box, object owner, string text, float fontSize, float zoom, TextAlign align, Color color, bool shadow)
     {
+        box = OnScreen(box);
         float x = _view.OffsetX + box.X * _view.Scale;
         float y = _view.OffsetY + box.Y * _view.Scale;
         float size = TextSize(fontSize, zoom, _view.Scale);

@@ -9,4 +9,10 @@ public sealed class Canvas : UiElement
     }
 
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// The largest zoom the canvas is laid out at, whatever the UI scale: a screen crowded along its
+    /// edges (a HUD) that cannot hold its parts side by side beyond it.
+    /// </summary>
+    public float MostZoom { get; set; } = UiSystem.MaxScale;
 }

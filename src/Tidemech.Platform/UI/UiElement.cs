@@ -38,6 +38,19 @@ public abstract class UiElement : Behaviour
     /// </summary>
     public bool OffsetIsScreenPoint { get; set; }
 
+    /// <summary>
+    /// For a stretched element, room kept free along each edge of its parent besides the margin, in
+    /// reference pixels at every scale: what the screen's edges hold that does not scale (the ad banners).
+    /// </summary>
+    public UiInsets Insets { get; set; }
+
+    /// <summary>
+    /// The box spans its parent's width less <see cref="Offset"/>.X (times the zoom) on either side,
+    /// whatever the anchor and <see cref="Size"/>.X say: a title between a screen's corner buttons,
+    /// which stays clear of them at any scale.
+    /// </summary>
+    public bool FillsWidth { get; set; }
+
     public bool Visible => IsActiveAndEnabled;
 
     /// <summary>The element's box in reference space.</summary>
@@ -49,11 +62,12 @@ public abstract class UiElement : Behaviour
     private (UiBox Box, float Zoom) Layout()
     {
         UiElement? parentElement = ParentElement();
-        (UiBox parent, float zoom) = parentElement != null ? parentElement.Layout() : (UiBox.Reference, Host.Ui.Scale);
+        (UiBox parent, float zoom) = parentElement != null ? parentElement.Layout() : (UiBox.Reference, this is Canvas canvas ? MathF.Min(Host.Ui.Scale, canvas.MostZoom) : Host.Ui.Scale);
         if (Anchor == UiAnchor.Stretch)
         {
             Vector2 margin = Offset * zoom;
-            return (new UiBox(parent.X + margin.X, parent.Y + margin.Y, parent.Width - 2 * margin.X, parent.Height - 2 * margin.Y), zoom);
+            UiInsets i = Insets;
+            return (new UiBox(parent.X + margin.X + i.Left, parent.Y + margin.Y + i.Top, parent.Width - 2 * margin.X - i.Left - i.Right, parent.Height - 2 * margin.Y - i.Top - i.Bottom), zoom);
         }
 
         Vector2 size = Size * zoom;
@@ -78,6 +92,13 @@ public abstract class UiElement : Behaviour
             UiAnchor.Bottom => (0.5f, 1f),
             _ => (1f, 1f),
         };
+
+        if (FillsWidth)
+        {
+            size.X = MathF.Max(0f, parent.Width - 2f * offset.X);
+            offset.X = 0f;
+            ax = 0.5f;
+        }
 
         float x = parent.X + parent.Width * ax - size.X * ax + offset.X;
         float y = parent.Y + parent.Height * ay - size.Y * ay + offset.Y;
