@@ -11,12 +11,16 @@ namespace Tidemech.Bench;
 
 /// <summary>
 /// Plays a mission from what the HUD draws and nothing else: the objective marks and edge
-/// pointers (shape, place on screen, distance text), the compass (the bearing tab and the pips),
-/// the map's picture with the robot's arrow and the objectives' pips, the water hint, and the
-/// buttons on screen. It picks the nearest objective by the distances the marks write, finds a way
-/// to it over the map's picture (buildings, trees and rocks in the way, water swum), walks it with
-/// the view turned to the objective, and fires when the objective's mark is on the crosshair. It
-/// never looks at a scene object, a tag or a position: where the HUD's pieces are is all it knows.
+/// pointers (shape, outline, place on screen, distance text), the compass (the bearing tab and the
+/// pips), the map's picture with the robot's arrow and the objectives' pips, the crosshair's ring and note,
+/// the water hint, and the buttons on screen. It picks the nearest objective by the distances the
+/// marks write (the map's pips tell the distance of a mark that writes none), finds a way to it
+/// over the map's picture (buildings, trees and rocks in the way, water swum), walks it with the
+/// view turned to the objective, and fires when the crosshair shows a target held for a moment.
+/// It holds fire and steps aside while the crosshair warns of a civilian car in the shell's way,
+/// side-steps while it fires, and walks round a mark drawn as an outline (behind a wall) instead
+/// of standing to shoot at it. It never looks at a scene object, a tag or a position: where the
+/// HUD's pieces are and how they are drawn is all it knows.
 /// </summary>
 internal sealed class HudPilot : IInputSource
 {
@@ -32,9 +36,15 @@ internal sealed class HudPilot : IInputSource
     private const float HoldAfterFire = 0.25f;
     private const float WalkOnFor = 1.5f;
 
+    // How long the crosshair must have been clear of the civilian warning before a shot.
+    private const float CivilianWait = 0.3f;
+
     // How far under a mark the objective's middle is, in metres: a soldier's chest, a vehicle's body.
     private const float SoldierDrop = 1.5f;
     private const float VehicleDrop = 3.4f;
+
+    // About how far behind the robot the view stands, in metres.
+    private const float CameraBehind = 5f;
 
     // The view's height as the game sets it by default, 70 degrees.
     private static readonly float TanV = MathF.Tan(35f * MathF.PI / 180f);
@@ -51,6 +61,8 @@ internal sealed class HudPilot : IInputSource
     private (int X, int Y) _goalCell;
     private Vector2 _lastSpot;
     private float _stillFor;
+    private float _backedFor;
+    private float _blockedFor;
     private float _dodgeFor;
     private float _dodgeSide = 1f;
     private float _sightFor;
@@ -61,6 +73,7 @@ internal sealed class HudPilot : IInputSource
     private ObjectiveKind _targetKind;
     private int _showingSeen;
     private float _lastMetres;
+    private float _metresPerPixel;
     private float _strafeFor;
     private float _strafeSide = 1f;
     private float _standingFor;
@@ -150,7 +163,9 @@ internal sealed class HudPilot : IInputSource
         _replanIn -= dt;
         _transformIn -= dt;
         _dodgeFor -= dt;
-        int target = Choose(layer.Marks, out float metres);
+        Vector2 robot = MapPoint(map, map.Robot);
+        Calibrate(map, layer.Marks, robot);
+        int target = Choose(map, layer.Marks, robot, out float metres);
         if (target < 0 || target >= map.Pips.Count)
         {
             return;
@@ -158,7 +173,6 @@ internal sealed class HudPilot : IInputSource
 
         ObjectiveMark mark = layer.Marks[target];
         float heading = float.Parse(compass.Bearing.Text, CultureInfo.InvariantCulture);
-        Vector2 robot = MapPoint(map, map.Robot);
         (int X, int Y) robotCell = Cell(map, robot);
         (int X, int Y) goalCell = Cell(map, MapPoint(map, map.Pips[target]));
         if (target != _target || goalCell != _goalCell || _replanIn <= 0f || _path.Count == 0)
@@ -170,12 +184,13 @@ internal sealed class HudPilot : IInputSource
             Plan(map.Picture, robotCell, goalCell);
         }
 
-        Panel? crosshair = host.Scene.FindByName("Crosshair")?.GetBehaviour<Panel>();
-        bool onTarget = crosshair != null && Same(crosshair.Border, UiKit.Danger);
-        bool onCivilian = crosshair != null && !onTarget && crosshair.Border.R > 0.9f && crosshair.Border.B < 0.5f;
+        // The crosshair's drawn states: the diamond ring over a target, the hold-fire note over a civilian car.
+        CombatFeedback? feedback = host.Scene.FindObjectOfType<CombatFeedback>();
+        bool onTarget = feedback != null && feedback.EnemyRing.Object.ActiveInHierarchy;
+        bool onCivilian = feedback != null && feedback.CivilianNote.Object.ActiveInHierarchy;
         _sightFor = onTarget ? 0.6f : _sightFor - dt;
         _steadyFrames = onTarget ? _steadyFrames + 1 : 0;
-        _civilianFor = onCivilian ? 1f : _civilianFor - dt;
+        _civilianFor = onCivilian ? CivilianWait : _civilianFor - dt;
 
         // Shooting from where no shot gets through (a corner's edge): the count on the HUD does
         // not move, so the robot walks on for a while before it stands to shoot again.
@@ -183,8 +198,12 @@ internal sealed class HudPilot : IInputSource
         _standingFor = _sightFor > 0f && done == _doneSeen ? _standingFor + dt : 0f;
         _doneSeen = done;
         _walkOnFor -= dt;
-        if (_standingFor > StandLimit)
+
+        // A car that stays in the way: side-steps do not clear it, walking on changes the angle.
+        _blockedFor = onCivilian ? _blockedFor + dt : 0f;
+        if (_standingFor > StandLimit || _blockedFor > StandLimit)
         {
+            _blockedFor = 0f;
             _walkOnFor = WalkOnFor;
             _standingFor = 0f;
         }
@@ -200,7 +219,7 @@ internal sealed class HudPilot : IInputSource
 
     // Keeps to the objective in hand while its mark shows the same shape and the count of the
     // objectives stays: a mark in view may not say its distance, so a nearer one could not be told.
-    private int Choose(IReadOnlyList<ObjectiveMark> marks, out float metres)
+    private int Choose(LevelMap map, IReadOnlyList<ObjectiveMark> marks, Vector2 robot, out float metres)
     {
         int showing = 0;
         foreach (ObjectiveMark m in marks)
@@ -219,15 +238,35 @@ internal sealed class HudPilot : IInputSource
             return nearest;
         }
 
-        string text = marks[_target].Distance.Text;
-        if (text.Length > 2)
-        {
-            _lastMetres = float.Parse(text.AsSpan(0, text.Length - 2), CultureInfo.InvariantCulture);
-        }
+        // A mark in view that is not the nearest writes no distance: the map's pips tell it.
+        _lastMetres = MetresOf(marks[_target]) ?? MapMetres(map, _target, robot) ?? _lastMetres;
 
         metres = _lastMetres;
         return _target;
     }
+
+    private static float? MetresOf(ObjectiveMark mark)
+    {
+        string text = mark.Distance.Text;
+        return text.Length > 2 ? float.Parse(text.AsSpan(0, text.Length - 2), CultureInfo.InvariantCulture) : null;
+    }
+
+    // How many metres a pixel of the map's picture is, learnt from the marks that write their distance.
+    private void Calibrate(LevelMap map, IReadOnlyList<ObjectiveMark> marks, Vector2 robot)
+    {
+        for (int i = 0; i < marks.Count && i < map.Pips.Count; i++)
+        {
+            float pixels = Vector2.Distance(MapPoint(map, map.Pips[i]), robot);
+            if (marks[i].Showing && map.Pips[i].Visible && MetresOf(marks[i]) is float metres && metres > 12f && pixels > 3f)
+            {
+                _metresPerPixel = metres / pixels;
+                return;
+            }
+        }
+    }
+
+    private float? MapMetres(LevelMap map, int target, Vector2 robot) =>
+        _metresPerPixel > 0f && target < map.Pips.Count ? Vector2.Distance(MapPoint(map, map.Pips[target]), robot) * _metresPerPixel : null;
 
     // The nearest objective by the distance its mark writes; of the marks in view only the nearest says.
     private static int Nearest(IReadOnlyList<ObjectiveMark> marks, out float metres)
@@ -261,7 +300,7 @@ internal sealed class HudPilot : IInputSource
 
     private void Walk(LevelMap map, InputState input, Vector2 robot, (int X, int Y) robotCell, float heading, ObjectiveMark mark, float metres, float dt)
     {
-        // The crosshair turns red over a soldier or a target vehicle: then there is a line of fire, and the robot stands and shoots.
+        // The crosshair's ring shows over a soldier or a target vehicle: then there is a line of fire, and the robot stands and shoots.
         bool fighting = mark.Kind != ObjectiveKind.Destination && mark.InView && metres < FireRange && _sightFor > 0f;
         Vector2 cellSize = new(map.Picture.Size.X / map.Picture.PixelWidth, map.Picture.Size.Y / map.Picture.PixelHeight);
         Vector2 towards = Vector2.Zero;
@@ -277,24 +316,31 @@ internal sealed class HudPilot : IInputSource
         }
 
         float close = mark.Kind == ObjectiveKind.TargetVehicle ? VehicleCloseRange : CloseRange;
-        bool backOff = mark.Kind == ObjectiveKind.Soldier ? metres < close : mark.Kind == ObjectiveKind.TargetVehicle && metres < close && !mark.InView;
+        // A mark drawn as an outline is behind a wall: there is nothing to line up, the way round is walked.
+        bool backOff = !mark.Behind && (mark.Kind == ObjectiveKind.Soldier ? metres < close : mark.Kind == ObjectiveKind.TargetVehicle && metres < close && !mark.InView);
+        // A civilian car between the muzzle and the objective (the crosshair's warning): step
+        // aside, one way for a while and then the other, until the way is clear.
+        if (_civilianFor > 0f && mark.InView && metres < FireRange && _walkOnFor <= 0f)
+        {
+            Sidestep(dt);
+            input.Move = new Vector2(_strafeSide, 0f);
+            return;
+        }
+
         if (backOff)
         {
             // Too near a soldier to line him up from behind the robot (or a vehicle's mark gone over
-            // the robot's head): back away first.
-            input.Move = new Vector2(0f, -1f);
+            // the robot's head): back away first, sideways when something behind holds the robot.
+            _backedFor = Vector2.Distance(robot, _lastSpot) < cellSize.X * 0.05f ? _backedFor + dt : 0f;
+            _lastSpot = robot;
+            input.Move = _backedFor > 0.5f ? new Vector2(_strafeSide, -0.3f) : new Vector2(0f, -1f);
             return;
         }
 
         if (fighting)
         {
             // Side-steps while it shoots, so the soldiers' shots miss more often.
-            _strafeFor -= dt;
-            if (_strafeFor <= 0f)
-            {
-                _strafeFor = 0.9f;
-                _strafeSide = -_strafeSide;
-            }
+            Sidestep(dt);
 
             // Still while a shot is on its way, so the shell leaves from where the crosshair was checked.
             input.Move = _fireIn > RefireAfter - HoldAfterFire ? Vector2.Zero : new Vector2(_strafeSide, 0f);
@@ -329,6 +375,16 @@ internal sealed class HudPilot : IInputSource
         input.Move = move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
     }
 
+    private void Sidestep(float dt)
+    {
+        _strafeFor -= dt;
+        if (_strafeFor <= 0f)
+        {
+            _strafeFor = 0.9f;
+            _strafeSide = -_strafeSide;
+        }
+    }
+
     // Turns the view to the objective: by its mark while it is in view, else by its compass pip.
     private void Aim(CompassStrip compass, InputState input, ObjectiveMark mark, int target, float metres, bool onTarget, bool onCivilian)
     {
@@ -346,7 +402,8 @@ internal sealed class HudPilot : IInputSource
         }
 
         float drop = mark.Kind == ObjectiveKind.TargetVehicle ? VehicleDrop : SoldierDrop;
-        float dropPixels = drop / MathF.Max(metres, 1f) / TanV * UiSystem.ReferenceHeight / 2f;
+        // The marks measure from the robot; the view sees from behind it.
+        float dropPixels = drop / MathF.Max(metres + CameraBehind, 1f) / TanV * UiSystem.ReferenceHeight / 2f;
         Vector2 aim = mark.ScreenPoint + new Vector2(0, mark.Kind == ObjectiveKind.Destination ? 0f : dropPixels);
         Vector2 off = aim - new Vector2(UiSystem.ReferenceWidth / 2f, UiSystem.ReferenceHeight / 2f);
         float yaw = MathF.Atan(off.X / (UiSystem.ReferenceWidth / 2f) * TanV * UiSystem.ReferenceWidth / UiSystem.ReferenceHeight) * 180f / MathF.PI;

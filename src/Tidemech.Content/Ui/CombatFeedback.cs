@@ -15,7 +15,8 @@ namespace Tidemech.Content.Ui;
 /// rather than taking part in it: the crosshair tints over a soldier or target vehicle and gains a
 /// diamond ring, and over a civilian one takes the civilian colour with a "CIVILIAN: HOLD FIRE"
 /// note, so no state is told by colour alone (the colours are the player's <see cref="CueColours"/>
-/// palette, from <see cref="ICueOptions"/>); a hit marker when a player shot strikes a soldier or a vehicle, a heavier one on
+/// palette, from <see cref="ICueOptions"/>), the civilian state also while a civilian car stands in
+/// the shell's way from the muzzle or is about to drive across it (<see cref="LineOfFire"/>); a hit marker when a player shot strikes a soldier or a vehicle, a heavier one on
 /// a kill or a destroyed target and the civilian warning on a civilian vehicle, each with its
 /// sound; red arcs towards the soldier whose shot hit the robot; marks at the screen's edge for
 /// soldiers firing out of view; and the low-armour warning. The shells, the soldiers' shots and
@@ -53,6 +54,10 @@ public sealed class CombatFeedback : Behaviour
     private Label _civilianNote = null!;
     private ICueOptions? _cues;
     private CueColours _colours = CueColours.Default;
+    private bool _civilianInTheWay;
+    private RaycastHit _aimHit;
+    private readonly LineOfFire _lineOfFire = new();
+    private readonly List<traficvehicle> _traffic = new();
 
     public Panel? Crosshair { get; set; }
 
@@ -63,7 +68,7 @@ public sealed class CombatFeedback : Behaviour
     /// <summary>The hit marker showing now.</summary>
     public HitMarkerKind Marker { get; private set; }
 
-    /// <summary>What the crosshair lies on now.</summary>
+    /// <summary>What a shot fired now would strike: a civilian vehicle in the shell's way, else what the crosshair lies on.</summary>
     public StrikeKind UnderCrosshair { get; private set; }
 
     public DamageIndicator Damage => _damage;
@@ -163,25 +168,30 @@ public sealed class CombatFeedback : Behaviour
     public void AimStep(float dt)
     {
         FindView();
-        Collider? under = CrosshairCollider();
+        bool hits = _ray != null && _ray.Cast(out _aimHit);
+        Collider? under = hits ? _aimHit.Collider : null;
         CueColours colours = CueColours.For(_cues?.Palette ?? CuePalette.Default);
-        if (under != _underCollider || colours != _colours)
+
+        // A shot follows the muzzle's way to the aim point (the last one when the crosshair is on nothing).
+        Vector3 aimPoint = hits ? _aimHit.Point : RayCast.target;
+        Scene.FindObjectsOfType(_traffic);
+        bool civilianInTheWay = _lineOfFire.CivilianInTheWay(_robot, aimPoint, _traffic);
+        if (under != _underCollider || colours != _colours || civilianInTheWay != _civilianInTheWay)
         {
             _colours = colours;
-            Retint(under);
+            Retint(under, civilianInTheWay);
         }
 
         ResolveStrikes();
         RunMarker(dt);
     }
 
-    private Collider? CrosshairCollider() => _ray != null && _ray.Cast(out RaycastHit hit) ? hit.Collider : null;
-
     // The crosshair rests on one collider for many frames; it is classified and tinted once.
-    private void Retint(Collider? under)
+    private void Retint(Collider? under, bool civilianInTheWay)
     {
         _underCollider = under;
-        UnderCrosshair = under == null ? StrikeKind.Scenery : Classify(under.Object);
+        _civilianInTheWay = civilianInTheWay;
+        UnderCrosshair = civilianInTheWay ? StrikeKind.Civilian : under == null ? StrikeKind.Scenery : Classify(under.Object);
         if (Crosshair != null)
         {
             Crosshair.Border = UnderCrosshair switch

@@ -9,7 +9,8 @@ namespace Tidemech.Content.Ui;
 /// <summary>
 /// The HUD layer that shows the player where every objective is: for each active
 /// <see cref="ObjectiveMarker"/> in the scene, its kind's shape above it while it is in view
-/// (smaller and fainter the further it is; the nearest one in view and the goal also say how far), or a pointer
+/// (smaller and fainter the further it is, an outline while something solid stands in the way; the
+/// nearest one in view and the goal also say how far), or a pointer
 /// at the screen's edge in its direction with its distance in metres. It reads the camera tagged
 /// "MainCamera" and measures from the object tagged "Player" (the camera when there is none), so
 /// any scene's HUD can carry it: <see cref="AddTo"/> on its canvas, before the dialogs so they cover it.
@@ -236,7 +237,7 @@ public sealed class ObjectiveLayer : Behaviour
         {
             // Of the marks in view only the nearest says how far, and the goal, of which there is one.
             bool says = nearest || marker.Kind == ObjectiveKind.Destination;
-            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "", Colours);
+            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "", Colours, SightLine.Behind(Host.Physics, _camera!.Position, marker));
             return;
         }
 

@@ -7,10 +7,14 @@ namespace Tidemech.Content.Ui;
 /// <summary>
 /// One objective's mark as the HUD draws it: the kind's shape above the objective while it is in
 /// view, or at the screen's edge with an arrow out towards it and its distance while it is not.
-/// What a player reads off the screen is all it holds: the shape, where it is, the arrow, the text.
+/// What a player reads off the screen is all it holds: the shape (an outline while the objective is
+/// behind something solid), where it is, the arrow, the text.
 /// </summary>
 public sealed class ObjectiveMark
 {
+    // How much of its fill a mark behind something solid keeps.
+    private const float BehindFill = 0.2f;
+
     internal ObjectiveMark(SceneObject parent, int index)
     {
         SceneObject icon = parent.Scene.CreateObject("Objective Mark " + index, parent);
@@ -44,6 +48,13 @@ public sealed class ObjectiveMark
     /// <summary>Whether it marks the objective in view (false: a pointer at the edge).</summary>
     public bool InView => Showing && !Arrow.Object.ActiveSelf;
 
+    /// <summary>
+    /// Whether the mark is drawn as an outline with a faint fill: something solid (a building, a
+    /// wall, a tree) stands between the view and the objective. It is still there to be found,
+    /// round the corner rather than in the line of fire.
+    /// </summary>
+    public bool Behind { get; private set; }
+
     /// <summary>The shape's centre in reference pixels.</summary>
     public Vector2 ScreenPoint => Icon.Box.Center;
 
@@ -55,9 +66,16 @@ public sealed class ObjectiveMark
         }
     }
 
-    internal void ShowInView(ObjectiveKind kind, Vector2 offset, float size, float alpha, string distance, CueColours colours)
+    internal void ShowInView(ObjectiveKind kind, Vector2 offset, float size, float alpha, string distance, CueColours colours, bool behind)
     {
         Show(kind, offset, size, alpha, colours);
+        Behind = behind;
+        if (behind)
+        {
+            Icon.Color = Icon.Color.WithAlpha(alpha * BehindFill);
+            Icon.Border = colours.Objective(kind).WithAlpha(MathF.Max(alpha, 0.8f));
+        }
+
         SetActive(Arrow.Object, false);
         Distance.Offset = new Vector2(0, -size / 2f - 14f);
         Distance.Text = distance;
@@ -68,6 +86,7 @@ public sealed class ObjectiveMark
     {
         float size = ObjectiveStyle.Size(kind) * 0.85f;
         Show(kind, offset, size, alpha, colours);
+        Behind = false;
         SetActive(Arrow.Object, true);
         Arrow.Offset = towards * (size / 2f + 14f);
         Arrow.Rotation = MathF.Atan2(towards.X, -towards.Y) * 180f / MathF.PI;

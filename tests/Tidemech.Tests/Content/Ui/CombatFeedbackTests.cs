@@ -54,6 +54,26 @@ public sealed class CombatFeedbackTests : MissionTestBase
         ...................
         """;
 
+    // A car parked on the road just ahead of the robot, low enough for the view to pass over it to
+    // a soldier's legs but in the way of a shell from the muzzle.
+    private const string OverACar = """
+        time: 60
+        targets: 1
+        message: Test
+        soldier-range: 1
+        map:
+        .......
+        ...S...
+        .......
+        .......
+        .......
+        .......
+        =======
+        ===C===
+        ...P...
+        .......
+        """;
+
     private static (Host Host, CombatFeedback Feedback, CameraRig Rig) Start(string level, IFrameService? service = null)
     {
         Host host = RealMission.StartOn(level, service: service);
@@ -161,6 +181,22 @@ public sealed class CombatFeedbackTests : MissionTestBase
         Assert.Equal((false, true, deutan.Civilian), Crosshair(Of<traficvehicle>(host, 0.9f)));
         Assert.Equal(CombatFeedback.CivilianNoteText, feedback.CivilianNote.Text);
         Assert.Equal(deutan.Civilian, feedback.CivilianNote.Color);
+    }
+
+    [Fact]
+    public void ACivilianCarInTheShellsWayWarnsThoughTheCrosshairLiesOnASoldier()
+    {
+        var (host, feedback, rig) = Start(OverACar);
+        Vector3 legs = Of<EnemyRagdoll>(host, 0.5f);
+        rig.AimAt(legs);
+        host.Step();
+        RayCast ray = host.Scene.FindObjectOfType<RayCast>()!;
+        Assert.True(ray.Cast(out var hit));
+        Assert.Equal(StrikeKind.Target, CombatFeedback.Classify(hit.Collider.Object));
+        Assert.Equal(StrikeKind.Civilian, feedback.UnderCrosshair);
+
+        // The warning is true: the shot strikes the car.
+        Assert.Equal(HitMarkerKind.Civilian, FireAt(host, feedback, rig, legs));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Tidemech.Content.Ui;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Physics;
 using Tidemech.Platform.Rendering;
 
 namespace Tidemech.Tests.Content.Ui;
@@ -101,6 +102,54 @@ public class ObjectiveLayerTests : IDisposable
         {
             Assert.Equal(edgeY * (360f - ObjectiveLayer.EdgeInset), fromCentre.Y, 1);
         }
+    }
+
+    public enum InTheWay
+    {
+        Nothing,
+        Wall,
+        WallBeside,
+        Trigger,
+        MovingBody,
+        ItsOwnCollider,
+    }
+
+    [Theory]
+    [InlineData(InTheWay.Nothing, false)]
+    [InlineData(InTheWay.Wall, true)]
+    [InlineData(InTheWay.WallBeside, false)]
+    [InlineData(InTheWay.Trigger, false)]
+    [InlineData(InTheWay.MovingBody, false)]
+    [InlineData(InTheWay.ItsOwnCollider, false)]
+    public void AMarkBehindSomethingSolidIsDrawnAsAnOutline(InTheWay between, bool behind)
+    {
+        var (host, layer, target) = Fixture(new Vector3(0, 0, 30), ObjectiveKind.Soldier);
+        SceneObject thing = target.Scene.CreateObject("Thing");
+        thing.Position = between == InTheWay.WallBeside ? new Vector3(12, 0, 12) : new Vector3(0, 0, 12);
+        if (between == InTheWay.ItsOwnCollider)
+        {
+            thing.SetParent(target, keepWorldPose: false);
+        }
+
+        if (between != InTheWay.Nothing)
+        {
+            BoxCollider box = thing.AddBehaviour<BoxCollider>();
+            box.Size = between == InTheWay.ItsOwnCollider ? new Vector3(1, 2, 1) : new Vector3(6, 8, 1);
+            box.IsTrigger = between == InTheWay.Trigger;
+            if (between == InTheWay.MovingBody)
+            {
+                thing.AddBehaviour<Rigidbody>().IsKinematic = true;
+            }
+        }
+
+        host.Step();
+        ObjectiveMark mark = Assert.Single(layer.Marks, m => m.Showing);
+        Assert.True(mark.InView);
+        Assert.Equal(behind, mark.Behind);
+
+        // An outline: the rim in the kind's colour, the fill faint.
+        Assert.Equal(behind, mark.Icon.Color.A < 0.5f);
+        Assert.True(mark.Icon.Border.A > 0.7f);
     }
 
     [Theory]
