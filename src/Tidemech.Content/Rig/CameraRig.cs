@@ -19,11 +19,14 @@ namespace Tidemech.Content.Rig;
 /// The camera stands on a line that runs back from a point beside the robot's head (the shoulder
 /// point, <see cref="Shoulder"/> to the side) along the view: a wall behind pulls it in along that
 /// line, at once, and lets it ease back out, so near a wall the camera closes in beside the robot
-/// instead of pressing into it. A wall on the shoulder's side shortens the shoulder; when the other
+/// instead of pressing into it, right up to the shoulder point when the wall is right behind (it never
+/// rises over the robot). A wall on the shoulder's side shortens the shoulder; when the other
 /// side is open the camera swaps to it (the player swaps with "shoulder": Tab, the middle mouse
 /// button or the right stick's button; an automatic swap then waits <see cref="SwapHold"/>). A swap
 /// is a cut, so the crosshair never sweeps across the robot. The level's edge (its
-/// <see cref="PlayArea"/>) holds the camera in as a wall does. Looking down turns the view without
+/// <see cref="PlayArea"/>) holds the camera in as a wall does while that leaves it room; the fence
+/// there is low and open, so when it would press the camera close to the robot the camera may stand
+/// up to <see cref="PastEdge"/> beyond it, and a robot backed against the fence stays in view. Looking down turns the view without
 /// lifting the camera more than <see cref="MaxRise"/> degrees of orbit, so it never looks down on
 /// the robot's shoulders from above. What still stands between the camera and the robot is cut
 /// out round it by the <see cref="OccluderFade"/> on the rig. Holding "aim" (right mouse button,
@@ -43,12 +46,16 @@ public sealed class CameraRig : Behaviour
     private const float GroundClearance = 0.35f;
     private const float OpenStep = 1f;
     private const float OpenEnough = 30f;
-    private const float AreaInset = 0.35f;
-    private const float EdgeRise = 1.5f;
-    private const float SideMargin = 0.3f;
 
-    /// <summary>How far the camera rises when a wall right behind leaves it no room.</summary>
-    private const float BoxedRise = 1.4f;
+    /// <summary>
+    /// How far past the level's edge the camera may stand: the fence there is low and open, and the
+    /// scenery beyond it starts further out, so a robot backed against the fence stays in view.
+    /// </summary>
+    private const float PastEdge = 4f;
+
+    /// <summary>How far inside the fence the camera keeps while it has room enough there.</summary>
+    private const float FenceInset = 0.35f;
+    private const float SideMargin = 0.3f;
 
     /// <summary>How far from the robot's axis the camera keeps when walls on both sides close the shoulder in.</summary>
     private const float RobotClearance = 1.3f;
@@ -87,6 +94,15 @@ public sealed class CameraRig : Behaviour
 
     /// <summary>The furthest the view looks down.</summary>
     public float MaxPitch { get; set; } = 35f;
+
+    /// <summary>How far up or down the view may look with the camera pulled in to <see cref="NearReach"/> or closer.</summary>
+    public float CloseLimit { get; set; } = 15f;
+
+    /// <summary>How far back from the shoulder point the camera stands when the pitch limits begin to narrow.</summary>
+    public float CloseReach { get; set; } = 3f;
+
+    /// <summary>How far back from the shoulder point the camera stands when the pitch limits are narrowest.</summary>
+    public float NearReach { get; set; } = 1.5f;
 
     /// <summary>The most the camera rises round the pivot as the view looks down, in degrees of orbit; beyond it the view only turns.</summary>
     public float MaxRise { get; set; } = 10f;
@@ -224,7 +240,8 @@ public sealed class CameraRig : Behaviour
             float scale = Sensitivity * (1f + (AimLookScale - 1f) * _aimBlend);
             Yaw = (Yaw + look.X * scale) % 360f;
             float dy = look.Y * scale * (InvertY ? -1f : 1f);
-            Pitch = Math.Clamp(Pitch - dy, MinPitch, MaxPitch);
+            (float low, float high) = PitchLimits();
+            Pitch = Math.Clamp(Pitch - dy, low, high);
             _aimBlend = Approach(_aimBlend, Aiming ? 1f : 0f, BlendRate, dt);
             _kick *= MathF.Exp(-KickDecayRate * dt);
             _swapHold -= dt;
@@ -235,6 +252,18 @@ public sealed class CameraRig : Behaviour
         }
 
         Place(dt);
+    }
+
+    /// <summary>
+    /// The pitch limits now: <see cref="MinPitch"/> and <see cref="MaxPitch"/>, narrowed towards
+    /// ±<see cref="CloseLimit"/> as a wall behind brings the camera (outside the aiming view) from
+    /// <see cref="CloseReach"/> to <see cref="NearReach"/> of the shoulder point: so close beside the
+    /// robot, a steep view up or down would be filled by its body.
+    /// </summary>
+    public (float Low, float High) PitchLimits()
+    {
+        float close = _reach < 0f ? 0f : Math.Clamp((CloseReach - _reach) / (CloseReach - NearReach), 0f, 1f) * (1f - _aimBlend);
+        return (MinPitch + (-CloseLimit - MinPitch) * close, MaxPitch + (CloseLimit - MaxPitch) * close);
     }
 
     private static float Approach(float from, float to, float rate, float dt) => to + (from - to) * MathF.Exp(-rate * dt);
@@ -294,15 +323,15 @@ public sealed class CameraRig : Behaviour
         Vector3 from = ShoulderPoint(pivot, lateral);
         float room = Room(from, back, view, full);
         // Walls on both sides close the shoulder in: the camera then keeps back far enough to stay clear of the robot.
+        // A wall right behind brings the camera on along its own line, up to the shoulder point beside the
+        // robot's head (the robot then passes out of the frame's side), never over the robot.
         float level = MathF.Max(0.5f, MathF.Sqrt(1f - back.Y * back.Y));
-        float least = MathF.Min(full, MathF.Max(MinDistance, MathF.Sqrt(MathF.Max(0f, RobotClearance * RobotClearance - lateral * lateral)) / level));
+        float clear = MathF.Max(MinDistance, MathF.Sqrt(MathF.Max(0f, RobotClearance * RobotClearance - lateral * lateral)) / level);
+        float least = MathF.Min(full, MathF.Min(clear, MathF.Max(room, 0f)));
         float want = Math.Clamp(room, least, full);
         _reach = dt <= 0f || _reach < 0f || want < _reach ? want : Approach(_reach, want, EaseOutRate, dt);
         _reach = Math.Clamp(_reach, least, full);
-
-        // Boxed in (a wall close behind), the camera rises over the robot's shoulder, so it does not fill the view.
-        float boxed = Math.Clamp(1f - _reach / (full * 0.5f), 0f, 1f);
-        Vector3 eye = KeepOnArea(pivot, from, from + back * _reach + new Vector3(0f, boxed * BoxedRise, 0f));
+        Vector3 eye = KeepOnArea(from, from + back * _reach);
         float floor = Host.Physics.GroundHeight + GroundClearance;
         if (eye.Y < floor)
         {
@@ -366,35 +395,25 @@ public sealed class CameraRig : Behaviour
         MathF.Max(0f, Clearance(pivot, FlatRight * side, shoulder + SideMargin, _hits) - SideMargin);
 
     /// <summary>
-    /// Keeps the camera on the level's side of its edge fence: back along its own line towards the
-    /// shoulder point, so the crosshair stays beside the robot; when the shoulder point itself is
-    /// beyond the edge (the robot wedged against it), the camera slides along the edge instead,
-    /// rising a little over the robot's shoulder (no higher than keeps the robot in view).
+    /// Keeps the camera within <see cref="PastEdge"/> of the level's edge: back along its own line
+    /// towards the shoulder point, so the crosshair stays beside the robot (the shoulder point, at
+    /// most a shoulder's width from a robot inside the fence, is always within it).
     /// </summary>
-    private Vector3 KeepOnArea(Vector3 pivot, Vector3 from, Vector3 eye)
+    private Vector3 KeepOnArea(Vector3 from, Vector3 eye)
     {
-        if (_area == null || _area.Contains(eye, AreaInset))
+        if (_area == null || _area.Contains(eye, -PastEdge))
         {
             return eye;
         }
 
         Vector3 line = eye - from;
         float length = line.Length();
-        if (length > 0.01f && _area.Contains(from, AreaInset))
+        if (length > 0.01f && _area.Contains(from, -PastEdge))
         {
-            return from + line / length * _area.Clearance(from, line / length, length, AreaInset);
+            return from + line / length * _area.Clearance(from, line / length, length, -PastEdge);
         }
 
-        eye = _area.Clamp(eye, AreaInset);
-        Vector3 d = eye - pivot;
-        float flat = d.X * d.X + d.Z * d.Z;
-        float least = 4f * RobotClearance * RobotClearance;
-        if (flat + d.Y * d.Y < least)
-        {
-            eye.Y = pivot.Y + MathF.Min(MathF.Sqrt(least - flat), EdgeRise);
-        }
-
-        return eye;
+        return _area.Clamp(eye, -PastEdge);
     }
 
     /// <summary>How far the camera may go back from the shoulder point before a solid prop or the level's edge is in the way: the nearest of five rays over the near plane's corners.</summary>
@@ -411,11 +430,21 @@ public sealed class CameraRig : Behaviour
         return room;
     }
 
+    /// <summary>
+    /// How far a ray runs before the level's edge holds it: just inside the fence while that leaves
+    /// <see cref="CloseReach"/> (or the whole length), else up to <see cref="PastEdge"/> beyond it.
+    /// </summary>
+    private float FenceRoom(Vector3 from, Vector3 direction, float length)
+    {
+        float inside = _area!.Clearance(from, direction, length, FenceInset);
+        return inside >= MathF.Min(length, CloseReach) ? inside : _area.Clearance(from, direction, length, -PastEdge);
+    }
+
     private float Clearance(Vector3 from, Vector3 direction, float length, List<RaycastHit> hits)
     {
         if (_area != null)
         {
-            length = _area.Clearance(from, direction, length, AreaInset);
+            length = FenceRoom(from, direction, length);
         }
 
         Host.Physics.RaycastAll(from, direction, hits, length + CollisionMargin);

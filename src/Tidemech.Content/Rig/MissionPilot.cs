@@ -36,7 +36,7 @@ internal sealed partial class MissionPilot
     private const float BackOffMargin = 1.5f;
 
     /// <summary>How near a civilian vehicle may be before the robot holds its fire and backs away.</summary>
-    private const float TrafficClearance = 9f;
+    private const float TrafficClearance = 10.5f;
 
     /// <summary>
     /// The twin cannon's shots go 0.7 s after the press, from where the muzzles stand then: its robot

@@ -20,7 +20,9 @@ public static class LevelScenery
     public const float Reach = 260f;
 
     private const float FieldSize = 48f;
-    private const float Margin = 5f;
+    // Room between the fence and the nearest field's edge (a hedgerow's crowns reach 2.4 into it):
+    // the camera may stand a few metres past the fence, and never inside a tree.
+    private const float Margin = 8f;
 
     // Few colours: each colour in a chunk is a draw of its own.
     private static readonly Rgba[] Crops = { new(0.64f, 0.66f, 0.3f), new(0.78f, 0.7f, 0.38f) };

@@ -52,9 +52,11 @@ public sealed class CameraRigTests : MissionTestBase
         Vector3 waist = robot.Position + new Vector3(0, 1.3f, 0);
         Vector3 toRobot = waist - eye;
 
-        // The edge walls keep out of ray casts, so the fence along them is checked by the map's bounds.
+        // The edge walls keep out of ray casts, so the fence along them is checked by the map's bounds:
+        // the camera may look over it from just beyond, never from among the scenery past it.
         Vector2 half = LevelLibrary.Shared.All()[level - 1].WorldSize / 2f;
-        Assert.True(MathF.Abs(eye.X) < half.X && MathF.Abs(eye.Z) < half.Y, $"level {level}: the camera at {eye} stands beyond the edge fence (±{half.X}, ±{half.Y})");
+        const float mostPast = 4.5f;
+        Assert.True(MathF.Abs(eye.X) < half.X + mostPast && MathF.Abs(eye.Z) < half.Y + mostPast, $"level {level}: the camera at {eye} stands among the scenery past the edge fence (±{half.X}, ±{half.Y})");
         Vector3 ahead = robot.Position + rig.FlatForward * 15f;
         Assert.True(MathF.Abs(ahead.X) < half.X && MathF.Abs(ahead.Z) < half.Y, $"level {level}: the view looks at the edge fence, not into the level");
 
@@ -123,22 +125,27 @@ public sealed class CameraRigTests : MissionTestBase
     [InlineData(0f, 1f, 180f)]
     [InlineData(-1f, 0f, 90f)]
     [InlineData(1f, 0f, -90f)]
-    public void WithItsBackToTheMapsEdgeTheRobotKeepsTheCameraOnItsSideOfTheFence(float edgeX, float edgeZ, float facing)
+    public void WithItsBackToTheMapsEdgeTheCameraLooksOverTheFenceAndKeepsClearOfTheScenery(float edgeX, float edgeZ, float facing)
     {
         Host host = RealMission.Start(13);
+        RealMission.Dismiss(host);
         var (robot, rig, camera) = Parts(host);
-        float near = camera.GetBehaviour<Camera>()!.NearPlane;
+        Camera lens = camera.GetBehaviour<Camera>()!;
         Vector2 half = LevelLibrary.Shared.All()[12].WorldSize / 2f;
+
+        // The fence is low and open; the nearest scenery (a hedgerow's crowns) stands 5.6 past it.
+        const float mostPast = 4.5f;
         foreach (float gap in new[] { 0.8f, 2f, 4f })
         {
             robot.Position = new Vector3(edgeX * (half.X - gap), 0, edgeZ * (half.Y - gap));
             foreach (float turn in new[] { -40f, 0f, 40f })
             {
                 rig.Yaw = facing + turn;
-                host.Step(3);
+                host.Step(60);
                 Vector3 eye = camera.Position;
-                Assert.True(MathF.Abs(eye.X) < half.X && MathF.Abs(eye.Z) < half.Y, $"camera at {eye} beyond the edge with the robot {gap} from it, yaw {rig.Yaw}");
-                Assert.True(RealMission.OutsideRobot(robot, eye) > near, $"camera {RealMission.OutsideRobot(robot, eye):0.00} from the robot's surface {gap} from the edge, yaw {rig.Yaw}");
+                Assert.True(MathF.Abs(eye.X) < half.X + mostPast && MathF.Abs(eye.Z) < half.Y + mostPast, $"camera at {eye} among the scenery with the robot {gap} from the edge, yaw {rig.Yaw}");
+                Assert.True(RealMission.OutsideRobot(robot, eye) > lens.NearPlane, $"camera {RealMission.OutsideRobot(robot, eye):0.00} from the robot's surface {gap} from the edge, yaw {rig.Yaw}");
+                Assert.True(FrameShare.Of(robot, camera, lens).Share > 0.02f, $"the robot {gap} from the edge is out of the frame, camera at {eye}, yaw {rig.Yaw}");
             }
         }
     }
