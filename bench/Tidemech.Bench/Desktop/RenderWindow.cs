@@ -8,8 +8,8 @@ namespace Tidemech.Bench.Desktop;
 
 /// <summary>
 /// The one harness of the window benchmarks: the window is opened exactly as the game opens its
-/// own with default settings (same flags, anti-aliasing and quality preset settled by the renderer
-/// the same way), then left uncapped, the
+/// own with default settings, or with a quality preset chosen (same flags, anti-aliasing and
+/// quality settled by the renderer the same way), then left uncapped, the
 /// benchmark runs in it, and the window is closed whatever happens. Without a display it says how
 /// to get one and runs nothing.
 /// </summary>
@@ -25,7 +25,8 @@ internal static class RenderWindow
     public static bool HandOff { get; private set; }
 
     /// <summary>Runs <paramref name="body"/> in a fresh game window of the given size; false when there was none.</summary>
-    public static bool Run(string name, WindowSize size, Action body)
+    /// <param name="preset">The quality chosen in the settings; Auto (the default) lets the renderer pick.</param>
+    public static bool Run(string name, WindowSize size, Action body, QualityPreset preset = QualityPreset.Auto)
     {
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()))
         {
@@ -33,7 +34,7 @@ internal static class RenderWindow
             return false;
         }
 
-        var settings = new DesktopSettings();
+        var settings = new DesktopSettings { Quality = preset };
         AntiAliasing wanted = QualityProfiles.WindowAntiAliasing(settings.Quality, settings.AntiAliasing);
         // The X server may be resetting after the last benchmark's window closed: try again a moment later.
         AntiAliasing used = AntiAliasing.Off;
@@ -60,7 +61,7 @@ internal static class RenderWindow
             Raylib.SetTargetFPS(0);
             Quality = QualityProfiles.Resolve(settings.Quality, renderer);
             HandOff = AntiAliasingChoice.IsSoftware(renderer);
-            Report.Figure("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(renderer.Length == 0 ? "unknown renderer" : renderer)}, anti-aliasing {used}, quality {Quality.Preset} (the default)");
+            Report.Figure("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(renderer.Length == 0 ? "unknown renderer" : renderer)}, anti-aliasing {used}, quality {Quality.Preset} ({(preset == QualityPreset.Auto ? "the default" : "chosen")}: {Quality.Summary})");
             body();
             return true;
         }

@@ -11,23 +11,37 @@ public static class QualityProfiles
 
     public static readonly QualityProfile High = new(QualityPreset.High, Shadows: true, ShadowReach: 70f, AntiAliasing.Msaa4x, DrawDistance: 400f, ParticleShare: 1f, ShadowMapSize: 2048, ShadowTaps: 3);
 
+    // High without a graphics card: the same sun shadows, view and particles, but multisampling
+    // (a third of the frame on a software rasteriser) gives way to one smoothing pass over the
+    // finished view, and the sun's map has a quarter of the texels, which the frame at 1280×720
+    // needs to hold 60 frames a second.
+    public static readonly QualityProfile HighSoftware = High with { AntiAliasing = AntiAliasing.Off, SmoothEdges = true, ShadowMapSize = 1024 };
+
     /// <summary>
-    /// The profile to draw with: an explicit preset stands; <see cref="QualityPreset.Auto"/> is
-    /// Medium on a software renderer (the most it holds 60 frames per second with at 1280×720,
-    /// so larger windows draw the 3D view at that many pixels) and High, at the window's own
-    /// resolution, on a graphics card, also when the renderer's name could not be read.
+    /// The profile to draw with: an explicit preset stands, High taking <see cref="HighSoftware"/>
+    /// on a software renderer; <see cref="QualityPreset.Auto"/> is Medium on a software renderer
+    /// (so larger windows draw the 3D view at about 1280×720's pixels) and High, at the window's
+    /// own resolution, on a graphics card, also when the renderer's name could not be read.
     /// </summary>
     public static QualityProfile Resolve(QualityPreset preset, string rendererName) => preset switch
     {
         QualityPreset.Low => Low,
         QualityPreset.Medium => Medium,
-        QualityPreset.High => High,
+        QualityPreset.High => AntiAliasingChoice.IsSoftware(rendererName) ? HighSoftware : High,
         _ => AntiAliasingChoice.IsSoftware(rendererName) ? Medium : High,
     };
 
-    /// <summary>The anti-aliasing to open the window with: the preset's when one is chosen, else the desktop setting's (which picks by renderer).</summary>
-    public static AntiAliasing WindowAntiAliasing(QualityPreset preset, AntiAliasing setting) =>
-        preset == QualityPreset.Auto ? setting : Resolve(preset, "").AntiAliasing;
+    /// <summary>
+    /// The anti-aliasing to open the window with: the desktop setting's (which picks by renderer)
+    /// under Auto; for High, multisampling on a graphics card and none on a software renderer,
+    /// which the window settles once it knows its renderer; Low's and Medium's own otherwise.
+    /// </summary>
+    public static AntiAliasing WindowAntiAliasing(QualityPreset preset, AntiAliasing setting) => preset switch
+    {
+        QualityPreset.Auto => setting,
+        QualityPreset.High => AntiAliasing.Auto,
+        _ => Resolve(preset, "").AntiAliasing,
+    };
 
     /// <summary>What a preset is for, as the options' help line says after its summary.</summary>
     public static string Purpose(QualityPreset preset) => preset switch

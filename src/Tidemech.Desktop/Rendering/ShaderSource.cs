@@ -159,10 +159,12 @@ internal static class ShaderSource
         out vec4 finalColor;
         #ifdef SHADOW_MAP
         // How much sun reaches this point: a percentage-closer filter over the sun's depth map
-        // gives soft edges; the map's border fades out so its edge never shows.
+        // gives soft edges; the map's border fades out so its edge never shows. The point is looked
+        // up a little off its surface, as far as the map's texels are coarse (5 cm at 2048 across),
+        // or the sun's grazing light speckles the walls it falls on.
         float SunVisible(vec3 n)
         {
-            vec4 p = lightVP * vec4(fragPosition + n * 0.05, 1.0);
+            vec4 p = lightVP * vec4(fragPosition + n * (0.05 * 2048.0 * shadowInfo.x), 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.0012;
@@ -378,4 +380,63 @@ internal static class ShaderSource
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a * edge);
         }
         """;
+
+    /// <summary>
+    /// The edge smoothing pass over a finished view (<see cref="EdgeSmoothing"/>): a pixel whose
+    /// neighbourhood is flat in brightness is copied; on an edge it is blended along the edge's
+    /// run, over a span of up to four pixels, falling back to the shorter blend where the longer
+    /// one would step outside the brightness round the pixel (another edge crossed).
+    /// </summary>
+    public const string EdgeSmoothingVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            // The pixel and its diagonal neighbours are read whole, without filtering: a
+            // software rasteriser's filtered read costs four.
+            ivec2 at = ivec2(uv / texel);
+            vec3 centre = texelFetch(texture0, at, 0).rgb;
+            float nw = Luma(texelFetch(texture0, at + ivec2(-1, 1), 0).rgb);
+            float ne = Luma(texelFetch(texture0, at + ivec2(1, 1), 0).rgb);
+            float sw = Luma(texelFetch(texture0, at + ivec2(-1, -1), 0).rgb);
+            float se = Luma(texelFetch(texture0, at + ivec2(1, -1), 0).rgb);
+            float m = Luma(centre);
+            float low = min(m, min(min(nw, ne), min(sw, se)));
+            float high = max(m, max(max(nw, ne), max(sw, se)));
+            // Flat areas (most of the picture) keep their pixel.
+            if (high - low < max(0.04, high * 0.125))
+            {
+                finalColor = vec4(centre, 1.0);
+                return;
+            }
+
+            // Across the edge the brightness changes most: the blend runs at right angles to that.
+            vec2 run = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float damp = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            run = clamp(run / (min(abs(run.x), abs(run.y)) + damp), -4.0, 4.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - run / 6.0).rgb + texture(texture0, uv + run / 6.0).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - run * 0.5).rgb + texture(texture0, uv + run * 0.5).rgb);
+            float reach = Luma(far);
+            finalColor = vec4(reach < low || reach > high ? near : far, 1.0);
+        }
+        """;
+
 }

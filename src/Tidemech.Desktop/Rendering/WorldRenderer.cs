@@ -126,13 +126,13 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         set => _handOff.Enabled = value;
     }
 
-    /// <summary>Draws the view over the whole window, at the window's resolution or, when the preset caps it, at fewer pixels stretched over it.</summary>
+    /// <summary>Draws the view over the whole window, at the window's resolution or, when the preset caps it, at fewer pixels stretched over it; edges smoothed in a pass when the preset asks.</summary>
     public void Draw(Scene scene, int windowWidth, int windowHeight)
     {
         // The framebuffer's own pixels: on a high-DPI window more than its size in points.
         int pixelWidth = Math.Max(windowWidth, Raylib.GetRenderWidth());
         int pixelHeight = Math.Max(windowHeight, Raylib.GetRenderHeight());
-        WindowSize size = _scaled.Begin(windowWidth, windowHeight, pixelWidth, pixelHeight, Quality.ViewCap);
+        WindowSize size = _scaled.Begin(windowWidth, windowHeight, pixelWidth, pixelHeight, Quality.ViewCap, Quality.SmoothEdges);
         DrawView(scene, size.Width, size.Height);
         _scaled.End(windowWidth, windowHeight);
     }

@@ -50,13 +50,39 @@ public sealed class QualityPresetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(QualityPreset.Auto, AntiAliasing.Auto, AntiAliasing.Auto)]
-    [InlineData(QualityPreset.Auto, AntiAliasing.Off, AntiAliasing.Off)]
-    [InlineData(QualityPreset.Medium, AntiAliasing.Msaa4x, AntiAliasing.Off)]
-    [InlineData(QualityPreset.High, AntiAliasing.Off, AntiAliasing.Msaa4x)]
-    public void TheWindowOpensWithThePresetsAntiAliasingWhenOneIsChosen(QualityPreset preset, AntiAliasing setting, AntiAliasing expected)
+    [InlineData(QualityPreset.Auto, AntiAliasing.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", AntiAliasing.Off)]
+    [InlineData(QualityPreset.Auto, AntiAliasing.Auto, "NVIDIA GeForce RTX 3060/PCIe/SSE2", AntiAliasing.Msaa4x)]
+    [InlineData(QualityPreset.Auto, AntiAliasing.Off, "NVIDIA GeForce RTX 3060/PCIe/SSE2", AntiAliasing.Off)]
+    [InlineData(QualityPreset.Auto, AntiAliasing.Msaa4x, "llvmpipe (LLVM 15.0.6, 256 bits)", AntiAliasing.Msaa4x)]
+    [InlineData(QualityPreset.Medium, AntiAliasing.Msaa4x, "NVIDIA GeForce RTX 3060/PCIe/SSE2", AntiAliasing.Off)]
+    [InlineData(QualityPreset.High, AntiAliasing.Off, "NVIDIA GeForce RTX 3060/PCIe/SSE2", AntiAliasing.Msaa4x)]
+    [InlineData(QualityPreset.High, AntiAliasing.Off, "", AntiAliasing.Msaa4x)]
+    // Multisampling costs a software rasteriser a third of the frame: High smooths in a pass there instead.
+    [InlineData(QualityPreset.High, AntiAliasing.Msaa4x, "llvmpipe (LLVM 15.0.6, 256 bits)", AntiAliasing.Off)]
+    public void TheWindowOpensWithThePresetsAntiAliasingWhenOneIsChosen(QualityPreset preset, AntiAliasing setting, string renderer, AntiAliasing expected)
     {
-        Assert.Equal(expected, QualityProfiles.WindowAntiAliasing(preset, setting));
+        AntiAliasing used = AntiAliasingChoice.Resolve(QualityProfiles.WindowAntiAliasing(preset, setting), renderer);
+        Assert.Equal(expected, used);
+        QualityProfile profile = QualityProfiles.Resolve(preset, renderer);
+        if (preset != QualityPreset.Auto)
+        {
+            Assert.Equal(profile.AntiAliasing, used);
+        }
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", AntiAliasing.Off, true, 1024, "Sun shadows 1024 px over 70 m, smoothed edges, view 400 m, 100% particles")]
+    [InlineData("Microsoft Basic Render Driver", AntiAliasing.Off, true, 1024, "Sun shadows 1024 px over 70 m, smoothed edges, view 400 m, 100% particles")]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", AntiAliasing.Msaa4x, false, 2048, "Sun shadows 2048 px over 70 m, 4x anti-aliasing, view 400 m, 100% particles")]
+    public void HighKeepsTheSunsShadowsOnASoftwareRendererAndSmoothsEdgesInAPass(string renderer, AntiAliasing antiAliasing, bool smoothed, int mapSize, string summary)
+    {
+        QualityProfile high = QualityProfiles.Resolve(QualityPreset.High, renderer);
+        Assert.Equal(QualityPreset.High, high.Preset);
+        Assert.Equal((antiAliasing, smoothed, mapSize, summary), (high.AntiAliasing, high.SmoothEdges, high.ShadowMapSize, high.Summary));
+        Assert.Equal(QualityProfiles.High.ShadowReach, high.ShadowReach);
+        Assert.Equal(QualityProfiles.High.DrawDistance, high.DrawDistance);
+        Assert.Null(high.ViewCap);
+        Assert.False(QualityProfiles.Medium.SmoothEdges, "Medium's picture is left as it was");
     }
 
     [Fact]
