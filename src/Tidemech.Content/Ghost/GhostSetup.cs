@@ -36,10 +36,17 @@ public static class GhostSetup
         }
 
         GhostRunner runner = GhostModel.Build(scene, model, best, service);
-        Label label = UiKit.Label(targetsPanel, "Ghost Split", GhostSplit.Text(0), UiAnchor.TopRight, new Vector2(-12, 6), new Vector2(110, 24), 18, UiKit.MutedText, TextAlign.Right);
+
+        // A small plate of its own just under the targets panel, clear of the panel's own figures.
+        SceneObject plate = UiKit.Panel(targetsPanel, "Ghost Split", UiAnchor.Bottom, new Vector2(0, 38), new Vector2(150, 32), UiKit.DialogBack.WithAlpha(0.75f));
+        Label label = UiKit.Label(plate, "Text", GhostSplit.Text(0), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 20, UiKit.MutedText);
+        plate.DrawnOnly = true;
         label.Object.DrawnOnly = true;
-        GhostSplit split = label.Object.AddBehaviour<GhostSplit>();
+
+        // On the ghost itself, which stays active while the plate comes and goes with the option.
+        GhostSplit split = runner.Object.AddBehaviour<GhostSplit>();
         split.Runner = runner;
+        split.Plate = plate;
         split.Label = label;
     }
 }

@@ -5,7 +5,7 @@ using Tidemech.Platform.UI;
 namespace Tidemech.Content.Ghost;
 
 /// <summary>
-/// The split against the ghost, on the HUD's targets panel: how many targets ahead of the best run
+/// The split against the ghost, on a plate under the HUD's targets panel: how many targets ahead of the best run
 /// ("BEST +1") or behind it ("BEST -2") the player is after the same mission seconds, "BEST ±0"
 /// when level, in the colour of how it goes. Hidden while the ghost is. Sets its text only when
 /// the split changes.
@@ -15,6 +15,9 @@ public sealed class GhostSplit : Behaviour
     private int _shown = int.MinValue;
 
     public GhostRunner? Runner { get; set; }
+
+    /// <summary>The plate the split is shown on, hidden while the ghost is.</summary>
+    public SceneObject? Plate { get; set; }
 
     public Label? Label { get; set; }
 
@@ -31,15 +34,15 @@ public sealed class GhostSplit : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (Label == null || Runner == null)
+        if (Label == null || Runner == null || Plate == null)
         {
             return;
         }
 
         bool shown = Runner.Service?.Shown ?? true;
-        if (Label.Object.ActiveSelf != shown)
+        if (Plate.ActiveSelf != shown)
         {
-            Label.Object.SetActive(shown);
+            Plate.SetActive(shown);
         }
 
         int split = Split;

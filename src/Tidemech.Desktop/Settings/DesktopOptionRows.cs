@@ -29,7 +29,7 @@ public static class DesktopOptionRows
             (p, d) => p.Settings.FieldOfView += d * 5f,
             _ => "How wide the view of a mission is, 60° to 100° (70° unless changed); aiming narrows it from there."),
         new(OptionSection.Graphics, "Ghost", OptionChange.Toggle, p => OnOff(p.Settings.Ghost), (p, _) => p.Settings.Ghost = !p.Settings.Ghost,
-            _ => "On: in a mission you have completed, your best run of it with this model races you as a see-through robot, and the targets panel shows how far ahead (BEST +1) or behind (BEST -2) you are."),
+            _ => "On: in a mission you have completed, your best run of it with this model races you as a see-through robot, and a plate under the targets panel shows how far ahead (BEST +1) or behind (BEST -2) you are."),
         new(OptionSection.Audio, "Master volume", OptionChange.Steps, p => Percent(p.Settings.MasterVolume), (p, d) => p.Settings.MasterVolume = Snap(p.Settings.MasterVolume + d * Step),
             _ => "Everything the game plays."),
         new(OptionSection.Audio, "Music volume", OptionChange.Steps, p => Percent(p.Settings.MusicVolume), (p, d) => p.Settings.MusicVolume = Snap(p.Settings.MusicVolume + d * Step),

@@ -66,13 +66,21 @@ public sealed class GhostRaceTests : IDisposable
     public void TheGhostShownOrHiddenLeavesTheChecksumAsItIsWithoutOne(bool shown)
     {
         (string alone, byte[] track) = RecordedRun();
-        var (host, _, _) = Mission(track, shown);
+        var option = new Option { Shown = shown };
+        var (host, _, _) = Mission(track, option);
         host.Step(Frames);
 
         GhostRunner runner = Assert.IsType<GhostRunner>(host.Scene.FindObjectOfType<GhostRunner>());
+        SceneObject plate = host.Scene.AllObjects().Single(o => o.Name == "Ghost Split");
         Assert.Equal(shown, runner.Robot!.ActiveSelf || runner.Dolphin!.ActiveSelf);
-        Assert.Equal(shown, host.Scene.AllObjects().Single(o => o.Name == "Ghost Split").ActiveSelf);
+        Assert.Equal(shown, plate.ActiveSelf);
         Assert.Equal(alone, StateChecksum.ComputeHex(host));
+
+        // The option takes effect at once, either way.
+        option.Shown = !shown;
+        host.Step();
+        Assert.Equal(!shown, runner.Robot.ActiveSelf || runner.Dolphin!.ActiveSelf);
+        Assert.Equal(!shown, plate.ActiveSelf);
     }
 
     [Fact]
@@ -101,6 +109,12 @@ public sealed class GhostRaceTests : IDisposable
 
     private static (string Checksum, byte[] Track) RecordedRun() => RecordedRun(out _);
 
+    /// <summary>The "Ghost" option, as a test turns it.</summary>
+    private sealed class Option
+    {
+        public bool Shown { get; set; }
+    }
+
     private static (string Checksum, byte[] Track) RecordedRun(out GhostService service)
     {
         var (host, _, ghosts) = Mission(null, shown: true);
@@ -109,14 +123,16 @@ public sealed class GhostRaceTests : IDisposable
         return (StateChecksum.ComputeHex(host), ghosts.TrackOf(Level, Model)!);
     }
 
-    private static (Host Host, CapturingLogSink Log, GhostService Service) Mission(byte[]? best, bool shown)
+    private static (Host Host, CapturingLogSink Log, GhostService Service) Mission(byte[]? best, bool shown) => Mission(best, new Option { Shown = shown });
+
+    private static (Host Host, CapturingLogSink Log, GhostService Service) Mission(byte[]? best, Option option)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PreferenceKeys.Levelno, Level);
         prefs.SetInt(PreferenceKeys.Unlock, Level);
         prefs.SetInt(PreferenceKeys.Vehicle, Model);
         var (host, log, _) = GameRuns.Create(7, Delta, preferences: prefs);
-        var service = new GhostService(() => shown, (level, model) => level == Level && model == Model ? best : null);
+        var service = new GhostService(() => option.Shown, (level, model) => level == Level && model == Model ? best : null);
         host.AddService(service);
         host.InputSource = new Autoplayer { StopAfterLevel = Level };
         host.Boot(SceneNames.Mission);
