@@ -12,6 +12,7 @@ using Tidemech.Platform.Ads;
 using Tidemech.Platform.Audio;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Preferences;
+using Tidemech.Platform.UI;
 
 namespace Tidemech.Desktop.Hosting;
 
@@ -324,7 +325,14 @@ internal sealed class WindowSession
             return exit;
         }
 
-        int chosen = new UnsavedProgressDialog(store, _dataFolder, _text).Run(CurrentView, Draw, () => _run.StopRequested);
+        // The dialog centres itself in the window and grows with the UI scale as far as its 1120-pixel box fits.
+        UiViewport Zoomed()
+        {
+            UiViewport v = CurrentView();
+            return v with { Scale = v.Scale * MathF.Min(_host.Ui.Scale, (UiSystem.ReferenceWidth - 40f) / 1120f) };
+        }
+
+        int chosen = new UnsavedProgressDialog(store, _dataFolder, _text).Run(Zoomed, Draw, () => _run.StopRequested);
         return exit != 0 ? exit : chosen;
     }
 
@@ -374,7 +382,7 @@ internal sealed class WindowSession
             return;
         }
 
-        float s = _view.Scale;
+        float s = NoticeScale(1120f);
         var box = new Rectangle(_view.WindowWidth * 0.5f - 560 * s, _view.WindowHeight - 120 * s, 1120 * s, 56 * s);
         Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(18, 23, 33, 235));
         _text.Draw(_noticeKey, _notice, box.X, box.Y, box.Width, box.Height, MathF.Round(24 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
@@ -396,7 +404,7 @@ internal sealed class WindowSession
         }
 
         // Along the bottom edge, between the on-screen controls of the two corners.
-        float s = _view.Scale;
+        float s = NoticeScale(740f);
         var strip = new Rectangle(_view.WindowWidth * 0.5f - 370 * s, _view.WindowHeight - 40 * s, 740 * s, 34 * s);
         Raylib.DrawRectangleRounded(strip, 0.4f, 8, new Color(150, 30, 30, 235));
         _text.Draw(_saveNoticeKey, _saveNotice!, strip.X + 8 * s, strip.Y, strip.Width - 16 * s, strip.Height, MathF.Round(18 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
@@ -404,7 +412,7 @@ internal sealed class WindowSession
 
     private void DrawPausedNotice()
     {
-        float s = _view.Scale;
+        float s = NoticeScale(760f);
         string? reason = _focusPause.Reason;
         float extra = reason == null ? 0f : 48f;
         Raylib.DrawRectangle(0, 0, _view.WindowWidth, _view.WindowHeight, new Color(0, 0, 0, 140));
@@ -418,6 +426,9 @@ internal sealed class WindowSession
 
         _text.Draw(_pausedTextKey, "Click or press a key to play on", box.X, box.Y + (88 + extra) * s, box.Width, 50 * s, MathF.Round(28 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
     }
+
+    // The notices drawn here grow with the UI scale as far as one of this width (at 100 %) fits the window.
+    private float NoticeScale(float width) => _view.Scale * MathF.Min(_host.Ui.Scale, (UiSystem.ReferenceWidth - 40f) / width);
 
     // The scale follows the setting and, on Auto, the window's size, from the frame after a change.
     private void ApplyUiScale()
@@ -451,7 +462,7 @@ internal sealed class WindowSession
         if (_settings.ShowFps)
         {
             // In the UI's font, over a shade so it reads on sky and sand alike.
-            float s = _view.Scale;
+            float s = NoticeScale(78f);
             Raylib.DrawRectangleRounded(new Rectangle(4 * s, 2 * s, 78 * s, 20 * s), 0.4f, 8, new Color(0, 0, 0, 110));
             _text.Draw(_fpsKey, _fps.For(Raylib.GetFPS()), 10 * s, 2 * s, 72 * s, 20 * s, MathF.Round(15 * s), Tidemech.Platform.UI.TextAlign.Left, new Color(150, 235, 150, 255), false);
         }

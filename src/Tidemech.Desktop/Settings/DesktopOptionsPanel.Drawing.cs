@@ -18,6 +18,7 @@ public sealed partial class DesktopOptionsPanel
     private readonly object _helpKey = new();
     private readonly object _hintKey = new();
     private readonly object _closeKey = new();
+    private readonly object[] _moreKeys = { new(), new() };
     private readonly object[] _tabKeys = Enum.GetValues<OptionSection>().Select(_ => new object()).ToArray();
     // Three texts a row: its name, its value and its minus or page button; then the plus signs.
     private readonly object[] _rowKeys = Enumerable.Range(0, Rows.Count * 4).Select(_ => new object()).ToArray();
@@ -30,7 +31,15 @@ public sealed partial class DesktopOptionsPanel
         Minus,
         Plus,
         Close,
+        ScrollUp,
+        ScrollDown,
     }
+
+    // Where the panel says that rows lie above or below those shown: the gap over the first row
+    // and a strip under the last one, each a click that scrolls by a row.
+    private static UiBox MoreAboveBox => new(Box.X + Box.Width - 220, Box.Y + RowsTop - 20, 196, 20);
+
+    private static UiBox MoreBelowBox => new(Box.X + Box.Width - 220, Box.Y + RowsTop + VisibleRows * RowStep - 6, 196, 20);
 
     internal UiBox TabBox(int tab)
     {
@@ -38,6 +47,10 @@ public sealed partial class DesktopOptionsPanel
         return new UiBox(Box.X + 24 + tab * width + 3, Box.Y + 78, width - 6, 46);
     }
 
+    /// <summary>How many rows the panel shows at once; a section with more scrolls to keep the focus in view.</summary>
+    public static int VisibleRows => (int)((HelpBox.Y - Box.Y - RowsTop) / RowStep);
+
+    /// <summary>The box of the row shown in place <paramref name="i"/> from the top (the section's row <see cref="FirstRow"/> + i).</summary>
     internal static UiBox RowBox(int i) => new(Box.X + 24, Box.Y + RowsTop + i * RowStep, Box.Width - 48, RowStep - 6);
 
     internal static UiBox MinusBox(int i)
@@ -73,28 +86,39 @@ public sealed partial class DesktopOptionsPanel
             }
         }
 
-        for (int i = 0; i < _sectionRows.Count; i++)
+        for (int place = 0; place < ShownRows; place++)
         {
+            int i = FirstRow + place;
             bool page = Rows[_sectionRows[i]].Kind == OptionChange.Page;
-            if (page && PageBox(i).Contains(point))
+            if (page && PageBox(place).Contains(point))
             {
                 return (OptionsHit.Plus, i);
             }
 
-            if (!page && MinusBox(i).Contains(point))
+            if (!page && MinusBox(place).Contains(point))
             {
                 return (OptionsHit.Minus, i);
             }
 
-            if (!page && PlusBox(i).Contains(point))
+            if (!page && PlusBox(place).Contains(point))
             {
                 return (OptionsHit.Plus, i);
             }
 
-            if (RowBox(i).Contains(point))
+            if (RowBox(place).Contains(point))
             {
                 return (OptionsHit.Row, i);
             }
+        }
+
+        if (FirstRow > 0 && MoreAboveBox.Contains(point))
+        {
+            return (OptionsHit.ScrollUp, 0);
+        }
+
+        if (FirstRow + ShownRows < _sectionRows.Count && MoreBelowBox.Contains(point))
+        {
+            return (OptionsHit.ScrollDown, 0);
         }
 
         return CloseBox.Contains(point) ? (OptionsHit.Close, 0) : (OptionsHit.None, 0);
@@ -131,10 +155,12 @@ public sealed partial class DesktopOptionsPanel
             text.Draw(_tabKeys[t], _sections[t].ToString(), tx, ty, tw, th, MathF.Round(21 * s), TextAlign.Center, Color.White, false);
         }
 
-        for (int i = 0; i < _sectionRows.Count; i++)
+        for (int place = 0; place < ShownRows; place++)
         {
-            DrawRow(view, text, i);
+            DrawRow(view, text, FirstRow + place, place);
         }
+
+        DrawMore(view, text);
 
         var (hx, hy, hw, hh) = view.ToScreen(HelpBox);
         Raylib.DrawRectangleRounded(new Rectangle(hx, hy, hw, hh), 0.2f, 8, new Color(255, 255, 255, 12));
@@ -153,12 +179,27 @@ public sealed partial class DesktopOptionsPanel
         text.Draw(_closeKey, "Close", cx, cy, cw, ch, MathF.Round(26 * s), TextAlign.Center, Color.White, true);
     }
 
-    private void DrawRow(UiViewport view, TextPainter text, int i)
+    private void DrawMore(UiViewport view, TextPainter text)
+    {
+        if (FirstRow > 0)
+        {
+            var (x, y, w, h) = view.ToScreen(MoreAboveBox);
+            text.Draw(_moreKeys[0], MoreAboveText, x, y, w, h, MathF.Round(16 * view.Scale), TextAlign.Right, new Color(200, 208, 222, 255), false);
+        }
+
+        if (FirstRow + ShownRows < _sectionRows.Count)
+        {
+            var (x, y, w, h) = view.ToScreen(MoreBelowBox);
+            text.Draw(_moreKeys[1], MoreBelowText, x, y, w, h, MathF.Round(16 * view.Scale), TextAlign.Right, new Color(200, 208, 222, 255), false);
+        }
+    }
+
+    private void DrawRow(UiViewport view, TextPainter text, int i, int place)
     {
         float s = view.Scale;
         int row = _sectionRows[i];
         OptionRow option = Rows[row];
-        var (rx, ry, rw, rh) = view.ToScreen(RowBox(i));
+        var (rx, ry, rw, rh) = view.ToScreen(RowBox(place));
         if (Focus == i)
         {
             Raylib.DrawRectangleRounded(new Rectangle(rx, ry, rw, rh), 0.3f, 8, Lit);
@@ -167,13 +208,13 @@ public sealed partial class DesktopOptionsPanel
         text.Draw(_rowKeys[row * 4], option.Name, rx + 16 * s, ry, 400 * s, rh, MathF.Round(24 * s), TextAlign.Left, new Color(235, 238, 245, 255), false);
         if (option.Kind == OptionChange.Page)
         {
-            DrawButton(view, text, _rowKeys[row * 4 + 1], PageBox(i), ValueText(row), 24);
+            DrawButton(view, text, _rowKeys[row * 4 + 1], PageBox(place), ValueText(row), 24);
             return;
         }
 
-        DrawButton(view, text, _rowKeys[row * 4 + 2], MinusBox(i), "–", 28);
-        DrawButton(view, text, _rowKeys[row * 4 + 3], PlusBox(i), "+", 28);
-        UiBox value = new(MinusBox(i).X + MinusBox(i).Width, RowBox(i).Y, PlusBox(i).X - MinusBox(i).X - MinusBox(i).Width, RowBox(i).Height);
+        DrawButton(view, text, _rowKeys[row * 4 + 2], MinusBox(place), "–", 28);
+        DrawButton(view, text, _rowKeys[row * 4 + 3], PlusBox(place), "+", 28);
+        UiBox value = new(MinusBox(place).X + MinusBox(place).Width, RowBox(place).Y, PlusBox(place).X - MinusBox(place).X - MinusBox(place).Width, RowBox(place).Height);
         var (vx, vy, vw, vh) = view.ToScreen(value);
         text.Draw(_rowKeys[row * 4 + 1], ValueText(row), vx, vy, vw, vh, MathF.Round(22 * s), TextAlign.Center, Color.White, false);
     }

@@ -33,6 +33,7 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     private readonly (long Version, string Text)?[] _values = new (long, string)?[Rows.Count];
     private readonly (long Version, string Text)?[] _helps = new (long, string)?[Rows.Count];
     private float _timeScaleBefore;
+    private int _focus = TabsFocus;
     private int _version;
     private string _rendererName = "";
 
@@ -106,9 +107,28 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     public IReadOnlyList<int> SectionRows => _sectionRows;
 
     /// <summary><see cref="TabsFocus"/>, a row of the section (0 and up), or the close button (<see cref="CloseFocus"/>).</summary>
-    public int Focus { get; private set; } = TabsFocus;
+    public int Focus
+    {
+        get => _focus;
+        private set
+        {
+            _focus = value;
+            ShowFocus();
+        }
+    }
 
     public int CloseFocus => _sectionRows.Count;
+
+    /// <summary>The section's row shown first: a section with more rows than <see cref="VisibleRows"/> scrolls so the focus is always shown.</summary>
+    public int FirstRow { get; private set; }
+
+    /// <summary>How many of the section's rows are shown.</summary>
+    public int ShownRows => Math.Min(VisibleRows, _sectionRows.Count - FirstRow);
+
+    /// <summary>What the panel says while rows lie above those shown, or below.</summary>
+    public string MoreAboveText => "▲ " + FirstRow.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more";
+
+    public string MoreBelowText => "▼ " + (_sectionRows.Count - FirstRow - ShownRows).ToString(System.Globalization.CultureInfo.InvariantCulture) + " more";
 
     /// <summary>The row in focus, as its place in <see cref="Rows"/>, or null on the tabs or the close button.</summary>
     public int? FocusedRow => Focus >= 0 && Focus < _sectionRows.Count ? _sectionRows[Focus] : null;
@@ -225,6 +245,20 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     {
         int count = _sectionRows.Count + 2;
         Focus = ((Focus + 1 + step) % count + count) % count - 1;
+    }
+
+    /// <summary>Scrolls the section's rows by a row up (-1) or down (+1), as far as there are rows.</summary>
+    public void Scroll(int step) => FirstRow = Math.Clamp(FirstRow + step, 0, Math.Max(0, _sectionRows.Count - VisibleRows));
+
+    // The row in focus is among those shown.
+    private void ShowFocus()
+    {
+        if (Focus >= 0 && Focus < _sectionRows.Count)
+        {
+            FirstRow = Math.Clamp(FirstRow, Focus - VisibleRows + 1, Focus);
+        }
+
+        Scroll(0);
     }
 
     /// <summary>Tab, LB and RB: the next or the previous section, keeping the focus on the tabs or on the section's first row.</summary>
@@ -351,6 +385,12 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
             case (OptionsHit.Close, _):
                 Close();
                 break;
+            case (OptionsHit.ScrollUp, _):
+                Scroll(-1);
+                break;
+            case (OptionsHit.ScrollDown, _):
+                Scroll(+1);
+                break;
         }
 
         return true;
@@ -391,6 +431,7 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
             }
         }
 
+        FirstRow = 0;
         Focus = Math.Min(Focus, CloseFocus);
     }
 
