@@ -12,6 +12,7 @@ public static class Program
         new LoadBenchmark(),
         new SchedulerBenchmark(),
         new DispatchBenchmark(),
+        new CrowdBenchmark(),
         new PathfindBenchmark(),
         new BroadphaseBenchmark(),
         new RaycastBenchmark(),

@@ -130,12 +130,17 @@ public static class MissionScene
         camera.AddBehaviour<CameraShake>();
     }
 
-    /// <summary>The player's shells fly through each other (twin shells converge on one aim point) and through the robot, and the aim ray ignores them.</summary>
+    /// <summary>
+    /// The player's shells fly through each other (twin shells converge on one aim point) and
+    /// through the robot, and the aim ray ignores them. Soldiers meet no soldier: nothing heeds
+    /// their touching, and a crowd round the robot would otherwise make a contact of every two.
+    /// </summary>
     private static void SetUpLayers(PhysicsWorld physics)
     {
         physics.RaycastIgnoredLayers |= 1u << GameLayers.PlayerShot;
         physics.IgnoreLayerCollision(GameLayers.PlayerShot, GameLayers.PlayerShot);
         physics.IgnoreLayerCollision(GameLayers.PlayerShot, Layers.IgnoreRaycast);
+        physics.IgnoreLayerCollision(GameLayers.Soldier, GameLayers.Soldier);
     }
 
     private static void SetLighting(Scene scene)

@@ -19,6 +19,7 @@ public static class SoldierTemplate
     /// <summary>A soldier; <paramref name="variant"/> picks its colour set.</summary>
     public static Template Create(float range, Template shot, int variant = 0) => new("Soldier", root =>
     {
+        root.Layer = GameLayers.Soldier;
         SoldierKit kit = SoldierKit.For(variant);
         CreatureModels.BuildSoldier(root, kit);
         SceneObject muzzle = ModelKit.Node(root, "Muzzle", new Vector3(0.12f, 1.25f, 0.8f));

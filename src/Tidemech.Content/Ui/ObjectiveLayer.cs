@@ -40,6 +40,10 @@ public sealed class ObjectiveLayer : Behaviour
 
     private readonly List<ObjectiveMarker> _markers = new();
     private readonly List<ObjectiveMark> _marks = new();
+    private readonly EdgeSpread _spread = new(Half, EdgeInset, EdgeSpacing, EdgeSpacingAcross);
+    private Vector2[] _edgePoints = [];
+    private bool[] _atEdge = [];
+    private float[] _zooms = [];
     private ICueOptions? _cues;
     private SceneObject _holder = null!;
     private SceneObject? _camera;
@@ -148,66 +152,25 @@ public sealed class ObjectiveLayer : Behaviour
     }
 
     // Pointers to objectives in about the same direction would cover one another: each one that
-    // lands too near an earlier one moves along its edge until it has room.
+    // lands too near an earlier one moves along its edge until it has room (see EdgeSpread).
     private void SpreadAlongEdges(int count)
     {
         for (int i = 0; i < count; i++)
         {
             ObjectiveMark mark = _marks[i];
-            if (!mark.Showing || mark.InView)
-            {
-                continue;
-            }
-
-            Vector2 at = mark.Icon.Offset;
-            Vector2 edge = Half - new Vector2(EdgeInset, EdgeInset) * mark.Icon.Zoom;
-            bool side = MathF.Abs(MathF.Abs(at.X) - edge.X) < 1f;
-            Vector2 along = side ? Vector2.UnitY : Vector2.UnitX;
-
-            // On a side the distances stack; along the top or the bottom they stand side by side.
-            float spacing = side ? EdgeSpacing : EdgeSpacingAcross;
-            // One way along the edge, away from the first pointer in the way; back the other way
-            // from the edge's end.
-            float way = 0f;
-            for (int tries = 0; tries < 2 * count; tries++)
-            {
-                int crowding = Crowding(i, at, spacing);
-                if (crowding < 0)
-                {
-                    break;
-                }
-
-                if (way == 0f)
-                {
-                    way = Vector2.Dot(at - _marks[crowding].Icon.Offset, along) >= 0f ? 1f : -1f;
-                }
-
-                Vector2 next = Vector2.Clamp(at + along * way * spacing, -edge, edge);
-                if (next == at)
-                {
-                    way = -way;
-                    next = Vector2.Clamp(at + along * way * spacing, -edge, edge);
-                }
-
-                at = next;
-            }
-
-            mark.Icon.Offset = at;
+            _atEdge[i] = mark.Showing && !mark.InView;
+            _edgePoints[i] = mark.Icon.Offset;
+            _zooms[i] = mark.Icon.Zoom;
         }
-    }
 
-    private int Crowding(int mark, Vector2 at, float spacing)
-    {
-        for (int j = 0; j < mark; j++)
+        _spread.Apply(_edgePoints.AsSpan(0, count), _atEdge.AsSpan(0, count), _zooms.AsSpan(0, count));
+        for (int i = 0; i < count; i++)
         {
-            Vector2 d = _marks[j].Icon.Offset - at;
-            if (_marks[j].Showing && !_marks[j].InView && MathF.Abs(d.X) < spacing * 0.99f && MathF.Abs(d.Y) < EdgeSpacing * 0.99f)
+            if (_atEdge[i])
             {
-                return j;
+                _marks[i].Icon.Offset = _edgePoints[i];
             }
         }
-
-        return -1;
     }
 
     private int NearestInView(float fieldOfView)
@@ -272,6 +235,14 @@ public sealed class ObjectiveLayer : Behaviour
         while (_marks.Count < count)
         {
             _marks.Add(new ObjectiveMark(_holder, _marks.Count));
+        }
+
+        if (_edgePoints.Length < count)
+        {
+            Array.Resize(ref _edgePoints, _marks.Count);
+            Array.Resize(ref _atEdge, _marks.Count);
+            Array.Resize(ref _zooms, _marks.Count);
+            _spread.Reserve(_marks.Count);
         }
     }
 
