@@ -14,8 +14,8 @@ namespace Tidemech.Content.Scenes;
 
 /// <summary>
 /// "LevelSelection": fifteen level cards named "1".."15" in a 5×3 grid (each a button showing the
-/// level's number, name and goal from its level file and room for its record, see
-/// <see cref="LevelCard"/>), each with a lock overlay that says which level opens it (overlay i
+/// level's number, name and goal from its level file, and its record with a completed mark and
+/// a "WATCH BEST RUN" button once it has one, see <see cref="LevelCard"/>), each with a lock overlay that says which level opens it (overlay i
 /// covers level i + 1; level 1's, which the rule keeps up until a level is finished although
 /// level 1 always starts, draws nothing and takes no press), the back button,
 /// the level-locked panel that a locked level's overlay opens, the exit dialog shown while escape
@@ -114,6 +114,12 @@ public static class LevelSelectionScene
         LevelCard info = card.AddBehaviour<LevelCard>();
         info.Level = number;
         info.RecordLine = UiKit.Label(card, "Record", "", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(202, 28), 16, UiKit.Positive, TextAlign.Left);
+        info.CompletedMark = UiKit.Label(card, "Completed", "\u2713", UiAnchor.TopLeft, new Vector2(58, 6), new Vector2(36, 40), 34, UiKit.Positive).Object;
+        info.AssistMark = UiKit.Label(card, "Assist", "assist on", UiAnchor.TopRight, new Vector2(-10, 48), new Vector2(110, 22), 14, UiKit.Accent, TextAlign.Right).Object;
+        info.WatchButton = UiKit.Button(card, "Watch", LevelCard.WatchCaption, UiAnchor.TopRight, new Vector2(-8, 8), new Vector2(124, 38), info, nameof(LevelCard.WatchBestRun), UiKit.Secondary, 13).Object;
+        info.CompletedMark.SetActive(false);
+        info.AssistMark.SetActive(false);
+        info.WatchButton.SetActive(false);
         return levelButton;
     }
 

@@ -103,6 +103,94 @@ public sealed class BestRunReplayTests : IDisposable
         Assert.Equal(before, files.Select(File.ReadAllBytes).ToArray());
     }
 
+    // The game as the window has it on the level selection: the data folder's preferences and
+    // records, and the theatre that plays a best run back.
+    private (Host Host, BestRunTheatre Theatre) LevelSelection()
+    {
+        GameStatics.Reset();
+        var log = new Log();
+        var host = new Host(new HostOptions
+        {
+            Scenes = Tidemech.Content.Scenes.GameSceneList.Create(),
+            Preferences = GameHostFactory.CreatePreferences(_data.Path, log),
+            Log = log,
+            FixedDelta = Step,
+            PlayRoom = Tidemech.Content.Scenes.GameSceneList.PlayRoom,
+        });
+        var records = new RecordStore(_data.Path, log);
+        var theatre = new BestRunTheatre(records, log, r => ReplayHost.Create(r, new Log(), new HeadlessOptionsPanel(), AdsMode.On));
+        host.AddService(records);
+        host.AddService(theatre);
+        host.AddService(new HeadlessOptionsPanel());
+        host.Boot(SceneNames.LevelSelection);
+        host.Step(3);
+        return (host, theatre);
+    }
+
+    private string[] DataFiles() =>
+        Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void WatchingTheBestRunFromItsCardPlaysItToItsEndAndLeavesEveryFileAsItWas()
+    {
+        RunResult best = PlayLevel1();
+        string[] files = DataFiles();
+        byte[][] before = files.Select(File.ReadAllBytes).ToArray();
+        var (host, theatre) = LevelSelection();
+
+        SceneObject card = host.Find("1");
+        Assert.True(card.FindChild("Completed")!.ActiveSelf);
+        Assert.Equal(Tidemech.Content.Ui.LevelCard.RecordText(new Tidemech.Game.Menus.LevelRecord(best.SecondsLeft, best.Kills)), card.FindChild("Record")!.GetBehaviour<Tidemech.Platform.UI.Label>()!.Text);
+        Assert.False(host.Find("15").FindChild("Watch")!.ActiveSelf);
+        Assert.True(host.Ui.PressButton(card.FindChild("Watch")!.GetBehaviour<Tidemech.Platform.UI.Button>()!));
+        host.Step();
+        Assert.Null(host.Scene.PendingLoadName);
+
+        theatre.Update();
+        Host replay = theatre.Playing!;
+        Assert.Equal(SceneNames.Mission, replay.Scene.CurrentName);
+        theatre.Apply(ReplayControl.Double);
+        theatre.Apply(ReplayControl.PauseResume);
+        theatre.Update();
+        Assert.Equal(1, theatre.Frames.Played);
+        theatre.Apply(ReplayControl.PauseResume);
+        int realFrames = 0;
+        while (!theatre.AtEnd && realFrames++ < 100_000)
+        {
+            theatre.Update();
+        }
+
+        Assert.True(theatre.ReachedRecordedEnd);
+        Assert.InRange(realFrames, theatre.Frames.Total / 2 - 2, theatre.Frames.Total / 2 + 2);
+        Assert.Contains("end of the run", theatre.Status(), StringComparison.Ordinal);
+
+        // Again from the start, then out: the player's screen is as it was, and so is every file.
+        theatre.Apply(ReplayControl.Restart);
+        theatre.Update();
+        Assert.False(theatre.AtEnd);
+        theatre.Apply(ReplayControl.Exit);
+        Assert.Null(theatre.Playing);
+        host.Step(5);
+        host.Preferences.FlushNow();
+        Assert.Equal(SceneNames.LevelSelection, host.Scene.CurrentName);
+        Assert.Equal(files, DataFiles());
+        Assert.Equal(before, files.Select(File.ReadAllBytes).ToArray());
+    }
+
+    [Fact]
+    public void ABestRunThatCannotBeReadIsRefusedWithANoticeAndNothingStarts()
+    {
+        PlayLevel1();
+        string recordingFile = Directory.GetFiles(Path.Combine(_data.Path, RecordStore.ReplaysFolderName), "level01-*.rec").Single();
+        File.AppendAllText(recordingFile, "x");
+        var (host, theatre) = LevelSelection();
+        host.Press("Watch");
+        theatre.Update();
+        Assert.Null(theatre.Playing);
+        Assert.Contains("is damaged", theatre.TakeNotice(), StringComparison.Ordinal);
+        Assert.Null(theatre.TakeNotice());
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "version", $"recorded with Tidemech 0.0.1; this is {GameVersion.Number}." },
