@@ -147,6 +147,12 @@ internal sealed class DesktopGame
             host.Time.ContinueFrom(clock.Now, clock.UnscaledNow, clock.TimeScale);
         }
 
+        if (replay?.Stamp is RecordingStamp stamped)
+        {
+            // Its clicks land where the buttons were at the UI scale it was played at.
+            host.Ui.Scale = stamped.UiScale;
+        }
+
         if (recordedAssists != null)
         {
             // Before the front end's own, so the replay plays with the assists it was recorded with.
@@ -202,6 +208,12 @@ internal sealed class DesktopGame
             {
                 output.WriteLine("checksum " + StateChecksum.ComputeHex(host));
                 output.Flush();
+            }
+
+            if (records is { HasUnsavedChanges: true })
+            {
+                Console.Error.WriteLine(UnsavedProgress.RecordsNotice(records, _dataFolder) + ".");
+                exit = exit == 0 && options.Headless ? ProgressNotSaved : exit;
             }
 
             finished = true;

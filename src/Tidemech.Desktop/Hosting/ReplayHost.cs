@@ -45,6 +45,7 @@ internal static class ReplayHost
             host.Time.ContinueFrom(clock.Now, clock.UnscaledNow, clock.TimeScale);
         }
 
+        host.Ui.Scale = recording.Stamp?.UiScale ?? 1f;
         host.InputSource = new ReplayInputSource(recording);
         host.Boot(recording.StartScene.Length == 0 ? null : recording.StartScene);
         return host;

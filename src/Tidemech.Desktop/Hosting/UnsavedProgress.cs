@@ -14,6 +14,10 @@ internal static class UnsavedProgress
     public static string? Notice(IPreferenceStore store, string folder) =>
         store.SaveProblem is string problem ? $"Progress not saved: {problem} ({folder})" : null;
 
+    /// <summary>"Best runs not saved: the disk is full (DIR)" while the records cannot be saved, else null.</summary>
+    public static string? RecordsNotice(Tidemech.Game.Records.IRunRecords? records, string folder) =>
+        records?.SaveProblem is string problem ? $"Best runs not saved: {problem} ({folder})" : null;
+
     /// <summary>The notice and what it cost ("Not saved: money 0 → 18300, levels open 1 → 6."), or null when everything is on disk.</summary>
     public static string? Describe(IPreferenceStore store, string folder)
     {

@@ -10,7 +10,9 @@ using Tidemech.Desktop.Settings;
 using Tidemech.Desktop.Ui;
 using Tidemech.Platform.Ads;
 using Tidemech.Platform.Audio;
+using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Preferences;
 using Tidemech.Platform.UI;
 
@@ -25,7 +27,7 @@ namespace Tidemech.Desktop.Hosting;
 /// and hands each poll to the input, so a press longer than a poll is never lost; only the game's
 /// own F12 writes a picture, into the data folder, with a line on screen saying where. The window, its GPU resources and the audio device go when the session ends.
 /// </summary>
-internal sealed class WindowSession
+internal sealed partial class WindowSession
 {
     private const float ResumeDelta = 1f / 60f;
     private const double FramePeriod = 1.0 / 60.0;
@@ -63,6 +65,11 @@ internal sealed class WindowSession
     private readonly FocusPause _focusPause = new();
     private readonly GameSpeedPacer _pacer = new();
     private readonly AttractMode? _attract;
+    private readonly BestRunTheatre? _theatre;
+    private readonly ReplayBar _bar;
+    private readonly InputState _barInput = new();
+    private readonly FreeCamera _freeCamera = new();
+    private bool _freeCameraPlaced;
     private readonly FrameRateText _fps = new();
     private readonly object _fpsKey = new();
     private readonly object _saveNoticeKey = new();
@@ -183,6 +190,15 @@ internal sealed class WindowSession
         host.Log.Info(_panel.Keys.Layout.Known
             ? "Keyboard layout: read from the X server; keys are named as it names them."
             : "Keyboard layout: not told by this system; keys are named as on a US keyboard.");
+        _bar = new ReplayBar(_text);
+        if (run.Records != null)
+        {
+            // The best runs play back on a host of their own, with this window's view and control choices.
+            var replayPanel = new ReplayOptionsPanel(_panel, _panel, _panel);
+            _theatre = new BestRunTheatre(run.Records, host.Log, r => ReplayHost.Create(r, new Log(), replayPanel, run.Options.Ads));
+            host.AddService(_theatre);
+        }
+
         host.InputSource = run.Input(host, _input);
 
         // Only a player at the controls sees the attract run: a replayed, recorded or autoplayed
@@ -242,7 +258,8 @@ internal sealed class WindowSession
 
             if (_audio != null)
             {
-                _audio.Suspended = _focusPause.Paused;
+                // A watched run plays silent, and the game's own sounds wait behind it.
+                _audio.Suspended = _focusPause.Paused || _theatre?.Playing != null;
             }
 
             if (_focusPause.Paused)
@@ -252,6 +269,12 @@ internal sealed class WindowSession
                 Draw();
                 DrawPausedNotice();
                 EndFrame();
+                continue;
+            }
+
+            if (_theatre?.Playing is not null)
+            {
+                WatchFrame(_theatre);
                 continue;
             }
 
@@ -270,6 +293,7 @@ internal sealed class WindowSession
             _attract?.Update(dt, AttractAllowed(), _input.AnyInput);
             _host.RunFrame(dt);
             frame++;
+            StartWatching();
             HandleWindowKeys();
             HandlePads(options);
             bool last = (options.Frames is int n && frame >= n) || _run.RecordReplay.ReplayFinished;
@@ -391,7 +415,7 @@ internal sealed class WindowSession
     // While saving fails the player is told on every screen, in a strip of its own.
     private void DrawSaveNotice()
     {
-        string? problem = _host.Preferences.SaveProblem;
+        string? problem = _host.Preferences.SaveProblem ?? _run.Records?.SaveProblem;
         if (problem == null)
         {
             return;
@@ -400,7 +424,7 @@ internal sealed class WindowSession
         if (!ReferenceEquals(problem, _saveProblem))
         {
             _saveProblem = problem;
-            _saveNotice = UnsavedProgress.Notice(_host.Preferences, _dataFolder);
+            _saveNotice = UnsavedProgress.Notice(_host.Preferences, _dataFolder) ?? UnsavedProgress.RecordsNotice(_run.Records, _dataFolder);
         }
 
         // Along the bottom edge, between the on-screen controls of the two corners.
@@ -434,13 +458,21 @@ internal sealed class WindowSession
     private void ApplyUiScale()
     {
         _panel.SeeWindow(_view.WindowWidth, _view.WindowHeight);
-        _host.Ui.Scale = _panel.UiScale;
+
+        // A replay's clicks land where its buttons were: at the scale it was played at.
+        _host.Ui.Scale = _run.Replay?.Stamp?.UiScale ?? _panel.UiScale;
     }
 
     private static UiViewport CurrentView() => UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private void Draw()
     {
+        if (_theatre?.Playing is Host watched)
+        {
+            DrawWatched(watched);
+            return;
+        }
+
         Host? attract = _attract?.Playing;
         _world.ViewTurn = attract != null ? AttractMode.ViewTurn : 0f;
         _world.Draw(attract?.Scene ?? _host.Scene, _view.WindowWidth, _view.WindowHeight);

@@ -18,6 +18,9 @@ internal sealed partial class RaylibInputSource
     private string? _pauseReason;
     private string _lostPadReason = "";
 
+    /// <summary>Whether a button of the pad in use went down since the last frame (however briefly).</summary>
+    public bool PadButtonPressed(GamepadButton button) => PadPressed(button);
+
     /// <summary>The slot of the pad in use, or -1 while none is connected.</summary>
     public int ActivePad => _roster.Active;
 

@@ -117,6 +117,13 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     public float ViewTurn { get; set; }
 
     /// <summary>
+    /// A view of the player's own, drawn from this point looking along this direction instead of
+    /// the scene camera's (a watched run's free camera); the scene's camera itself is left as it is.
+    /// Null for the scene camera's view.
+    /// </summary>
+    public (Vector3 Position, Vector3 Forward)? FreeEye { get; set; }
+
+    /// <summary>
     /// Whether what has been drawn is handed to the rasteriser in pieces as the frame goes
     /// (<see cref="RasterHandOff"/>); the window turns it on for a software renderer.
     /// </summary>
@@ -151,10 +158,10 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         SceneObject eye = camera.Object;
-        Vector3 position = eye.Position;
+        Vector3 position = FreeEye?.Position ?? eye.Position;
         Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ViewTurn * MathF.PI / 180f);
-        Vector3 forward = Vector3.Transform(eye.Forward, turn);
-        Vector3 eyeUp = Vector3.Transform(eye.Up, turn);
+        Vector3 forward = Vector3.Transform(FreeEye?.Forward ?? eye.Forward, turn);
+        Vector3 eyeUp = FreeEye is { } free ? Vector3.Normalize(Vector3.Cross(Vector3.Cross(free.Forward, Vector3.UnitY), free.Forward)) : Vector3.Transform(eye.Up, turn);
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
         Raylib.ClearBackground(Colors.ToColor(settings.Sky.Horizon));
         DrawSky(settings.Sky, pitch, camera.FieldOfView, width, height);
@@ -235,7 +242,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             DrawRenderer(r);
         }
 
-        Vector3 right = Handedness.ToRaylib(Vector3.Transform(eye.Right, turn));
+        Vector3 right = Handedness.ToRaylib(FreeEye is { } freeRight ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, freeRight.Forward)) : Vector3.Transform(eye.Right, turn));
         Vector3 up = Handedness.ToRaylib(eyeUp);
         IReadOnlyList<ParticleEffect> effects = _visible.Effects;
         for (int i = 0; i < effects.Count; i++)

@@ -11,7 +11,7 @@ public sealed partial class InputRecording
     private sealed class Reader
     {
         private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level" };
-        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists", "clock" };
+        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists", "clock", "ui-scale" };
         private static readonly string[] HandWrittenHeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
 
         private readonly TextReader _text;
@@ -444,9 +444,17 @@ public sealed partial class InputRecording
                 clock = new RecordingClock(now, real, scale);
             }
 
+            float uiScale = 1f;
+            if (header.TryGetValue("ui-scale", out (string Value, int Line) scale2)
+                && (!float.TryParse(scale2.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out uiScale) || !(uiScale > 0f) || !float.IsFinite(uiScale)))
+            {
+                throw Fail(scale2.Line, $"the UI scale '{scale2.Value}' must be a number above 0.");
+            }
+
             return new RecordingStamp(version.Value, hash.Value)
             {
                 Clock = clock,
+                UiScale = uiScale,
                 Preferences = preferences,
                 Assists = header.TryGetValue("assists", out (string Value, int Line) assists) ? assists.Value : "",
             };

@@ -13,8 +13,8 @@ namespace Tidemech.Platform.Input;
 /// The file is UTF-8 text, one item a line, LF line ends. The first line is "tidemech-input 3";
 /// header lines ("seed N", "fixed-delta S", "start-scene NAME" (empty: build index 0), "level N",
 /// and from version 3 the <see cref="RecordingStamp"/>: "game-version V", "level-hash H",
-/// "preferences K=V,K=V" (keys percent-encoded), "assists TEXT" and "clock NOW REAL SCALE", each
-/// optional) follow, then the separator "--- CRC", then one line per frame (or run of frames), then
+/// "preferences K=V,K=V" (keys percent-encoded), "assists TEXT", "clock NOW REAL SCALE" and "ui-scale S",
+/// each optional) follow, then the separator "--- CRC", then one line per frame (or run of frames), then
 /// "end N CRC" with the number of frames. Each CRC (8 hex digits) is the CRC-32 of every byte of
 /// the file before it up to its own space, so a line carries the check of everything up to it: a
 /// changed byte anywhere fails the first check after it, and a recording cut off after a whole
@@ -170,6 +170,11 @@ public sealed partial class InputRecording
             if (stamp.AssistsOn)
             {
                 lines.Plain("assists " + OneLine(stamp.Assists));
+            }
+
+            if (BitConverter.SingleToInt32Bits(stamp.UiScale) != BitConverter.SingleToInt32Bits(1f))
+            {
+                lines.Plain("ui-scale " + Number(stamp.UiScale));
             }
 
             if (stamp.Clock is RecordingClock clock)

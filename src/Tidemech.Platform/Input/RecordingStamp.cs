@@ -19,6 +19,9 @@ public sealed record RecordingStamp(string GameVersion, string LevelHash)
     /// <summary>The host's game time, real time and time scale before the recording's first frame; null for a run recorded from its host's start.</summary>
     public RecordingClock? Clock { get; init; }
 
+    /// <summary>The UI's scale the run was played at (<see cref="UI.UiSystem.Scale"/>): where the buttons its clicks hit were. 1 unless set.</summary>
+    public float UiScale { get; init; } = 1f;
+
     /// <summary>Whether any assist changed the run.</summary>
     public bool AssistsOn => Assists.Length > 0;
 }

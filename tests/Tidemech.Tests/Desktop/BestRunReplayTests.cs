@@ -28,18 +28,21 @@ public sealed class BestRunReplayTests : IDisposable
         _data.Dispose();
     }
 
-    private (int Exit, string Output, string Errors) Run(params string[] args)
+    private (int Exit, string Output, string Errors) Run(params string[] args) => Run(null, args);
+
+    private (int Exit, string Output, string Errors) Run(Action<Host>? ready, params string[] args)
     {
         GameStatics.Reset();
         var output = new StringWriter();
-        var (exit, errors) = ConsoleErrors.Capture(() => new DesktopGame(OptionsParser.Parse(args), _data.Path).Run(output));
+        var (exit, errors) = ConsoleErrors.Capture(() => new DesktopGame(OptionsParser.Parse(args), _data.Path) { HostReady = ready }.Run(output));
         return (exit, output.ToString(), errors);
     }
 
-    // The autoplayer from the splash through the menus into level 1 and past its end.
-    private RunResult PlayLevel1()
+    // The autoplayer from the splash through the menus into level 1 and past its end, its UI at
+    // a scale (a window's), which moves the buttons its clicks land on.
+    private RunResult PlayLevel1(float uiScale = 1f)
     {
-        var (exit, _, errors) = Run("--headless", "--autoplay", "--seed", "77", "--fixed-dt", "0.0333333", "--frames", "4000");
+        var (exit, _, errors) = Run(h => h.Ui.Scale = uiScale, "--headless", "--autoplay", "--seed", "77", "--fixed-dt", "0.0333333", "--frames", "4000");
         Assert.True(exit == 0, errors);
         RunResult? best = new RecordStore(_data.Path).Best(Level1);
         Assert.NotNull(best);
@@ -52,10 +55,12 @@ public sealed class BestRunReplayTests : IDisposable
         return recording!;
     }
 
-    [Fact]
-    public void TheBestRunReplaysToItsChecksumAtEverySpeed()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.25f)]
+    public void TheBestRunReplaysToItsChecksumAtEverySpeed(float uiScale)
     {
-        RunResult best = PlayLevel1();
+        RunResult best = PlayLevel1(uiScale);
         InputRecording recording = BestRecording();
         Assert.Equal(SceneNames.Mission, recording.StartScene);
         Assert.Equal(1, recording.Level);

@@ -10,6 +10,7 @@ public sealed class RecordingStampTests
         Preferences = new[] { new KeyValuePair<string, int>("Levelno", 3), new KeyValuePair<string, int>("odd key=,%", -7), new KeyValuePair<string, int>("vehicle", 2) },
         Assists = "slower enemies",
         Clock = new RecordingClock(1234.5678901234567, 1300.25, 0f),
+        UiScale = 1.25f,
     };
 
     private static InputRecording Recording(RecordingStamp? stamp) =>
@@ -40,6 +41,7 @@ public sealed class RecordingStampTests
         Assert.Equal(Stamp.Preferences, read.Stamp.Preferences);
         Assert.True(read.Stamp.AssistsOn);
         Assert.Equal(Stamp.Clock, read.Stamp.Clock);
+        Assert.Equal(1.25f, read.Stamp.UiScale);
 
         string path = Path.Combine(Path.GetTempPath(), "tidemech-stamp-" + Guid.NewGuid().ToString("N") + ".rec");
         try
@@ -77,6 +79,7 @@ public sealed class RecordingStampTests
     [InlineData(2, new[] { "game-version 1", "level-hash ab" }, "unknown header entry 'game-version'")]
     [InlineData(3, new[] { "game-version 1", "level-hash ab", "clock 1 2" }, "must be three numbers")]
     [InlineData(3, new[] { "game-version 1", "level-hash ab", "clock 1 2 -1" }, "must be three numbers")]
+    [InlineData(3, new[] { "game-version 1", "level-hash ab", "ui-scale 0" }, "must be a number above 0")]
     public void AHalfStampIsRefused(int version, string[] header, string problem)
     {
         var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(Checked(version, header), "bad.rec"));
