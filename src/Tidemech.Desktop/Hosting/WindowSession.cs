@@ -58,6 +58,8 @@ internal sealed partial class WindowSession
     private readonly X11RawButtons? _rawButtons;
     private UiViewport _view;
     private double _frameStart;
+    private double _workStart;
+    private readonly FrameTimeLog? _frameTimes;
     private readonly object _noticeKey = new();
     private readonly object _pausedTitleKey = new();
     private readonly object _pausedTextKey = new();
@@ -88,6 +90,18 @@ internal sealed partial class WindowSession
             return 2;
         }
 
+        FrameTimeLog? frameTimes = null;
+        if (run.Options.FrameTimes is string timesPath)
+        {
+            frameTimes = FrameTimeLog.Open(timesPath, host.Log.Warning, out string? problem);
+            if (frameTimes == null)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+        }
+
+        using FrameTimeLog? timesFile = frameTimes;
         AntiAliasing wanted = QualityProfiles.WindowAntiAliasing(settings.Quality, settings.AntiAliasing);
         if (!GameWindow.Open(WindowPlacement.StartSize(run.Options.Window, settings), wanted, out AntiAliasing antiAliasing, out string renderer))
         {
@@ -101,7 +115,7 @@ internal sealed partial class WindowSession
         Raylib.SetTargetFPS(0);
         PlaceWindow(settings);
 
-        var session = new WindowSession(host, settings, settingsFile, run, dataFolder, renderer);
+        var session = new WindowSession(host, settings, settingsFile, run, dataFolder, renderer, frameTimes);
         host.Log.Info($"Quality: {session._panel.Quality.Preset} ({session._panel.Quality.Summary}).");
         try
         {
@@ -153,8 +167,9 @@ internal sealed partial class WindowSession
     }
 
     /// <summary>Builds everything the window draws with; the window must be open.</summary>
-    private WindowSession(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder, string renderer)
+    private WindowSession(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder, string renderer, FrameTimeLog? frameTimes)
     {
+        _frameTimes = frameTimes;
         _host = host;
         _run = run;
         _settings = settings;
@@ -240,6 +255,7 @@ internal sealed partial class WindowSession
         _frameStart = Raylib.GetTime();
         while (!_host.QuitRequested && !Raylib.WindowShouldClose())
         {
+            _workStart = Raylib.GetTime();
             _view = CurrentView();
             ApplyUiScale();
             if (_run.RecordReplay.ReplayFinished || _run.StopRequested)
@@ -365,6 +381,7 @@ internal sealed partial class WindowSession
     {
         Raylib.EndDrawing();
         _input.Sample();
+        _frameTimes?.Add(_frameStart, _workStart, Raylib.GetTime());
         double end = _frameStart + FramePeriod;
         for (double now = Raylib.GetTime(); now < end; now = Raylib.GetTime())
         {

@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Write when each window frame's period and work began and when it ended to this file (see <c>FrameTimeLog</c>).</summary>
+    public string? FrameTimes { get; init; }
+
     public bool Headless { get; init; }
 
     public AdsMode Ads { get; init; } = AdsMode.On;

@@ -20,6 +20,7 @@ public static class OptionTable
         new("--fixed-dt S", "step a fixed S seconds per frame (0 < S <= 1) instead of the wall clock"),
         new("--seed N", "seed of the game's random numbers"),
         new("--screenshot FILE", "save a PNG of the last frame"),
+        new("--frame-times FILE", "write each window frame's period start, work start and end (milliseconds) to FILE, to see how evenly frames come"),
         new("--headless", "run the same loop without a window"),
         new("--ads on|off|fail", "simulated ads on (default), off, or every load failing"),
         new("--autoplay", "let the autoplayer play"),

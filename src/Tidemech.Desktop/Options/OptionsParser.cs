@@ -77,6 +77,9 @@ public static class OptionsParser
                 case "--screenshot":
                     o = o with { Screenshot = NonEmpty(name, Value()) };
                     break;
+                case "--frame-times":
+                    o = o with { FrameTimes = NonEmpty(name, Value()) };
+                    break;
                 case "--check-image":
                     o = o with { CheckImage = NonEmpty(name, Value()) };
                     break;
@@ -127,6 +130,11 @@ public static class OptionsParser
         if (o.Headless && o.Screenshot != null)
         {
             throw new OptionsError("Option --screenshot needs a window; it cannot be combined with --headless.");
+        }
+
+        if (o.Headless && o.FrameTimes != null)
+        {
+            throw new OptionsError("Option --frame-times needs a window; it cannot be combined with --headless.");
         }
 
         if (o.Record != null && o.Replay != null)

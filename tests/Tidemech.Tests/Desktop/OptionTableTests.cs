@@ -15,6 +15,7 @@ public sealed class OptionTableTests
         ["--fixed-dt"] = new[] { "0.02" },
         ["--seed"] = new[] { "9" },
         ["--screenshot"] = new[] { "a.png" },
+        ["--frame-times"] = new[] { "times.txt" },
         ["--ads"] = new[] { "off" },
         ["--window"] = new[] { "800x600" },
         ["--record"] = new[] { "r.rec" },

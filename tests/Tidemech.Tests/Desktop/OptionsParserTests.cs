@@ -11,7 +11,7 @@ public class OptionsParserTests
         DesktopOptions o = OptionsParser.Parse(new[]
         {
             "--data-dir", "/tmp/x", "--scene", "Main Menu", "--level", "15", "--frames", "30", "--fixed-dt", "0.0166667",
-            "--seed", "-7", "--screenshot", "out/a.png", "--ads", "fail", "--autoplay", "--verbose",
+            "--seed", "-7", "--screenshot", "out/a.png", "--ads", "fail", "--autoplay", "--verbose", "--frame-times", "out/t.txt",
         });
 
         Assert.Equal("/tmp/x", o.DataDir);
@@ -21,6 +21,7 @@ public class OptionsParserTests
         Assert.Equal(0.0166667f, o.FixedDelta!.Value, 6);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("out/a.png", o.Screenshot);
+        Assert.Equal("out/t.txt", o.FrameTimes);
         Assert.Equal(AdsMode.Fail, o.Ads);
         Assert.True(o.Autoplay);
         Assert.True(o.Verbose);
@@ -73,6 +74,8 @@ public class OptionsParserTests
     [InlineData(new[] { "--scene", " " }, "non-empty")]
     [InlineData(new[] { "--headless=yes" }, "takes no value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    [InlineData(new[] { "--frame-times", "t.txt", "--headless" }, "--frame-times needs a window")]
+    [InlineData(new[] { "--frame-times", "" }, "non-empty")]
     [InlineData(new[] { "--window", "1280" }, "size like 1280x720")]
     [InlineData(new[] { "--window", "1280x" }, "size like 1280x720")]
     [InlineData(new[] { "--window", "-1280x720" }, "size like 1280x720")]
