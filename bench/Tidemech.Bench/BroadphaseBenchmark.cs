@@ -3,10 +3,13 @@ using System.Diagnostics;
 namespace Tidemech.Bench;
 
 /// <summary>
-/// Pair finding through the spatial hash against two baselines on the same moving proxies, with
-/// equal pair sets checked: sort and sweep on x (the standard broadphase, the one to beat) and all
-/// pairs (the naive bound). At 10,000 colliders and at the game's own size (64, about what a busy
-/// mission moves); ratio = grid / sort and sweep at 10,000. Also one whole step's time and bytes.
+/// Pair finding through the spatial hash against three baselines on the same moving proxies, with
+/// equal pair sets checked: sort and sweep on x kept between steps (<see cref="IncrementalSortAndSweep"/>:
+/// the order brought up to date by insertion, the bounds laid out in it; the standard broadphase
+/// as an expert writes it, the one to beat), sort and sweep sorted from scratch every step, and
+/// all pairs (the naive bound). At 10,000 colliders and at the game's own size (64, about what a
+/// busy mission moves); ratio = grid / kept sort and sweep at 10,000. Also one whole step's time
+/// and bytes.
 /// </summary>
 public sealed class BroadphaseBenchmark : IBenchmark
 {
@@ -21,11 +24,11 @@ public sealed class BroadphaseBenchmark : IBenchmark
         double large = Compare(Count, samples: 25, naiveSamples: 3);
         double game = Compare(GameSize, samples: 2000, naiveSamples: 2000);
         Step();
-        Report.Figure("grid / sort and sweep", $"{large:0.###} at {Count}, {game:0.###} at {GameSize}");
+        Report.Figure("grid / kept sort and sweep", $"{large:0.###} at {Count}, {game:0.###} at {GameSize}");
         Report.Result(Name, large, 1);
     }
 
-    /// <summary>Prints the three pair finders' medians at one size; returns grid / sort and sweep.</summary>
+    /// <summary>Prints the four pair finders' medians at one size; returns grid / kept sort and sweep.</summary>
     private static double Compare(int count, int samples, int naiveSamples)
     {
         var scene = new PhysicsBenchScene(count, seed: 7, withGround: false);
@@ -36,8 +39,11 @@ public sealed class BroadphaseBenchmark : IBenchmark
         }
 
         var sortAndSweep = new SortAndSweep();
+        var kept = new IncrementalSortAndSweep();
         var ours = new List<long>();
         var sweep = new List<long>();
+        var keptPairs = new List<long>();
+        var keptTimes = new List<double>();
         var naive = new List<long>();
         var ourTimes = new List<double>();
         var sweepTimes = new List<double>();
@@ -53,6 +59,9 @@ public sealed class BroadphaseBenchmark : IBenchmark
             t0 = Stopwatch.GetTimestamp();
             sortAndSweep.FindPairs(scene.World, sweep);
             sweepTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            t0 = Stopwatch.GetTimestamp();
+            kept.FindPairs(scene.World, keptPairs);
+            keptTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
             if (i < naiveSamples)
             {
                 t0 = Stopwatch.GetTimestamp();
@@ -63,9 +72,10 @@ public sealed class BroadphaseBenchmark : IBenchmark
 
             ours.Sort();
             sweep.Sort();
-            if (!ours.SequenceEqual(sweep) || (i < naiveSamples && !ours.SequenceEqual(naive)))
+            keptPairs.Sort();
+            if (!ours.SequenceEqual(sweep) || !ours.SequenceEqual(keptPairs) || (i < naiveSamples && !ours.SequenceEqual(naive)))
             {
-                throw new InvalidOperationException($"pair sets differ at {count}: grid {ours.Count}, sort and sweep {sweep.Count}, all pairs {naive.Count}");
+                throw new InvalidOperationException($"pair sets differ at {count}: grid {ours.Count}, sort and sweep {sweep.Count}, kept {keptPairs.Count}, all pairs {naive.Count}");
             }
 
             scene.World.EndMeasurement();
@@ -73,8 +83,9 @@ public sealed class BroadphaseBenchmark : IBenchmark
 
         double grid = PhysicsBenchScene.Median(ourTimes);
         double sorted = PhysicsBenchScene.Median(sweepTimes);
-        Report.Figure($"{count} moving colliders, {ours.Count} pairs", $"grid {grid:0.0} us, sort and sweep {sorted:0.0} us, all pairs {PhysicsBenchScene.Median(naiveTimes):0.0} us");
-        return grid / sorted;
+        double keptSorted = PhysicsBenchScene.Median(keptTimes);
+        Report.Figure($"{count} moving colliders, {ours.Count} pairs", $"grid {grid:0.0} us, kept sort and sweep {keptSorted:0.0} us, sorted from scratch {sorted:0.0} us, all pairs {PhysicsBenchScene.Median(naiveTimes):0.0} us");
+        return grid / keptSorted;
     }
 
     private static void Step()

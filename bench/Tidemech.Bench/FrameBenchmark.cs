@@ -17,13 +17,15 @@ namespace Tidemech.Bench;
 /// then each frame that allocated: its number (counted from the end of the warm-up, so the same
 /// seed and level replay it), its bytes and whether the level had ended (a closing dialog showing,
 /// game time stopped) or was still being played; and the worst level's bytes a frame before its end.
-/// A steady game keeps its 99.9th percentile within 4 medians. Each level is measured over one
+/// A steady game keeps its 99.9th percentile within 6 medians in one play as it comes, with
+/// whatever the machine does meanwhile (the target); within 4 medians on each frame's fastest of
+/// five replays of that play, printed beside it, which leaves the machine out. Each level is measured over one
 /// attempt: the frames end when the level is won, left or loaded again after a failure (the retry's
 /// load and its warm-up are the <c>load</c> benchmark's). The attempt is played five times on fresh
 /// hosts; the same seed makes them the same play frame for frame, so each frame's fastest time of
 /// the five is what the game itself spent on it, with what the machine did meanwhile (another
 /// process on the core, an interrupt: tens to hundreds of microseconds, against a step of tens)
-/// left out. The spread is judged on those times; the first attempt's own figures are printed
+/// left out. The spread is judged on the first attempt's own times, the fastest-of-five printed
 /// beside them. Every level's warm-up is played once
 /// before any is measured, and the runtime given a second to finish compiling what it found hot,
 /// so each level is measured on the code a session runs after its first seconds, not the first
@@ -81,8 +83,8 @@ public sealed class FrameBenchmark : IBenchmark
 
         Report.Figure("bytes a frame in play (before the level ended), worst level", $"{worstPlayBytes:0.0} (target 0)");
 
-        Report.Figure("99.9th percentile / median, worst level, one attempt as played", $"{worstRawSpread:0.0}");
-        Report.Figure($"99.9th percentile / median, worst level, each frame's fastest of {Replays} replays", $"{worstSpread:0.0} (target <= 4)");
+        Report.Figure("99.9th percentile / median, worst level, one attempt as played", $"{worstRawSpread:0.0} (target <= 6)");
+        Report.Figure($"99.9th percentile / median, worst level, each frame's fastest of {Replays} replays", $"{worstSpread:0.0} (<= 4 without the machine's interruptions)");
         Report.Result(Name, worstMedian / BudgetMs, 0.02);
     }
 
@@ -130,7 +132,7 @@ public sealed class FrameBenchmark : IBenchmark
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAfter - (input.Bytes - inputBytesAfter);
             if (frameBytes > 0)
             {
-                allocating.Add(new AllocatingFrame(i, frameBytes, EndShown(referee)));
+                allocating.Add(new AllocatingFrame(i, frameBytes, MissionBench.ClosingDialog(referee)));
             }
 
             allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
@@ -219,14 +221,6 @@ public sealed class FrameBenchmark : IBenchmark
             $"in play {playFrames} ({(double)playBytes / played:0.0} bytes a frame), once it had ended {endedFrames}; frame (bytes, state): {listed}");
         return (double)playBytes / played;
     }
-
-    /// <summary>The closing dialog that shows, or null while the level is still being played.</summary>
-    private static string? EndShown(UImanager? referee) =>
-        referee == null ? null
-        : referee.levelcomplete.ActiveInHierarchy ? "level complete"
-        : referee.levelfailed.ActiveInHierarchy ? "level failed"
-        : referee.hitCivilian.ActiveInHierarchy ? "civilian hit"
-        : null;
 
     /// <summary>A measured frame that allocated: its number from the end of the warm-up, its bytes, and the closing dialog showing (null while in play).</summary>
     private readonly record struct AllocatingFrame(int Frame, long Bytes, string? Ended);

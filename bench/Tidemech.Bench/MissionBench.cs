@@ -36,6 +36,21 @@ internal static class MissionBench
     /// <summary>Dismisses the level message the way its button does, so the level runs.</summary>
     public static void StartPlaying(Host host) => host.Scene.FindObjectOfType<LevelHandler>()?.messagedialogOk();
 
+    /// <summary>The closing dialog that shows, or null while the level is still being played.</summary>
+    public static string? ClosingDialog(UImanager? referee) =>
+        referee == null ? null
+        : referee.levelcomplete.ActiveInHierarchy ? "level complete"
+        : referee.levelfailed.ActiveInHierarchy ? "level failed"
+        : referee.hitCivilian.ActiveInHierarchy ? "civilian hit"
+        : null;
+
+    /// <summary>
+    /// Whether the level the host loaded <paramref name="loads"/> loads in is still being played:
+    /// the same mission, not loaded again since (a retry or the next level), and no closing dialog.
+    /// </summary>
+    public static bool StillPlaying(Host host, int loads, UImanager? referee) =>
+        host.Scene.CurrentName == SceneNames.Mission && host.Scene.LoadCount == loads && ClosingDialog(referee) == null;
+
     public static double Percentile(double[] sorted, double p)
     {
         int at = (int)Math.Ceiling(p * sorted.Length) - 1;

@@ -7,12 +7,14 @@ using Tidemech.Platform.Physics;
 namespace Tidemech.Bench;
 
 /// <summary>
-/// Our grid A* against a textbook binary-heap A* (a PriorityQueue open set, arrays for costs and
-/// the closed set, the same moves and heuristic: the standard one to beat) and a plain A* (a list
-/// scanned for the minimum, dictionaries; the naive bound), on the same random obstacle grids and
-/// queries with equal path costs checked, and on level 15's own baked grid with its soldiers'
-/// routes to the player's start (the game's real size). Ratio = our time / the heap A*'s over the
-/// random grids. Also prints no-path query times and the agents' steady-state allocations.
+/// Our grid A* against an expert's A* (<see cref="ExpertAStar"/>: an indexed binary heap with ties
+/// to the larger g, state reset lazily by a query stamp, the same moves and heuristic: the one to
+/// beat), a textbook binary-heap A* (a PriorityQueue open set, arrays for costs and the closed
+/// set cleared every query) and a plain A* (a list scanned for the minimum, dictionaries; the
+/// naive bound), on the same random obstacle grids and queries with equal path costs checked, and
+/// on level 15's own baked grid with its soldiers' routes to the player's start (the game's real
+/// size). Ratio = our time / the expert A*'s over the random grids. Also prints no-path query
+/// times and the agents' steady-state allocations.
 /// </summary>
 public sealed class PathfindBenchmark : IBenchmark
 {
@@ -25,6 +27,7 @@ public sealed class PathfindBenchmark : IBenchmark
     public void Run()
     {
         double oursTotal = 0;
+        double expertTotal = 0;
         double heapTotal = 0;
         double plainTotal = 0;
         int checkedPaths = 0;
@@ -34,6 +37,7 @@ public sealed class PathfindBenchmark : IBenchmark
         warm[0] = warm[^1] = false;
         PlainAStar(warm, 50, 50, 0, warm.Length - 1, out _);
         new HeapAStar(50, 50).Find(warm, 0, warm.Length - 1, out _);
+        new ExpertAStar(50, 50).Find(warm, 0, warm.Length - 1, out _);
         new GridPathfinder(NavGrid.FromBlocked(50, 50, warm)).FindCells(0, warm.Length - 1, 0f, new List<int>(), out _);
         foreach (int size in new[] { 100, 200 })
         {
@@ -43,9 +47,10 @@ public sealed class PathfindBenchmark : IBenchmark
                 bool[] blocked = RandomGrid(size, rng, 0.28);
                 var finder = new GridPathfinder(NavGrid.FromBlocked(size, size, blocked));
                 List<(int Start, int Goal)> pairs = LongQueries(blocked, size, size, finder, rng, 8, 0f);
-                (double ours, double heap, double plain) = Time(finder, blocked, size, size, pairs, 0f, withPlain: true);
-                Report.Figure($"{size}x{size} seed {seed}", $"ours {ours / pairs.Count:0.000} ms/query, heap A* {heap / pairs.Count:0.000}, plain {plain / pairs.Count:0.000}, {pairs.Count} equal costs");
+                (double ours, double expert, double heap, double plain) = Time(finder, blocked, size, size, pairs, 0f, withPlain: true);
+                Report.Figure($"{size}x{size} seed {seed}", $"ours {ours / pairs.Count:0.000} ms/query, expert A* {expert / pairs.Count:0.000}, heap A* {heap / pairs.Count:0.000}, plain {plain / pairs.Count:0.000}, {pairs.Count} equal costs");
                 oursTotal += ours;
+                expertTotal += expert;
                 heapTotal += heap;
                 plainTotal += plain;
                 checkedPaths += pairs.Count;
@@ -53,11 +58,11 @@ public sealed class PathfindBenchmark : IBenchmark
         }
 
         Report.Figure("paths checked", checkedPaths.ToString());
-        Report.Figure("random grids, ours / heap A* / plain A*", $"1 : {heapTotal / oursTotal:0.00} : {plainTotal / oursTotal:0.00}");
+        Report.Figure("random grids, ours / expert A* / heap A* / plain A*", $"1 : {expertTotal / oursTotal:0.00} : {heapTotal / oursTotal:0.00} : {plainTotal / oursTotal:0.00}");
         LevelGrid();
         NoPath();
         AgentAllocations();
-        Report.Result(Name, oursTotal / heapTotal, 1);
+        Report.Result(Name, oursTotal / expertTotal, 1);
     }
 
     /// <summary>Level 15's own grid: routes from each soldier to the player's start, for a soldier's radius.</summary>
@@ -87,10 +92,10 @@ public sealed class PathfindBenchmark : IBenchmark
             }
         }
 
-        (double ours, double heap, _) = Time(finder, blocked, grid.Width, grid.Height, pairs, radius, withPlain: false);
+        (double ours, double expert, double heap, _) = Time(finder, blocked, grid.Width, grid.Height, pairs, radius, withPlain: false);
         Report.Figure(
             $"level {MissionBench.DensestLevel}'s grid {grid.Width}x{grid.Height}, {pairs.Count} soldiers' routes",
-            $"ours {ours / Math.Max(1, pairs.Count):0.000} ms/query, heap A* {heap / Math.Max(1, pairs.Count):0.000} ms/query (ours / heap {ours / heap:0.00})");
+            $"ours {ours / Math.Max(1, pairs.Count):0.000} ms/query, expert A* {expert / Math.Max(1, pairs.Count):0.000}, heap A* {heap / Math.Max(1, pairs.Count):0.000} ms/query (ours / expert {ours / expert:0.00}, ours / heap {ours / heap:0.00})");
     }
 
     private static List<(int Start, int Goal)> LongQueries(bool[] blocked, int w, int h, GridPathfinder finder, Random rng, int count, float radius)
@@ -119,17 +124,19 @@ public sealed class PathfindBenchmark : IBenchmark
         return pairs;
     }
 
-    /// <summary>Milliseconds over the queries for ours (mean of repeats), the heap A* and the plain A*; checks the costs agree.</summary>
-    private static (double Ours, double Heap, double Plain) Time(GridPathfinder finder, bool[] blocked, int w, int h, List<(int Start, int Goal)> pairs, float radius, bool withPlain)
+    /// <summary>Milliseconds over the queries for ours, the expert A* and the heap A* (means of repeats, taking turns query by query) and the plain A*; checks the costs agree.</summary>
+    private static (double Ours, double Expert, double Heap, double Plain) Time(GridPathfinder finder, bool[] blocked, int w, int h, List<(int Start, int Goal)> pairs, float radius, bool withPlain)
     {
         const int reps = 20;
         var cells = new List<int>();
         var heapSearch = new HeapAStar(w, h);
-        double ours = 0, heap = 0, plain = 0;
+        var expertSearch = new ExpertAStar(w, h);
+        double ours = 0, expert = 0, heap = 0, plain = 0;
         foreach ((int s, int g) in pairs)
         {
             finder.FindCells(s, g, radius, cells, out _);
             heapSearch.Find(blocked, s, g, out _);
+            expertSearch.Find(blocked, s, g, out _);
             var sw = Stopwatch.StartNew();
             float cost = 0f;
             bool found = false;
@@ -149,6 +156,16 @@ public sealed class PathfindBenchmark : IBenchmark
 
             heap += sw.Elapsed.TotalMilliseconds / reps;
             Check(found, cost, heapFound, heapCost, "heap");
+            sw.Restart();
+            bool expertFound = false;
+            float expertCost = 0f;
+            for (int r = 0; r < reps; r++)
+            {
+                expertFound = expertSearch.Find(blocked, s, g, out expertCost);
+            }
+
+            expert += sw.Elapsed.TotalMilliseconds / reps;
+            Check(found, cost, expertFound, expertCost, "expert");
             if (withPlain)
             {
                 sw.Restart();
@@ -158,7 +175,7 @@ public sealed class PathfindBenchmark : IBenchmark
             }
         }
 
-        return (ours, heap, plain);
+        return (ours, expert, heap, plain);
 
         static void Check(bool found, float cost, bool refFound, float refCost, string which)
         {

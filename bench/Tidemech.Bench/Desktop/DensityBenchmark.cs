@@ -18,6 +18,10 @@ namespace Tidemech.Bench.Desktop;
 /// test cannot tell them apart, so every pixel of the ground and the water would be shaded four
 /// times (and flicker between the four), which no level can make. The same frame with the floor
 /// copied too is printed for comparison with the figures taken that way before.
+/// Only frames of the dense level in play are timed: the timing stops when the level ends (its
+/// closing dialog shows, or the game loads a level again, which would be the plain level), and a
+/// fresh attempt, built dense again, goes on until <see cref="Frames"/> are timed (at most
+/// <see cref="MaxAttempts"/> attempts).
 /// </summary>
 public sealed class DensityBenchmark : IBenchmark
 {
@@ -25,6 +29,7 @@ public sealed class DensityBenchmark : IBenchmark
     private const int Copies = 4;
     private const int WarmupFrames = 120;
     private const int Frames = 600;
+    private const int MaxAttempts = 5;
 
     private static readonly Vector3[] Offsets = { new(3f, 0f, 3f), new(-3f, 0f, 3f), new(3f, 0f, -3f) };
 
@@ -36,11 +41,32 @@ public sealed class DensityBenchmark : IBenchmark
         (FrameSample fourFloors, _, _) = Measure(copyFloor: true);
         Report.Figure("objects", $"{objects} (the level alone: {single})");
         Report.Figure($"level {MissionBench.DensestLevel} x{Copies} at 1280x720", sample.Describe());
+        if (sample.Count < Frames)
+        {
+            Report.Figure("timed", $"{sample.Count} of {Frames} frames: the level ended in every attempt first");
+        }
+
         Report.Figure("the same with the floor copied too (four floors in one plane)", fourFloors.Describe());
         Report.Result(Name, sample.Median / BudgetMs, 1);
     });
 
     private static (FrameSample Sample, int Objects, int Single) Measure(bool copyFloor)
+    {
+        using var frames = new GameFrames();
+        var samples = new List<FrameSample>();
+        int objects = 0;
+        int single = 0;
+        for (int attempt = 0; attempt < MaxAttempts && samples.Sum(s => s.Count) < Frames; attempt++)
+        {
+            (FrameSample sample, objects, single) = Attempt(frames, copyFloor, Frames - samples.Sum(s => s.Count));
+            samples.Add(sample);
+        }
+
+        return (FrameSample.Combine(samples), objects, single);
+    }
+
+    /// <summary>One attempt at the dense level, timed while it is played, up to <paramref name="frames"/> frames.</summary>
+    private static (FrameSample Sample, int Objects, int Single) Attempt(GameFrames frames, bool copyFloor, int count)
     {
         Host host = MissionBench.CreateHost();
         host.Boot(SceneNames.Mission);
@@ -59,8 +85,10 @@ public sealed class DensityBenchmark : IBenchmark
         host.Step();
         MissionBench.StartPlaying(host);
         host.InputSource = new Autoplayer();
-        using var frames = new GameFrames();
-        return (frames.Run(host, WarmupFrames, Frames), host.Scene.ObjectCount, single);
+        int loads = host.Scene.LoadCount;
+        int objects = host.Scene.ObjectCount;
+        UImanager? referee = host.Scene.FindObjectOfType<UImanager>();
+        return (frames.Run(host, WarmupFrames, count, () => MissionBench.StillPlaying(host, loads, referee)), objects, single);
     }
 
     /// <summary>Takes the floor out of a copy: its water volumes and its widest part, the ground that carries the roads.</summary>

@@ -21,10 +21,14 @@ internal sealed class GameFrames : IDisposable
 
     public WorldRenderer World => _world;
 
-    /// <summary>Runs <paramref name="warmup"/> frames, then times <paramref name="count"/>; returns the times in milliseconds, sorted.</summary>
-    public FrameSample Run(Host host, int warmup, int count)
+    /// <summary>
+    /// Runs <paramref name="warmup"/> frames, then times <paramref name="count"/>; returns the times
+    /// in milliseconds, sorted. With <paramref name="playing"/>, it stops at the first frame after
+    /// which that is false (that frame left out): a level that ended is no longer measured.
+    /// </summary>
+    public FrameSample Run(Host host, int warmup, int count, Func<bool>? playing = null)
     {
-        var times = new double[count];
+        var times = new List<double>(count);
         var phases = new long[4];
         long drawCalls = 0, triangles = 0;
         for (int f = 0; f < warmup + count; f++)
@@ -41,9 +45,14 @@ internal sealed class GameFrames : IDisposable
             long ui = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
+            if (playing != null && !playing())
+            {
+                break;
+            }
+
             if (f >= warmup)
             {
-                times[f - warmup] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+                times.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
                 phases[0] += logic - start;
                 phases[1] += world - logic;
                 phases[2] += ui - world;
@@ -53,8 +62,9 @@ internal sealed class GameFrames : IDisposable
             }
         }
 
-        double[] means = phases.Select(t => t * 1000.0 / Stopwatch.Frequency / count).ToArray();
-        return new FrameSample(times, drawCalls / (double)count, triangles / (double)count, means);
+        int timed = Math.Max(1, times.Count);
+        double[] means = phases.Select(t => t * 1000.0 / Stopwatch.Frequency / timed).ToArray();
+        return new FrameSample(times.ToArray(), drawCalls / (double)timed, triangles / (double)timed, means);
     }
 
     public void Dispose()

@@ -89,7 +89,19 @@ public sealed class Host
 
     public void AddService(IFrameService service) => _services.Add(service);
 
-    public T? GetService<T>() where T : class => _services.OfType<T>().FirstOrDefault();
+    /// <summary>The first installed service of a type, or null; allocates nothing, so a behaviour may ask every frame.</summary>
+    public T? GetService<T>() where T : class
+    {
+        for (int i = 0; i < _services.Count; i++)
+        {
+            if (_services[i] is T service)
+            {
+                return service;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Asks for the first scene of the list (build index 0) or a named one; it loads at the next frame.</summary>
     public void Boot(string? sceneName = null)
