@@ -47,6 +47,9 @@ public sealed class LevelMap : Behaviour
     /// <summary>Whether the map shows (the key turns it on and off).</summary>
     public bool Shown => _frame.ActiveSelf;
 
+    /// <summary>The map's frame, which the HUD moves as its top row is laid out.</summary>
+    public Panel Frame => _frame.GetBehaviour<Panel>()!;
+
     public static LevelMap AddTo(SceneObject canvas, ObjectiveLayer objectives, Vector2 offset)
     {
         LevelMap map = canvas.AddBehaviour<LevelMap>();

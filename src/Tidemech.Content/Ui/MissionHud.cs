@@ -21,8 +21,11 @@ public sealed class MissionHud
     private static readonly Vector2 PauseButton = new(320, 70);
 
     // Of the modal layers open at once, the highest rank is drawn and takes the input.
-    /// <summary>The largest zoom the HUD takes: past it the top row (armour, compass, targets, pause) would not fit side by side.</summary>
-    public const float MostZoom = 1.5f;
+    /// <summary>The largest zoom the HUD takes: past it the top row (armour, timer, targets, pause, under the compass) would not fit side by side.</summary>
+    public const float MostZoom = 1.25f;
+
+    // The mission banner's side margins: the map's column (24 + 250) and a little air.
+    private const float BannerMargin = 290f;
 
     private const int HelpRank = 80;
     private const int PauseRank = 70;
@@ -55,6 +58,8 @@ public sealed class MissionHud
     public SceneObject WaterOverlay { get; private set; } = null!;
 
     private WaterHint _waterHint = null!;
+    private Panel? _armour;
+    private Panel? _targets;
 
     public VirtualJoystick Joystick { get; private set; } = null!;
 
@@ -110,6 +115,10 @@ public sealed class MissionHud
         hud.BuildStatus();
         hud.Compass = CompassStrip.AddTo(canvas, hud.Objectives);
         hud.Map = LevelMap.AddTo(canvas, hud.Objectives, new Vector2(24, 100));
+        HudTopRow row = canvas.AddBehaviour<HudTopRow>();
+        row.Armour = hud._armour;
+        row.Targets = hud._targets;
+        row.Map = hud.Map.Frame;
         hud.Feedback = CombatFeedback.Build(canvas, hud.Crosshair, manager.PowerBar);
         hud.BuildTutorials();
         hud.BuildMissionMessage();
@@ -172,6 +181,7 @@ public sealed class MissionHud
     private void BuildStatus()
     {
         SceneObject health = UiKit.Panel(Canvas, "Health", UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(330, 64), UiKit.DialogBack.WithAlpha(0.75f));
+        _armour = health.GetBehaviour<Panel>();
         UiKit.Label(health, "Health Label", "ARMOUR", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(200, 24), 20, UiKit.MutedText, TextAlign.Left);
         Manager.PowerBar = UiKit.Bar(health, "Power Bar", UiAnchor.BottomLeft, new Vector2(14, -10), new Vector2(300, 20), UiKit.Positive, 1f);
 
@@ -180,6 +190,7 @@ public sealed class MissionHud
         Manager.TimerText = UiKit.Label(timer, "Timer Text", "0", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(180, 44), 40, UiKit.Text);
 
         SceneObject targets = UiKit.Panel(Canvas, "Targets", UiAnchor.TopRight, new Vector2(-112, 24), new Vector2(230, 64), UiKit.DialogBack.WithAlpha(0.75f));
+        _targets = targets.GetBehaviour<Panel>();
         UiKit.Label(targets, "Targets Caption", "TARGETS", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(200, 24), 20, UiKit.MutedText, TextAlign.Left);
         Label done = UiKit.Label(targets, "Targets Done", "0", UiAnchor.BottomLeft, new Vector2(14, -6), new Vector2(80, 36), 32, UiKit.Accent, TextAlign.Right);
         done.Object.AddBehaviour<KillCounterLabel>();
@@ -189,7 +200,9 @@ public sealed class MissionHud
 
     private void BuildTutorials()
     {
-        SceneObject joy = UiKit.Panel(ModalLayers.Holder(Canvas, "Joystick Tutorial"), "Joystick Tutorial", UiAnchor.BottomLeft, new Vector2(30, -250), new Vector2(380, 150), UiKit.DialogBack);
+        // Right of the crosshair, where the look tutorial shows after it: clear of the map, the
+        // banner and the buttons at every scale the HUD takes.
+        SceneObject joy = UiKit.Panel(ModalLayers.Holder(Canvas, "Joystick Tutorial"), "Joystick Tutorial", UiAnchor.Right, new Vector2(-120, 10), new Vector2(380, 150), UiKit.DialogBack);
         joy.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         TutorialHints hints = Canvas.AddBehaviour<TutorialHints>();
         var (walk, look) = TutorialHints.Texts(false, InputDevice.Keyboard, Canvas.Scene.Host.GetService<IKeyLabels>());
@@ -213,7 +226,9 @@ public sealed class MissionHud
     private void BuildMissionMessage()
     {
         _bannerLayer = ModalLayers.Holder(Canvas, "Mission Message");
-        SceneObject message = UiKit.Panel(_bannerLayer, "Mission Message", UiAnchor.Top, new Vector2(0, 158), new Vector2(780, 54), UiKit.Danger.WithAlpha(0.85f));
+        // Between the map's column and the screen's right edge kept as wide, at any scale.
+        SceneObject message = UiKit.Panel(_bannerLayer, "Mission Message", UiAnchor.Top, new Vector2(BannerMargin, 158), new Vector2(780, 54), UiKit.Danger.WithAlpha(0.85f));
+        message.GetBehaviour<Panel>()!.FillsWidth = true;
         Objective.Labels.Add(UiKit.Label(message, "Text", "ELIMINATE ALL TARGETS!", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 30));
         Manager.killallanemy = message;
         message.AddBehaviour<MessageAutoHide>().Hud = Manager;

@@ -126,9 +126,9 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     public int ShownRows => Math.Min(VisibleRows, _sectionRows.Count - FirstRow);
 
     /// <summary>What the panel says while rows lie above those shown, or below.</summary>
-    public string MoreAboveText => "▲ " + FirstRow.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more";
+    public string MoreAboveText => "↑ " + FirstRow.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more";
 
-    public string MoreBelowText => "▼ " + (_sectionRows.Count - FirstRow - ShownRows).ToString(System.Globalization.CultureInfo.InvariantCulture) + " more";
+    public string MoreBelowText => "↓ " + (_sectionRows.Count - FirstRow - ShownRows).ToString(System.Globalization.CultureInfo.InvariantCulture) + " more";
 
     /// <summary>The row in focus, as its place in <see cref="Rows"/>, or null on the tabs or the close button.</summary>
     public int? FocusedRow => Focus >= 0 && Focus < _sectionRows.Count ? _sectionRows[Focus] : null;

@@ -8,9 +8,9 @@ namespace Tidemech.Tests.Content.Ui;
 
 /// <summary>
 /// What a screen shows as the window would draw it, at the host's UI scale in a window of a given
-/// size: every text set as the painter sets it (measured with the UI font's own widths) and every
-/// button, taken in drawing order from the topmost dialog up (what lies under a dialog's back is
-/// covered). <see cref="Problems"/> names texts or buttons that overlap one another (a text inside
+/// size: every text set as the painter sets it (measured with the UI font's own widths), every
+/// button and every solid panel (a HUD plate, a dialog box), taken in drawing order from the topmost dialog up (what lies under a dialog's back is
+/// covered). <see cref="Problems"/> names texts, buttons or panels that overlap one another (a text inside
 /// its own button or panel is by design, and so is a mark placed over an object in the world),
 /// leave the window, or spill out of their own box.
 /// </summary>
@@ -98,6 +98,9 @@ internal static class ScreenLayout
             {
                 case Panel p when UiSystem.IsDialogBack(p):
                     items.Clear();
+                    break;
+                case Panel p when p.Anchor != UiAnchor.Stretch && p.Color.A >= 0.5f:
+                    items.Add(new Item(p.Object, "panel", ToScreen(p.Box, fit, left, top), null));
                     break;
                 case Label l when l.Text.Length > 0 && l.Color.A > 0.05f:
                     items.Add(Text(l, l.Box, l.Text, l.FontSize, l.Zoom, l.Align, fit, left, top));

@@ -49,7 +49,7 @@ public class OptionsPanelScrollTests
         panel.MoveFocus(-1);
         panel.MoveFocus(-1);
         Assert.Equal((rows - 1, rows - DesktopOptionsPanel.VisibleRows), (panel.Focus, panel.FirstRow));
-        Assert.Equal("▲ " + panel.FirstRow + " more", panel.MoreAboveText);
+        Assert.Equal("↑ " + panel.FirstRow + " more", panel.MoreAboveText);
 
         // A click on a shown row's plus acts on that row, not on the one in the same place unscrolled.
         int last = panel.SectionRows[rows - 1];
@@ -63,7 +63,7 @@ public class OptionsPanelScrollTests
             panel.Scroll(-1);
         }
 
-        Assert.Equal("▼ " + (rows - DesktopOptionsPanel.VisibleRows) + " more", panel.MoreBelowText);
+        Assert.Equal("↓ " + (rows - DesktopOptionsPanel.VisibleRows) + " more", panel.MoreBelowText);
         panel.Scroll(+100);
         Assert.Equal(rows - DesktopOptionsPanel.VisibleRows, panel.FirstRow);
     }
