@@ -57,8 +57,11 @@ public sealed class CameraRig : Behaviour
     private const float FenceInset = 0.35f;
     private const float SideMargin = 0.3f;
 
-    /// <summary>How far from the robot's axis the camera keeps when walls on both sides close the shoulder in.</summary>
-    private const float RobotClearance = 1.3f;
+    /// <summary>How much further on than the room behind the camera goes, for each metre under <see cref="NearReach"/>, once a wall stands at the robot's back.</summary>
+    private const float AheadShare = 0.7f;
+
+    /// <summary>How far ahead of the robot's front the camera stands when walls on both sides leave no shoulder.</summary>
+    private const float PastFront = 0.6f;
 
     /// <summary>A shoulder closed in to less than this share of its length by a wall counts as cramped.</summary>
     private const float CrampedShare = 0.75f;
@@ -80,7 +83,8 @@ public sealed class CameraRig : Behaviour
     private IControlOptions? _controls;
     private HoldOrToggle _aiming;
     private float _aimBlend;
-    private float _reach = -1f;
+    private float _reach;
+    private bool _placed;
     private float _kick;
     private float _side = 1f;
     private float _swapHold;
@@ -127,9 +131,6 @@ public sealed class CameraRig : Behaviour
     /// <summary>Look speed while aiming, as a share of the normal one.</summary>
     public float AimLookScale { get; set; } = 0.45f;
 
-    /// <summary>The nearest the camera comes to the shoulder point along its line, pulled in or not.</summary>
-    public float MinDistance { get; set; } = 0.4f;
-
     /// <summary>Seconds after the player swaps shoulders before the camera swaps by itself again.</summary>
     public float SwapHold { get; set; } = 2f;
 
@@ -154,8 +155,11 @@ public sealed class CameraRig : Behaviour
     /// <summary>What lies on the line from the pivot to the camera, nearest first (this frame's).</summary>
     public IReadOnlyList<RaycastHit> SightLine => _sightLine;
 
-    /// <summary>How far back from the shoulder point the camera stands now.</summary>
+    /// <summary>How far back from the shoulder point the camera stands now (negative: ahead of it, a wall at the robot's back).</summary>
     public float Reach => _reach;
+
+    /// <summary>Where the camera's line starts this frame: beside the robot's head, short of any wall on that side.</summary>
+    public Vector3 ShoulderPosition { get; private set; }
 
     /// <summary>The point the camera orbits: above the robot's feet.</summary>
     public Vector3 Pivot => PivotPosition();
@@ -262,7 +266,7 @@ public sealed class CameraRig : Behaviour
     /// </summary>
     public (float Low, float High) PitchLimits()
     {
-        float close = _reach < 0f ? 0f : Math.Clamp((CloseReach - _reach) / (CloseReach - NearReach), 0f, 1f) * (1f - _aimBlend);
+        float close = !_placed ? 0f : Math.Clamp((CloseReach - _reach) / (CloseReach - NearReach), 0f, 1f) * (1f - _aimBlend);
         return (MinPitch + (-CloseLimit - MinPitch) * close, MaxPitch + (CloseLimit - MaxPitch) * close);
     }
 
@@ -319,19 +323,33 @@ public sealed class CameraRig : Behaviour
             ConsiderSwap(pivot, back, shoulder, full);
         }
 
-        float lateral = shoulder > 0f ? Math.Clamp(SideRoom(pivot, _side, shoulder), MathF.Min(LeastShoulder(), shoulder), shoulder) : 0f;
+        float lateral = shoulder > 0f ? MathF.Min(SideRoom(pivot, _side, shoulder), shoulder) : 0f;
         Vector3 from = ShoulderPoint(pivot, lateral);
+        ShoulderPosition = from;
         float room = Room(from, back, view, full);
-        // Walls on both sides close the shoulder in: the camera then keeps back far enough to stay clear of the robot.
-        // A wall right behind brings the camera on along its own line, up to the shoulder point beside the
-        // robot's head (the robot then passes out of the frame's side), never over the robot.
-        float level = MathF.Max(0.5f, MathF.Sqrt(1f - back.Y * back.Y));
-        float clear = MathF.Max(MinDistance, MathF.Sqrt(MathF.Max(0f, RobotClearance * RobotClearance - lateral * lateral)) / level);
-        float least = MathF.Min(full, MathF.Min(clear, MathF.Max(room, 0f)));
-        float want = Math.Clamp(room, least, full);
-        _reach = dt <= 0f || _reach < 0f || want < _reach ? want : Approach(_reach, want, EaseOutRate, dt);
-        _reach = Math.Clamp(_reach, least, full);
-        Vector3 eye = KeepOnArea(from, from + back * _reach);
+        // A wall right behind brings the camera on along its own line, never over the robot; nearer
+        // than NearReach it goes on further still, past the shoulder point when the wall is at the
+        // robot's back, so the robot's shoulders pass behind the camera instead of filling the frame's side.
+        float want = MathF.Min(room, full);
+        if (room < NearReach)
+        {
+            float ahead = MathF.Max(0f, NearReach - MathF.Max(room, 0f)) * AheadShare;
+            want = MathF.Max(room, 0f) - MathF.Max(0f, Clearance(from, FlatForward, ahead, _hits));
+        }
+
+        // Walls on both sides closer than the least shoulder: the crosshair's line cannot pass beside
+        // the robot, so the camera goes on past the robot's front and the robot is behind it.
+        if (shoulder > 0f && lateral < MathF.Min(LeastShoulder(), shoulder))
+        {
+            float past = (_targetBody?.Radius ?? 0.5f) + PastFront;
+            want = MathF.Min(want, -MathF.Max(0f, Clearance(from, FlatForward, past, _hits)));
+        }
+
+        _reach = dt <= 0f || !_placed || want < _reach ? want : Approach(_reach, want, EaseOutRate, dt);
+        _reach = MathF.Min(_reach, full);
+        _placed = true;
+        // Ahead of the shoulder point the camera goes on level, at the shoulder point's height.
+        Vector3 eye = KeepOnArea(from, _reach >= 0f ? from + back * _reach : from + FlatForward * -_reach);
         float floor = Host.Physics.GroundHeight + GroundClearance;
         if (eye.Y < floor)
         {
@@ -368,14 +386,18 @@ public sealed class CameraRig : Behaviour
     /// </summary>
     private void ConsiderSwap(Vector3 pivot, Vector3 back, float shoulder, float full)
     {
-        if (_swapHold > 0f)
+        float here = SideRoom(pivot, _side, shoulder);
+        float there = SideRoom(pivot, -_side, shoulder);
+
+        // A wall nearer than the least shoulder swaps at once, held or not: the shoulder point never goes through it.
+        if (here < LeastShoulder() && there > here + 0.01f)
         {
+            _side = -_side;
+            _swapHold = MathF.Max(_swapHold, 0.5f);
             return;
         }
 
-        float here = SideRoom(pivot, _side, shoulder);
-        float there = SideRoom(pivot, -_side, shoulder);
-        if (there < shoulder - 0.01f)
+        if (_swapHold > 0f || there < shoulder - 0.01f)
         {
             return;
         }

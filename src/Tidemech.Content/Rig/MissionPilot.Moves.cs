@@ -139,6 +139,13 @@ internal sealed partial class MissionPilot
         if (!OpenGround(robot.Position + side * 2f))
         {
             _strafeSide = -_strafeSide;
+
+            // Closed in on both sides, it walks on towards the target (the view), out of the gap.
+            if (!OpenGround(robot.Position - side * 2f))
+            {
+                input.Move = new Vector2(0f, 1f);
+            }
+
             return;
         }
 

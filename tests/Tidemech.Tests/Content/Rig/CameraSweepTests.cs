@@ -29,7 +29,9 @@ public sealed class CameraSweepTests : MissionTestBase
     /// aiming: in every frame the robot covers at most a quarter of the frame and never the
     /// crosshair; outside the aiming view the camera never looks down on the robot's top from more
     /// than <see cref="MostAbove"/> (a wall right behind brings it on beside the robot, not up over
-    /// it); and by the fence, which the camera may see over, the robot never leaves the frame.
+    /// it); the camera's line never starts through a building's wall (strafing into one never
+    /// takes the camera behind it); and by the fence, which the camera may see over, the
+    /// robot never leaves the frame.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
@@ -59,7 +61,8 @@ public sealed class CameraSweepTests : MissionTestBase
         (float Share, string Where) worst = (0f, "");
         (float Degrees, string Where) steepest = (0f, "");
         (float Share, string Where) leastByFence = (1f, "");
-        var walls = BesideWalls(host, radius + 0.3f).Select(at => (At: at, ByFence: false));
+        var besideHead = new List<RaycastHit>();
+        var walls = BesideWalls(host, radius + 0.3f).Concat(BesideWalls(host, radius + 0.05f)).Select(at => (At: at, ByFence: false));
         var fence = BesideTheFence(host, host.Scene.FindObjectOfType<PlayArea>()!, radius + 0.3f, rig.Distance + 2f).Select(at => (At: at, ByFence: true));
         foreach ((Vector3 at, bool byFence) in walls.Concat(fence).ToList())
         {
@@ -77,6 +80,13 @@ public sealed class CameraSweepTests : MissionTestBase
                 var (share, onCrosshair) = FrameShare.Of(robot, eye, lens);
                 string where = $"robot at {at}, yaw {rig.Yaw:0}, pitch {rig.Pitch:0}, aiming {rig.Aiming}, side {rig.Side}, camera {eye.Position}";
                 Assert.False(onCrosshair, $"model {model} level {level}: the crosshair lies on the robot, {where}");
+
+                // The camera's line starts beside the robot's head: never through a building's wall
+                // (the camera would then stand behind the wall, which fills the view as a slab).
+                Vector3 side = rig.ShoulderPosition - rig.Pivot;
+                host.Physics.RaycastAll(rig.Pivot, Vector3.Normalize(side), besideHead, side.Length());
+                Assert.False(besideHead.Exists(h => h.Collider.Object.Name == "Building"), $"model {model} level {level}: the shoulder point {rig.ShoulderPosition} lies through a building's wall, {where}");
+
                 if (share > worst.Share)
                 {
                     worst = (share, where);
