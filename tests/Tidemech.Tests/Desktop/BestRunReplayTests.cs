@@ -147,7 +147,17 @@ public sealed class BestRunReplayTests : IDisposable
         Assert.True(card.FindChild("Completed")!.ActiveSelf);
         Assert.Equal(Tidemech.Content.Ui.LevelCard.RecordText(new Tidemech.Game.Menus.LevelRecord(best.SecondsLeft, best.Kills)), card.FindChild("Record")!.GetBehaviour<Tidemech.Platform.UI.Label>()!.Text);
         Assert.False(host.Find("15").FindChild("Watch")!.ActiveSelf);
-        Assert.True(host.Ui.PressButton(card.FindChild("Watch")!.GetBehaviour<Tidemech.Platform.UI.Button>()!));
+
+        // The keyboard and pad reach the button by the focus; confirming it starts no level.
+        var focus = new Tidemech.Desktop.Input.MenuFocus();
+        Tidemech.Platform.UI.Button? on = null;
+        for (int i = 0; i < 4 && on?.Object.Name != "Watch"; i++)
+        {
+            on = focus.Move(host, new System.Numerics.Vector2(1, 0));
+        }
+
+        Assert.Equal(("Watch", "1"), (on!.Object.Name, on.Object.Parent!.Name));
+        Assert.True(focus.Press(host));
         host.Step();
         Assert.Null(host.Scene.PendingLoadName);
 
