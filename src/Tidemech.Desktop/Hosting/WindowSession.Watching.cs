@@ -197,7 +197,8 @@ internal sealed partial class WindowSession
 
         // The run's HUD as it was, out of the pointer's reach: the bar takes the player's input.
         _ui.Draw(watched.Scene, _view, new Vector2(-1000, -1000), false, false, null);
-        _bar.Draw(_view, _theatre, Raylib.GetMousePosition());
+        // The bar grows with the UI scale as far as its row of buttons (972 pixels at 100 %) fits.
+        _bar.Draw(_view with { Scale = NoticeScale(972f) }, _theatre, Raylib.GetMousePosition());
         _panel.Draw(_view, _text);
         DrawSaveNotice();
     }
