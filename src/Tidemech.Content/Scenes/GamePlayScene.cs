@@ -5,6 +5,7 @@ using Tidemech.Platform.Engine;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 using Tidemech.Content.Templates;
+using Tidemech.Content.Templates.Behaviours;
 using Tidemech.Content.Ui;
 using Tidemech.Content.Worlds;
 
@@ -12,7 +13,8 @@ namespace Tidemech.Content.Scenes;
 
 /// <summary>
 /// "GamePlay": the free drive that <see cref="VehicleHandler"/> fills with the stored vehicle and
-/// level layout, placed in the middle of a generated town whose traffic drives its looping streets;
+/// level layout, placed in the middle of a generated town whose traffic drives its looping streets,
+/// lit as the environment picked for free roam (sunset, snow) or by day;
 /// the vehicle drives with the mission's controls under a following camera, and the menu button (Escape) pauses with a way back to the main menu.
 /// </summary>
 public static class GamePlayScene
@@ -30,9 +32,29 @@ public static class GamePlayScene
         scene.RenderSettings.ShadowFocusTag = Tags.Player;
         FreeRoamHud.AddCameraRig(scene);
 
-        // A town of looping streets round an open square, where the stored layout goes.
-        scene.RenderSettings.Sky = TownSky;
-        WorldBuilder.Build(scene.CreateObject("Town"), WorldLayout.Create(WorldKind.Town));
+        // A town of looping streets round an open square, where the stored layout goes. The free drive
+        // is reached from free roam, so the town takes the light of the environment picked there: a
+        // town at sunset, a snowy town under falling snow, a day town when none was picked.
+        WorldKind look = scene.Host.Preferences.GetInt(PreferenceKeys.Levelskin) switch
+        {
+            1 => WorldKind.Sunset,
+            2 => WorldKind.Snow,
+            _ => WorldKind.Town,
+        };
+        scene.RenderSettings.Sky = look switch
+        {
+            WorldKind.Sunset => FreeRoamScene.SunsetSky,
+            WorldKind.Snow => FreeRoamScene.SnowSky,
+            _ => TownSky,
+        };
+        WorldBuilder.Build(scene.CreateObject("Town"), WorldLayout.Create(WorldKind.Town), look);
+        if (look == WorldKind.Snow)
+        {
+            SceneObject snowfall = scene.CreateObject("Snowfall");
+            snowfall.Position = new Vector3(0, 15, 0);
+            Effects.Snowfall(snowfall);
+            snowfall.AddBehaviour<FollowPlayer>().Offset = snowfall.Position;
+        }
 
         SceneObject handlerObject = scene.CreateObject("VehicleHandler");
         var vehicles = new Template[VehicleCount];

@@ -16,16 +16,16 @@ namespace Tidemech.Content.Worlds;
 public static class WorldBuilder
 {
     /// <summary>How many cars drive a world's roads.</summary>
-    public const int TrafficCars = 14;
+    public const int TrafficCars = 20;
 
     /// <summary>A template that builds the world of <paramref name="kind"/> (made afresh, the same every time, when placed).</summary>
     public static Template Environment(string name, WorldKind kind) => new(name, root => Build(root, WorldLayout.Create(kind)));
 
-    /// <summary>Builds <paramref name="world"/> under <paramref name="root"/>.</summary>
-    public static void Build(SceneObject root, WorldLayout world)
+    /// <summary>Builds <paramref name="world"/> under <paramref name="root"/>, in the colours and light of <paramref name="look"/> (its own kind's when not given).</summary>
+    public static void Build(SceneObject root, WorldLayout world, WorldKind? look = null)
     {
         root.AddBehaviour<GeneratedWorld>().Layout = world;
-        WorldStyle style = WorldStyle.Of(world.Kind);
+        WorldStyle style = WorldStyle.Of(look ?? world.Kind);
         SceneLighting light = root.AddBehaviour<SceneLighting>();
         light.SunDirection = style.Sun;
         light.SunColor = style.SunColour;

@@ -8,9 +8,9 @@ internal sealed record WorldRecipe(float Half, int Cells, float RoadWidth, float
 {
     public static WorldRecipe For(WorldKind kind) => kind switch
     {
-        WorldKind.Sunset => new(600f, 6, 9f, 45f, 0.4f, false, 16f, 0.3f, WorldPropKind.Dune),
-        WorldKind.Snow => new(600f, 6, 9f, 45f, 0.4f, false, 15f, 0.3f, WorldPropKind.SnowBank),
-        _ => new(500f, 10, 10f, 6f, 0.15f, true, 22f, 0.08f, null),
+        WorldKind.Sunset => new(1000f, 10, 9f, 45f, 0.4f, false, 16f, 0.3f, WorldPropKind.Dune),
+        WorldKind.Snow => new(1000f, 10, 9f, 45f, 0.4f, false, 15f, 0.3f, WorldPropKind.SnowBank),
+        _ => new(1000f, 16, 10f, 6f, 0.15f, true, 22f, 0.08f, null),
     };
 
     /// <summary>The ground a prop of <paramref name="kind"/> takes at its usual size.</summary>

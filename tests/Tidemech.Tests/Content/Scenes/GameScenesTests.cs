@@ -164,4 +164,18 @@ public class GameScenesTests
         Assert.Equal(12, spawner.Levels.Length);
         Assert.Equal(12, spawner.Levels.Select(t => t.Name).Distinct().Count());
     }
+
+    /// <summary>The free drive is reached from free roam: its town takes the light of the environment picked there, or the day's when none was.</summary>
+    [Theory]
+    [InlineData(1, "Sunset", false)]
+    [InlineData(2, "Snow", true)]
+    [InlineData(0, "Town", false)]
+    [InlineData(7, "Town", false)]
+    public void TheFreeDrivesTownIsLitAsTheEnvironmentPickedForFreeRoam(int levelskin, string sky, bool snowing)
+    {
+        var (host, _) = SceneProbe.Open(SceneNames.GamePlay, p => p.SetInt(PreferenceKeys.Levelskin, levelskin));
+        Assert.Equal(sky, host.Scene.RenderSettings.Sky?.Name);
+        Assert.Equal(snowing, host.Scene.AllObjects().Any(o => o.Name == "Snowfall" && o.ActiveInHierarchy));
+        Assert.Single(host.Scene.FindObjectsOfType<Tidemech.Content.Worlds.GeneratedWorld>());
+    }
 }

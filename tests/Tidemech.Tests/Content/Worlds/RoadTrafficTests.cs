@@ -15,7 +15,7 @@ public class RoadTrafficTests
         RoadNetwork roads = WorldLayout.Create(kind).Roads;
         var (host, _) = TestHosts.WithScene(scene =>
         {
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 12; i++)
             {
                 SceneObject car = scene.CreateObject("Car " + i);
                 RoadTraffic drive = car.AddBehaviour<RoadTraffic>();
@@ -43,7 +43,7 @@ public class RoadTrafficTests
             }
         }
 
-        // Four cars for five minutes reach most of the junctions, not a loop of a few.
+        // Twelve cars for five minutes reach most of the junctions, not a loop of a few.
         Assert.True(visited.Count > roads.Nodes.Count / 2, $"The cars passed {visited.Count} of {roads.Nodes.Count} junctions.");
     }
 

@@ -96,4 +96,19 @@ public class WorldLayoutTests
 
         Assert.True(world.Shops.Count >= 3, $"Only {world.Shops.Count} shops.");
     }
+
+    /// <summary>
+    /// Driving straight on from where each scene puts the car, in any direction, a minute at the
+    /// cars' speed never reaches the edge of the square the player can drive in.
+    /// </summary>
+    [Theory]
+    [InlineData(WorldKind.Sunset, 2f)]
+    [InlineData(WorldKind.Snow, 2f)]
+    [InlineData(WorldKind.Town, 6f)]
+    public void AMinuteOfDrivingStraightOnFromTheStartNeverReachesTheEdge(WorldKind kind, float startOffset)
+    {
+        WorldLayout world = WorldLayout.Create(kind);
+        float minute = 60f * Tidemech.Content.Templates.DrivableVehicles.DriveSpeed;
+        Assert.True(world.Half - startOffset >= minute, $"{kind}: the edge is {world.Half - startOffset:0} m from the start, a minute's drive is {minute:0} m");
+    }
 }
