@@ -9,7 +9,7 @@ namespace Tidemech.Content.Ghost;
 /// <summary>
 /// The mission's part of the ghost, when the host has a <see cref="GhostService"/>: a recorder of
 /// this run's track, and, when the best run of the level with the chosen model left one, the ghost
-/// racing it with the split on the targets panel. All of it is drawn-only, so the run plays and
+/// racing it with the split under the targets panel. All of it is drawn-only, so the run plays and
 /// checks out exactly as it would without it.
 /// </summary>
 public static class GhostSetup

@@ -20,9 +20,15 @@ internal static class FrontEndServices
     {
         host.AddService(panel);
 
-        // The window's "Ghost" option shows the ghost; the ghost of a best run comes from the records beside its recording.
+        // The window's "Ghost" option shows the ghost (a ghost means a completed level, when the option
+        // is on unless the player chose); the ghost of a best run comes from the records beside its recording.
+        if (panel is DesktopOptionsPanel options)
+        {
+            options.AnyCompletion = () => host.GetService<IRunRecords>()?.All().Count > 0;
+        }
+
         host.AddService(new GhostService(
-            () => panel is not DesktopOptionsPanel window || window.Settings.Ghost,
+            () => panel is not DesktopOptionsPanel window || (window.Settings.Ghost ?? true),
             (level, model) => host.GetService<IRunRecords>()?.Companion(new RunKey(level, model), GhostService.Companion)));
         AdNetworkServices.Install(host, run.Options.Ads, run.AdsCloseThemselves ? new HeadlessAdPresenter() : presenter);
     }

@@ -136,6 +136,12 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
     public DesktopSettings Settings => _settings;
 
     /// <summary>The renderer's name, which an Auto quality preset is settled by.</summary>
+    /// <summary>Whether any level has been completed (a best run kept); the front end sets it from the records.</summary>
+    public Func<bool> AnyCompletion { get; set; } = () => false;
+
+    /// <summary>The "Ghost" option as it stands: the player's choice, else on once a level has been completed.</summary>
+    public bool GhostOn => _settings.Ghost ?? AnyCompletion();
+
     public string RendererName
     {
         get => _rendererName;

@@ -87,8 +87,12 @@ public sealed class DesktopSettings
     /// <summary>Whether the view jolts up when the player fires.</summary>
     public bool KickOnFire { get; set; } = true;
 
-    /// <summary>Whether a mission shows the ghost of the level's best run with the chosen model, and the split against it.</summary>
-    public bool Ghost { get; set; } = true;
+    /// <summary>
+    /// Whether a mission shows the ghost of the level's best run with the chosen model, and the
+    /// split against it; null until the player chooses, which is on once a level has been
+    /// completed (before that there is nothing to race, and the option reads Off).
+    /// </summary>
+    public bool? Ghost { get; set; }
 
     /// <summary>Whether muzzle flashes and blasts are drawn dimmer and bright flashes come at most three times a second.</summary>
     public bool ReduceFlashing { get; set; }
