@@ -419,7 +419,10 @@ internal sealed partial class RaylibInputSource : IInputSource
     /// <summary>
     /// A pad button or stick makes the pad the last input; a key, or the mouse while it is captured,
     /// the keyboard; a press of the free pointer on the play area (no button under it) while a play
-    /// scene runs, the pointer. Anything else leaves it as it was.
+    /// scene runs, the pointer. A press while the pointer is free only because the game wants it (a
+    /// tutorial's button to click) is a click beside that button, not play by pointer: it leaves the
+    /// device as it was, so the touch controls do not take over the screen under a tutorial.
+    /// Anything else leaves it as it was.
     /// </summary>
     private InputDevice LastDevice(Host host, InputState input, Vector2 mouse, bool leftPressed, bool padReady)
     {
@@ -434,7 +437,7 @@ internal sealed partial class RaylibInputSource : IInputSource
         }
 
         bool playing = CaptureRule.IsPlayScene(host) && host.Time.TimeScale > 0f;
-        if (!_captured && leftPressed && playing && host.Ui.HitTest(mouse) == null)
+        if (!_captured && leftPressed && playing && !input.PointerWanted && host.Ui.HitTest(mouse) == null)
         {
             return InputDevice.Pointer;
         }
