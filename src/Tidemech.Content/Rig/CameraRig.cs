@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidemech.Content.Templates.Behaviours;
+using Tidemech.Content.Ui;
 using Tidemech.Game.Mission;
 using Tidemech.Game.State;
 using Tidemech.Platform.Engine;
@@ -131,6 +132,9 @@ public sealed class CameraRig : Behaviour
     /// <summary>Look speed while aiming, as a share of the normal one.</summary>
     public float AimLookScale { get; set; } = 0.45f;
 
+    /// <summary>With the front end's aim assist on, the share of the look speed left while the crosshair lies on a marked objective.</summary>
+    public float AssistLookScale { get; set; } = 0.5f;
+
     /// <summary>Seconds after the player swaps shoulders before the camera swaps by itself again.</summary>
     public float SwapHold { get; set; } = 2f;
 
@@ -242,6 +246,11 @@ public sealed class CameraRig : Behaviour
         {
             Vector2 look = Host.Input.Look + (TouchArea?.Delta ?? Vector2.Zero);
             float scale = Sensitivity * (1f + (AimLookScale - 1f) * _aimBlend);
+            if (_controls?.AimAssist == true && CrosshairOnObjective())
+            {
+                scale *= AssistLookScale;
+            }
+
             Yaw = (Yaw + look.X * scale) % 360f;
             float dy = look.Y * scale * (InvertY ? -1f : 1f);
             (float low, float high) = PitchLimits();
@@ -268,6 +277,25 @@ public sealed class CameraRig : Behaviour
     {
         float close = !_placed ? 0f : Math.Clamp((CloseReach - _reach) / (CloseReach - NearReach), 0f, 1f) * (1f - _aimBlend);
         return (MinPitch + (-CloseLimit - MinPitch) * close, MaxPitch + (CloseLimit - MaxPitch) * close);
+    }
+
+    /// <summary>Whether the aim ray lies on something the HUD marks as an objective (a soldier, a target vehicle, the goal).</summary>
+    public bool CrosshairOnObjective()
+    {
+        if (_aim == null || !_aim.Cast(out RaycastHit hit))
+        {
+            return false;
+        }
+
+        for (SceneObject? o = hit.Collider.Object; o != null; o = o.Parent)
+        {
+            if (o.GetBehaviour<ObjectiveMarker>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float Approach(float from, float to, float rate, float dt) => to + (from - to) * MathF.Exp(-rate * dt);

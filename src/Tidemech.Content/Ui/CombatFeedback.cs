@@ -58,6 +58,9 @@ public sealed class CombatFeedback : Behaviour
     private RaycastHit _aimHit;
     private readonly LineOfFire _lineOfFire = new();
     private readonly List<traficvehicle> _traffic = new();
+    private bool _vehicleStruck;
+    private Vector3 _vehiclePoint;
+    private SoundCaptions _captions = null!;
 
     public Panel? Crosshair { get; set; }
 
@@ -84,6 +87,9 @@ public sealed class CombatFeedback : Behaviour
 
     /// <summary>The note over the crosshair while it lies on a civilian vehicle.</summary>
     public Label CivilianNote => _civilianNote;
+
+    /// <summary>The captions of the sounds that carry information.</summary>
+    public SoundCaptions Captions => _captions;
 
     /// <summary>The palette the cues are drawn in now.</summary>
     public CueColours Colours => _colours;
@@ -126,8 +132,17 @@ public sealed class CombatFeedback : Behaviour
     }
 
     /// <summary>A player shot struck something; the marker is chosen at the end of the frame, once the mission has counted any kill.</summary>
-    public void ShotStruck(StrikeKind kind)
+    public void ShotStruck(StrikeKind kind) => ShotStruck(kind, null, Vector3.Zero);
+
+    /// <summary>A player shot struck an object at a point; a target vehicle the strike destroys is heard (and captioned) blowing up.</summary>
+    public void ShotStruck(StrikeKind kind, SceneObject? struck, Vector3 point)
     {
+        if (kind == StrikeKind.Target && IsVehicle(struck))
+        {
+            _vehicleStruck = true;
+            _vehiclePoint = point;
+        }
+
         _targetStruck |= kind == StrikeKind.Target;
         _civilianStruck |= kind == StrikeKind.Civilian;
         _audio.PlayOneShot(Sounds.Hit);
@@ -154,10 +169,12 @@ public sealed class CombatFeedback : Behaviour
         if (_edges.Show(shooter, seen, _camera, _lens?.FieldOfView ?? 60f))
         {
             _audio.PlayOneShot(Sounds.Incoming);
+            _captions.Gunfire(seen, _camera);
         }
         else if (Vector3.Distance(_camera.Position, seen) < HeardShotRange)
         {
             _audio.PlayOneShot(Sounds.EnemyShot);
+            _captions.Gunfire(seen, _camera);
         }
     }
 
@@ -233,6 +250,7 @@ public sealed class CombatFeedback : Behaviour
         if (Armour != null && _lowArmour.Update(Armour.FillAmount, dt, Time.DeltaTime, _colours.LowArmour))
         {
             _audio.PlayOneShot(Sounds.LowArmour);
+            _captions.Say(SoundCaptions.LowArmourAlarm, SoundCaptions.Place.Bottom);
         }
     }
 
@@ -262,11 +280,21 @@ public sealed class CombatFeedback : Behaviour
         }
         else if (_targetStruck)
         {
-            ShowMarker(_seenKills >= 0 && kills > _seenKills ? HitMarkerKind.Kill : HitMarkerKind.Hit);
+            bool killed = _seenKills >= 0 && kills > _seenKills;
+            ShowMarker(killed ? HitMarkerKind.Kill : HitMarkerKind.Hit);
+            if (killed && _vehicleStruck)
+            {
+                _audio.PlayOneShot(Sounds.Blast);
+                if (_camera != null)
+                {
+                    _captions.ExplosionAt(_vehiclePoint, _camera);
+                }
+            }
         }
 
         _seenKills = kills;
         _targetStruck = false;
+        _vehicleStruck = false;
         _civilianStruck = false;
     }
 
@@ -344,6 +372,20 @@ public sealed class CombatFeedback : Behaviour
         _damage = new DamageIndicator(canvas);
         _edges = new OffscreenFireMarkers(canvas);
         _lowArmour = new LowArmourWarning(canvas);
+        _captions = SoundCaptions.AddTo(canvas);
+    }
+
+    private static bool IsVehicle(SceneObject? struck)
+    {
+        for (SceneObject? o = struck; o != null; o = o.Parent)
+        {
+            if (o.GetBehaviour<carblast>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // The crosshair's states told by shape and text as well as colour: a diamond ring over an

@@ -120,6 +120,7 @@ public sealed class MissionHud
         row.Targets = hud._targets;
         row.Map = hud.Map.Frame;
         hud.Feedback = CombatFeedback.Build(canvas, hud.Crosshair, manager.PowerBar);
+        hud.Feedback.Captions.Water = hud.WaterOverlay;
         hud.BuildTutorials();
         hud.BuildMissionMessage();
         hud.BuildDialogs();

@@ -87,6 +87,8 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
 
     public bool MapHeld => _settings.MapHeld;
 
+    public bool AimAssist => _settings.AimAssist;
+
     public AssistSettings Assists => _settings.Assists;
 
     public CuePalette Palette => _settings.Palette;

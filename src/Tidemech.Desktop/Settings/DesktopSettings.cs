@@ -103,6 +103,9 @@ public sealed class DesktopSettings
     /// <summary>Whether the map shows only while its key is held instead of turning on and off at each press.</summary>
     public bool MapHeld { get; set; }
 
+    /// <summary>Whether the look slows while the crosshair lies on an objective.</summary>
+    public bool AimAssist { get; set; }
+
     /// <summary>The colours of the HUD's cues: the game's own, or a set for a kind of colour blindness.</summary>
     public CuePalette Palette { get; set; } = CuePalette.Default;
 

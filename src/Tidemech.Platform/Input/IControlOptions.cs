@@ -11,4 +11,7 @@ public interface IControlOptions
 
     /// <summary>Whether the map shows only while its key is held, instead of turning on and off at each press.</summary>
     bool MapHeld { get; }
+
+    /// <summary>Whether the look slows while the crosshair lies on an objective, so it is easier to stay on.</summary>
+    bool AimAssist => false;
 }

@@ -61,6 +61,21 @@ public sealed class AccessibilityOptionsTests : IDisposable
     }
 
     [Fact]
+    public void AimAssistAndCaptionsStartOffAndTurnOnForTheGameAndTheFile()
+    {
+        var file = new DesktopSettingsFile(_path);
+        var panel = new DesktopOptionsPanel(new DesktopSettings(), s => file.Save(s, _log));
+        int assist = DesktopOptionsPanel.RowOf("Aim assist");
+        int captions = DesktopOptionsPanel.RowOf("Sound captions");
+        Assert.Equal(("Off", "Off", false, false), (panel.ValueText(assist), panel.ValueText(captions), ((Tidemech.Platform.Input.IControlOptions)panel).AimAssist, ((ICueOptions)panel).Captions));
+        panel.Adjust(assist, +1);
+        panel.Adjust(captions, +1);
+        Assert.Equal(("On", "On", true, true), (panel.ValueText(assist), panel.ValueText(captions), ((Tidemech.Platform.Input.IControlOptions)panel).AimAssist, ((ICueOptions)panel).Captions));
+        DesktopSettings back = file.Load(_log);
+        Assert.Equal((true, true), (back.AimAssist, back.Captions));
+    }
+
+    [Fact]
     public void AnOlderFileWithoutAssistsLoadsWithEveryAssistOff()
     {
         File.WriteAllText(_path, "{ \"MasterVolume\": 0.5, \"AimToggles\": true }");

@@ -31,14 +31,14 @@ public sealed class ShellImpact : Behaviour
     {
         if (!_struck)
         {
-            Strike(CombatFeedback.Classify(contact.Other), contact.Point, contact.Normal);
+            Strike(CombatFeedback.Classify(contact.Other), contact.Point, contact.Normal, contact.Other);
         }
     }
 
-    private void Strike(StrikeKind kind, Vector3 point, Vector3 normal)
+    private void Strike(StrikeKind kind, Vector3 point, Vector3 normal, SceneObject? struck = null)
     {
         _struck = true;
         CombatEffects.Sparks(Scene, point, normal);
-        Scene.FindObjectOfType<CombatFeedback>()?.ShotStruck(kind);
+        Scene.FindObjectOfType<CombatFeedback>()?.ShotStruck(kind, struck, point);
     }
 }
