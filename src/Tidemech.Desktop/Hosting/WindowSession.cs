@@ -214,6 +214,8 @@ internal sealed partial class WindowSession
             host.AddService(_theatre);
         }
 
+        // The UI's scale is known before the input is set up, so a recording's stamp carries it.
+        ApplyUiScale();
         host.InputSource = run.Input(host, _input);
 
         // Only a player at the controls sees the attract run: a replayed, recorded or autoplayed

@@ -11,32 +11,14 @@ public sealed partial class RecordStore
 
     private void Load()
     {
-        byte[] contents;
-        try
+        byte[]? contents = _files.ReadKept(Path, MaxFileBytes, "records file", out string? unusable);
+        if (contents == null)
         {
-            FileEntryKind kind = _files.KindOf(Path);
-            if (kind == FileEntryKind.Missing)
+            if (unusable != null)
             {
-                return;
+                SetAside(unusable);
             }
 
-            if (kind != FileEntryKind.RegularFile)
-            {
-                SetAside($"it is {FileEntry.Describe(kind)}, not a regular file");
-                return;
-            }
-
-            contents = _files.ReadAtMost(Path, MaxFileBytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            SetAside("it cannot be read: " + ex.Message);
-            return;
-        }
-
-        if (contents.Length > MaxFileBytes)
-        {
-            SetAside(string.Create(CultureInfo.InvariantCulture, $"it is longer than the {MaxFileBytes / 1024} KiB any records file fits in"));
             return;
         }
 

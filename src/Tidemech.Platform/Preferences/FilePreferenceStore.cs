@@ -276,32 +276,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        byte[] contents;
-        try
+        byte[]? contents = _files.ReadKept(Path, MaxFileBytes, "preference file", out string? unusable);
+        if (contents == null)
         {
-            FileEntryKind kind = _files.KindOf(Path);
-            if (kind == FileEntryKind.Missing)
+            if (unusable != null)
             {
-                return;
+                SetAside(Path, unusable);
             }
 
-            if (kind != FileEntryKind.RegularFile)
-            {
-                SetAside(Path, $"it is {FileEntry.Describe(kind)}, not a regular file");
-                return;
-            }
-
-            contents = _files.ReadAtMost(Path, MaxFileBytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            SetAside(Path, "it cannot be read: " + ex.Message);
-            return;
-        }
-
-        if (contents.Length > MaxFileBytes)
-        {
-            SetAside(Path, string.Create(CultureInfo.InvariantCulture, $"it is longer than the {MaxFileBytes / 1024} KiB any preference file fits in"));
             return;
         }
 

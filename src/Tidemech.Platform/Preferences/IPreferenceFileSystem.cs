@@ -28,6 +28,45 @@ public interface IPreferenceFileSystem
         return PhysicalPreferenceFileSystem.ReadPrefix(path, limit + 1);
     }
 
+    /// <summary>
+    /// Reads a file the game keeps (preferences, records) whole: null with <paramref name="unusable"/>
+    /// null when nothing is there; null with the reason, in a few words, when the entry is not a
+    /// regular file, cannot be read or is longer than <paramref name="limit"/> bytes (of which no
+    /// more is read); the contents otherwise. <paramref name="what"/> names the file in the reason.
+    /// </summary>
+    byte[]? ReadKept(string path, int limit, string what, out string? unusable)
+    {
+        unusable = null;
+        try
+        {
+            FileEntryKind kind = KindOf(path);
+            if (kind == FileEntryKind.Missing)
+            {
+                return null;
+            }
+
+            if (kind != FileEntryKind.RegularFile)
+            {
+                unusable = $"it is {FileEntry.Describe(kind)}, not a regular file";
+                return null;
+            }
+
+            byte[] contents = ReadAtMost(path, limit);
+            if (contents.Length > limit)
+            {
+                unusable = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it is longer than the {limit / 1024} KiB any {what} fits in");
+                return null;
+            }
+
+            return contents;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            unusable = "it cannot be read: " + ex.Message;
+            return null;
+        }
+    }
+
     void CreateDirectory(string path);
 
     /// <summary>Creates the file, which must not exist yet (so no link is followed), writes the bytes and flushes them through to the disk.</summary>

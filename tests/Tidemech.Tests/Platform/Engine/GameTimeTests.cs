@@ -43,4 +43,19 @@ public class GameTimeTests
         Assert.True(Math.Abs(host.Time.Now - expected) < 1e-6, $"{host.Time.Now} vs {expected}");
         Assert.Equal(frames, host.Time.FrameCount);
     }
+
+    [Fact]
+    public void AHostContinuedFromAnotherHostsClockCountsExactlyAsThatHostDid()
+    {
+        var (first, _) = TestHosts.Create();
+        first.Step(1000);
+        first.Time.TimeScale = 0.5f;
+        var (second, _) = TestHosts.Create();
+        second.Time.ContinueFrom(first.Time.Now, first.Time.UnscaledNow, first.Time.TimeScale);
+        first.Step(7);
+        second.Step(7);
+        Assert.Equal(first.Time.Now, second.Time.Now);
+        Assert.Equal(first.Time.UnscaledNow, second.Time.UnscaledNow);
+        Assert.Throws<InvalidOperationException>(() => second.Time.ContinueFrom(0, 0, 1f));
+    }
 }
