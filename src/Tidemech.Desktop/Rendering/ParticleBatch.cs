@@ -14,13 +14,15 @@ namespace Tidemech.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ParticleBatch : IDisposable
 {
-    private const int VerticesPerParticle = 6;
+    /// <summary>
+    /// Each disc is an octagon just round its rim: a square's corners lie past the rim, where the
+    /// disc is fully clear, and cost the rasteriser a fifth more pixels shaded for nothing. The
+    /// octagon covers every pixel of the disc, and those it leaves out would blend nothing, so the
+    /// picture is the same.
+    /// </summary>
+    private static readonly Vector2[] Corners = Octagon();
 
-    private static readonly Vector2[] Corners =
-    {
-        new(-1, -1), new(1, -1), new(1, 1),
-        new(-1, -1), new(1, 1), new(-1, 1),
-    };
+    private static readonly int VerticesPerParticle = Corners.Length;
 
     private readonly Shader _shader;
     private readonly int _fogColorLoc;
@@ -47,8 +49,8 @@ internal sealed unsafe class ParticleBatch : IDisposable
     /// <summary>How strongly the glowing discs add to the picture (1: fully; less when the player asks for less flashing).</summary>
     public float GlowStrength { get; set; } = 1f;
 
-    /// <summary>Triangles of the discs added since <see cref="Begin"/>: two per disc.</summary>
-    public int Triangles => (_blended.Count + _glowing.Count + _shadows.Count) * 2;
+    /// <summary>Triangles of the discs added since <see cref="Begin"/>: six per disc.</summary>
+    public int Triangles => (_blended.Count + _glowing.Count + _shadows.Count) * VerticesPerParticle / 3;
 
     public void Begin()
     {
@@ -133,6 +135,28 @@ internal sealed unsafe class ParticleBatch : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         return calls;
+    }
+
+    /// <summary>Six triangles fanned from one corner of the octagon whose sides touch the unit circle.</summary>
+    private static Vector2[] Octagon()
+    {
+        float reach = 1f / MathF.Cos(MathF.PI / 8f);
+        var ring = new Vector2[8];
+        for (int k = 0; k < ring.Length; k++)
+        {
+            float a = (k + 0.5f) * MathF.PI / 4f;
+            ring[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
+        }
+
+        var corners = new Vector2[(ring.Length - 2) * 3];
+        for (int t = 0; t < ring.Length - 2; t++)
+        {
+            corners[t * 3] = ring[0];
+            corners[t * 3 + 1] = ring[t + 1];
+            corners[t * 3 + 2] = ring[t + 2];
+        }
+
+        return corners;
     }
 
     public void Dispose()

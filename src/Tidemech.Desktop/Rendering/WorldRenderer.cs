@@ -10,9 +10,11 @@ using RCamera = Tidemech.Platform.Rendering.Camera;
 namespace Tidemech.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D view of a scene from its main camera: the sky gradient, merged static props,
-/// opaque renderers, blob shadows, then transparent renderers back to front, lit by the scene's
-/// sun and ambient and fogged towards the sky's fog colour. With no camera it shows only the sky.
+/// Draws the 3D view of a scene from its main camera: merged static props and opaque renderers,
+/// then the sky gradient with the sun and clouds behind them (at the far depth, so the rasteriser
+/// shades only the sky it shows), then blob shadows, then transparent renderers back to front,
+/// lit by the scene's sun and ambient and fogged towards the sky's fog colour. With no camera it
+/// shows only the sky.
 /// Only what the view can see is submitted (the image is the same as drawing everything), and
 /// the seen moving parts go in two merged draws.
 /// Steady-state frames allocate nothing; every list is kept and reused.
@@ -164,7 +166,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         Vector3 eyeUp = FreeEye is { } free ? Vector3.Normalize(Vector3.Cross(Vector3.Cross(free.Forward, Vector3.UnitY), free.Forward)) : Vector3.Transform(eye.Up, turn);
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
         Raylib.ClearBackground(Colors.ToColor(settings.Sky.Horizon));
-        DrawSky(settings.Sky, pitch, camera.FieldOfView, width, height);
         var view = new Camera3D(
             Handedness.ToRaylib(position),
             Handedness.ToRaylib(position + forward),
@@ -172,8 +173,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             camera.FieldOfView,
             CameraProjection.Perspective);
         float clock = (float)scene.Host.Time.UnscaledNow;
-        _dome.Draw(settings, view, position, forward, clock, width, height);
-        _handOff.Now();
 
         float near = MathF.Max(0.01f, camera.NearPlane);
         float far = MathF.Max(camera.NearPlane + 1f, MathF.Min(camera.FarPlane, Quality.DrawDistance));
@@ -220,6 +219,10 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         DrawStatics(frustum, position);
         DrawCutOut(camera, view, width, height);
         _handOff.Now();
+        Raylib.EndMode3D();
+        DrawSkyBehind(settings, pitch, camera.FieldOfView, view, position, forward, clock, width, height);
+        _handOff.Now();
+        Raylib.BeginMode3D(view);
 
         Rlgl.DisableDepthMask();
         _particles.Begin();
@@ -522,6 +525,31 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         float end = MathF.Min(s.FogEnd, far * 0.95f);
         return new Vector2(MathF.Min(s.FogStart, end * 0.5f), end);
     }
+
+    /// <summary>
+    /// The sky, sun and clouds where the opaque world left the depth cleared: drawn at the far
+    /// depth (the projection puts every corner there) with the depth test on and depth writes off,
+    /// so the rasteriser turns the covered pixels away before shading them. The picture is the one
+    /// the sky drawn first and covered would give: the world's pixels are opaque, and the
+    /// transparent things, which blend over the sky, come after.
+    /// </summary>
+    private void DrawSkyBehind(RenderSettings settings, float pitch, float fov, Camera3D view, Vector3 eye, Vector3 forward, float clock, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 flat = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(AtFarDepth(flat));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        DrawSky(settings.Sky, pitch, fov, width, height);
+        _dome.Draw(settings, view, eye, forward, clock, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(flat);
+    }
+
+    /// <summary>The 2D projection with every corner's depth at the far plane: its depth row copied from its w row.</summary>
+    internal static Matrix4x4 AtFarDepth(Matrix4x4 m) => m with { M31 = m.M41, M32 = m.M42, M33 = m.M43, M34 = m.M44 };
 
     private static void DrawSky(SkyMaterial sky, float pitch, float fov, int width, int height)
     {
