@@ -10,7 +10,12 @@ public sealed class ViewResolutionTests
     [InlineData(1280, 720, 1280, 720, 1280, 720)]
     [InlineData(1024, 768, 1280, 720, 1024, 768)]
     [InlineData(3840, 2160, 0, 0, 3840, 2160)]
-    // Above it: the window's shape at about the cap's pixel count.
+    // Just past it (up to half as many pixels again) the stretch would cost more than the pixels it saves.
+    [InlineData(1366, 768, 1280, 720, 1366, 768)]
+    [InlineData(1440, 900, 1280, 720, 1440, 900)]
+    [InlineData(1024, 600, 854, 480, 1024, 600)]
+    // Further above it: the window's shape at about the cap's pixel count.
+    [InlineData(1600, 900, 1280, 720, 1280, 720)]
     [InlineData(1920, 1080, 1280, 720, 1280, 720)]
     [InlineData(2560, 1440, 1280, 720, 1280, 720)]
     [InlineData(1920, 1200, 1280, 720, 1214, 759)]
