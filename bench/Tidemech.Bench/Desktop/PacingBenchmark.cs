@@ -128,7 +128,7 @@ public sealed class PacingBenchmark : IBenchmark
         Report.Figure("  frame work", string.Create(CultureInfo.InvariantCulture,
             $"median {Percentile(work, 0.5):0.00} ms, 99th {Percentile(work, 0.99):0.00} ms, 99.9th {Percentile(work, 0.999):0.00} ms, worst {work.Max():0.00} ms"));
         Report.Figure("  periods missed after the first second", missed.Length == 0 ? "none"
-            : $"{missed.Length}, at frames {string.Join(", ", missed.Take(40).Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Number} ({f.Work:0.0} ms)")))}{(missed.Length > 40 ? ", ..." : "")}");
+            : $"{missed.Length}, at frames {string.Join(", ", missed.Take(40).Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Number} ({f.Work:0.0} ms: step {f.StepEnd - f.WorkStart:0.0}, draw {f.Drawn - f.StepEnd:0.0}, swap {f.End - f.Drawn:0.0})")))}{(missed.Length > 40 ? ", ..." : "")}");
     }
 
     private static Frame[] Read(string path) =>
@@ -136,7 +136,7 @@ public sealed class PacingBenchmark : IBenchmark
         {
             string[] parts = line.Split(' ');
             double Field(int i) => double.Parse(parts[i], CultureInfo.InvariantCulture);
-            return new Frame(long.Parse(parts[0], CultureInfo.InvariantCulture), Field(1), Field(2), Field(3));
+            return new Frame(long.Parse(parts[0], CultureInfo.InvariantCulture), Field(1), Field(2), Field(3), Field(4), Field(5));
         }).ToArray();
 
     private static double Percentile(double[] values, double p)
@@ -147,7 +147,7 @@ public sealed class PacingBenchmark : IBenchmark
     }
 
     /// <summary>One line of the file, in milliseconds from the first period.</summary>
-    private readonly record struct Frame(long Number, double PeriodStart, double WorkStart, double End)
+    private readonly record struct Frame(long Number, double PeriodStart, double WorkStart, double StepEnd, double Drawn, double End)
     {
         public double Work => End - WorkStart;
 

@@ -5,10 +5,9 @@ using Tidemech.Platform.Preferences;
 namespace Tidemech.Desktop.Hosting;
 
 /// <summary>
-/// The <c>--frame-times</c> file: a header, then one line a window frame with the frame's number,
-/// when its period began on the 60 Hz schedule, when its work began and when it ended (swap and
-/// input included), in milliseconds from the first frame's period, so a run's pacing can be read
-/// afterwards. A frame whose end lies past its period's start plus one period missed its period.
+/// The <c>--frame-times</c> file: a header, then one line a window frame with the frame's number
+/// and its <see cref="FrameTimes"/> in milliseconds from the first frame's period, so a run's
+/// pacing, and which part of a late frame ran long, can be read afterwards. A frame whose end lies past its period's start plus one period missed its period.
 /// Guarantees: the file is opened before the window (only a regular file or a new one, never
 /// through a link; a path that cannot be written stops the start with a message); lines are
 /// formatted into a kept buffer and written through a kept one, so frames allocate nothing; a
@@ -17,7 +16,7 @@ namespace Tidemech.Desktop.Hosting;
 /// </summary>
 internal sealed class FrameTimeLog : IDisposable
 {
-    public const string Header = "frame period_start_ms work_start_ms end_ms";
+    public const string Header = "frame period_start_ms work_start_ms step_end_ms drawn_ms end_ms";
 
     private const int BufferBytes = 64 * 1024;
 
@@ -53,8 +52,8 @@ internal sealed class FrameTimeLog : IDisposable
         }
     }
 
-    /// <summary>Adds a frame; the times are seconds on one clock (the window's).</summary>
-    public void Add(double periodStart, double workStart, double end)
+    /// <summary>Adds a frame.</summary>
+    public void Add(in FrameTimes times)
     {
         if (_failed)
         {
@@ -63,7 +62,7 @@ internal sealed class FrameTimeLog : IDisposable
 
         if (double.IsNaN(_origin))
         {
-            _origin = periodStart;
+            _origin = times.PeriodStart;
         }
 
         Span<byte> line = _line;
@@ -71,9 +70,11 @@ internal sealed class FrameTimeLog : IDisposable
         _frames++;
         _frames.TryFormat(line, out int n, default, CultureInfo.InvariantCulture);
         at += n;
-        at += Field(line[at..], periodStart);
-        at += Field(line[at..], workStart);
-        at += Field(line[at..], end);
+        at += Field(line[at..], times.PeriodStart);
+        at += Field(line[at..], times.WorkStart);
+        at += Field(line[at..], times.StepEnd);
+        at += Field(line[at..], times.Drawn);
+        at += Field(line[at..], times.End);
         line[at++] = (byte)'\n';
         try
         {

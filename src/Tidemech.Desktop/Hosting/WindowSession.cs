@@ -59,6 +59,7 @@ internal sealed partial class WindowSession
     private UiViewport _view;
     private double _frameStart;
     private double _workStart;
+    private double _stepEnd;
     private readonly FrameTimeLog? _frameTimes;
     private readonly object _noticeKey = new();
     private readonly object _pausedTitleKey = new();
@@ -258,6 +259,7 @@ internal sealed partial class WindowSession
         while (!_host.QuitRequested && !Raylib.WindowShouldClose())
         {
             _workStart = Raylib.GetTime();
+            _stepEnd = _workStart;
             _view = CurrentView();
             ApplyUiScale();
             if (_run.RecordReplay.ReplayFinished || _run.StopRequested)
@@ -310,6 +312,7 @@ internal sealed partial class WindowSession
             float dt = _run.RecordReplay.FrameDelta(options.FixedDelta ?? (frame == 0 ? ResumeDelta : Raylib.GetFrameTime()));
             _attract?.Update(dt, AttractAllowed(), _input.AnyInput);
             _host.RunFrame(dt);
+            _stepEnd = Raylib.GetTime();
             frame++;
             StartWatching();
             HandleWindowKeys();
@@ -381,9 +384,10 @@ internal sealed partial class WindowSession
     /// <summary>Ends the frame and waits out its period, polling the window's events meanwhile; the input gets every poll.</summary>
     private void EndFrame()
     {
+        double drawn = Raylib.GetTime();
         Raylib.EndDrawing();
         _input.Sample();
-        _frameTimes?.Add(_frameStart, _workStart, Raylib.GetTime());
+        _frameTimes?.Add(new FrameTimes(_frameStart, _workStart, _stepEnd, drawn, Raylib.GetTime()));
         double end = _frameStart + FramePeriod;
         for (double now = Raylib.GetTime(); now < end; now = Raylib.GetTime())
         {
