@@ -24,6 +24,7 @@ public static class Program
         new DensityBenchmark(),
         new MemoryBenchmark(),
         new RenderBenchmark(),
+        new LimitBenchmark(),
         new PacingBenchmark(),
         new BatchingBenchmark(),
         new StartupBenchmark(),
