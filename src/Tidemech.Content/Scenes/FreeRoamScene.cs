@@ -62,7 +62,8 @@ public static class FreeRoamScene
         SceneObject canvas = UiKit.Canvas(scene, "Free Roam Canvas", 0);
         // Laid out edge to edge at 100 %, this screen has no room to grow; its smallest text is 22 px at 720 lines.
         canvas.GetBehaviour<Canvas>()!.MostZoom = 1f;
-        SceneObject mission = UiKit.Panel(canvas, "Mission Text", UiAnchor.Top, new Vector2(0, 30), new Vector2(720, 90), UiKit.DialogBack);
+        // Under the compass, which has the top edge as in the missions.
+        SceneObject mission = UiKit.Panel(canvas, "Mission Text", UiAnchor.Top, new Vector2(0, 84), new Vector2(720, 90), UiKit.DialogBack);
         mission.GetBehaviour<Panel>()!.Border = UiKit.Accent;
         LevelText text = mission.AddBehaviour<LevelText>();
         text.missionText = UiKit.Label(mission, "missionText", "", UiAnchor.Stretch, new Vector2(20, 10), Vector2.Zero, 38, UiKit.Text);
@@ -71,5 +72,8 @@ public static class FreeRoamScene
         Button play = UiKit.Button(canvas, "Play", "FREE DRIVE  (Enter)", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(440, 90), text, nameof(LevelText.Play), UiKit.Positive, 38);
         play.Shortcut = KeyNames.Confirm;
         FreeRoamHud.Build(canvas);
+
+        // The destination's pointer keeps off the play button and the mission text.
+        canvas.GetBehaviour<ObjectiveLayer>()!.KeepClear.AddRange(new UiElement[] { play, mission.GetBehaviour<Panel>()! });
     }
 }

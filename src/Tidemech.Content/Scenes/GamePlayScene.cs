@@ -76,7 +76,9 @@ public static class GamePlayScene
         SceneObject canvas = UiKit.Canvas(scene, "GamePlay Canvas", 0);
         // Laid out edge to edge at 100 %, this screen has no room to grow; its smallest text is 22 px at 720 lines.
         canvas.GetBehaviour<Canvas>()!.MostZoom = 1f;
-        UiKit.Label(canvas, "Title", "FREE DRIVE", UiAnchor.Top, new Vector2(0, 24), new Vector2(600, 60), 44, UiKit.Accent);
+        // Under the compass, which has the top edge as in the missions.
+        Label title = UiKit.Label(canvas, "Title", "FREE DRIVE", UiAnchor.Top, new Vector2(0, 72), new Vector2(600, 60), 44, UiKit.Accent);
         FreeRoamHud.Build(canvas);
+        canvas.GetBehaviour<ObjectiveLayer>()!.KeepClear.Add(title);
     }
 }

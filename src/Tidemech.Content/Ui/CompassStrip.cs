@@ -48,6 +48,9 @@ public sealed class CompassStrip : Behaviour
     /// <summary>The strip itself: pips and ticks are placed from its middle.</summary>
     public Panel Strip => _strip.GetBehaviour<Panel>()!;
 
+    /// <summary>The tab under the strip's middle that writes the bearing.</summary>
+    public Panel Tab { get; private set; } = null!;
+
     public static CompassStrip AddTo(SceneObject canvas, ObjectiveLayer objectives)
     {
         CompassStrip compass = canvas.AddBehaviour<CompassStrip>();
@@ -152,6 +155,7 @@ public sealed class CompassStrip : Behaviour
         arrow.Size = new Vector2(14, 14);
         arrow.Color = UiKit.Text;
         SceneObject tab = UiKit.Panel(canvas, "Compass Bearing", UiAnchor.Top, new Vector2(0, 44), new Vector2(64, 24), UiKit.DialogBack.WithAlpha(0.8f), 0.3f);
+        Tab = tab.GetBehaviour<Panel>()!;
         Bearing = UiKit.Label(tab, "Bearing", "000", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 18, UiKit.Text);
     }
 

@@ -13,7 +13,7 @@ namespace Tidemech.Content.Ui;
 /// <summary>
 /// What makes a free-roam scene playable: a camera rig that follows the vehicle tagged "Player"
 /// (the camera tagged "MainCamera" on it), and a canvas with the deliveries to the world's shops
-/// (their objective mark, distance and notice), the menu button, the controls line,
+/// (their objective mark, distance and notice, the compass), the menu button, the controls line,
 /// the touch controls (shown as the input says) and the pause dialog (resume, the controls help,
 /// options when the front end has them, main menu).
 /// </summary>
@@ -45,9 +45,11 @@ public static class FreeRoamHud
     public static FreeRoamPause Build(SceneObject canvas)
     {
         FreeRoamPause pause = canvas.AddBehaviour<FreeRoamPause>();
-        // The deliveries' mark, plate and notice sit under the pause dialog.
-        ObjectiveLayer.AddTo(canvas);
-        DeliveryRun.AddTo(canvas);
+        // The deliveries' mark, plate and notice sit under the pause dialog; the compass says from
+        // the first frame which way the shop lies, behind the start or not.
+        ObjectiveLayer marks = ObjectiveLayer.AddTo(canvas);
+        DeliveryRun run = DeliveryRun.AddTo(canvas);
+        CompassStrip compass = CompassStrip.AddTo(canvas, marks);
         (TouchLookArea look, _, Panel[] stickPanels) = TouchControls.Build(canvas);
         canvas.AddBehaviour<ControlHints>().Joystick = stickPanels;
         CameraRig? rig = canvas.Scene.FindObjectOfType<CameraRig>();
@@ -63,6 +65,8 @@ public static class FreeRoamHud
         BoundKeysText line = plate.AddBehaviour<BoundKeysText>();
         line.Label = UiKit.Label(plate, "Text", ControlsLine(canvas.Scene.Host.GetService<IKeyLabels>()), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 22, UiKit.Text);
         line.Text = ControlsLine;
+        marks.KeepClear.AddRange(new UiElement[] { menu, plate.GetBehaviour<Panel>()!, run.Plate.GetBehaviour<Panel>()!, compass.Strip, compass.Tab });
+        marks.KeepClear.AddRange(stickPanels);
 
         bool panel = canvas.Scene.Host.GetService<IOptionsPanel>() != null;
         int buttons = panel ? 4 : 3;

@@ -36,6 +36,8 @@ public sealed class MissionHud
     private const int HintRank = 5;
 
     private SceneObject _bannerLayer = null!;
+    private Panel[] _stickPanels = Array.Empty<Panel>();
+    private readonly List<Panel> _status = new();
 
     private MissionHud(SceneObject canvas, UImanager manager)
     {
@@ -126,6 +128,7 @@ public sealed class MissionHud
         hud.BuildDialogs();
         hud.BuildLevelMessage();
         hud.BuildOnboarding();
+        hud.KeepMarksClear();
         manager.Loading = UiKit.LoadingPanel(scene);
         return hud;
     }
@@ -168,6 +171,17 @@ public sealed class MissionHud
         hints.Fire = Fire;
         hints.Transform = new[] { ToDolphin, ToRobot };
         hints.Joystick = stickPanels;
+        _stickPanels = stickPanels;
+    }
+
+    // The edge pointers keep off the HUD's own pieces, wherever the UI scale puts them.
+    private void KeepMarksClear()
+    {
+        List<UiElement> clear = Objectives.KeepClear;
+        // Not the mission banner: it shows for the first seconds only, drawn over the marks.
+        clear.AddRange(new UiElement[] { Fire, Pause, ToDolphin, ToRobot, Map.Frame, Compass.Strip, Compass.Tab, _waterHint.Plate!.GetBehaviour<Panel>()! });
+        clear.AddRange(_status);
+        clear.AddRange(_stickPanels);
     }
 
     /// <summary>Binds the transform buttons to the transformation once it exists.</summary>
@@ -196,6 +210,7 @@ public sealed class MissionHud
         Label done = UiKit.Label(targets, "Targets Done", "0", UiAnchor.BottomLeft, new Vector2(14, -6), new Vector2(80, 36), 32, UiKit.Accent, TextAlign.Right);
         done.Object.AddBehaviour<KillCounterLabel>();
         UiKit.Label(targets, "Targets Slash", "/", UiAnchor.BottomLeft, new Vector2(96, -6), new Vector2(24, 36), 32, UiKit.MutedText);
+        _status.AddRange(new[] { health.GetBehaviour<Panel>()!, timer.GetBehaviour<Panel>()!, targets.GetBehaviour<Panel>()! });
         Manager.totaltarget = UiKit.Label(targets, "Targets Total", "0", UiAnchor.BottomLeft, new Vector2(122, -6), new Vector2(80, 36), 32, UiKit.Text, TextAlign.Left);
     }
 

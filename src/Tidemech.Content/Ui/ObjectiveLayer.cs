@@ -15,7 +15,7 @@ namespace Tidemech.Content.Ui;
 /// "MainCamera" and measures from the object tagged "Player" (the camera when there is none), so
 /// any scene's HUD can carry it: <see cref="AddTo"/> on its canvas, before the dialogs so they cover it.
 /// </summary>
-public sealed class ObjectiveLayer : Behaviour
+public sealed partial class ObjectiveLayer : Behaviour
 {
     /// <summary>Nearer than this a mark shows at full size and strength.</summary>
     public const float NearMetres = 25f;
@@ -149,6 +149,8 @@ public sealed class ObjectiveLayer : Behaviour
 
         HideFrom(_markers.Count);
         SpreadAlongEdges(_markers.Count);
+        KeepPointersClear(_markers.Count);
+        SeparateCrowdedMarks(_markers.Count);
     }
 
     // Pointers to objectives in about the same direction would cover one another: each one that
@@ -194,6 +196,7 @@ public sealed class ObjectiveLayer : Behaviour
     private void Place(ObjectiveMark mark, ObjectiveMarker marker, float fieldOfView, bool nearest)
     {
         float metres = Vector3.Distance(Viewer, marker.Object.Position);
+        mark.Metres = metres;
         (float scale, float alpha) = Fade(metres);
         Vector3 top = Top(marker);
         if (InView(top, fieldOfView, out Vector2 offset))
@@ -225,6 +228,14 @@ public sealed class ObjectiveLayer : Behaviour
         ViewDirection.OnScreen(_camera!, fieldOfView, point, out Vector2 towards);
         return towards;
     }
+
+    // Where a pointer's centre runs along the edges: the inset grows with the UI scale, as the pointer does.
+    private Vector2 Edge => Half - new Vector2(EdgeInset * MarkZoom);
+
+    // How much larger than written the marks are drawn: the UI scale, as far as the canvas lets it.
+    private float MarkZoom => _marks.Count > 0 ? _marks[0].Icon.Zoom : 1f;
+
+    private bool OnSide(Vector2 at) => MathF.Abs(MathF.Abs(at.X) - Edge.X) < 1f;
 
     private static Vector2 Half => new(Platform.UI.UiSystem.ReferenceWidth / 2f, Platform.UI.UiSystem.ReferenceHeight / 2f);
 

@@ -55,6 +55,9 @@ public sealed class ObjectiveMark
     /// </summary>
     public bool Behind { get; private set; }
 
+    /// <summary>How far the objective is, in metres, as of this frame.</summary>
+    public float Metres { get; internal set; }
+
     /// <summary>The shape's centre in reference pixels.</summary>
     public Vector2 ScreenPoint => Icon.Box.Center;
 
