@@ -9,8 +9,8 @@ namespace Tidemech.Content.Rig;
 /// pointer presses (and so through the same hit testing: a button covered by a dialog cannot be
 /// reached). "fire" presses the level message's button while it shows, else the fire button;
 /// "transform" presses whichever transform button is visible (the back key reaches the pause and
-/// resume buttons through their shortcuts). The two tutorial overlays go, through their own buttons, once
-/// the player has walked and looked around (a captured mouse cannot reach their buttons).
+/// resume buttons through their shortcuts). The tutorials close for what the player did in
+/// <see cref="Ui.Onboarding"/>, not here.
 /// </summary>
 public sealed class MissionInputBindings : Behaviour
 {
@@ -21,14 +21,6 @@ public sealed class MissionInputBindings : Behaviour
     public Button? ToDolphin { get; set; }
 
     public Button? ToRobot { get; set; }
-
-    public Button? WalkTutorialOk { get; set; }
-
-    public Button? LookTutorialOk { get; set; }
-
-    public VirtualJoystick? Joystick { get; set; }
-
-    public TouchLookArea? TouchArea { get; set; }
 
     protected override void OnUpdate()
     {
@@ -42,20 +34,8 @@ public sealed class MissionInputBindings : Behaviour
         {
             _ = TryPress(ToDolphin) || TryPress(ToRobot);
         }
-
-        if (Time.TimeScale > 0f)
-        {
-            if (input.Move != System.Numerics.Vector2.Zero || (Joystick?.Value ?? default) != System.Numerics.Vector2.Zero)
-            {
-                TryPress(WalkTutorialOk);
-            }
-
-            if (input.Look != System.Numerics.Vector2.Zero || (TouchArea?.Delta ?? default) != System.Numerics.Vector2.Zero)
-            {
-                TryPress(LookTutorialOk);
-            }
-        }
     }
 
-    private bool TryPress(Button? button) => button != null && button.CanPress && Host.Ui.PressButton(button);
+    // Keys reach only the modal layer on top, when one takes them (a tutorial's GOT IT, not FIRE).
+    private bool TryPress(Button? button) => button != null && button.CanPress && Host.Ui.InKeyScope(button) && Host.Ui.PressButton(button);
 }

@@ -73,10 +73,6 @@ public static class MissionScene
         bindings.Fire = hud.Fire;
         bindings.ToDolphin = hud.ToDolphin;
         bindings.ToRobot = hud.ToRobot;
-        bindings.WalkTutorialOk = hud.WalkTutorialOk;
-        bindings.LookTutorialOk = hud.LookTutorialOk;
-        bindings.Joystick = hud.Joystick;
-        bindings.TouchArea = hud.TouchArea;
 
         GhostSetup.AddTo(scene, hud.Manager.totaltarget.Object.Parent!);
     }

@@ -340,6 +340,10 @@ public sealed class MissionHud
         Onboarding.WalkTutorial = Manager.joystricktutorial;
         Onboarding.LookTutorial = Manager.tracktutorial;
         Onboarding.Objectives = Objectives;
+        Onboarding.WalkTutorialOk = WalkTutorialOk;
+        Onboarding.LookTutorialOk = LookTutorialOk;
+        Onboarding.Joystick = Joystick;
+        Onboarding.TouchArea = TouchArea;
         Onboarding.HiddenDuringBriefing.Add(Objectives.Holder);
         Onboarding.HiddenDuringBriefing.Add(_bannerLayer);
 
@@ -353,7 +357,7 @@ public sealed class MissionHud
         Onboarding.HintArrow.Sides = 3;
         Onboarding.HintArrow.Size = new Vector2(22, 32);
         hint.SetActive(false);
-        Modal.Add(hint, HintRank);
+        Modal.Add(hint, HintRank, takesKeys: false);
         Onboarding.Hint = hint;
     }
 }

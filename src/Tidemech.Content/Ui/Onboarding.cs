@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tidemech.Content.Rig;
 using Tidemech.Game.Mission;
 using Tidemech.Platform.Engine;
+using Tidemech.Platform.Input;
 using Tidemech.Platform.Rendering;
 using Tidemech.Platform.UI;
 
@@ -9,9 +11,10 @@ namespace Tidemech.Content.Ui;
 /// <summary>
 /// The first mission's way in. The briefing shows alone (no marks, no banner beside it); the two
 /// tutorials come after it one at a time (the modal layers rank them), the pointer free while one
-/// shows so its GOT IT can be clicked; Enter, or doing what a tutorial teaches, closes it too. Once
-/// both are closed a short hint points at the nearest soldier's mark until the first kill or for
-/// <see cref="HintSeconds"/> of play.
+/// shows so its GOT IT can be clicked; Enter closes it too, and so does doing what it teaches
+/// (walking, looking): this is the one place that closes a tutorial for what the player did,
+/// through its own button, and only the one on top. Once both are closed a short hint points at
+/// the nearest soldier's mark until the first kill or for <see cref="HintSeconds"/> of play.
 /// </summary>
 public sealed class Onboarding : Behaviour
 {
@@ -40,8 +43,41 @@ public sealed class Onboarding : Behaviour
 
     public ObjectiveLayer? Objectives { get; set; }
 
+    /// <summary>The walk tutorial's GOT IT, pressed for the player once they walk.</summary>
+    public Button? WalkTutorialOk { get; set; }
+
+    /// <summary>The look tutorial's GOT IT, pressed for the player once they look around.</summary>
+    public Button? LookTutorialOk { get; set; }
+
+    public VirtualJoystick? Joystick { get; set; }
+
+    public TouchLookArea? TouchArea { get; set; }
+
     /// <summary>What the briefing shows without: hidden while it is open.</summary>
     public List<SceneObject> HiddenDuringBriefing { get; } = new();
+
+    // Only the tutorial on top, the one the player is reading, closes for what they did.
+    protected override void OnUpdate()
+    {
+        SceneObject? top = Modal?.Top;
+        InputState input = Host.Input;
+        if (top != null && top == WalkTutorial && (input.Move != Vector2.Zero || (Joystick?.Value ?? default) != Vector2.Zero))
+        {
+            Press(WalkTutorialOk);
+        }
+        else if (top != null && top == LookTutorial && (input.Look != Vector2.Zero || (TouchArea?.Delta ?? default) != Vector2.Zero))
+        {
+            Press(LookTutorialOk);
+        }
+    }
+
+    private void Press(Button? button)
+    {
+        if (button != null && button.CanPress)
+        {
+            Host.Ui.PressButton(button);
+        }
+    }
 
     protected override void OnLateUpdate()
     {
@@ -69,7 +105,8 @@ public sealed class Onboarding : Behaviour
 
     private void RunHint(bool tutorialOpen)
     {
-        if (Hint == null || _hintDone || !_tutorialsSeen || tutorialOpen)
+        // After the briefing too: it points into the level the player is about to play.
+        if (Hint == null || _hintDone || !_tutorialsSeen || tutorialOpen || Briefing is { ActiveSelf: true })
         {
             return;
         }

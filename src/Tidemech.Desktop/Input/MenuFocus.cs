@@ -8,8 +8,9 @@ namespace Tidemech.Desktop.Input;
 /// Keyboard and gamepad focus for menus. The focus moves to the nearest reachable button in the
 /// pressed direction (reachable: a click at its centre would press it, so buttons under a dialog are
 /// never focused) and a press goes through the same path as a click. A focus that stops being
-/// pressable (hidden, destroyed with its scene, covered by a dialog) is dropped, so no focus ring
-/// shows through a dialog. The first focus goes to the screen's
+/// pressable (hidden, destroyed with its scene, covered by a dialog, outside the screen's
+/// <see cref="UiSystem.KeyScope"/>) is dropped, so no focus ring shows through a dialog and none
+/// lands on the HUD around a tutorial. The first focus goes to the screen's
 /// main button, the largest reachable one (PLAY, SELECT, START), ties in reading order, so a
 /// first Enter or Tab never lands on a small corner button such as QUIT.
 /// </summary>
@@ -20,7 +21,7 @@ public sealed class MenuFocus
     /// <summary>Drops the focus if its button can no longer be pressed or a dialog now covers it; called every frame.</summary>
     public void Validate(Host host)
     {
-        if (Current != null && (!Current.CanPress || host.Ui.HitTest(Current.Box.Center) != Current))
+        if (Current != null && (!Current.CanPress || !host.Ui.InKeyScope(Current) || host.Ui.HitTest(Current.Box.Center) != Current))
         {
             Current = null;
         }
@@ -120,7 +121,7 @@ public sealed class MenuFocus
     private static List<Button> Reachable(Host host)
     {
         List<Button> all = host.Scene.FindObjectsOfType<Button>();
-        all.RemoveAll(b => !b.CanPress || host.Ui.HitTest(b.Box.Center) != b);
+        all.RemoveAll(b => !b.CanPress || !host.Ui.InKeyScope(b) || host.Ui.HitTest(b.Box.Center) != b);
         return all;
     }
 

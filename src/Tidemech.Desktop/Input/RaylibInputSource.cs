@@ -330,7 +330,7 @@ internal sealed partial class RaylibInputSource : IInputSource
 
             if (!blocked)
             {
-                DriveFocus(host, confirm);
+                DriveFocus(host, input, confirm);
             }
         }
 
@@ -465,7 +465,10 @@ internal sealed partial class RaylibInputSource : IInputSource
         _frameDelta = CaptureRule.MovementAtChange(want, _frameDelta);
     }
 
-    private void DriveFocus(Host host, bool confirm)
+    // One press of Enter presses one button: the one the player moved the focus to, or else the
+    // screen's own Enter button (a tutorial's GOT IT, START); only with neither does it focus the
+    // screen's main button.
+    private void DriveFocus(Host host, InputState input, bool confirm)
     {
         if (Pressed(KeyboardKey.Up, GamepadButton.LeftFaceUp))
         {
@@ -487,7 +490,14 @@ internal sealed partial class RaylibInputSource : IInputSource
         {
             Focus.Next(host);
         }
-        else if (confirm)
+        else if (confirm && Focus.Current != null)
+        {
+            if (Focus.Press(host))
+            {
+                input.Consume(KeyNames.Confirm);
+            }
+        }
+        else if (confirm && host.Ui.ShortcutFor(KeyNames.Confirm) == null)
         {
             Focus.Press(host);
         }

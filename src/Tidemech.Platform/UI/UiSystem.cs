@@ -32,6 +32,7 @@ public sealed class UiSystem
     private readonly List<Panel> _panels = new();
     private readonly List<Button> _shortcuts = new();
     private Button? _armed;
+    private SceneObject? _keyScope;
 
     private float _scale = 1f;
 
@@ -193,29 +194,78 @@ public sealed class UiSystem
         _host.Scene.FindObjectsOfType(_shortcuts);
         foreach (string key in input.PressedKeySet)
         {
-            Button? best = null;
-            int bestSort = int.MinValue;
-            foreach (Button b in _shortcuts)
-            {
-                if (b.Shortcut != key || HitTest(b.Box.Center) != b)
-                {
-                    continue;
-                }
-
-                int sort = SortOrderOf(b);
-                if (best == null || sort > bestSort || (sort == bestSort && b.Object.CreationOrder > best.Object.CreationOrder))
-                {
-                    best = b;
-                    bestSort = sort;
-                }
-            }
-
+            // A press something else already took (an overlay, the menu focus) presses nothing more.
+            Button? best = input.WasKeyPressed(key) ? BestShortcut(key) : null;
             if (best != null)
             {
                 best.Press();
                 input.Consume(key);
             }
         }
+    }
+
+    /// <summary>The button a press of the named key would press now through its shortcut, or null.</summary>
+    public Button? ShortcutFor(string key)
+    {
+        _shortcuts.Clear();
+        _host.Scene.FindObjectsOfType(_shortcuts);
+        return BestShortcut(key);
+    }
+
+    private Button? BestShortcut(string key)
+    {
+        Button? best = null;
+        int bestSort = int.MinValue;
+        foreach (Button b in _shortcuts)
+        {
+            if (b.Shortcut != key || HitTest(b.Box.Center) != b)
+            {
+                continue;
+            }
+
+            int sort = SortOrderOf(b);
+            if (best == null || sort > bestSort || (sort == bestSort && b.Object.CreationOrder > best.Object.CreationOrder))
+            {
+                best = b;
+                bestSort = sort;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// While set, the menu focus and the game's key actions that press on-screen buttons (fire,
+    /// transform) reach only the buttons under this object. A screen's modal layers set it to the
+    /// layer on top, so Enter on a tutorial's GOT IT never presses a focused button of the HUD
+    /// around it, nor does the fire key fire through it. A scope whose object was destroyed (its
+    /// scene gone) is none. Shortcuts (Enter on GOT IT, Escape on the pause button) and pointer
+    /// clicks are not scoped: they go to whatever a click there would press.
+    /// </summary>
+    public SceneObject? KeyScope
+    {
+        get => _keyScope is { IsDestroyed: false } ? _keyScope : null;
+        set => _keyScope = value;
+    }
+
+    /// <summary>Whether the keyboard and pad may press a button now: there is no <see cref="KeyScope"/>, or the button lies under it.</summary>
+    public bool InKeyScope(Button button)
+    {
+        SceneObject? scope = KeyScope;
+        if (scope == null)
+        {
+            return true;
+        }
+
+        for (SceneObject? o = button.Object; o != null; o = o.Parent)
+        {
+            if (o == scope)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsAncestorOf(SceneObject ancestor, SceneObject obj)

@@ -26,7 +26,12 @@ public class ControlHintsTests : IDisposable
     [InlineData(InputDevice.Keyboard, true, "FIRE", "DOLPHIN", true)]
     public void TheHudShowsTouchControlsOrKeyHints(InputDevice device, bool touch, string fire, string dolphin, bool joystickShown)
     {
-        var (host, _) = SceneProbe.Open(SceneNames.Mission, p => p.SetInt(PreferenceKeys.Levelno, 1));
+        // Past the first start's tutorials: while one shows, the fire key does not fire through it.
+        var (host, _) = SceneProbe.Open(SceneNames.Mission, p =>
+        {
+            p.SetInt(PreferenceKeys.Levelno, 1);
+            p.SetInt(PreferenceKeys.Onetimetutorial, 1);
+        });
         host.Input.LastDevice = device;
         host.Input.TouchControls = touch;
         host.Press("Start");

@@ -92,6 +92,25 @@ public class OnboardingTests : IDisposable
             host.InputSource = null;
             Assert.False(host.Find(tutorial).ActiveSelf, tutorial + " is still open");
         }
+
+        // Closing them pressed nothing of the HUD around them.
+        Assert.Empty(host.Scene.FindObjectsOfType<Tidemech.Game.Mission.Bulletmove>());
+        Assert.True(host.Find("Dolphin Button").ActiveSelf, "the robot turned into a dolphin");
+    }
+
+    [Fact]
+    public void TheFireKeyDoesNotFireThroughATutorial()
+    {
+        Host host = FirstStart();
+        host.Press("Start");
+        host.Step();
+        Assert.True(Drawn(host, "Joystick Tutorial"));
+        int fired = host.ButtonNamed("Fire Button").PressCount;
+        host.InputSource = new KeyTaps().Tap(KeyNames.Fire);
+        host.Step(2);
+        host.InputSource = null;
+        Assert.Equal(fired, host.ButtonNamed("Fire Button").PressCount);
+        Assert.True(Drawn(host, "Joystick Tutorial"));
     }
 
     [Fact]
