@@ -511,8 +511,9 @@ internal sealed partial class WindowSession
         Vector2 pointer = _host.Input.PointerPosition;
         bool live = _input.PointerLive && !_presenter.IsBlocking && !_panel.IsOpen;
         _ui.Draw(_host.Scene, _view, pointer, _host.Input.PointerHeld, live, _input.Focus.Current, _drawBanners);
-        _overlays.DrawFullScreen(_presenter, _view, pointer);
+        // The ad in front takes the input before the options panel does, so it is drawn over it.
         _panel.Draw(_view, _text);
+        _overlays.DrawFullScreen(_presenter, _view, pointer);
         DrawSaveNotice();
         if (_settings.ShowFps)
         {

@@ -253,7 +253,9 @@ internal sealed partial class RaylibInputSource : IInputSource
         FillKeys(host, input);
         Focus.Validate(host);
 
-        if (KeyPressed(KeyboardKey.F10) && !endedBackdrop)
+        // One overlay at a time: an ad in front keeps the options panel from opening over it, and
+        // an ad that comes while the panel is open is drawn over it and takes the keys until it closes.
+        if (KeyPressed(KeyboardKey.F10) && !endedBackdrop && !_ads.IsBlocking)
         {
             if (_options.IsOpen)
             {

@@ -21,13 +21,16 @@ internal sealed class ScriptedInput
         Host = TestHosts.Create(new SceneList().Add(Play, _ => { }, capturesPointer: true).Add(Menu, menu ?? (_ => { }))).Host;
         Panel = new DesktopOptionsPanel(Settings, _ => { }, Host.Time);
         Host.AddService(Panel);
-        Source = new RaylibInputSource(() => UiViewport.For(1280, 720), new DesktopAdPresenter(), Panel, Settings, Devices);
+        Source = new RaylibInputSource(() => UiViewport.For(1280, 720), Ads, Panel, Settings, Devices);
         Host.InputSource = Source;
         Host.Boot(scene);
         Host.Step();
     }
 
     public ScriptedInputDevices Devices { get; } = new();
+
+    /// <summary>The ads on show, as the window would draw them.</summary>
+    public DesktopAdPresenter Ads { get; } = new();
 
     public DesktopSettings Settings { get; }
 
