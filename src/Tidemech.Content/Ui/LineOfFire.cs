@@ -11,7 +11,7 @@ namespace Tidemech.Content.Ui;
 /// robot's muzzle, not the camera, so a car parked beside the robot can stand between the muzzle
 /// and a soldier the crosshair lies on; and a car driving on the road can cross the way while the
 /// fire control waits and the shell flies. So the way is taken from where the muzzle will be when
-/// the shell leaves (the robot turned level towards the aim point) to the aim point, and each
+/// the shell leaves (the robot turned level towards the aim point, moved on by its own walk) to the aim point, and each
 /// civilian vehicle's box, grown by the shell's radius (and beside it the robot's step during the wait), and
 /// for a car on the move stretched along its velocity over the wait and the flight, is tested
 /// against it. It allocates nothing.
@@ -69,7 +69,10 @@ public sealed class LineOfFire
             return false;
         }
 
-        Vector3 from = MuzzleWhenFired(robot, muzzle, aimPoint);
+        // Where the muzzle will be when the shell leaves: turned to the aim point, and carried on
+        // by the robot's own step while the fire control waits.
+        Vector3 step = (robot.GetBehaviour<CharacterBody>()?.Velocity ?? Vector3.Zero) * FireDelay;
+        Vector3 from = MuzzleWhenFired(robot, muzzle, aimPoint) + new Vector3(step.X, 0f, step.Z);
         float flight = FireDelay + Vector3.Distance(from, aimPoint) / ShellSpeed + Margin;
         for (int i = 0; i < traffic.Count; i++)
         {

@@ -60,6 +60,17 @@ public class LineOfFireTests
         Assert.Equal(warned, new LineOfFire().CivilianInTheWay(robot, aim, new[] { car }));
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-6f, true)]
+    public void TheRobotsOwnStepWhileTheFireControlWaitsCounts(float sideways, bool warned)
+    {
+        // A car parked just left of the way, clear of it while the robot stands.
+        var (robot, car) = Fixture(new Vector3(-1.3f, 0, 10f), 0f, Vector3.Zero);
+        robot.AddBehaviour<CharacterBody>().Velocity = new Vector3(sideways, 0, 0);
+        Assert.Equal(warned, new LineOfFire().CivilianInTheWay(robot, new Vector3(0.6f, 1.2f, 20f), new[] { car }));
+    }
+
     [Fact]
     public void ACarSwitchedOffAfterItWasHitOrNoRobotWarnsOfNothing()
     {
