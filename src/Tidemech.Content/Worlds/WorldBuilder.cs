@@ -16,7 +16,7 @@ namespace Tidemech.Content.Worlds;
 public static class WorldBuilder
 {
     /// <summary>How many cars drive a world's roads.</summary>
-    public const int TrafficCars = 20;
+    public const int TrafficCars = 14;
 
     /// <summary>A template that builds the world of <paramref name="kind"/> (made afresh, the same every time, when placed).</summary>
     public static Template Environment(string name, WorldKind kind) => new(name, root => Build(root, WorldLayout.Create(kind)));
