@@ -37,6 +37,8 @@ internal sealed class ReplayOptionsPanel : IOptionsPanel, IFrameService, IViewOp
 
     public bool MapHeld => _controls.MapHeld;
 
+    public bool AimAssist => _controls.AimAssist;
+
     public int Version => _keys.Version;
 
     public string? Label(string name) => _keys.Label(name);

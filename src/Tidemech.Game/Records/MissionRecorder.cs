@@ -19,7 +19,7 @@ namespace Tidemech.Game.Records;
 /// hold (<see cref="InputRecording.MaxFrames"/>) is not offered. The assists of the front end's
 /// <see cref="IAssistOptions"/> at the start go in the stamp (a replay plays with them); a run
 /// whose assists or UI scale (where its clicks land) changed on the way is not offered, with a line in the log, since its replay
-/// would take another path; a run with any assist on is marked so.
+/// would take another path; a run with any assist on (aim assist among them) is marked so.
 /// </summary>
 public sealed class MissionRecorder : IInputSource
 {
@@ -152,7 +152,7 @@ public sealed class MissionRecorder : IInputSource
             UImanager.targetacheved,
             (int)Math.Clamp((long)host.Preferences.GetInt(PreferenceKeys.Earning) - _earningAtStart, int.MinValue, int.MaxValue),
             _clock(),
-            _assists.Length > 0 || (_hud?.AssistUsed ?? false),
+            _assists.Length > 0 || (_hud?.AssistUsed ?? false) || host.GetService<IControlOptions>()?.AimAssist == true,
             StateChecksum.Format(StateChecksum.ComputeScene(host, _timeOrigin)));
         if (_records.Best(new RunKey(_level, _model)) is RunResult kept && !result.Beats(kept))
         {
