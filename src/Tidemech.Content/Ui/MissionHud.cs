@@ -125,6 +125,7 @@ public sealed class MissionHud
         hud.Feedback.Captions.Water = hud.WaterOverlay;
         hud.BuildTutorials();
         hud.BuildMissionMessage();
+        hud.TutorialsOverBanner();
         hud.BuildDialogs();
         hud.BuildLevelMessage();
         hud.BuildOnboarding();
@@ -237,6 +238,18 @@ public sealed class MissionHud
         Modal.Add(track, LookTutorialRank);
         track.SetActive(false);
         Manager.tracktutorial = track;
+    }
+
+    // The canvas draws its children in order: the tutorials' layers move after the banner's, so
+    // the tutorials (modal) cover it. Moved, not built later, so what is made stays in its order.
+    private void TutorialsOverBanner()
+    {
+        foreach (SceneObject tutorial in new[] { Manager.joystricktutorial, Manager.tracktutorial })
+        {
+            SceneObject holder = tutorial.Parent!;
+            holder.SetParent(null, keepWorldPose: false);
+            holder.SetParent(Canvas, keepWorldPose: false);
+        }
     }
 
     private void BuildMissionMessage()

@@ -99,6 +99,21 @@ public class OnboardingTests : IDisposable
     }
 
     [Fact]
+    public void TheTutorialsDrawOverTheMissionBanner()
+    {
+        Host host = FirstStart();
+        host.Press("Start");
+        host.Step();
+        Assert.True(Drawn(host, "Mission Message") && Drawn(host, "Joystick Tutorial"));
+
+        // The canvas draws its children in order: a later layer covers an earlier one.
+        IReadOnlyList<SceneObject> layers = host.Scene.FindWithTag(Tags.UICanvas)!.Children;
+        int Index(string layer) => layers.ToList().FindIndex(o => o.Name == layer + " Layer");
+        Assert.True(Index("Mission Message") < Index("Joystick Tutorial"));
+        Assert.True(Index("Mission Message") < Index("Track Tutorial"));
+    }
+
+    [Fact]
     public void TheFireKeyDoesNotFireThroughATutorial()
     {
         Host host = FirstStart();
