@@ -14,6 +14,11 @@ namespace Tidemech.Content.Ui;
 /// at the screen's edge in its direction with its distance in metres. It reads the camera tagged
 /// "MainCamera" and measures from the object tagged "Player" (the camera when there is none), so
 /// any scene's HUD can carry it: <see cref="AddTo"/> on its canvas, before the dialogs so they cover it.
+/// Whether a mark in view is behind something solid costs a cast from the camera (<see cref="SightLine"/>),
+/// so a frame looks again for at most <see cref="SightChecksAFrame"/> marks: first those that have just
+/// come into view (up to <see cref="FreshChecksAFrame"/> of them), then the others in turn, so each of
+/// <c>n</c> marks in view looks again at least once every <c>ceil(n / (SightChecksAFrame -
+/// FreshChecksAFrame))</c> frames and keeps its last look in between (a lag a player cannot tell). Nothing is cast while the marks are switched off.
 /// </summary>
 public sealed partial class ObjectiveLayer : Behaviour
 {
@@ -27,6 +32,12 @@ public sealed partial class ObjectiveLayer : Behaviour
     public const float EdgeInset = 64f;
 
     private const float ViewMargin = 16f;
+
+    /// <summary>How many marks in view look again a frame whether something solid hides their objective.</summary>
+    public const int SightChecksAFrame = 16;
+
+    /// <summary>Of those, how many may go to marks that have just come into view, before the others' turns.</summary>
+    public const int FreshChecksAFrame = 8;
 
     /// <summary>How far apart pointers on one edge are kept, in reference pixels.</summary>
     private const float EdgeSpacing = 34f;
@@ -48,6 +59,11 @@ public sealed partial class ObjectiveLayer : Behaviour
     private SceneObject _holder = null!;
     private SceneObject? _camera;
     private Camera? _lens;
+    private int _frame;
+    private int _sightTurn;
+    private int _freshChecks;
+    private int _turnChecks;
+    private int _lastTurn = -1;
 
     /// <summary>The marks, showing or not; those past the number of objectives are hidden.</summary>
     public IReadOnlyList<ObjectiveMark> Marks => _marks;
@@ -142,9 +158,23 @@ public sealed partial class ObjectiveLayer : Behaviour
         Grow(_markers.Count);
         float fieldOfView = _lens?.FieldOfView ?? 60f;
         int nearest = NearestInView(fieldOfView);
-        for (int i = 0; i < _markers.Count; i++)
+        _frame++;
+        _freshChecks = FreshChecksAFrame;
+        _turnChecks = SightChecksAFrame - FreshChecksAFrame;
+        _lastTurn = -1;
+
+        // The marks are placed starting where the last frame's turns stopped, so every mark in view gets its turn.
+        int count = _markers.Count;
+        int first = count == 0 ? 0 : _sightTurn % count;
+        for (int k = 0; k < count; k++)
         {
-            Place(_marks[i], _markers[i], fieldOfView, i == nearest);
+            int i = (first + k) % count;
+            Place(_marks[i], _markers[i], i, fieldOfView, i == nearest);
+        }
+
+        if (_lastTurn >= 0)
+        {
+            _sightTurn = _lastTurn + 1;
         }
 
         HideFrom(_markers.Count);
@@ -193,7 +223,7 @@ public sealed partial class ObjectiveLayer : Behaviour
         return best;
     }
 
-    private void Place(ObjectiveMark mark, ObjectiveMarker marker, float fieldOfView, bool nearest)
+    private void Place(ObjectiveMark mark, ObjectiveMarker marker, int index, float fieldOfView, bool nearest)
     {
         float metres = Vector3.Distance(Viewer, marker.Object.Position);
         mark.Metres = metres;
@@ -203,12 +233,39 @@ public sealed partial class ObjectiveLayer : Behaviour
         {
             // Of the marks in view only the nearest says how far, and the goal, of which there is one.
             bool says = nearest || marker.Kind == ObjectiveKind.Destination;
-            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "", Colours, SightLine.Behind(Host.Physics, _camera!.Position, marker));
+            mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "", Colours, Hidden(marker, index));
             return;
         }
 
         Vector2 towards = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) : Behind(top, fieldOfView);
         mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset * mark.Icon.Zoom), towards, MathF.Max(alpha, 0.8f), MetresText(metres), Colours);
+    }
+
+    // A mark that has just come into view looks at once while the frame has fresh checks left (else
+    // it shows its last look, or in the open when it has none); one in view since the last frame
+    // looks again when its turn comes.
+    private bool Hidden(ObjectiveMarker marker, int index)
+    {
+        bool known = marker.SightLayer == this;
+        bool fresh = !known || marker.SightInView != _frame - 1;
+        if (_holder.ActiveInHierarchy)
+        {
+            marker.SightInView = _frame;
+            if (fresh ? _freshChecks-- > 0 : _turnChecks-- > 0)
+            {
+                Look(marker);
+                _lastTurn = fresh ? _lastTurn : index;
+                return marker.SightBehind;
+            }
+        }
+
+        return known && marker.SightBehind;
+    }
+
+    private void Look(ObjectiveMarker marker)
+    {
+        marker.SightLayer = this;
+        marker.SightBehind = SightLine.Behind(Host.Physics, _camera!.Position, marker);
     }
 
     // A point ahead of the camera gives its own direction on the screen, even off it; one behind

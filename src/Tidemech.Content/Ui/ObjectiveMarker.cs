@@ -13,6 +13,14 @@ public sealed class ObjectiveMarker : Behaviour
     /// <summary>How far above the object's origin its mark floats, in world units.</summary>
     public float Height { get; set; } = 2.6f;
 
+    // What a layer last found on the line from its camera: the layer, whether something solid
+    // stood in the way, and the last frame of the layer's the mark was in its view.
+    internal ObjectiveLayer? SightLayer { get; set; }
+
+    internal bool SightBehind { get; set; }
+
+    internal int SightInView { get; set; }
+
     /// <summary>Marks an object as an objective of a kind, its mark at the height that suits the kind.</summary>
     public static ObjectiveMarker Mark(SceneObject obj, ObjectiveKind kind)
     {

@@ -152,6 +152,76 @@ public class ObjectiveLayerTests : IDisposable
         Assert.True(mark.Icon.Border.A > 0.7f);
     }
 
+    public enum GetsBehind
+    {
+        MovesBehindAWall,
+        ComesIntoViewBehindAWall,
+    }
+
+    [Theory]
+    [InlineData(GetsBehind.MovesBehindAWall, 0)]
+    [InlineData(GetsBehind.MovesBehindAWall, 40)]
+    [InlineData(GetsBehind.ComesIntoViewBehindAWall, 0)]
+    [InlineData(GetsBehind.ComesIntoViewBehindAWall, 40)]
+    public void AmongManyMarksInViewOneBehindAWallIsOutlinedWithinItsTurn(GetsBehind how, int others)
+    {
+        // A narrow wall ahead and to the left hides only the far spot behind it; the others stand in the open.
+        var (host, layer, first) = Fixture(new Vector3(3, 0, 30), ObjectiveKind.Soldier);
+        Scene scene = first.Scene;
+        SceneObject wall = scene.CreateObject("Wall");
+        wall.Position = new Vector3(-6, 0, 10);
+        wall.AddBehaviour<BoxCollider>().Size = new Vector3(2, 8, 1);
+        for (int i = 0; i < others; i++)
+        {
+            SceneObject other = scene.CreateObject("Other");
+            other.Position = new Vector3(-12f + (24f * i / others), 0, 31);
+            ObjectiveMarker.Mark(other, ObjectiveKind.Soldier);
+        }
+
+        // The last marked, so it waits for the turns of all the others.
+        SceneObject target = scene.CreateObject("Mover");
+        target.Position = new Vector3(0, 0, 30);
+        ObjectiveMarker.Mark(target, ObjectiveKind.Soldier);
+        SceneObject camera = scene.FindWithTag(Tags.MainCamera)!;
+        if (how == GetsBehind.ComesIntoViewBehindAWall)
+        {
+            target.Position = new Vector3(-18, 0, 30);
+            camera.EulerAngles = new Vector3(0, 180, 0);
+        }
+
+        host.Step(3);
+        if (how == GetsBehind.ComesIntoViewBehindAWall)
+        {
+            camera.EulerAngles = Vector3.Zero;
+        }
+        else
+        {
+            target.Position = new Vector3(-18, 0, 30);
+        }
+
+        ObjectiveMarker marker = target.GetBehaviour<ObjectiveMarker>()!;
+        int turn = ObjectiveLayer.SightChecksAFrame - ObjectiveLayer.FreshChecksAFrame;
+        int marks = others + 2;
+        int within = how == GetsBehind.MovesBehindAWall ? ((marks + turn - 1) / turn) + 1 : ((marks + ObjectiveLayer.FreshChecksAFrame - 1) / ObjectiveLayer.FreshChecksAFrame) + 1;
+        int frames = 0;
+        while (!MarkOf(layer, marker).Behind && frames < within + 10)
+        {
+            host.Step();
+            frames++;
+        }
+
+        Assert.InRange(frames, 1, within);
+        Assert.All(layer.Marks.Where(m => m.Showing && m != MarkOf(layer, marker)), m => Assert.False(m.Behind));
+
+        // And out in the open again, the outline goes within the same turn.
+        target.Position = new Vector3(0, 0, 30);
+        host.Step(within);
+        Assert.False(MarkOf(layer, marker).Behind);
+    }
+
+    private static ObjectiveMark MarkOf(ObjectiveLayer layer, ObjectiveMarker marker) =>
+        layer.Marks[layer.Objectives.ToList().IndexOf(marker)];
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
