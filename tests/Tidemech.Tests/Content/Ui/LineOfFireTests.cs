@@ -90,4 +90,37 @@ public class LineOfFireTests
     [InlineData(-1f, -1f, 0.5f, 2f, 2f, 0.5f, true)] // across a corner's face
     public void ASegmentMeetsABoxWhenAnyOfItLiesInside(float ax, float ay, float az, float bx, float by, float bz, bool meets) =>
         Assert.Equal(meets, LineOfFire.SegmentMeetsBox(new Vector3(ax, ay, az), new Vector3(bx, by, bz), Vector3.Zero, Vector3.One));
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(12f)]
+    [InlineData(19f)]
+    public void ACarThatTurnsAndMovesAfterItWasFirstSeenIsJudgedByItsBoxAsItStandsNow(float z)
+    {
+        // Aimed straight ahead, so the muzzle stays where it is when the shell leaves.
+        var (robot, car) = Fixture(new Vector3(30, 0, z), 0f, Vector3.Zero);
+        Vector3 from = robot.Scene.FindObjectOfType<playercontroller>()!.bulletSpawn.Position;
+        Vector3 aim = new(0f, 1.2f, 20f);
+        var kept = new LineOfFire();
+        traficvehicle[] traffic = [car];
+        Assert.False(kept.CivilianInTheWay(robot, aim, traffic));
+        Collider box = car.GetBehaviour<Collider>()!;
+        Vector3 grow = new(LineOfFire.Clearance, LineOfFire.ShellRadius, LineOfFire.Clearance);
+        int warned = 0;
+        for (float heading = 0f; heading < 180f; heading += 15f)
+        {
+            for (float x = -6f; x <= 6f; x += 0.25f)
+            {
+                car.Object.Position = new Vector3(x, 0, z);
+                car.Object.EulerAngles = new Vector3(0, heading, 0);
+                box.GetWorldBounds(out Vector3 min, out Vector3 max);
+                bool expected = LineOfFire.SegmentMeetsBox(from, aim, min - grow, max + grow);
+                Assert.True(expected == kept.CivilianInTheWay(robot, aim, traffic), $"car at x {x}, heading {heading}: expected {expected}");
+                warned += expected ? 1 : 0;
+            }
+        }
+
+        // The table holds cars both in the way and clear of it.
+        Assert.InRange(warned, 1, (12 * 49) - 1);
+    }
 }
