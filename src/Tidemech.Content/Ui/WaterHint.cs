@@ -35,12 +35,41 @@ public sealed class WaterHint : Behaviour
     private static int Kind(bool inWater, bool dolphin, bool canTurnDolphin, bool canTurnRobot) =>
         !dolphin && inWater && canTurnDolphin ? 1 : dolphin && !inWater && canTurnRobot ? 2 : 0;
 
-    private static string Text(int kind, string key) => kind switch
+    // The texts last written for each kind (for the keys and for the pad, and a few bindings), so going in and out of
+    // the water writes the same strings again instead of new ones. Each entry is replaced whole, so
+    // a host on another thread reads a key with its own text.
+    private const int TextsAKind = 4;
+    private static readonly Written?[] Texts = new Written?[2 * TextsAKind];
+
+    private static string Text(int kind, string key)
     {
-        1 => key + ": turn into the dolphin to swim fast",
-        2 => key + ": back to the robot",
-        _ => "",
-    };
+        if (kind == 0)
+        {
+            return "";
+        }
+
+        int first = (kind - 1) * TextsAKind;
+        for (int slot = first; slot < first + TextsAKind; slot++)
+        {
+            Written? written = Texts[slot];
+            if (written != null && written.Key == key)
+            {
+                return written.Text;
+            }
+        }
+
+        // The oldest gives way: the others move up and the new one goes last.
+        string text = kind == 1 ? key + ": turn into the dolphin to swim fast" : key + ": back to the robot";
+        for (int slot = first; slot < first + TextsAKind - 1; slot++)
+        {
+            Texts[slot] = Texts[slot + 1];
+        }
+
+        Texts[first + TextsAKind - 1] = new Written(key, text);
+        return text;
+    }
+
+    private sealed record Written(string Key, string Text);
 
     protected override void OnStart() => _keys = Host.GetService<IKeyLabels>();
 

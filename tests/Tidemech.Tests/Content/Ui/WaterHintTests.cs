@@ -75,4 +75,21 @@ public sealed class WaterHintTests : MissionTestBase
         Assert.True(plate.ActiveInHierarchy);
         Assert.Equal("Q: back to the robot", hint.Text);
     }
+
+    [Theory]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, false, true)]
+    public void GoingInAndOutOfTheWaterWritesTheSameTextAgainForKeysAndPad(bool inWater, bool dolphin, bool canTurnDolphin, bool canTurnRobot)
+    {
+        string keys = WaterHint.For(inWater, dolphin, canTurnDolphin, canTurnRobot, "Q");
+        string pad = WaterHint.For(inWater, dolphin, canTurnDolphin, canTurnRobot, "Y");
+        Assert.NotEqual(keys, pad);
+
+        // Back and forth between the keys and a pad, in and out of the water: no new string each time.
+        Assert.Same(keys, WaterHint.For(inWater, dolphin, canTurnDolphin, canTurnRobot, "Q"));
+        Assert.Same(pad, WaterHint.For(inWater, dolphin, canTurnDolphin, canTurnRobot, "Y"));
+
+        // A key bound anew gets its own text.
+        Assert.StartsWith("E: ", WaterHint.For(inWater, dolphin, canTurnDolphin, canTurnRobot, "E"));
+    }
 }
