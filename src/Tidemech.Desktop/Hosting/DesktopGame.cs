@@ -171,6 +171,11 @@ internal sealed class DesktopGame
             HostReady?.Invoke(host);
             var settingsFile = new DesktopSettingsFile(Path.Combine(_dataFolder, DesktopSettingsFile.FileName));
             DesktopSettings settings = settingsFile.Load(host.Log);
+            if (replay != null)
+            {
+                // Before the front end's panel, so the replay steers with the options it was played with.
+                host.AddService(new RecordedOptions(replay.Stamp, () => settings.ReduceFlashing));
+            }
 
             if (replay != null && ReplayCompatibility.Warning(replay, recordReplay.ReplayPath!) is string older)
             {

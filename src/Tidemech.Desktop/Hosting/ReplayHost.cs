@@ -4,6 +4,7 @@ using Tidemech.Platform.Ads;
 using Tidemech.Platform.Diagnostics;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.Input;
+using Tidemech.Platform.Rendering;
 using Tidemech.Platform.Shell;
 
 namespace Tidemech.Desktop.Hosting;
@@ -12,12 +13,13 @@ namespace Tidemech.Desktop.Hosting;
 /// A fresh host that plays a recording from its start, apart from the game's own host: the
 /// recording's seed and step, the clock and preferences its stamp carries (in memory only, so nothing it does
 /// reaches the player's files), its assists, a shell that opens and quits nothing, ads that close on
-/// their own, and the front end's options stand-in (a panel that never opens). Its input is the
+/// their own, the view and control options its stamp carries (<see cref="RecordedOptions"/>), and the
+/// front end's options stand-in (a panel that never opens). Its input is the
 /// recording; the first frame loads the scene it starts in.
 /// </summary>
 internal static class ReplayHost
 {
-    /// <param name="panel">The options stand-in: an <see cref="IOptionsPanel"/> that never opens, with whatever view and control options the front end has.</param>
+    /// <param name="panel">The options stand-in: an <see cref="IOptionsPanel"/> that never opens, passing on the front end's drawn-only view choices.</param>
     public static Host Create<TPanel>(InputRecording recording, Log log, TPanel panel, AdsMode ads)
         where TPanel : IOptionsPanel, IFrameService
     {
@@ -38,6 +40,7 @@ internal static class ReplayHost
             host.AddService(assists);
         }
 
+        host.AddService(new RecordedOptions(recording.Stamp, panel is IViewOptions view ? () => view.ReduceFlashing : () => false));
         host.AddService(panel);
         AdNetworkServices.Install(host, ads, new HeadlessAdPresenter());
         if (recording.Stamp?.Clock is RecordingClock clock)

@@ -7,19 +7,18 @@ namespace Tidemech.Desktop.Hosting;
 
 /// <summary>
 /// The options panel of a best run watched in the window: it never opens (the window's own panel
-/// stays the player's), and it passes on the view, control and key-label choices of the window's
-/// panel, which the run was played with, so the replay's scenes are built and behave as the run's.
+/// stays the player's), and it passes on the window panel's key labels and the view choices that
+/// are only drawn (dimmed flashes). What steers play, the view and control options the run was
+/// played with, comes from its recording (<see cref="RecordedOptions"/>, installed before this).
 /// </summary>
-internal sealed class ReplayOptionsPanel : IOptionsPanel, IFrameService, IViewOptions, IControlOptions, IKeyLabels
+internal sealed class ReplayOptionsPanel : IOptionsPanel, IFrameService, IViewOptions, IKeyLabels
 {
     private readonly IViewOptions _view;
-    private readonly IControlOptions _controls;
     private readonly IKeyLabels _keys;
 
-    public ReplayOptionsPanel(IViewOptions view, IControlOptions controls, IKeyLabels keys)
+    public ReplayOptionsPanel(IViewOptions view, IKeyLabels keys)
     {
         _view = view;
-        _controls = controls;
         _keys = keys;
     }
 
@@ -27,17 +26,7 @@ internal sealed class ReplayOptionsPanel : IOptionsPanel, IFrameService, IViewOp
 
     public float FieldOfView => _view.FieldOfView;
 
-    public float ShakeScale => _view.ShakeScale;
-
-    public bool KickOnFire => _view.KickOnFire;
-
     public bool ReduceFlashing => _view.ReduceFlashing;
-
-    public bool AimToggles => _controls.AimToggles;
-
-    public bool MapHeld => _controls.MapHeld;
-
-    public bool AimAssist => _controls.AimAssist;
 
     public int Version => _keys.Version;
 

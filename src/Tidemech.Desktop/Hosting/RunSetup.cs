@@ -45,6 +45,6 @@ internal sealed record RunSetup(DesktopOptions Options, RecordReplayOptions Reco
         }
 
         string assists = host.GetService<IAssistOptions>()?.Assists is { AnyOn: true } on ? on.ToText() : "";
-        return RecordReplay.Attach(host, played, Replay, StartScene, Level, ReplayCompatibility.StampFor(Level) with { Assists = assists, UiScale = host.Ui.Scale });
+        return RecordReplay.Attach(host, played, Replay, StartScene, Level, (ReplayCompatibility.StampFor(Level) with { Assists = assists, UiScale = host.Ui.Scale }).WithOptionsOf(host));
     }
 }

@@ -209,8 +209,8 @@ internal sealed partial class WindowSession
         _bar = new ReplayBar(_text);
         if (run.Records != null)
         {
-            // The best runs play back on a host of their own, with this window's view and control choices.
-            var replayPanel = new ReplayOptionsPanel(_panel, _panel, _panel);
+            // The best runs play back on a host of their own, with the view and control options each was played with.
+            var replayPanel = new ReplayOptionsPanel(_panel, _panel);
             _theatre = new BestRunTheatre(run.Records, host.Log, r => ReplayHost.Create(r, new Log(), replayPanel, run.Options.Ads));
             host.AddService(_theatre);
         }

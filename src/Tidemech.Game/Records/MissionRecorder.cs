@@ -18,7 +18,7 @@ namespace Tidemech.Game.Records;
 /// other way drops its recording; a retry starts a new one. A mission longer than a recording may
 /// hold (<see cref="InputRecording.MaxFrames"/>) is not offered. The assists of the front end's
 /// <see cref="IAssistOptions"/> at the start go in the stamp (a replay plays with them); a run
-/// whose assists or UI scale (where its clicks land) changed on the way is not offered, with a line in the log, since its replay
+/// whose assists, UI scale (where its clicks land) or view and control options (stamped too) changed on the way is not offered, with a line in the log, since its replay
 /// would take another path; a run with any assist on (aim assist among them) is marked so.
 /// </summary>
 public sealed class MissionRecorder : IInputSource
@@ -109,7 +109,7 @@ public sealed class MissionRecorder : IInputSource
         _timeOrigin = _clockAtPoll.Now;
         _hud = null;
         _assists = AssistText(host);
-        RecordingStamp stamp = _stampFor(_level) with { Preferences = host.Preferences.Snapshot(), Assists = _assists, Clock = _clockAtPoll, UiScale = host.Ui.Scale };
+        RecordingStamp stamp = (_stampFor(_level) with { Preferences = host.Preferences.Snapshot(), Assists = _assists, Clock = _clockAtPoll, UiScale = host.Ui.Scale }).WithOptionsOf(host);
         _recorder = new InputRecorder(_relay, seed, host.FixedDelta, SceneNames.Mission, _level, stamp: stamp);
     }
 
@@ -138,9 +138,10 @@ public sealed class MissionRecorder : IInputSource
             return;
         }
 
-        if (AssistText(host) != _assists || host.Ui.Scale != recording.Stamp!.UiScale)
+        RecordingStamp stamp = recording.Stamp!;
+        if (AssistText(host) != _assists || host.Ui.Scale != stamp.UiScale || !stamp.SameOptions(stamp.WithOptionsOf(host)))
         {
-            string changed = AssistText(host) != _assists ? "its assists" : "the UI's scale";
+            string changed = AssistText(host) != _assists ? "its assists" : host.Ui.Scale != stamp.UiScale ? "the UI's scale" : "its view or control options";
             host.Log.Info($"The run of level {_level} is not kept as a record: {changed} changed during the mission, so its replay would not play out the same.");
             return;
         }

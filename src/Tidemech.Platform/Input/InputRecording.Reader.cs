@@ -11,7 +11,7 @@ public sealed partial class InputRecording
     private sealed class Reader
     {
         private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level" };
-        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists", "clock", "ui-scale" };
+        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists", "clock", "ui-scale", "field-of-view", "camera-shake", "kick-on-fire", "aim-assist", "aim-toggles", "map-held" };
         private static readonly string[] HandWrittenHeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
 
         private readonly TextReader _text;
@@ -451,12 +451,49 @@ public sealed partial class InputRecording
                 throw Fail(scale2.Line, $"the UI scale '{scale2.Value}' must be a number above 0.");
             }
 
+            float? fieldOfView = null;
+            if (header.TryGetValue("field-of-view", out (string Value, int Line) fov))
+            {
+                fieldOfView = float.TryParse(fov.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float degrees) && degrees > 0f && degrees < 180f
+                    ? degrees
+                    : throw Fail(fov.Line, $"the field of view '{fov.Value}' must be a number of degrees above 0 and below 180.");
+            }
+
+            float shake = 1f;
+            if (header.TryGetValue("camera-shake", out (string Value, int Line) share)
+                && (!float.TryParse(share.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out shake) || !(shake >= 0f && shake <= 1f)))
+            {
+                throw Fail(share.Line, $"the camera shake '{share.Value}' must be a share from 0 to 1.");
+            }
+
             return new RecordingStamp(version.Value, hash.Value)
             {
                 Clock = clock,
                 UiScale = uiScale,
+                FieldOfView = fieldOfView,
+                ShakeScale = shake,
+                KickOnFire = Switch(header, "kick-on-fire", true),
+                AimAssist = Switch(header, "aim-assist", false),
+                AimToggles = Switch(header, "aim-toggles", false),
+                MapHeld = Switch(header, "map-held", false),
                 Preferences = preferences,
                 Assists = header.TryGetValue("assists", out (string Value, int Line) assists) ? assists.Value : "",
+            };
+        }
+
+        // An option of the stamp that is on or off: its default when the entry is missing.
+        private bool Switch(Dictionary<string, (string Value, int Line)> header, string key, bool missing)
+        {
+            if (!header.TryGetValue(key, out (string Value, int Line) entry))
+            {
+                return missing;
+            }
+
+            return entry.Value switch
+            {
+                "on" => true,
+                "off" => false,
+                _ => throw Fail(entry.Line, $"'{key}' must be 'on' or 'off', not '{entry.Value}'."),
             };
         }
 

@@ -13,8 +13,9 @@ namespace Tidemech.Platform.Input;
 /// The file is UTF-8 text, one item a line, LF line ends. The first line is "tidemech-input 3";
 /// header lines ("seed N", "fixed-delta S", "start-scene NAME" (empty: build index 0), "level N",
 /// and from version 3 the <see cref="RecordingStamp"/>: "game-version V", "level-hash H",
-/// "preferences K=V,K=V" (keys percent-encoded), "assists TEXT", "clock NOW REAL SCALE" and "ui-scale S",
-/// each optional) follow, then the separator "--- CRC", then one line per frame (or run of frames), then
+/// "preferences K=V,K=V" (keys percent-encoded), "assists TEXT", "clock NOW REAL SCALE", "ui-scale S", "field-of-view DEGREES",
+/// "camera-shake SHARE", "kick-on-fire off", "aim-assist on", "aim-toggles on" and "map-held on",
+/// each optional, an option written only when it is not its default) follow, then the separator "--- CRC", then one line per frame (or run of frames), then
 /// "end N CRC" with the number of frames. Each CRC (8 hex digits) is the CRC-32 of every byte of
 /// the file before it up to its own space, so a line carries the check of everything up to it: a
 /// changed byte anywhere fails the first check after it, and a recording cut off after a whole
@@ -175,6 +176,36 @@ public sealed partial class InputRecording
             if (BitConverter.SingleToInt32Bits(stamp.UiScale) != BitConverter.SingleToInt32Bits(1f))
             {
                 lines.Plain("ui-scale " + Number(stamp.UiScale));
+            }
+
+            if (stamp.FieldOfView is float fieldOfView)
+            {
+                lines.Plain("field-of-view " + Number(fieldOfView));
+            }
+
+            if (BitConverter.SingleToInt32Bits(stamp.ShakeScale) != BitConverter.SingleToInt32Bits(1f))
+            {
+                lines.Plain("camera-shake " + Number(stamp.ShakeScale));
+            }
+
+            if (!stamp.KickOnFire)
+            {
+                lines.Plain("kick-on-fire off");
+            }
+
+            if (stamp.AimAssist)
+            {
+                lines.Plain("aim-assist on");
+            }
+
+            if (stamp.AimToggles)
+            {
+                lines.Plain("aim-toggles on");
+            }
+
+            if (stamp.MapHeld)
+            {
+                lines.Plain("map-held on");
             }
 
             if (stamp.Clock is RecordingClock clock)

@@ -40,9 +40,9 @@ public sealed class BestRunReplayTests : IDisposable
 
     // The autoplayer from the splash through the menus into level 1 and past its end, its UI at
     // a scale (a window's), which moves the buttons its clicks land on.
-    private RunResult PlayLevel1(float uiScale = 1f)
+    private RunResult PlayLevel1(float uiScale = 1f, Action<Host>? ready = null)
     {
-        var (exit, _, errors) = Run(h => h.Ui.Scale = uiScale, "--headless", "--autoplay", "--seed", "77", "--fixed-dt", "0.0333333", "--frames", "4000");
+        var (exit, _, errors) = Run(h => { h.Ui.Scale = uiScale; ready?.Invoke(h); }, "--headless", "--autoplay", "--seed", "77", "--fixed-dt", "0.0333333", "--frames", "4000");
         Assert.True(exit == 0, errors);
         RunResult? best = new RecordStore(_data.Path).Best(Level1);
         Assert.NotNull(best);
@@ -91,6 +91,65 @@ public sealed class BestRunReplayTests : IDisposable
             Assert.Equal(best.Checksum, ReplayHost.SceneChecksum(host, recording));
             Assert.Equal(recording.FrameCount, (int)host.Time.FrameCount);
             Assert.InRange(realFrames, (int)(recording.FrameCount / speed) + 9, (int)(recording.FrameCount / speed) + 12);
+        }
+    }
+
+    // Played with a wider view, a little shake and aim assist, the run's robot aims elsewhere than
+    // with the defaults: the replay takes the options from the recording, not from its own host.
+    [Fact]
+    public void TheRunsViewAndControlOptionsReplayOnAHostWithTheDefaults()
+    {
+        RunResult best = PlayLevel1(ready: h => h.AddService(new PlayedOptions()));
+        InputRecording recording = BestRecording();
+        Assert.Equal((95f, 0.25f, true), (recording.Stamp!.FieldOfView, recording.Stamp.ShakeScale, recording.Stamp.AimAssist));
+        Assert.True(best.AssistsOn);
+
+        Assert.Equal(best.Checksum, Replayed(recording));
+        var unstamped = new InputRecording(recording.Seed, recording.FixedDelta, recording.StartScene, recording.Level, recording.Frames, stamp: recording.Stamp with { FieldOfView = null, ShakeScale = 1f, AimAssist = false });
+        Assert.NotEqual(best.Checksum, Replayed(unstamped));
+
+        // --replay plays with them too, headless, where the host has no view options at all.
+        string stamped = Path.Combine(_data.Path, "stamped.rec");
+        string bare = Path.Combine(_data.Path, "bare.rec");
+        recording.Save(stamped);
+        unstamped.Save(bare);
+        string[] outputs = new[] { stamped, stamped, bare }.Select(file =>
+        {
+            var (exit, output, errors) = Run("--headless", "--replay", file);
+            Assert.True(exit == 0, errors);
+            return output;
+        }).ToArray();
+        Assert.Equal(outputs[0], outputs[1]);
+        Assert.NotEqual(outputs[0], outputs[2]);
+    }
+
+    private static string Replayed(InputRecording recording)
+    {
+        GameStatics.Reset();
+        Host host = ReplayHost.Create(recording, new Log(), new HeadlessOptionsPanel(), AdsMode.On);
+        while (!ReplayHost.Finished(host))
+        {
+            host.RunFrame(ReplayHost.NextDelta(host));
+        }
+
+        return ReplayHost.SceneChecksum(host, recording);
+    }
+
+    // A window's options that are not the defaults.
+    private sealed class PlayedOptions : Tidemech.Platform.Rendering.IViewOptions, IControlOptions, IFrameService
+    {
+        public float FieldOfView => 95f;
+
+        public float ShakeScale => 0.25f;
+
+        public bool AimToggles => false;
+
+        public bool MapHeld => false;
+
+        public bool AimAssist => true;
+
+        public void Tick(Host host)
+        {
         }
     }
 

@@ -32,21 +32,33 @@ public sealed class MissionRecorderTests : IDisposable
         }
     }
 
+    private sealed class SwitchedView : Tidemech.Platform.Rendering.IViewOptions, IFrameService
+    {
+        public float FieldOfView { get; set; } = 70f;
+
+        public void Tick(Host host)
+        {
+        }
+    }
+
     // Level 1 played by the autoplayer from the mission's start until it is complete, the assists
-    // switched to `later` half-way through.
-    private (RecordStore Store, Host Host, Tidemech.Platform.Diagnostics.CapturingLogSink Log) Play(AssistSettings first, AssistSettings later)
+    // switched to `later` half-way through (and the view's field of view, when given).
+    private (RecordStore Store, Host Host, Tidemech.Platform.Diagnostics.CapturingLogSink Log) Play(AssistSettings first, AssistSettings later, float? laterFieldOfView = null)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PreferenceKeys.Levelno, 1);
         var (host, log, _) = GameRuns.Create(seed: 3, fixedDelta: 1f / 30f, preferences: prefs);
         var assists = new SwitchedAssists { Assists = first };
         host.AddService(assists);
+        var view = new SwitchedView();
+        host.AddService(view);
         var store = new RecordStore(_folder.Path);
         var autoplayer = new Autoplayer { StopAfterLevel = 1 };
         host.InputSource = new MissionRecorder(autoplayer, store, _ => new RecordingStamp("test", "hash"), () => new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc));
         host.Boot(SceneNames.Mission);
         host.Step(150);
         assists.Assists = later;
+        view.FieldOfView = laterFieldOfView ?? view.FieldOfView;
         Assert.True(host.StepUntil(() => autoplayer.Finished, 6000));
         host.Step(5);
         return (store, host, log);
@@ -83,5 +95,13 @@ public sealed class MissionRecorderTests : IDisposable
         var (changed, _, log) = Play(AssistSettings.Off, slower);
         Assert.Null(changed.Best(new RunKey(1, 0)));
         Assert.Contains(log.Texts, t => t == "The run of level 1 is not kept as a record: its assists changed during the mission, so its replay would not play out the same.");
+    }
+
+    [Fact]
+    public void ARunWhoseFieldOfViewChangedIsNotKept()
+    {
+        var (changed, _, log) = Play(AssistSettings.Off, AssistSettings.Off, laterFieldOfView: 90f);
+        Assert.Null(changed.Best(new RunKey(1, 0)));
+        Assert.Contains(log.Texts, t => t == "The run of level 1 is not kept as a record: its view or control options changed during the mission, so its replay would not play out the same.");
     }
 }
