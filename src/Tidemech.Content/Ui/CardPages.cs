@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tidemech.Platform.Engine;
 using Tidemech.Platform.UI;
@@ -111,11 +110,6 @@ public sealed class CardPages : Behaviour
         {
             Previous.Interactable = Page > 0;
             Next.Interactable = Page < PageCount - 1;
-            Previous.Caption = "<";
-            Next.Caption = ">";
         }
     }
-
-    /// <summary>"Page 2 of 3", for a screen that names where it is.</summary>
-    public string PageText => string.Create(CultureInfo.InvariantCulture, $"Page {Page + 1} of {PageCount}");
 }

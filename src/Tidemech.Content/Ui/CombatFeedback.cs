@@ -371,7 +371,7 @@ public sealed class CombatFeedback : Behaviour
         _marker.SetActive(false);
         _damage = new DamageIndicator(canvas);
         _edges = new OffscreenFireMarkers(canvas);
-        _lowArmour = new LowArmourWarning(canvas);
+        _lowArmour = new LowArmourWarning(canvas, Armour?.Object.Parent);
         _captions = SoundCaptions.AddTo(canvas);
     }
 

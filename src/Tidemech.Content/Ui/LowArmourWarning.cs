@@ -19,7 +19,8 @@ public sealed class LowArmourWarning
     private float _pulse;
     private float _untilAlarm;
 
-    public LowArmourWarning(SceneObject canvas)
+    /// <param name="panel">The armour panel, whose caption line "LOW ARMOUR" is written on (right of "ARMOUR"); without one, the text stands in the top-left corner.</param>
+    public LowArmourWarning(SceneObject canvas, SceneObject? panel = null)
     {
         SceneObject root = UiKit.Panel(canvas, "Low Armour", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Rgba.Clear, 0f);
         _edges = new[]
@@ -29,12 +30,19 @@ public sealed class LowArmourWarning
             Edge(root, "Left", UiAnchor.Left, new Vector2(Band, UiSystem.ReferenceHeight)),
             Edge(root, "Right", UiAnchor.Right, new Vector2(Band, UiSystem.ReferenceHeight)),
         };
-        _text = UiKit.Label(root, "Low Armour Text", "LOW ARMOUR", UiAnchor.TopLeft, new Vector2(30, 94), new Vector2(320, 30), 24, UiKit.Danger, TextAlign.Left);
+        // On the armour panel, whatever the UI scale moves it to: below it the map stands.
+        _text = panel != null
+            ? UiKit.Label(panel, "Low Armour Text", "LOW ARMOUR", UiAnchor.TopRight, new Vector2(-12, 6), new Vector2(180, 24), 20, UiKit.Danger, TextAlign.Right)
+            : UiKit.Label(root, "Low Armour Text", "LOW ARMOUR", UiAnchor.TopLeft, new Vector2(30, 94), new Vector2(320, 30), 24, UiKit.Danger, TextAlign.Left);
+        _text.Object.SetActive(false);
         Root = root;
         root.SetActive(false);
     }
 
     public SceneObject Root { get; }
+
+    /// <summary>"LOW ARMOUR", shown with the edges.</summary>
+    public Label Text => _text;
 
     public bool Active => Root.ActiveSelf;
 
@@ -45,6 +53,7 @@ public sealed class LowArmourWarning
         if (low != Root.ActiveSelf)
         {
             Root.SetActive(low);
+            _text.Object.SetActive(low);
             _untilAlarm = 0f;
         }
 

@@ -40,6 +40,7 @@ public class ScreenLayoutTests
         new("mission pause", SceneNames.Mission, Level(2), h => { Start(h); Behaviour<UImanager>(h).pause(); }),
         new("mission pause: controls", SceneNames.Mission, Level(2), h => { Start(h); Behaviour<UImanager>(h).pause(); h.Step(); h.Press("Controls"); }),
         new("mission complete", SceneNames.Mission, Level(2), h => { Start(h); Behaviour<UImanager>(h).LevelCompletedialog(); h.Step(90); }),
+        new("mission low armour", SceneNames.Mission, Level(2), h => { Start(h); LowArmour(h); }),
         new("mission failed", SceneNames.Mission, Level(2), h => { Start(h); Behaviour<UImanager>(h).LevelFailed(); }),
         new("mission civilian hit", SceneNames.Mission, Level(2), h => { Start(h); Behaviour<UImanager>(h).hitcilivianover(); h.Step(90); }),
         new("free roam", SceneNames.FreeRoam),
@@ -80,6 +81,18 @@ public class ScreenLayoutTests
     {
         host.Press("Start");
         host.Step(3);
+    }
+
+    // Hits until the armour is low but not gone, and the warning shows.
+    private static void LowArmour(Host host)
+    {
+        UImanager hud = Behaviour<UImanager>(host);
+        while (hud.PowerBar.FillAmount > 0.2f)
+        {
+            hud.Damage();
+        }
+
+        host.Step(5);
     }
 
     private static T Behaviour<T>(Host host)
