@@ -11,4 +11,7 @@ public interface ICueOptions
 
     /// <summary>Whether short captions name the sounds that carry information.</summary>
     bool Captions { get; }
+
+    /// <summary>Whether the HUD's plates are opaque and dark, their texts white and the objective marks outlined dark.</summary>
+    bool HighContrast => false;
 }

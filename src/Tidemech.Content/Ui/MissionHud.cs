@@ -86,6 +86,9 @@ public sealed class MissionHud
 
     public LevelMap Map { get; private set; } = null!;
 
+    /// <summary>Draws the plates behind the HUD's texts opaque and dark, and the texts white, when the player asks.</summary>
+    public HighContrastHud HighContrast { get; private set; } = null!;
+
     public Button Fire { get; private set; } = null!;
 
     public Button Pause { get; private set; } = null!;
@@ -130,6 +133,7 @@ public sealed class MissionHud
         hud.BuildLevelMessage();
         hud.BuildOnboarding();
         hud.KeepMarksClear();
+        hud.BuildHighContrast();
         manager.Loading = UiKit.LoadingPanel(scene);
         return hud;
     }
@@ -183,6 +187,22 @@ public sealed class MissionHud
         clear.AddRange(new UiElement[] { Fire, Pause, ToDolphin, ToRobot, Map.Frame, Compass.Strip, Compass.Tab, _waterHint.Plate!.GetBehaviour<Panel>()! });
         clear.AddRange(_status);
         clear.AddRange(_stickPanels);
+    }
+
+    // Every plate behind a HUD text, for the high-contrast look.
+    private void BuildHighContrast()
+    {
+        HighContrast = Canvas.AddBehaviour<HighContrastHud>();
+        foreach (Panel plate in _status)
+        {
+            HighContrast.Add(plate);
+        }
+
+        HighContrast.Add(Compass.Strip);
+        HighContrast.Add(Compass.Tab);
+        HighContrast.Add(Manager.killallanemy.GetBehaviour<Panel>()!);
+        HighContrast.Add(_waterHint.Plate!.GetBehaviour<Panel>()!);
+        HighContrast.Add(Onboarding.Hint!.GetBehaviour<Panel>()!);
     }
 
     /// <summary>Binds the transform buttons to the transformation once it exists.</summary>

@@ -234,11 +234,23 @@ public sealed partial class ObjectiveLayer : Behaviour
             // Of the marks in view only the nearest says how far, and the goal, of which there is one.
             bool says = nearest || marker.Kind == ObjectiveKind.Destination;
             mark.ShowInView(marker.Kind, offset, ObjectiveStyle.Size(marker.Kind) * scale, alpha, says ? MetresText(metres) : "", Colours, Hidden(marker, index));
-            return;
+        }
+        else
+        {
+            Vector2 towards = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) : Behind(top, fieldOfView);
+            mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset * mark.Icon.Zoom), towards, MathF.Max(alpha, 0.8f), MetresText(metres), Colours);
         }
 
-        Vector2 towards = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) : Behind(top, fieldOfView);
-        mark.ShowAtEdge(marker.Kind, ViewDirection.EdgePoint(towards, EdgeInset * mark.Icon.Zoom), towards, MathF.Max(alpha, 0.8f), MetresText(metres), Colours);
+        // A mark behind cover keeps its kind's colour as its outline, which is what says it is behind.
+        if (_cues?.HighContrast == true)
+        {
+            if (!mark.Behind)
+            {
+                mark.Icon.Border = ObjectiveStyle.DarkRim;
+            }
+
+            mark.Arrow.Border = ObjectiveStyle.DarkRim;
+        }
     }
 
     // A mark that has just come into view looks at once while the frame has fresh checks left (else

@@ -15,6 +15,9 @@ public static class ObjectiveStyle
 {
     public static readonly Rgba Rim = new(1f, 1f, 1f, 0.95f);
 
+    /// <summary>The outline of the marks in the high-contrast HUD: dark, so a mark stands out against bright sky and sand.</summary>
+    public static readonly Rgba DarkRim = new(0f, 0f, 0f, 1f);
+
     public static Rgba SoldierColour => CueColours.Default.Soldier;
 
     public static Rgba VehicleColour => CueColours.Default.TargetVehicle;

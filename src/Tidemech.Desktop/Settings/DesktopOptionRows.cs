@@ -67,6 +67,8 @@ public static class DesktopOptionRows
         new(OptionSection.Accessibility, "Colour palette", OptionChange.Steps, p => PaletteText(p.Settings.Palette),
             (p, d) => p.Settings.Palette = (CuePalette)(((int)p.Settings.Palette + d + 4) % 4),
             _ => "The colours of the crosshair's states, the objective marks and the low-armour warning: the game's own, or a set that stays apart with protanopia, deuteranopia or tritanopia. Shapes and words tell the states too."),
+        new(OptionSection.Accessibility, "High contrast HUD", OptionChange.Toggle, p => OnOff(p.Settings.HighContrastHud), (p, _) => p.Settings.HighContrastHud = !p.Settings.HighContrastHud,
+            _ => "On: the plates behind the HUD's texts turn solid and dark, their texts pure white, and the objective marks get a dark outline."),
         new(OptionSection.Accessibility, "Sound captions", OptionChange.Toggle, p => OnOff(p.Settings.Captions), (p, _) => p.Settings.Captions = !p.Settings.Captions,
             _ => "On: short captions such as [gunfire, left] or [alarm: low armour] name the sounds that matter, at the screen's edge toward them."),
         new(OptionSection.Accessibility, "Game speed", OptionChange.Steps, p => Whole(p.Settings.GameSpeed), (p, d) => p.Settings.GameSpeed += d * AssistSettings.Step,

@@ -95,6 +95,8 @@ public sealed partial class DesktopOptionsPanel : IOptionsPanel, IFrameService, 
 
     public bool Captions => _settings.Captions;
 
+    public bool HighContrast => _settings.HighContrastHud;
+
     /// <summary>Whether the panel shows its page of keys.</summary>
     public bool KeysOpen { get; private set; }
 

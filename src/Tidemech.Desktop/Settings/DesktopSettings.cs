@@ -106,6 +106,9 @@ public sealed class DesktopSettings
     /// <summary>Whether the look slows while the crosshair lies on an objective.</summary>
     public bool AimAssist { get; set; }
 
+    /// <summary>Whether the HUD's plates are opaque and dark under white texts, and the objective marks outlined dark.</summary>
+    public bool HighContrastHud { get; set; }
+
     /// <summary>The colours of the HUD's cues: the game's own, or a set for a kind of colour blindness.</summary>
     public CuePalette Palette { get; set; } = CuePalette.Default;
 

@@ -76,6 +76,21 @@ public sealed class AccessibilityOptionsTests : IDisposable
     }
 
     [Fact]
+    public void HighContrastStartsOffAndTurnsOnForTheHudAndTheFile()
+    {
+        var file = new DesktopSettingsFile(_path);
+        var panel = new DesktopOptionsPanel(new DesktopSettings(), s => file.Save(s, _log));
+        int row = DesktopOptionsPanel.RowOf("High contrast HUD");
+        Assert.Equal(("Off", false), (panel.ValueText(row), ((ICueOptions)panel).HighContrast));
+        panel.Adjust(row, +1);
+        Assert.Equal(("On", true), (panel.ValueText(row), ((ICueOptions)panel).HighContrast));
+        Assert.True(file.Load(_log).HighContrastHud);
+
+        File.WriteAllText(_path, "{ \"MasterVolume\": 0.5 }");
+        Assert.False(new DesktopSettingsFile(_path).Load(_log).HighContrastHud);
+    }
+
+    [Fact]
     public void AnOlderFileWithoutAssistsLoadsWithEveryAssistOff()
     {
         File.WriteAllText(_path, "{ \"MasterVolume\": 0.5, \"AimToggles\": true }");
