@@ -32,7 +32,6 @@ internal sealed partial class WindowSession
     private const float ResumeDelta = 1f / 60f;
     private const double FramePeriod = 1.0 / 60.0;
     private const double PollPeriod = 0.002;
-    private const double NoticeSeconds = 3.0;
 
     /// <summary>The folder of the data folder F12 pictures go into.</summary>
     public const string ScreenshotsFolderName = "screenshots";
@@ -61,10 +60,6 @@ internal sealed partial class WindowSession
     private double _workStart;
     private double _stepEnd;
     private readonly FrameTimeLog? _frameTimes;
-    private readonly object _noticeKey = new();
-    private readonly object _pausedTitleKey = new();
-    private readonly object _pausedTextKey = new();
-    private readonly object _pausedReasonKey = new();
     private readonly FocusPause _focusPause = new();
     private readonly GameSpeedPacer _pacer = new();
     private readonly AttractMode? _attract;
@@ -75,12 +70,6 @@ internal sealed partial class WindowSession
     private bool _freeCameraPlaced;
     private readonly FrameRateText _fps = new();
     private readonly object _fpsKey = new();
-    private readonly object _saveNoticeKey = new();
-    private string? _notice;
-    private double _noticeUntil;
-    private string? _saveProblem;
-    private string? _saveNotice;
-
     /// <summary>Opens the window and plays in it until the game quits, the window closes or the run's frames are done.</summary>
     public static int Run(Host host, DesktopSettings settings, DesktopSettingsFile settingsFile, RunSetup run, string dataFolder)
     {
@@ -126,45 +115,6 @@ internal sealed partial class WindowSession
         {
             session.Close();
         }
-    }
-
-    private static void PlaceWindow(DesktopSettings settings)
-    {
-        var monitors = Enumerable.Range(0, Raylib.GetMonitorCount()).Select(m =>
-        {
-            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(m);
-            return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        }).ToList();
-        if (settings.WindowWidth > 0 && WindowPlacement.OnAMonitor(settings.WindowX, settings.WindowY, monitors))
-        {
-            Raylib.SetWindowPosition(settings.WindowX, settings.WindowY);
-        }
-
-        ApplyVsync(settings.Vsync);
-    }
-
-    private static void ApplyVsync(bool on)
-    {
-        if (on)
-        {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        }
-    }
-
-    /// <summary>Keeps the window's size and place for the next start while it is an ordinary window (fullscreen or minimised, the last windowed ones stay).</summary>
-    private void RememberWindow()
-    {
-        if (Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen())
-        {
-            return;
-        }
-
-        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
-        WindowPlacement.Remember(_settings, new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), (int)at.X, (int)at.Y);
     }
 
     /// <summary>Builds everything the window draws with; the window must be open.</summary>
@@ -415,68 +365,6 @@ internal sealed partial class WindowSession
         }
     }
 
-    private void Notice(string text)
-    {
-        _notice = text;
-        _noticeUntil = Raylib.GetTime() + NoticeSeconds;
-    }
-
-    private void DrawNotice()
-    {
-        if (_notice == null || Raylib.GetTime() > _noticeUntil)
-        {
-            _notice = null;
-            return;
-        }
-
-        float s = NoticeScale(1120f);
-        var box = new Rectangle(_view.WindowWidth * 0.5f - 560 * s, _view.WindowHeight - 120 * s, 1120 * s, 56 * s);
-        Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(18, 23, 33, 235));
-        _text.Draw(_noticeKey, _notice, box.X, box.Y, box.Width, box.Height, MathF.Round(24 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
-    }
-
-    // While saving fails the player is told on every screen, in a strip of its own.
-    private void DrawSaveNotice()
-    {
-        string? problem = _host.Preferences.SaveProblem ?? _run.Records?.SaveProblem;
-        if (problem == null)
-        {
-            return;
-        }
-
-        if (!ReferenceEquals(problem, _saveProblem))
-        {
-            _saveProblem = problem;
-            _saveNotice = UnsavedProgress.Notice(_host.Preferences, _dataFolder) ?? UnsavedProgress.RecordsNotice(_run.Records, _dataFolder);
-        }
-
-        // Along the bottom edge, between the on-screen controls of the two corners.
-        float s = NoticeScale(740f);
-        var strip = new Rectangle(_view.WindowWidth * 0.5f - 370 * s, _view.WindowHeight - 40 * s, 740 * s, 34 * s);
-        Raylib.DrawRectangleRounded(strip, 0.4f, 8, new Color(150, 30, 30, 235));
-        _text.Draw(_saveNoticeKey, _saveNotice!, strip.X + 8 * s, strip.Y, strip.Width - 16 * s, strip.Height, MathF.Round(18 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
-    }
-
-    private void DrawPausedNotice()
-    {
-        float s = NoticeScale(760f);
-        string? reason = _focusPause.Reason;
-        float extra = reason == null ? 0f : 48f;
-        Raylib.DrawRectangle(0, 0, _view.WindowWidth, _view.WindowHeight, new Color(0, 0, 0, 140));
-        var box = new Rectangle(_view.WindowWidth * 0.5f - 380 * s, _view.WindowHeight * 0.5f - (80 + extra / 2) * s, 760 * s, (160 + extra) * s);
-        Raylib.DrawRectangleRounded(box, 0.15f, 8, PanelFrame.Back);
-        _text.Draw(_pausedTitleKey, "PAUSED", box.X, box.Y + 12 * s, box.Width, 70 * s, MathF.Round(48 * s), Tidemech.Platform.UI.TextAlign.Center, PanelFrame.Accent, true);
-        if (reason != null)
-        {
-            _text.Draw(_pausedReasonKey, reason, box.X, box.Y + 84 * s, box.Width, 44 * s, MathF.Round(24 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
-        }
-
-        _text.Draw(_pausedTextKey, "Click or press a key to play on", box.X, box.Y + (88 + extra) * s, box.Width, 50 * s, MathF.Round(28 * s), Tidemech.Platform.UI.TextAlign.Center, Color.White, false);
-    }
-
-    // The notices drawn here grow with the UI scale as far as one of this width (at 100 %) fits the window.
-    private float NoticeScale(float width) => _view.Scale * MathF.Min(_host.Ui.Scale, (UiSystem.ReferenceWidth - 40f) / width);
-
     // The scale follows the setting and, on Auto, the window's size, from the frame after a change.
     private void ApplyUiScale()
     {
@@ -485,8 +373,6 @@ internal sealed partial class WindowSession
         // A replay's clicks land where its buttons were: at the scale it was played at.
         _host.Ui.Scale = _run.Replay?.Stamp?.UiScale ?? _panel.UiScale;
     }
-
-    private static UiViewport CurrentView() => UiViewport.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private void Draw()
     {
@@ -535,48 +421,6 @@ internal sealed partial class WindowSession
         if (_input.TakePauseReason() is string reason && options.Frames == null && _run.Replay == null)
         {
             _focusPause.PauseFor(reason);
-        }
-    }
-
-    private void HandleWindowKeys()
-    {
-        if (_input.ActionPressed(KeyAction.Fullscreen) || (_input.AltDown && (_input.KeyPressed(KeyboardKey.Enter) || _input.KeyPressed(KeyboardKey.KpEnter))))
-        {
-            // Through the panel so the change is applied and saved like any other setting.
-            _panel.ToggleFullscreen();
-        }
-    }
-
-    /// <summary>
-    /// Windowed, a borderless window over the screen (fullscreen at the desktop's resolution), or
-    /// the display switched to the chosen resolution; leaving a switched mode gives the window back
-    /// its windowed size.
-    /// </summary>
-    private void ApplyWindowMode(DesktopSettings s)
-    {
-        RememberWindow();
-        bool fullscreen = s.WindowMode == WindowMode.Fullscreen;
-        bool switched = fullscreen && s.FullscreenWidth > 0 && s.FullscreenHeight > 0;
-        if (!switched && Raylib.IsWindowFullscreen())
-        {
-            Raylib.ToggleFullscreen();
-            WindowSize back = WindowPlacement.StartSize(null, s);
-            Raylib.SetWindowSize(back.Width, back.Height);
-        }
-
-        bool borderless = fullscreen && !switched;
-        if (borderless != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        if (switched)
-        {
-            Raylib.SetWindowSize(s.FullscreenWidth, s.FullscreenHeight);
-            if (!Raylib.IsWindowFullscreen())
-            {
-                Raylib.ToggleFullscreen();
-            }
         }
     }
 

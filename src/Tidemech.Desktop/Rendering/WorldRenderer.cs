@@ -84,12 +84,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
     private Material LitMaterial => (_mapped ? _shadowed : _lit).Material;
 
-    /// <summary>The texels across the sun's depth map the preset asks for; 0 when it casts discs or no shadows.</summary>
-    private int SunMapSize => Quality.Shadows ? Quality.ShadowMapSize : 0;
-
-    /// <summary>Texture unit the shadow map is bound to, clear of the ones materials use.</summary>
-    private const int ShadowSlot = 10;
-
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -355,77 +349,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Renders the sun's depth map over the area round the robot (or round where the camera
-    /// looks) and hands it to the lit shader; returns false, with the shader told so, when the
-    /// preset uses discs or the map cannot be made.
-    /// </summary>
-    private bool DrawShadowMap(Scene scene, RenderSettings settings, Vector3 eye, Vector3 forward)
-    {
-        int size = SunMapSize;
-        if (_shadowMap != null && _shadowMap.Size != size)
-        {
-            _shadowMap.Dispose();
-            _shadowMap = null;
-        }
-
-        if (size > 0 && _shadowMap == null && !_shadowMapFailed)
-        {
-            _shadowMap = new ShadowMap(size);
-            if (!_shadowMap.Ready)
-            {
-                _shadowMap.Dispose();
-                _shadowMap = null;
-                _shadowMapFailed = true;
-            }
-        }
-
-        if (_shadowMap == null)
-        {
-            return false;
-        }
-
-        SceneObject? followed = settings.ShadowFocusTag is string tag ? scene.FindWithTag(tag) : null;
-        Vector3 focus = followed != null ? followed.Position : eye + new Vector3(forward.X, 0f, forward.Z) * 12f;
-        _shadowMap.Begin(new Vector3(focus.X, 0f, focus.Z), settings.SunDirection, Quality.ShadowReach / 2f);
-        foreach (StaticBatch b in _batcher.Batches)
-        {
-            if (!b.Unlit && _shadowMap.Covers(b.Centre, b.Radius))
-            {
-                DrawDepth(b.Mesh, Matrix4x4.Identity);
-            }
-        }
-
-        IReadOnlyList<MeshRenderer> opaque = _visible.Opaque;
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            MeshRenderer r = opaque[i];
-            if (MovingBatch.Takes(r))
-            {
-                continue;
-            }
-
-            SceneObject obj = r.Object;
-            DrawDepth(_library.Mesh(r.Shape), Handedness.ModelMatrix(obj.TransformPoint(r.Offset), obj.Rotation, r.Size * obj.WorldScale));
-        }
-
-        DrawCalls += _movingParts.DrawWith(_unlit.Material);
-        Triangles += _movingParts.Triangles;
-
-        _shadowMap.End();
-        Raylib.SetShaderValueMatrix(_shadowed.Shader, _lightVp, _shadowMap.LightViewProjection);
-        Raylib.SetShaderValue(_shadowed.Shader, _shadowMapLoc, ShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shadowed.Shader, _shadowInfo, new Vector2(1f / _shadowMap.Size, Quality.ShadowTaps), ShaderUniformDataType.Vec2);
-        return true;
-    }
-
-    private void DrawDepth(Mesh mesh, Matrix4x4 model)
-    {
-        Raylib.DrawMesh(mesh, _unlit.Material, model);
-        DrawCalls++;
-        Triangles += mesh.TriangleCount;
-    }
-
     public void Dispose()
     {
         _shadowMap?.Dispose();
@@ -517,63 +440,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         DrawCalls++;
         Triangles += mesh.TriangleCount;
         _handOff.Submitted(mesh.TriangleCount);
-    }
-
-    /// <summary>The scene's fog, closed in so it is thick where the view distance ends.</summary>
-    private static Vector2 FogRange(RenderSettings s, float far)
-    {
-        float end = MathF.Min(s.FogEnd, far * 0.95f);
-        return new Vector2(MathF.Min(s.FogStart, end * 0.5f), end);
-    }
-
-    /// <summary>
-    /// The sky, sun and clouds where the opaque world left the depth cleared: drawn at the far
-    /// depth (the projection puts every corner there) with the depth test on and depth writes off,
-    /// so the rasteriser turns the covered pixels away before shading them. The picture is the one
-    /// the sky drawn first and covered would give: the world's pixels are opaque, and the
-    /// transparent things, which blend over the sky, come after.
-    /// </summary>
-    private void DrawSkyBehind(RenderSettings settings, float pitch, float fov, Camera3D view, Vector3 eye, Vector3 forward, float clock, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Matrix4x4 flat = Rlgl.GetMatrixProjection();
-        Rlgl.SetMatrixProjection(AtFarDepth(flat));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        DrawSky(settings.Sky, pitch, fov, width, height);
-        _dome.Draw(settings, view, eye, forward, clock, width, height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(flat);
-    }
-
-    /// <summary>The 2D projection with every corner's depth at the far plane: its depth row copied from its w row.</summary>
-    internal static Matrix4x4 AtFarDepth(Matrix4x4 m) => m with { M31 = m.M41, M32 = m.M42, M33 = m.M43, M34 = m.M44 };
-
-    private static void DrawSky(SkyMaterial sky, float pitch, float fov, int width, int height)
-    {
-        float horizon = SkyGradient.HorizonRow(pitch, fov, height);
-        int split = (int)Math.Clamp(horizon, 0f, height);
-        Color top = Colors.ToColor(SkyGradient.ColourAt(sky, SkyGradient.ElevationAtRow(0, pitch, fov, height)));
-        Color atHorizon = Colors.ToColor(SkyGradient.ColourAt(sky, SkyGradient.ElevationAtRow(split, pitch, fov, height)));
-        Color bottom = Colors.ToColor(SkyGradient.ColourAt(sky, SkyGradient.ElevationAtRow(height, pitch, fov, height)));
-        // The gradient is opaque: drawn without blending, the rasteriser writes its pixels
-        // without first reading what the clear left there.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        if (split > 0)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, width, split, top, atHorizon);
-        }
-
-        if (split < height)
-        {
-            Raylib.DrawRectangleGradientV(0, split, width, height - split, atHorizon, bottom);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>One of the view's programs: its shader, a material that draws with it, and where its per-frame uniforms are.</summary>
