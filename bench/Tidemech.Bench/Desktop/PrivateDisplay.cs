@@ -1,13 +1,16 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Tidemech.Bench.Desktop;
 
 /// <summary>
 /// An X server of the benchmark's own (Xvfb) on a display number nobody else uses, found by trying:
-/// a number whose lock file exists is skipped, and one whose server exits at once (taken meanwhile)
-/// gives way to the next. The server goes when this is disposed, by its own process id: asked
-/// to end first (SIGTERM), so it removes its lock file and socket, killed if it has not within 5 s.
+/// a number whose lock names a live process is skipped (a stale lock, its process gone, is cleared
+/// by the server that starts there), and one whose server exits at once (taken meanwhile) gives way
+/// to the next. It is ready when its socket takes a connection. The server goes when this is
+/// disposed, by its own process id: asked to end first (SIGTERM), so it removes its lock file and
+/// socket, killed if it has not within 5 s.
 /// </summary>
 internal sealed partial class PrivateDisplay : IDisposable
 {
@@ -34,7 +37,7 @@ internal sealed partial class PrivateDisplay : IDisposable
     {
         for (int number = FirstNumber; number < FirstNumber + Tries; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (HeldByALiveServer(number))
             {
                 continue;
             }
@@ -77,7 +80,30 @@ internal sealed partial class PrivateDisplay : IDisposable
         return null;
     }
 
-    // Up and listening once its socket shows; a server that exits first lost the number to another.
+    // A lock file whose process is gone is stale: the server that starts on the number clears it.
+    private static bool HeldByALiveServer(int number)
+    {
+        try
+        {
+            string text = File.ReadAllText($"/tmp/.X{number}-lock").Trim();
+            return !int.TryParse(text, out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    // Up and listening once its socket takes a connection; a server that exits first lost the
+    // number to another.
     private static bool WaitForSocket(Process server, int number)
     {
         var waited = Stopwatch.StartNew();
@@ -88,15 +114,29 @@ internal sealed partial class PrivateDisplay : IDisposable
                 return false;
             }
 
-            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (Accepts(number))
             {
-                return true;
+                return !server.HasExited;
             }
 
-            Thread.Sleep(50);
+            Thread.Sleep(10);
         }
 
         return false;
+    }
+
+    private static bool Accepts(int number)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     private static void Stop(Process server)
