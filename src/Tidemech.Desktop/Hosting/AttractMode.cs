@@ -17,7 +17,7 @@ namespace Tidemech.Desktop.Hosting;
 /// <para>
 /// The reel's game never touches the player's: its own preferences in memory, no ads, no sound
 /// output, and the game's shared statics swapped in around each of its frames and the player's put
-/// back after (<see cref="GameStatics.Capture"/>). Idle time is counted on the frames' own deltas,
+/// back after (<see cref="SecondGameStatics"/>). Idle time is counted on the frames' own deltas,
 /// so a run on a fixed step reaches the attract mode at the same frame every time. A reel that
 /// cannot be read, a frame that throws, or a loop that ends on another checksum than the one
 /// recorded (the game changed under the reel) turns the mode off for the rest of the run with a
@@ -40,7 +40,7 @@ internal sealed class AttractMode
     private readonly Log _log;
     private InputRecording? _recording;
     private ReplayInputSource? _replay;
-    private GameStatics.Saved _statics = GameStatics.Launch;
+    private readonly SecondGameStatics _statics = new();
     private double _idle;
 
     /// <param name="reel">Reads the reel (the shipped one in the game); called once, when the reel first plays.</param>
@@ -122,19 +122,12 @@ internal sealed class AttractMode
             return;
         }
 
-        _statics = GameStatics.Launch;
-        GameStatics.Saved game = GameStatics.Capture();
-        GameStatics.Restore(_statics);
-        try
+        _statics.Forget();
+        using (_statics.Enter())
         {
             (Host host, ReplayInputSource replay) = AttractHost.ForReplay(_recording, _log);
             Playing = host;
             _replay = replay;
-        }
-        finally
-        {
-            _statics = GameStatics.Capture();
-            GameStatics.Restore(game);
         }
 
         // Its first frame loads the level, so the first picture drawn is the level's.
@@ -143,20 +136,16 @@ internal sealed class AttractMode
 
     private void RunFrame()
     {
-        GameStatics.Saved game = GameStatics.Capture();
-        GameStatics.Restore(_statics);
-        try
+        using (_statics.Enter())
         {
-            Playing!.RunFrame(_replay!.NextDelta);
-        }
-        catch (Exception e)
-        {
-            TurnOff("a frame of the attract run failed: " + e);
-        }
-        finally
-        {
-            _statics = GameStatics.Capture();
-            GameStatics.Restore(game);
+            try
+            {
+                Playing!.RunFrame(_replay!.NextDelta);
+            }
+            catch (Exception e)
+            {
+                TurnOff("a frame of the attract run failed: " + e);
+            }
         }
     }
 

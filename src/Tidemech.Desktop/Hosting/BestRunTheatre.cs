@@ -10,10 +10,11 @@ namespace Tidemech.Desktop.Hosting;
 /// <summary>
 /// Plays a best run back in the window, from the level selection's "WATCH BEST RUN". The run plays
 /// on a host of its own (<see cref="ReplayHost"/>: its recording's seed, clock, preferences and
-/// assists, in memory), with the game's shared statics swapped in around each of its frames, so the
-/// player's game (its scene, progress, money and records) stands still and untouched until the
-/// player leaves. A speed of <see cref="ReplayPace"/> runs more or fewer recorded frames in a real
-/// frame, never another step; at the end the run stops on its last frame and says whether it
+/// assists, in memory), with the game's shared statics swapped in around each of its frames
+/// (<see cref="SecondGameStatics"/>), so the player's game (its scene, progress, money and
+/// records) stands still and untouched until the player leaves. A speed of
+/// <see cref="ReplayPace"/> runs more or fewer recorded frames in a real frame, never another
+/// step; at the end the run stops on its last frame and says whether it
 /// reached the checksum its record keeps. A run that cannot be watched (its file missing or
 /// damaged, another version's, a changed level file) is refused with a notice and nothing starts.
 /// </summary>
@@ -25,7 +26,7 @@ internal sealed class BestRunTheatre : IBestRunViewer, IFrameService
     private RunKey? _asked;
     private InputRecording? _recording;
     private RunResult _result;
-    private GameStatics.Saved _statics = GameStatics.Launch;
+    private readonly SecondGameStatics _statics = new();
     private string? _notice;
 
     /// <param name="makeHost">Makes the host a recording plays on (<see cref="ReplayHost.Create"/> with the front end's options stand-in).</param>
@@ -146,7 +147,7 @@ internal sealed class BestRunTheatre : IBestRunViewer, IFrameService
         _recording = null;
         AtEnd = false;
         FreeCamera = false;
-        _statics = GameStatics.Launch;
+        _statics.Forget();
     }
 
     /// <summary>"Level 1 · best run · ×2 · 0:42 / 1:10" and what the end found.</summary>
@@ -198,40 +199,38 @@ internal sealed class BestRunTheatre : IBestRunViewer, IFrameService
         AtEnd = false;
         ReachedRecordedEnd = null;
         Pace.Reset();
-        GameStatics.Saved game = GameStatics.Capture();
-        GameStatics.Restore(GameStatics.Launch);
-        try
+        _statics.Forget();
+        using (_statics.Enter())
         {
             Playing = _makeHost(_recording!);
-        }
-        finally
-        {
-            _statics = GameStatics.Capture();
-            GameStatics.Restore(game);
         }
     }
 
     private bool RunFrame()
     {
-        GameStatics.Saved game = GameStatics.Capture();
-        GameStatics.Restore(_statics);
-        try
+        bool ran = true;
+        using (_statics.Enter())
         {
-            Playing!.RunFrame(ReplayHost.NextDelta(Playing));
-            return true;
+            try
+            {
+                Playing!.RunFrame(ReplayHost.NextDelta(Playing));
+            }
+            catch (Exception e)
+            {
+                _log.Error("A frame of the watched best run failed: " + e);
+                _notice = "The best run stopped: a frame of it failed (see the log).";
+                Exit();
+                ran = false;
+            }
         }
-        catch (Exception e)
+
+        // A run that was left while it played starts from the launch values when watched again.
+        if (Playing == null)
         {
-            _log.Error("A frame of the watched best run failed: " + e);
-            _notice = "The best run stopped: a frame of it failed (see the log).";
-            Exit();
-            return false;
+            _statics.Forget();
         }
-        finally
-        {
-            _statics = Playing == null ? GameStatics.Launch : GameStatics.Capture();
-            GameStatics.Restore(game);
-        }
+
+        return ran;
     }
 
     private void ReachEnd()
