@@ -10,9 +10,9 @@ public sealed partial class InputRecording
 {
     private sealed class Reader
     {
-        private static readonly string[] HeaderKeys = { "seed", "fixed-delta", "start-scene", "level" };
-        private static readonly string[] StampKeys = { "game-version", "level-hash", "preferences", "assists", "clock", "ui-scale", "field-of-view", "camera-shake", "kick-on-fire", "aim-assist", "aim-toggles", "map-held" };
-        private static readonly string[] HandWrittenHeaderKeys = { "seed", "fixed-delta", "start-scene", "level", "frames" };
+        private static readonly string[] HeaderKeys = { SeedKey, FixedDeltaKey, StartSceneKey, LevelKey };
+        private static readonly string[] StampKeys = { GameVersionKey, LevelHashKey, PreferencesKey, AssistsKey, ClockKey, UiScaleKey, FieldOfViewKey, CameraShakeKey, KickOnFireKey, AimAssistKey, AimTogglesKey, MapHeldKey };
+        private static readonly string[] HandWrittenHeaderKeys = { SeedKey, FixedDeltaKey, StartSceneKey, LevelKey, FramesKey };
 
         private readonly TextReader _text;
         private readonly string _source;
@@ -112,18 +112,18 @@ public sealed partial class InputRecording
                 }
             }
 
-            int seed = HeaderInt(header["seed"]);
-            float fixedDelta = HeaderFloat(header["fixed-delta"]);
+            int seed = HeaderInt(header[SeedKey]);
+            float fixedDelta = HeaderFloat(header[FixedDeltaKey]);
             if (!(fixedDelta > 0f) || fixedDelta > LongestFixedDelta)
             {
-                throw Fail(header["fixed-delta"].Line, $"the fixed delta '{header["fixed-delta"].Value}' must be a positive number of seconds, at most {LongestFixedDelta.ToString(CultureInfo.InvariantCulture)} (as for --fixed-dt).");
+                throw Fail(header[FixedDeltaKey].Line, $"the fixed delta '{header[FixedDeltaKey].Value}' must be a positive number of seconds, at most {LongestFixedDelta.ToString(CultureInfo.InvariantCulture)} (as for --fixed-dt).");
             }
 
-            int level = HeaderInt(header["level"]);
-            int declared = _checked ? MaxFrames : HeaderInt(header["frames"]);
+            int level = HeaderInt(header[LevelKey]);
+            int declared = _checked ? MaxFrames : HeaderInt(header[FramesKey]);
             if (declared < 0)
             {
-                throw Fail(header["frames"].Line, "the frame count cannot be negative.");
+                throw Fail(header[FramesKey].Line, "the frame count cannot be negative.");
             }
 
             var frames = new List<InputFrame>();
@@ -188,7 +188,7 @@ public sealed partial class InputRecording
                 throw Fail(0, $"the header says {declared} frames but the file holds {frames.Count} (cut short?).");
             }
 
-            return new InputRecording(seed, fixedDelta, header["start-scene"].Value, level, frames, isComplete: !_checked || ended, stamp: Stamp(header));
+            return new InputRecording(seed, fixedDelta, header[StartSceneKey].Value, level, frames, isComplete: !_checked || ended, stamp: Stamp(header));
         }
 
         // Checked: every line as it is, each added to the running check; a last line without its
@@ -378,8 +378,8 @@ public sealed partial class InputRecording
         // The stamp needs both its version and its hash; preferences and assists come with them.
         private RecordingStamp? Stamp(Dictionary<string, (string Value, int Line)> header)
         {
-            bool hasVersion = header.TryGetValue("game-version", out (string Value, int Line) version);
-            bool hasHash = header.TryGetValue("level-hash", out (string Value, int Line) hash);
+            bool hasVersion = header.TryGetValue(GameVersionKey, out (string Value, int Line) version);
+            bool hasHash = header.TryGetValue(LevelHashKey, out (string Value, int Line) hash);
             if (!hasVersion && !hasHash)
             {
                 foreach (string key in StampKeys)
@@ -398,87 +398,97 @@ public sealed partial class InputRecording
                 throw Fail(hasVersion ? version.Line : hash.Line, "a recording's stamp needs both a 'game-version' and a 'level-hash', neither empty.");
             }
 
-            List<KeyValuePair<string, int>>? preferences = null;
-            if (header.TryGetValue("preferences", out (string Value, int Line) stored))
-            {
-                preferences = new List<KeyValuePair<string, int>>();
-                foreach (string pair in stored.Value.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                {
-                    int eq = pair.IndexOf('=');
-                    if (eq <= 0 || !int.TryParse(pair[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-                    {
-                        throw Fail(stored.Line, $"'{pair}' is not a preference 'KEY=WHOLE-NUMBER'.");
-                    }
-
-                    string key;
-                    try
-                    {
-                        key = Uri.UnescapeDataString(pair[..eq]);
-                    }
-                    catch (UriFormatException)
-                    {
-                        throw Fail(stored.Line, $"the preference key '{pair[..eq]}' is not percent-encoded properly.");
-                    }
-
-                    if (preferences.Any(p => p.Key == key))
-                    {
-                        throw Fail(stored.Line, $"the preference '{key}' appears twice.");
-                    }
-
-                    preferences.Add(new KeyValuePair<string, int>(key, value));
-                }
-            }
-
-            RecordingClock? clock = null;
-            if (header.TryGetValue("clock", out (string Value, int Line) stored2))
-            {
-                string[] parts = stored2.Value.Split(' ');
-                if (parts.Length != 3
-                    || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double now) || !double.IsFinite(now) || now < 0
-                    || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double real) || !double.IsFinite(real) || real < 0
-                    || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !float.IsFinite(scale) || scale < 0)
-                {
-                    throw Fail(stored2.Line, $"the clock '{stored2.Value}' must be three numbers, 0 or more: game seconds, real seconds and the time scale.");
-                }
-
-                clock = new RecordingClock(now, real, scale);
-            }
-
-            float uiScale = 1f;
-            if (header.TryGetValue("ui-scale", out (string Value, int Line) scale2)
-                && (!float.TryParse(scale2.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out uiScale) || !(uiScale > 0f) || !float.IsFinite(uiScale)))
-            {
-                throw Fail(scale2.Line, $"the UI scale '{scale2.Value}' must be a number above 0.");
-            }
-
-            float? fieldOfView = null;
-            if (header.TryGetValue("field-of-view", out (string Value, int Line) fov))
-            {
-                fieldOfView = float.TryParse(fov.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float degrees) && degrees > 0f && degrees < 180f
-                    ? degrees
-                    : throw Fail(fov.Line, $"the field of view '{fov.Value}' must be a number of degrees above 0 and below 180.");
-            }
-
-            float shake = 1f;
-            if (header.TryGetValue("camera-shake", out (string Value, int Line) share)
-                && (!float.TryParse(share.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out shake) || !(shake >= 0f && shake <= 1f)))
-            {
-                throw Fail(share.Line, $"the camera shake '{share.Value}' must be a share from 0 to 1.");
-            }
-
+            List<KeyValuePair<string, int>>? preferences = StampPreferences(header);
+            RecordingClock? clock = StampClock(header);
+            float uiScale = StampNumber(header, UiScaleKey, 1f, static v => v > 0f && float.IsFinite(v), "UI scale", "a number above 0");
+            float? fieldOfView = header.ContainsKey(FieldOfViewKey)
+                ? StampNumber(header, FieldOfViewKey, 0f, static v => v > 0f && v < 180f, "field of view", "a number of degrees above 0 and below 180")
+                : null;
+            float shake = StampNumber(header, CameraShakeKey, 1f, static v => v >= 0f && v <= 1f, "camera shake", "a share from 0 to 1");
             return new RecordingStamp(version.Value, hash.Value)
             {
                 Clock = clock,
                 UiScale = uiScale,
                 FieldOfView = fieldOfView,
                 ShakeScale = shake,
-                KickOnFire = Switch(header, "kick-on-fire", true),
-                AimAssist = Switch(header, "aim-assist", false),
-                AimToggles = Switch(header, "aim-toggles", false),
-                MapHeld = Switch(header, "map-held", false),
+                KickOnFire = Switch(header, KickOnFireKey, true),
+                AimAssist = Switch(header, AimAssistKey, false),
+                AimToggles = Switch(header, AimTogglesKey, false),
+                MapHeld = Switch(header, MapHeldKey, false),
                 Preferences = preferences,
-                Assists = header.TryGetValue("assists", out (string Value, int Line) assists) ? assists.Value : "",
+                Assists = header.TryGetValue(AssistsKey, out (string Value, int Line) assists) ? assists.Value : "",
             };
+        }
+
+        // The preferences the run started from, as 'KEY=WHOLE-NUMBER' pairs; null when the entry is missing.
+        private List<KeyValuePair<string, int>>? StampPreferences(Dictionary<string, (string Value, int Line)> header)
+        {
+            if (!header.TryGetValue(PreferencesKey, out (string Value, int Line) stored))
+            {
+                return null;
+            }
+
+            var preferences = new List<KeyValuePair<string, int>>();
+            foreach (string pair in stored.Value.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int eq = pair.IndexOf('=');
+                if (eq <= 0 || !int.TryParse(pair[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                {
+                    throw Fail(stored.Line, $"'{pair}' is not a preference 'KEY=WHOLE-NUMBER'.");
+                }
+
+                string key;
+                try
+                {
+                    key = Uri.UnescapeDataString(pair[..eq]);
+                }
+                catch (UriFormatException)
+                {
+                    throw Fail(stored.Line, $"the preference key '{pair[..eq]}' is not percent-encoded properly.");
+                }
+
+                if (preferences.Any(p => p.Key == key))
+                {
+                    throw Fail(stored.Line, $"the preference '{key}' appears twice.");
+                }
+
+                preferences.Add(new KeyValuePair<string, int>(key, value));
+            }
+
+            return preferences;
+        }
+
+        // The clock before the first frame of a run recorded in the middle of one; null when the entry is missing.
+        private RecordingClock? StampClock(Dictionary<string, (string Value, int Line)> header)
+        {
+            if (!header.TryGetValue(ClockKey, out (string Value, int Line) stored))
+            {
+                return null;
+            }
+
+            string[] parts = stored.Value.Split(' ');
+            if (parts.Length != 3
+                || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double now) || !double.IsFinite(now) || now < 0
+                || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double real) || !double.IsFinite(real) || real < 0
+                || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !float.IsFinite(scale) || scale < 0)
+            {
+                throw Fail(stored.Line, $"the clock '{stored.Value}' must be three numbers, 0 or more: game seconds, real seconds and the time scale.");
+            }
+
+            return new RecordingClock(now, real, scale);
+        }
+
+        // A number of the stamp: its default when the entry is missing, else one the rule accepts.
+        private float StampNumber(Dictionary<string, (string Value, int Line)> header, string key, float missing, Func<float, bool> accepts, string what, string rule)
+        {
+            if (!header.TryGetValue(key, out (string Value, int Line) entry))
+            {
+                return missing;
+            }
+
+            return float.TryParse(entry.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && accepts(value)
+                ? value
+                : throw Fail(entry.Line, $"the {what} '{entry.Value}' must be {rule}.");
         }
 
         // An option of the stamp that is on or off: its default when the entry is missing.

@@ -155,66 +155,65 @@ public sealed partial class InputRecording
     internal static void WriteHeader(CheckedLineWriter lines, int seed, float fixedDelta, string startScene, int level, RecordingStamp? stamp)
     {
         lines.Plain($"{Magic} {FormatVersion}");
-        lines.Plain("seed " + seed.ToString(CultureInfo.InvariantCulture));
-        lines.Plain("fixed-delta " + Number(fixedDelta));
-        lines.Plain(startScene.Length == 0 ? "start-scene" : "start-scene " + startScene);
-        lines.Plain("level " + level.ToString(CultureInfo.InvariantCulture));
+        lines.Plain(SeedKey + " " + seed.ToString(CultureInfo.InvariantCulture));
+        lines.Plain(FixedDeltaKey + " " + Number(fixedDelta));
+        lines.Plain(startScene.Length == 0 ? StartSceneKey : StartSceneKey + " " + startScene);
+        lines.Plain(LevelKey + " " + level.ToString(CultureInfo.InvariantCulture));
         if (stamp != null)
         {
-            lines.Plain("game-version " + OneLine(stamp.GameVersion));
-            lines.Plain("level-hash " + OneLine(stamp.LevelHash));
-            if (stamp.Preferences != null)
-            {
-                lines.Plain("preferences " + string.Join(',', stamp.Preferences.Select(p => Uri.EscapeDataString(p.Key) + "=" + p.Value.ToString(CultureInfo.InvariantCulture))));
-            }
-
-            if (stamp.AssistsOn)
-            {
-                lines.Plain("assists " + OneLine(stamp.Assists));
-            }
-
-            if (BitConverter.SingleToInt32Bits(stamp.UiScale) != BitConverter.SingleToInt32Bits(1f))
-            {
-                lines.Plain("ui-scale " + Number(stamp.UiScale));
-            }
-
-            if (stamp.FieldOfView is float fieldOfView)
-            {
-                lines.Plain("field-of-view " + Number(fieldOfView));
-            }
-
-            if (BitConverter.SingleToInt32Bits(stamp.ShakeScale) != BitConverter.SingleToInt32Bits(1f))
-            {
-                lines.Plain("camera-shake " + Number(stamp.ShakeScale));
-            }
-
-            if (!stamp.KickOnFire)
-            {
-                lines.Plain("kick-on-fire off");
-            }
-
-            if (stamp.AimAssist)
-            {
-                lines.Plain("aim-assist on");
-            }
-
-            if (stamp.AimToggles)
-            {
-                lines.Plain("aim-toggles on");
-            }
-
-            if (stamp.MapHeld)
-            {
-                lines.Plain("map-held on");
-            }
-
-            if (stamp.Clock is RecordingClock clock)
-            {
-                lines.Plain("clock " + clock.Now.ToString("R", CultureInfo.InvariantCulture) + " " + clock.UnscaledNow.ToString("R", CultureInfo.InvariantCulture) + " " + Number(clock.TimeScale));
-            }
+            WriteStamp(lines, stamp);
         }
 
         lines.Checked(Separator);
+    }
+
+    // Each entry the stamp needs, and each of its options that is not its default.
+    private static void WriteStamp(CheckedLineWriter lines, RecordingStamp stamp)
+    {
+        lines.Plain(GameVersionKey + " " + OneLine(stamp.GameVersion));
+        lines.Plain(LevelHashKey + " " + OneLine(stamp.LevelHash));
+        if (stamp.Preferences != null)
+        {
+            lines.Plain(PreferencesKey + " " + string.Join(',', stamp.Preferences.Select(p => Uri.EscapeDataString(p.Key) + "=" + p.Value.ToString(CultureInfo.InvariantCulture))));
+        }
+
+        if (stamp.AssistsOn)
+        {
+            lines.Plain(AssistsKey + " " + OneLine(stamp.Assists));
+        }
+
+        WriteNumber(lines, UiScaleKey, stamp.UiScale, 1f);
+        if (stamp.FieldOfView is float fieldOfView)
+        {
+            lines.Plain(FieldOfViewKey + " " + Number(fieldOfView));
+        }
+
+        WriteNumber(lines, CameraShakeKey, stamp.ShakeScale, 1f);
+        WriteSwitch(lines, KickOnFireKey, stamp.KickOnFire, true);
+        WriteSwitch(lines, AimAssistKey, stamp.AimAssist, false);
+        WriteSwitch(lines, AimTogglesKey, stamp.AimToggles, false);
+        WriteSwitch(lines, MapHeldKey, stamp.MapHeld, false);
+        if (stamp.Clock is RecordingClock clock)
+        {
+            lines.Plain(ClockKey + " " + clock.Now.ToString("R", CultureInfo.InvariantCulture) + " " + clock.UnscaledNow.ToString("R", CultureInfo.InvariantCulture) + " " + Number(clock.TimeScale));
+        }
+    }
+
+    // A number is written unless it is its default to the bit, as the reader takes a missing one.
+    private static void WriteNumber(CheckedLineWriter lines, string key, float value, float missing)
+    {
+        if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(missing))
+        {
+            lines.Plain(key + " " + Number(value));
+        }
+    }
+
+    private static void WriteSwitch(CheckedLineWriter lines, string key, bool value, bool missing)
+    {
+        if (value != missing)
+        {
+            lines.Plain(key + (value ? " on" : " off"));
+        }
     }
 
     private static string OneLine(string text) =>
